@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Undercroft.Engine;
+
+/// <summary>A clip event: at a time into the clip, call a public method by name on the object.</summary>
+public readonly record struct ClipEvent(float Time, string Method);
+
+/// <summary>
+/// A clip: sprite frames over its duration, optional offset/scale/rotation/colour tracks as
+/// functions of normalised time, and events.
+/// </summary>
+public sealed class AnimationClip
+{
+    public AnimationClip(string name, float duration, bool loop = true) { Name = name; Duration = MathF.Max(0.0001f, duration); Loop = loop; }
+    public string Name { get; }
+    public float Duration { get; }
+    public bool Loop { get; }
+    public List<Picture> Frames { get; } = new();
+    public Func<float, Vector2>? Offset { get; init; }
+    public Func<float, Vector2>? Scale { get; init; }
+    public Func<float, float>? Rotation { get; init; }
+    public Func<float, Rgba>? Color { get; init; }
+    public List<ClipEvent> Events { get; } = new();
+
+    public AnimationClip WithFrames(params Picture[] frames) { Frames.AddRange(frames); return this; }
+    public AnimationClip WithEvent(float time, string method) { Events.Add(new ClipEvent(time, method)); return this; }
+}
+
+public enum ConditionKind { Trigger, BoolTrue, BoolFalse, IntEquals, IntGreater, IntLess, FloatGreater, FloatLess }
+
+public readonly record struct Condition(ConditionKind Kind, string Parameter, float Value = 0)
+{
+    public static Condition Trigger(string p) => new(ConditionKind.Trigger, p);
+    public static Condition IsTrue(string p) => new(ConditionKind.BoolTrue, p);
+    public static Condition IsFalse(string p) => new(ConditionKind.BoolFalse, p);
+    public static Condition IntLess(string p, int v) => new(ConditionKind.IntLess, p, v);
+    public static Condition IntGreater(string p, int v) => new(ConditionKind.IntGreater, p, v);
+}
+
+public sealed class Transition
+{
+    public string? From;      // null: from any state
+    public required string To;
+    public Condition[] Conditions = Array.Empty<Condition>();
+    /// <summary>Wait for the source clip to finish once before taking it.</summary>
+    public bool AtEnd;
+}
+
+/// <summary>The shared definition of a controller: states with clips and the transitions between them.</summary>
+public sealed class AnimationGraph
+{
+    public Dictionary<string, AnimationClip> States { get; } = new();
+    public List<Transition> Transitions { get; } = new();
+    public string? Entry { get; private set; }
+
+    public AnimationGraph State(string name, AnimationClip clip) { States[name] = clip; Entry ??= name; return this; }
+    public AnimationGraph Go(string? from, string to, params Condition[] when) { Transitions.Add(new Transition { From = from, To = to, Conditions = when }); return this; }
+    public AnimationGraph After(string from, string to, params Condition[] when) { Transitions.Add(new Transition { From = from, To = to, Conditions = when, AtEnd = true }); return this; }
+}
+
+/// <summary>
+/// Runs an animation graph on its object with named trigger, bool, int and float parameters.
+/// Frames drive the object's sprite; tracks act on a child "look" object when present so they never
+/// fight the code that moves the object itself.
+/// </summary>
+public sealed class AnimationController : Component
+{
+    public AnimationGraph? Graph;
+    /// <summary>Where tracks and frames act; defaults to the object itself.</summary>
+    public SceneObject? Look;
+    public float Speed = 1f;
+
+    private Dictionary<string, float> numbers = new();
+    private HashSet<string> triggers = new();
+    [NotCopied] private string? state;
+    [NotCopied] private float stateTime;
+    [NotCopied] private int loopsDone;
+
+    public string? CurrentState => state ?? Graph?.Entry;
+    public float StateTime => stateTime;
+
+    public void SetTrigger(string name) => triggers.Add(name);
+    public void ResetTrigger(string name) => triggers.Remove(name);
+    public bool IsTriggerSet(string name) => triggers.Contains(name);
+    public void SetBool(string name, bool v) => numbers[name] = v ? 1 : 0;
+    public bool GetBool(string name) => numbers.TryGetValue(name, out var v) && v != 0;
+    public void SetInt(string name, int v) => numbers[name] = v;
+    public int GetInt(string name) => numbers.TryGetValue(name, out var v) ? (int)v : 0;
+    public void SetFloat(string name, float v) => numbers[name] = v;
+    public float GetFloat(string name) => numbers.TryGetValue(name, out var v) ? v : 0;
+
+    public void Play(string stateName) { state = stateName; stateTime = 0; loopsDone = 0; Apply(0); }
+
+    protected internal override void OnStart()
+    {
+        if (Graph?.Entry is { } e && state is null) Play(e);
+    }
+
+    protected internal override void OnFrame() => Advance(Time.Delta * Speed);
+
+    /// <summary>Moves the controller on by dt seconds: transitions, events, then the pose.</summary>
+    public void Advance(float dt)
+    {
+        if (Graph is null) { triggers.Clear(); return; }
+        state ??= Graph.Entry;
+        if (state is null) return;
+        TakeTransition();
+        var clip = Graph.States[state];
+        float before = stateTime;
+        stateTime += dt;
+        FireEvents(clip, before, stateTime);
+        if (!clip.Loop && stateTime >= clip.Duration) loopsDone = Math.Max(loopsDone, 1);
+        if (clip.Loop) loopsDone = (int)(stateTime / clip.Duration);
+        Apply(stateTime);
+    }
+
+    private void TakeTransition()
+    {
+        foreach (var t in Graph!.Transitions)
+        {
+            if (t.From is not null && t.From != state) continue;
+            if (t.From is null && t.To == state) continue;
+            if (t.AtEnd && loopsDone < 1 && stateTime < Graph.States[state!].Duration) continue;
+            if (!Holds(t.Conditions)) continue;
+            foreach (var c in t.Conditions) if (c.Kind == ConditionKind.Trigger) triggers.Remove(c.Parameter);
+            state = t.To; stateTime = 0; loopsDone = 0;
+            return;
+        }
+    }
+
+    private bool Holds(Condition[] conds)
+    {
+        foreach (var c in conds)
+        {
+            bool ok = c.Kind switch
+            {
+                ConditionKind.Trigger => triggers.Contains(c.Parameter),
+                ConditionKind.BoolTrue => GetBool(c.Parameter),
+                ConditionKind.BoolFalse => !GetBool(c.Parameter),
+                ConditionKind.IntEquals => GetInt(c.Parameter) == (int)c.Value,
+                ConditionKind.IntGreater => GetInt(c.Parameter) > (int)c.Value,
+                ConditionKind.IntLess => GetInt(c.Parameter) < (int)c.Value,
+                ConditionKind.FloatGreater => GetFloat(c.Parameter) > c.Value,
+                ConditionKind.FloatLess => GetFloat(c.Parameter) < c.Value,
+                _ => false,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    private void FireEvents(AnimationClip clip, float from, float to)
+    {
+        if (clip.Events.Count == 0 || to <= from) return;
+        foreach (var e in clip.Events)
+        {
+            if (clip.Loop)
+            {
+                // An event fires once each time its moment is crossed in a loop.
+                float d = clip.Duration;
+                for (float k = MathF.Floor(from / d); k * d + e.Time < to; k++)
+                    if (k * d + e.Time >= from && k * d + e.Time < to) Scene.SendMessage(Object, e.Method);
+            }
+            else if (e.Time >= from && e.Time < to) Scene.SendMessage(Object, e.Method);
+        }
+    }
+
+    private void Apply(float t)
+    {
+        if (Graph is null || state is null || !Graph.States.TryGetValue(state, out var clip)) return;
+        float n = clip.Loop ? (t % clip.Duration) / clip.Duration : MathF.Min(1f, t / clip.Duration);
+        var target = Look ?? Object;
+        if (clip.Frames.Count > 0 && target.GetComponent<SpriteView>() is { } sv)
+            sv.Picture = clip.Frames[Math.Min(clip.Frames.Count - 1, (int)(n * clip.Frames.Count))];
+        if (Look is null) return; // tracks act only on a separate look object
+        if (clip.Offset is not null) Look.LocalPosition = new Vector3(clip.Offset(n), 0);
+        if (clip.Scale is not null) { var s = clip.Scale(n); Look.LocalScale = new Vector3(s.X, s.Y, 1); }
+        if (clip.Rotation is not null) Look.LocalRotation = Angles.FromZ(clip.Rotation(n));
+        if (clip.Color is not null && Look.GetComponent<SpriteView>() is { } lv) lv.Color = clip.Color(n);
+    }
+}

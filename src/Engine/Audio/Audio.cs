@@ -1,0 +1,142 @@
+namespace Undercroft.Engine;
+
+/// <summary>Mono samples in [-1, 1] at a sample rate; made by synthesis in content code.</summary>
+public sealed class SoundClip
+{
+    private static int nextId;
+    public SoundClip(string name, float[] samples, int sampleRate = 22050)
+    {
+        Name = name; Samples = samples; SampleRate = sampleRate; Id = Interlocked.Increment(ref nextId);
+    }
+    public int Id { get; }
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => Samples.Length / (float)SampleRate;
+}
+
+/// <summary>The sound output. The silent one keeps the model running without a device.</summary>
+public interface IAudioDevice
+{
+    /// <summary>Starts a voice; returns a handle (0 when nothing plays).</summary>
+    int Play(SoundClip clip, float volume, bool loop);
+    void Stop(int voice);
+    void SetVolume(int voice, float volume);
+    void Update(float dt);
+}
+
+public sealed class SilentAudio : IAudioDevice
+{
+    public static readonly SilentAudio Instance = new();
+    public int Play(SoundClip clip, float volume, bool loop) => 0;
+    public void Stop(int voice) { }
+    public void SetVolume(int voice, float volume) { }
+    public void Update(float dt) { }
+}
+
+public static class Decibels
+{
+    /// <summary>-80 dB and below is silence.</summary>
+    public static float ToLinear(float db) => db <= -80f ? 0f : MathF.Pow(10f, db / 20f);
+    public static float FromLinear(float linear) => linear <= 0.0001f ? -80f : 20f * MathF.Log10(linear);
+}
+
+/// <summary>A mixer group; its loudness is the product of its own decibel parameter and its parents'.</summary>
+public sealed class MixerGroup
+{
+    public MixerGroup(string name, string? volumeParameter, MixerGroup? parent) { Name = name; VolumeParameter = volumeParameter; Parent = parent; }
+    public string Name { get; }
+    public string? VolumeParameter { get; }
+    public MixerGroup? Parent { get; }
+}
+
+/// <summary>The game's mixer: groups "Master", "Music" and "SFX" with exposed decibel parameters.</summary>
+public sealed class AudioMixer
+{
+    private readonly Dictionary<string, float> parameters = new();
+
+    public AudioMixer()
+    {
+        Master = new MixerGroup("Master", "MasterVolume", null);
+        Music = new MixerGroup("Music", "MusicVolume", Master);
+        Sfx = new MixerGroup("SFX", "SFXVolume", Master);
+        parameters["MasterVolume"] = 0; parameters["MusicVolume"] = 0; parameters["SFXVolume"] = 0;
+    }
+
+    public MixerGroup Master { get; }
+    public MixerGroup Music { get; }
+    public MixerGroup Sfx { get; }
+
+    public bool SetFloat(string name, float db)
+    {
+        if (!parameters.ContainsKey(name)) return false;
+        parameters[name] = Math.Clamp(db, -80f, 20f);
+        return true;
+    }
+
+    public bool GetFloat(string name, out float db) => parameters.TryGetValue(name, out db);
+
+    public float LinearVolume(MixerGroup? g)
+    {
+        float v = 1;
+        for (; g is not null; g = g.Parent)
+            if (g.VolumeParameter is not null && parameters.TryGetValue(g.VolumeParameter, out var db)) v *= Decibels.ToLinear(db);
+        return v;
+    }
+
+    internal void Tick(float dt) { }
+}
+
+/// <summary>
+/// Plays clips. Is-playing follows the clip's length in unscaled time, with or without a device,
+/// so the game behaves the same headless.
+/// </summary>
+public sealed class SoundSource : Component
+{
+    public SoundClip? Clip;
+    public float Volume = 1f;
+    public bool Loop;
+    public MixerGroup? Group;
+
+    [NotCopied] private readonly List<(int voice, double endsAt)> voices = new();
+
+    public bool IsPlaying
+    {
+        get
+        {
+            double now = Host.Time.UnscaledElapsed;
+            foreach (var v in voices) if (v.endsAt > now) return true;
+            return false;
+        }
+    }
+
+    public void Play()
+    {
+        Stop();
+        if (Clip is not null) Start(Clip, Loop);
+    }
+
+    public void PlayOneShot(SoundClip? clip, float volumeScale = 1f)
+    {
+        if (clip is not null) Start(clip, false, volumeScale);
+    }
+
+    private void Start(SoundClip clip, bool loop, float scale = 1f)
+    {
+        var h = Host;
+        voices.RemoveAll(v => v.endsAt <= h.Time.UnscaledElapsed && v.endsAt != double.MaxValue);
+        int voice = h.Audio.Play(clip, Volume * scale * h.Mixer.LinearVolume(Group ?? h.Mixer.Sfx), loop);
+        // A frame's worth is added so a clip started this frame counts as playing through it.
+        voices.Add((voice, loop ? double.MaxValue : h.Time.UnscaledElapsed + clip.Length + h.Time.UnscaledDelta));
+    }
+
+    public void Stop()
+    {
+        if (Object?.Scene is null) { voices.Clear(); return; }
+        foreach (var v in voices) Host.Audio.Stop(v.voice);
+        voices.Clear();
+    }
+
+    protected internal override void OnDisabled() => Stop();
+    protected internal override void OnCopying() { }
+}

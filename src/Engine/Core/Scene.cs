@@ -1,0 +1,446 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Undercroft.Engine;
+
+/// <summary>
+/// One loaded scene: its objects, the step lists of their components, routines, physics and the
+/// end-of-frame destruction. A scene is driven one frame at a time by its <see cref="Host"/>.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Component> all = new();
+    private readonly List<Component> frameList = new(), physicsList = new(), lateList = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> startBuffer = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<(SceneObject obj, float remaining)> delayedDestroy = new();
+    private readonly List<Component> pendingCreate = new();
+    private bool loading;
+
+    public Scene(Host host, string name, int index)
+    {
+        Host = host;
+        Name = name;
+        Index = index;
+        Routines = new RoutineRunner(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public Host Host { get; }
+    public string Name { get; }
+    public int Index { get; }
+    public RoutineRunner Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public int FrameCount { get; private set; }
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Live objects in the scene, active or not.</summary>
+    public int ObjectCount { get; private set; }
+
+    // ----- building -----
+
+    /// <summary>While loading, creation steps wait until the whole scene is built.</summary>
+    internal void BeginLoad() => loading = true;
+
+    internal void EndLoad()
+    {
+        loading = false;
+        // Every creation step of the loaded scene runs before any start step.
+        for (int i = 0; i < pendingCreate.Count; i++) RunCreate(pendingCreate[i]);
+        pendingCreate.Clear();
+    }
+
+    /// <summary>Creates a new empty object in the scene.</summary>
+    public SceneObject CreateObject(string name, Vector3 position = default, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent is not null) { o.SetParent(parent, keepWorld: false); if (o.Scene is null) Adopt(o); }
+        else Adopt(o);
+        o.Position = position;
+        return o;
+    }
+
+    /// <summary>Brings an object tree (built outside) into this scene and runs its creation steps.</summary>
+    public SceneObject Add(SceneObject obj)
+    {
+        if (obj.Scene == this) return obj;
+        if (obj.Parent is null) { Adopt(obj); }
+        else throw new InvalidOperationException("add the root of a tree");
+        return obj;
+    }
+
+    internal void Adopt(SceneObject o)
+    {
+        if (o.Scene is not null) return;
+        bool isRoot = o.Parent is null;
+        AttachTree(o);
+        if (isRoot) roots.Add(o);
+        CreateTree(o);
+    }
+
+    private void AttachTree(SceneObject o)
+    {
+        o.Scene = this;
+        ObjectCount++;
+        foreach (var c in o.components) RegisterComponent(c, runCreation: false);
+        for (int i = 0; i < o.ChildCount; i++) AttachTree(o.GetChild(i));
+    }
+
+    private void CreateTree(SceneObject o)
+    {
+        o.Created = true;
+        if (o.ActiveInHierarchy)
+            foreach (var c in o.components.ToArray()) QueueCreate(c);
+        for (int i = 0; i < o.ChildCount; i++) CreateTree(o.GetChild(i));
+    }
+
+    private void QueueCreate(Component c)
+    {
+        if (loading) pendingCreate.Add(c);
+        else RunCreate(c);
+    }
+
+    private void RunCreate(Component c)
+    {
+        if (c.Awoken || c.Removed || !SceneObject.Exists(c.Object) || !c.Object.ActiveInHierarchy) return;
+        c.Awoken = true;
+        c.OnCreate();
+        if (c.Enabled && c.Object.ActiveInHierarchy && !c.Removed) Enable(c);
+    }
+
+    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    internal void RegisterComponent(Component c, bool runCreation)
+    {
+        all.Add(c);
+        if (c is Collider || c is Body) Physics.Register(c);
+        var t = c.GetType();
+        var info = StepInfo.For(t);
+        if (info.Frame) { c.FrameIndex = frameList.Count; frameList.Add(c); }
+        if (info.Physics) { c.PhysicsIndex = physicsList.Count; physicsList.Add(c); }
+        if (info.Late) { c.LateIndex = lateList.Count; lateList.Add(c); }
+        if (runCreation && c.Object.ActiveInHierarchy) QueueCreate(c);
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.EnabledCalled) return;
+        c.EnabledCalled = true;
+        c.OnEnabled();
+        if (!c.Started) pendingStart.Add(c);
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        c.OnDisabled();
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Awoken) { if (c.Enabled && c.Object.ActiveInHierarchy && c.Object.Created) QueueCreate(c); return; }
+        if (c.Enabled && c.Object.ActiveInHierarchy) Enable(c);
+        else Disable(c);
+    }
+
+    internal void OnActiveChanged(SceneObject o, bool nowActive)
+    {
+        if (!o.Created) return;
+        if (nowActive) ActivateTree(o);
+        else DeactivateTree(o);
+    }
+
+    private void ActivateTree(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        foreach (var c in o.components.ToArray())
+        {
+            if (!c.Awoken) QueueCreate(c);
+            else if (c.Enabled) Enable(c);
+        }
+        for (int i = 0; i < o.ChildCount; i++) ActivateTree(o.GetChild(i));
+    }
+
+    private void DeactivateTree(SceneObject o)
+    {
+        Routines.StopFor(o);
+        foreach (var c in o.components) Disable(c);
+        for (int i = 0; i < o.ChildCount; i++)
+            if (o.GetChild(i).ActiveSelf) DeactivateTree(o.GetChild(i));
+    }
+
+    internal void NotifyMoved(SceneObject o) => Physics.OnMoved(o);
+    internal void NotifyReparented(SceneObject o) => Physics.OnReparented(o);
+    internal void NotifyLayerChanged(SceneObject o) => Physics.OnLayerChanged(o);
+
+    // ----- copies -----
+
+    /// <summary>Copies a template (or a live object) into this scene.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var copy = Copier.Copy(template);
+        copy.LocalPosition = position;
+        copy.LocalRotation = rotation;
+        if (parent is not null) copy.SetParent(parent, keepWorld: true);
+        Adopt(copy);
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject template) =>
+        Instantiate(template, template.Position, template.Rotation);
+
+    // ----- destruction -----
+
+    /// <summary>Destroys at the end of this frame, or after a delay of scaled seconds.</summary>
+    public void Destroy(SceneObject obj, float delay = 0f)
+    {
+        if (obj.IsDestroyed || obj.Scene != this) return;
+        if (delay > 0f) { delayedDestroy.Add((obj, delay)); return; }
+        if (obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c.Removed) return;
+        Disable(c);
+        c.Removed = true;
+        removedSinceCompact++;
+        c.OnDestroyed();
+        Physics.Unregister(c);
+    }
+
+    private void FlushDestroyed()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var o = destroyQueue[i];
+            if (o.IsDestroyed) continue;
+            DestroyTree(o);
+            if (o.Parent is not null)
+            {
+                var p = o.Parent;
+                o.SetParentRaw(null);
+                p.RemoveChildRaw(o);
+            }
+            else roots.Remove(o);
+        }
+        destroyQueue.Clear();
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        for (int i = 0; i < o.ChildCount; i++) DestroyTree(o.GetChild(i));
+        Routines.StopFor(o);
+        foreach (var c in o.components)
+        {
+            if (c.Removed) continue;
+            Disable(c);
+            c.Removed = true;
+            removedSinceCompact++;
+            c.OnDestroyed();
+            Physics.Unregister(c);
+        }
+        o.IsDestroyed = true;
+        o.Scene = null;
+        ObjectCount--;
+    }
+
+    /// <summary>Ends the scene: every object is destroyed without running further steps.</summary>
+    internal void Unload()
+    {
+        foreach (var r in roots.ToArray()) DestroyTree(r);
+        roots.Clear();
+        Physics.Clear();
+    }
+
+    // ----- look-ups -----
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var r in roots) { var f = FindTag(r, tag); if (f is not null) return f; }
+        return null;
+    }
+
+    private static SceneObject? FindTag(SceneObject o, string tag)
+    {
+        if (!o.DestroyPending && o.ActiveInHierarchy && o.Tag == tag) return o;
+        for (int i = 0; i < o.ChildCount; i++) { var f = FindTag(o.GetChild(i), tag); if (f is not null) return f; }
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        foreach (var r in roots) CollectTag(r, tag, into);
+    }
+
+    private static void CollectTag(SceneObject o, string tag, List<SceneObject> into)
+    {
+        if (o.ActiveInHierarchy && !o.DestroyPending && o.Tag == tag) into.Add(o);
+        for (int i = 0; i < o.ChildCount; i++) CollectTag(o.GetChild(i), tag, into);
+    }
+
+    /// <summary>First active object with this name (a path like "Canvas/Health" is not supported).</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in roots) { var f = FindName(r, name); if (f is not null) return f; }
+        return null;
+    }
+
+    private static SceneObject? FindName(SceneObject o, string name)
+    {
+        if (o.ActiveInHierarchy && o.Name == name) return o;
+        for (int i = 0; i < o.ChildCount; i++) { var f = FindName(o.GetChild(i), name); if (f is not null) return f; }
+        return null;
+    }
+
+    /// <summary>First component of the type on an active object.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in all)
+            if (c is T t && !c.Removed && SceneObject.Exists(c.Object) && c.Object.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        foreach (var c in all)
+            if (c is T t && !c.Removed && SceneObject.Exists(c.Object) && (includeInactive || c.Object.ActiveInHierarchy)) into.Add(t);
+    }
+
+    /// <summary>Calls a public parameterless method on every component of the object that has it.</summary>
+    public void SendMessage(SceneObject obj, string method)
+    {
+        bool any = false;
+        foreach (var c in obj.components.ToArray())
+        {
+            if (c.Removed) continue;
+            var m = MethodCache.Message(c.GetType(), method);
+            if (m is null) continue;
+            any = true;
+            m.Invoke(c);
+        }
+        if (!any) throw new MissingRoutineException($"no component on '{obj.Name}' has a public method named '{method}'");
+    }
+
+    // ----- the frame -----
+
+    private float physicsAccumulator;
+
+    internal void Frame(float unscaledDt)
+    {
+        var time = Host.Time;
+        FrameCount++;
+        float dt = unscaledDt * time.TimeScale;
+        time.BeginFrame(unscaledDt, dt);
+
+        RunStarts();
+        delayedDestroyTick(dt);
+
+        physicsAccumulator += dt;
+        int guard = 0;
+        while (physicsAccumulator >= time.FixedDelta - 1e-6f && guard++ < time.MaxPhysicsStepsPerFrame)
+        {
+            physicsAccumulator -= time.FixedDelta;
+            time.InPhysicsStep = true;
+            try
+            {
+                Iterate(physicsList, 1);
+                Physics.Step(time.FixedDelta);
+            }
+            finally { time.InPhysicsStep = false; }
+            RunStarts();
+        }
+        if (guard >= time.MaxPhysicsStepsPerFrame) physicsAccumulator = 0;
+
+        Iterate(frameList, 0);
+        Routines.Tick(dt);
+        Iterate(lateList, 2);
+        FlushDestroyed();
+        Compact();
+    }
+
+    private void delayedDestroyTick(float dt)
+    {
+        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (o, rem) = delayedDestroy[i];
+            rem -= dt;
+            if (o.IsDestroyed) { delayedDestroy.RemoveAt(i); continue; }
+            if (rem <= 0) { delayedDestroy.RemoveAt(i); Destroy(o); }
+            else delayedDestroy[i] = (o, rem);
+        }
+    }
+
+    private void RunStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            startBuffer.Clear();
+            startBuffer.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var c in startBuffer)
+            {
+                if (c.Started || c.Removed || !c.IsActiveAndEnabled) { if (!c.Started && !c.Removed) pendingStartLater(c); continue; }
+                c.Started = true;
+                c.OnStart();
+            }
+        }
+        if (deferredStarts.Count > 0) { pendingStart.AddRange(deferredStarts); deferredStarts.Clear(); }
+    }
+
+    private readonly List<Component> deferredStarts = new();
+    private void pendingStartLater(Component c) { if (c.EnabledCalled) deferredStarts.Add(c); }
+
+    private static void Iterate(List<Component> list, int kind)
+    {
+        int n = list.Count; // components added during the pass wait for the next one
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.Removed || !c.Started || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
+            switch (kind)
+            {
+                case 0: c.OnFrame(); break;
+                case 1: c.OnPhysicsStep(); break;
+                default: c.OnLateFrame(); break;
+            }
+        }
+    }
+
+    private int removedSinceCompact;
+    private void Compact()
+    {
+        if (removedSinceCompact == 0) return;
+        removedSinceCompact = 0;
+        all.RemoveAll(static c => c.Removed);
+        frameList.RemoveAll(static c => c.Removed);
+        physicsList.RemoveAll(static c => c.Removed);
+        lateList.RemoveAll(static c => c.Removed);
+    }
+
+    private sealed class StepInfo
+    {
+        public bool Frame, Physics, Late;
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, StepInfo> cache = new();
+
+        public static StepInfo For(Type t) => cache.GetOrAdd(t, static type => new StepInfo
+        {
+            Frame = Overrides(type, nameof(Component.OnFrame)),
+            Physics = Overrides(type, nameof(Component.OnPhysicsStep)),
+            Late = Overrides(type, nameof(Component.OnLateFrame)),
+        });
+
+        private static bool Overrides(Type type, string name)
+        {
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            return m is not null && m.DeclaringType != typeof(Component);
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Undercroft.Engine;
+
+public enum BodyKind { Dynamic, Kinematic }
+
+/// <summary>A 2D physics body on its object. Objects with colliders and no body are static.</summary>
+public sealed class Body : Component
+{
+    public BodyKind Kind = BodyKind.Dynamic;
+    public float Mass = 1f;
+    public float LinearDrag;
+    /// <summary>Treats the body as fast-moving so it never passes through thin walls.</summary>
+    public bool Bullet;
+    public bool FixedRotation = true;
+
+    [NotCopied] internal object? Handle;
+    [NotCopied] internal Vector2 pendingVelocity;
+    [NotCopied] internal Vector2 pendingForce;
+
+    public Vector2 Velocity
+    {
+        get => Object?.Scene?.Physics.GetVelocity(this) ?? pendingVelocity;
+        set { pendingVelocity = value; Object?.Scene?.Physics.SetVelocity(this, value); }
+    }
+
+    /// <summary>Continuous force, applied over the next physics step.</summary>
+    public void AddForce(Vector2 force) => Scene.Physics.AddForce(this, force);
+
+    /// <summary>Instant change of momentum.</summary>
+    public void AddImpulse(Vector2 impulse) => Scene.Physics.AddImpulse(this, impulse);
+}
+
+/// <summary>A collider shape on its object. It belongs to the body on its object or nearest ancestor.</summary>
+public abstract class Collider : Component
+{
+    public bool IsTrigger;
+    public Vector2 Offset;
+
+    [NotCopied] internal object? Handle;
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public Body? AttachedBody => Object.GetComponentInParent<Body>() is { } b && Component.Exists(b) ? b : null;
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector2 Size = Vector2.One;
+}
+
+public sealed class CircleCollider : Collider
+{
+    public float Radius = 0.5f;
+}
+
+public enum CapsuleDirection { Vertical, Horizontal }
+
+public sealed class CapsuleCollider : Collider
+{
+    public Vector2 Size = new(1, 2);
+    public CapsuleDirection Direction = CapsuleDirection.Vertical;
+}
+
+/// <summary>The first hit of a ray.</summary>
+public readonly record struct RayHit(Collider Collider, Vector2 Point, Vector2 Normal, float Distance)
+{
+    public SceneObject Object => Collider.Object;
+}
+
+/// <summary>A solid collision that began this step, seen from one side.</summary>
+public readonly record struct Contact(Collider Own, Collider Other, Vector2 Normal, Vector2 Point)
+{
+    public SceneObject OtherObject => Other.Object;
+}
+
+/// <summary>Layer masks: bit n set means layer n is seen.</summary>
+public static class Layers
+{
+    public const int All = ~0;
+    public static int Mask(params int[] layers) { int m = 0; foreach (var l in layers) m |= 1 << l; return m; }
+    public static bool Contains(int mask, int layer) => (mask & (1 << layer)) != 0;
+}

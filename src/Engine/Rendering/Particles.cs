@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Undercroft.Engine;
+
+public struct Particle
+{
+    public Vector2 Position, Velocity;
+    public float Age, Lifetime, Size;
+}
+
+/// <summary>
+/// A simple particle emitter simulated on the game side (so the count is known headless):
+/// an initial burst, an optional steady rate while looping, colour and size over life.
+/// </summary>
+public sealed class Particles : Component
+{
+    public bool Looping;
+    public int Burst = 12;
+    public float Rate;             // particles per second while looping
+    public float Lifetime = 0.5f;
+    public float Speed = 4f;
+    public float SpeedJitter = 0.5f;
+    public float StartSize = 0.25f, EndSize = 0.05f;
+    public Rgba StartColor = Rgba.White, EndColor = new(1, 1, 1, 0);
+    public float Spread = 360f;     // degrees around the object's up axis
+    public float Drag = 2f;
+    public int SortingOrder = 50;
+    public bool PlayOnStart = true;
+
+    [NotCopied] private List<Particle>? live;
+    [NotCopied] private float emitCarry;
+
+    public IReadOnlyList<Particle> Live => live ??= new List<Particle>();
+    public int ParticleCount => live?.Count ?? 0;
+
+    protected internal override void OnStart()
+    {
+        if (PlayOnStart) Emit(Burst);
+    }
+
+    public void Emit(int count)
+    {
+        live ??= new List<Particle>();
+        var origin = Object.Position2;
+        float baseAngle = Angles.ZDegrees(Object.Rotation) + 90f;
+        for (int i = 0; i < count; i++)
+        {
+            float a = (baseAngle + Random.Range(-Spread / 2, Spread / 2)) * Angles.Deg2Rad;
+            float sp = Speed * (1 + Random.Range(-SpeedJitter, SpeedJitter));
+            live.Add(new Particle
+            {
+                Position = origin,
+                Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * sp,
+                Lifetime = Lifetime * Random.Range(0.7f, 1.0f),
+                Size = StartSize,
+            });
+        }
+    }
+
+    protected internal override void OnFrame()
+    {
+        float dt = Time.Delta;
+        if (Looping && Rate > 0)
+        {
+            emitCarry += Rate * dt;
+            int n = (int)emitCarry;
+            if (n > 0) { emitCarry -= n; Emit(n); }
+        }
+        if (live is null) return;
+        float damp = MathF.Max(0, 1 - Drag * dt);
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            var p = live[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) { live.RemoveAt(i); continue; }
+            p.Position += p.Velocity * dt;
+            p.Velocity *= damp;
+            float t = p.Age / p.Lifetime;
+            p.Size = StartSize + (EndSize - StartSize) * t;
+            live[i] = p;
+        }
+    }
+
+    public Rgba ColorAt(in Particle p) => Rgba.Lerp(StartColor, EndColor, p.Age / p.Lifetime);
+}

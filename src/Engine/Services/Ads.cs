@@ -1,0 +1,82 @@
+namespace Undercroft.Engine;
+
+public enum ShowResult { Failed, Skipped, Finished }
+
+public interface IAdListener
+{
+    void OnAdReady(string placement);
+    void OnAdError(string message);
+    void OnAdStarted(string placement);
+    void OnAdFinished(string placement, ShowResult result);
+}
+
+/// <summary>
+/// Local stand-in for the advertising service (no network here): placements become ready shortly
+/// after initialisation, and showing one raises a short skippable full-screen card.
+/// </summary>
+public sealed class AdService
+{
+    private readonly List<IAdListener> listeners = new();
+    private readonly HashSet<string> ready = new();
+
+    public bool Initialized { get; private set; }
+    public bool TestMode { get; private set; }
+    public string? GameId { get; private set; }
+    /// <summary>The placement on screen, or null.</summary>
+    public string? Showing { get; private set; }
+    public float ShowingLeft { get; private set; }
+    public float CardSeconds { get; set; } = 3f;
+    public int ShowCount { get; private set; }
+    public string[] Placements { get; set; } = { "Rewarded_Android", "Interstitial_Android" };
+
+    public void AddListener(IAdListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
+    public void RemoveListener(IAdListener l) => listeners.Remove(l);
+
+    public void Initialize(string gameId, bool testMode)
+    {
+        GameId = gameId; TestMode = testMode;
+        if (Initialized) return;
+        Initialized = true;
+        foreach (var p in Placements)
+        {
+            ready.Add(p);
+            foreach (var l in listeners.ToArray()) l.OnAdReady(p);
+        }
+    }
+
+    public bool IsReady(string? placement = null) =>
+        Initialized && Showing is null && (placement is null ? ready.Count > 0 : ready.Contains(placement));
+
+    public void Show(string placement)
+    {
+        if (!IsReady(placement)) { foreach (var l in listeners.ToArray()) l.OnAdError($"placement '{placement}' not ready"); return; }
+        Showing = placement; ShowingLeft = CardSeconds; ShowCount++;
+        foreach (var l in listeners.ToArray()) l.OnAdStarted(placement);
+    }
+
+    /// <summary>Counts the card down in real time; it finishes by itself.</summary>
+    public void Update(float unscaledDt)
+    {
+        if (Showing is null) return;
+        ShowingLeft -= unscaledDt;
+        if (ShowingLeft <= 0) End(ShowResult.Finished);
+    }
+
+    public void Skip() { if (Showing is not null) End(ShowResult.Skipped); }
+
+    private void End(ShowResult r)
+    {
+        var p = Showing!;
+        Showing = null;
+        foreach (var l in listeners.ToArray()) l.OnAdFinished(p, r);
+    }
+}
+
+public interface IUrlOpener { void Open(string url); }
+
+/// <summary>Headless stand-in: records the URL instead of opening it.</summary>
+public sealed class LoggingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+    public void Open(string url) => Opened.Add(url);
+}

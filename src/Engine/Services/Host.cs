@@ -1,0 +1,121 @@
+namespace Undercroft.Engine;
+
+public sealed class HostOptions
+{
+    public int Seed { get; init; } = 1;
+    /// <summary>Per-user data folder; null keeps preferences in memory only.</summary>
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; } = true;
+    public Action<string>? LogSink { get; init; }
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+}
+
+/// <summary>
+/// Owns what outlives a scene (time, random, preferences, log, input, audio, ads) and drives the
+/// current scene frame by frame. The desktop program and the tests both run the game through it.
+/// </summary>
+public sealed class Host
+{
+    private SceneLoad? pendingLoad;
+
+    public Host(HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        Log = new GameLog(200, Options.LogSink);
+        Random = new GameRandom(Options.Seed);
+        DataDir = Options.DataDir;
+        Prefs = new Preferences(DataDir is null ? null : Path.Combine(DataDir, "prefs.json"), Log);
+        ScreenWidth = Options.ScreenWidth;
+        ScreenHeight = Options.ScreenHeight;
+    }
+
+    public HostOptions Options { get; }
+    public GameTime Time { get; } = new();
+    public GameRandom Random { get; }
+    public GameLog Log { get; }
+    public Preferences Prefs { get; }
+    public InputState Input { get; } = new();
+    public SceneRegistry Scenes { get; } = new();
+    public AudioMixer Mixer { get; } = new();
+    public IAudioDevice Audio { get; set; } = SilentAudio.Instance;
+    public AdService Ads { get; set; } = new();
+    public IUrlOpener UrlOpener { get; set; } = new LoggingUrlOpener();
+    public string? DataDir { get; }
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public bool Headless => Options.Headless;
+
+    public Scene? Scene { get; private set; }
+    public long Frames { get; private set; }
+
+    /// <summary>Raised after a scene has been built and its creation steps have run.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Replaces the current scene at once (used at start and by synchronous loads).</summary>
+    public Scene LoadScene(int index)
+    {
+        var (name, build) = Scenes.Get(index);
+        Scene?.Unload();
+        var s = new Scene(this, name, index);
+        Scene = s;
+        s.BeginLoad();
+        build(s);
+        s.EndLoad();
+        SceneLoaded?.Invoke(s);
+        return s;
+    }
+
+    public Scene LoadScene(string name) => LoadScene(Scenes.IndexOf(name));
+
+    /// <summary>Synchronous load requested from inside a frame: takes effect at the end of it.</summary>
+    public void RequestLoad(int index)
+    {
+        pendingLoad = new SceneLoad(index) { FramesLeft = 0 };
+    }
+
+    /// <summary>Background load: the scene is built after the current frame and the handle reports done.</summary>
+    public SceneLoad LoadSceneInBackground(int index)
+    {
+        Scenes.Get(index); // fail early for an unknown index
+        pendingLoad = new SceneLoad(index) { FramesLeft = 1 };
+        return pendingLoad;
+    }
+
+    /// <summary>Runs one frame of the current scene with the given unscaled frame time.</summary>
+    public void Step(float dt)
+    {
+        if (Scene is null) throw new InvalidOperationException("no scene loaded");
+        Audio.Update(Time.UnscaledDelta);
+        Scene.Frame(dt);
+        Frames++;
+        Input.EndFrame();
+        Mixer.Tick(dt);
+        if (pendingLoad is not null)
+        {
+            if (pendingLoad.FramesLeft-- <= 0)
+            {
+                var load = pendingLoad;
+                pendingLoad = null;
+                LoadScene(load.Index);
+                load.IsDone = true;
+            }
+        }
+    }
+
+    public void Run(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Runs frames until the condition holds or the frame budget runs out; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+        return condition();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Undercroft.Game;
+
+public static class GameInfo
+{
+    public const string Title = "Undercroft";
+}
