@@ -1,6 +1,0 @@
-namespace Undercroft.Game;
-
-public static class GameInfo
-{
-    public const string Title = "Undercroft";
-}
