@@ -1,16 +1,262 @@
+using System.Numerics;
 using Undercroft.Engine;
 
 namespace Undercroft.Game.Content;
 
+/// <summary>Every template of one playable scene. Built afresh per scene so no scene can alter another's templates.</summary>
+public sealed class ContentSet
+{
+    public required EffectContent Effects;
+    public required ProjectileContent Projectiles;
+    public required WeaponContent Weapons;
+    public required ItemContent Items;
+    public required EnemyContent Enemies;
+    public required RoomContent Rooms;
+
+    public static ContentSet Build(MixerGroup? sfx)
+    {
+        var fx = EffectContent.Build();
+        var shots = ProjectileContent.Build(fx, sfx);
+        var weapons = WeaponContent.Build(shots);
+        var items = ItemContent.Build(fx, shots);
+        var enemies = EnemyContent.Build(fx, items, shots);
+        return new ContentSet
+        {
+            Effects = fx, Projectiles = shots, Weapons = weapons, Items = items, Enemies = enemies,
+            Rooms = RoomContent.Build(enemies, items, fx),
+        };
+    }
+}
+
 /// <summary>Registers the game's scenes with a host, and reports game fields for --report.</summary>
 public static class GameScenes
 {
+    public const string DungeonName = "Dungeon";
+    /// <summary>Where the player starts in the first room, and where the exit appears.</summary>
+    public static readonly Vector3 PlayerStart = new(0, -2, 0), PortalSpot = new(-6, 5, 0);
+    /// <summary>Dungeon levels per stage before the boss fight.</summary>
+    public const int LevelsPerStage = 3;
+
     public static void Register(Host host)
     {
-        host.Scenes.Register(SceneIds.Menu, "Menu", s => s.CreateObject("Camera").AddComponent<CameraView>());
-        host.Scenes.Register(SceneIds.Dungeon, "Dungeon", s => s.CreateObject("Camera").AddComponent<CameraView>());
-        host.Scenes.Register(SceneIds.BossFight, SceneIds.BossFightName, s => s.CreateObject("Camera").AddComponent<CameraView>());
+        host.Scenes.Register(SceneIds.Menu, "Menu", BuildMenu);
+        host.Scenes.Register(SceneIds.Dungeon, DungeonName, s => BuildLevel(s, bossFight: false));
+        host.Scenes.Register(SceneIds.BossFight, SceneIds.BossFightName, s => BuildLevel(s, bossFight: true));
     }
 
-    public static IDictionary<string, object?> ReportFields(Host host) => new Dictionary<string, object?>();
+    /// <summary>Controls come from the host's options ("--controls pc|mobile") when the program offers them.</summary>
+    public static Player.ControlType ControlsOf(Host host)
+    {
+        var prop = host.Options.GetType().GetProperty("Controls");
+        var value = prop?.GetValue(host.Options)?.ToString();
+        return string.Equals(value, "mobile", StringComparison.OrdinalIgnoreCase) ? Player.ControlType.Mobile : Player.ControlType.PC;
+    }
+
+    /// <summary>Which layers touch and trigger each other: only the pairs some component listens to.</summary>
+    public static void SetLayerMatrix(PhysicsWorld physics)
+    {
+        int[] content = { GameLayers.Default, GameLayers.Floor, GameLayers.Walls, GameLayers.Player, GameLayers.Enemies, GameLayers.Projectiles,
+            GameLayers.RoomPoints, GameLayers.Rooms, GameLayers.Items, GameLayers.Boxes, GameLayers.Doors };
+        foreach (var a in content) foreach (var b in content) physics.SetLayerCollision(a, b, false);
+        void On(int a, int b) => physics.SetLayerCollision(a, b, true);
+        On(GameLayers.Default, GameLayers.Default);
+        On(GameLayers.Default, GameLayers.Player);
+        On(GameLayers.Player, GameLayers.Walls);
+        On(GameLayers.Player, GameLayers.Enemies);
+        On(GameLayers.Player, GameLayers.Rooms);
+        On(GameLayers.Player, GameLayers.Items);
+        On(GameLayers.Player, GameLayers.Boxes);
+        On(GameLayers.Enemies, GameLayers.Walls);
+        On(GameLayers.Enemies, GameLayers.Enemies);
+        On(GameLayers.Enemies, GameLayers.Boxes);
+        On(GameLayers.Projectiles, GameLayers.Walls);
+        On(GameLayers.Projectiles, GameLayers.Enemies);
+        On(GameLayers.Projectiles, GameLayers.Boxes);
+        On(GameLayers.RoomPoints, GameLayers.RoomPoints);
+    }
+
+    // ----- the dungeon level and the boss fight -----
+
+    private static void BuildLevel(Scene s, bool bossFight)
+    {
+        var host = s.Host;
+        host.Time.TimeScale = 1f;
+        SetLayerMatrix(s.Physics);
+        var mobile = ControlsOf(host) == Player.ControlType.Mobile;
+        var c = ContentSet.Build(host.Mixer.Sfx);
+
+        // The catalogues, by the names the level controller looks for.
+        var weaponsObj = s.CreateObject(Names.Weapons);
+        var catalogue = weaponsObj.Add(new Weapons());
+        List<Weapon> W(IEnumerable<SceneObject> l) => l.Select(o => o.GetComponent<Weapon>()!).ToList();
+        catalogue.weaponsData = new Weapons.AllWeapons
+        {
+            AllWeaponsList = W(c.Weapons.All), RareWeaponsList = W(c.Weapons.RareTier), EpicWeaponsList = W(c.Weapons.EpicTier),
+            LegendaryWeaponsList = W(c.Weapons.LegendaryTier), SpecialWeaponsList = W(c.Weapons.SpecialTier),
+        };
+        catalogue.all_weapons = c.Weapons.All.ToList();
+        catalogue.rare_weapons = c.Weapons.RareTier.ToList();
+        catalogue.epic_weapons = c.Weapons.EpicTier.ToList();
+        catalogue.legendary_weapons = c.Weapons.LegendaryTier.ToList();
+        catalogue.special_weapons = c.Weapons.SpecialTier.ToList();
+
+        var npcsObj = s.CreateObject(Names.NPCs);
+        var npcs = npcsObj.Add(new NPCs());
+        var npcTemplates = new List<SceneObject> { c.Items.Hermit, c.Items.Merchant };
+        npcs.weaponsData = new NPCs.AllWeapons { AllWeaponsList = npcTemplates.Select(o => o.GetComponent<NPC>()!).ToList() };
+        npcs.all_weapons = npcTemplates.ToList();
+
+        s.CreateObject(Names.Music).Add(new SoundSource { Group = host.Mixer.Music, Volume = 0.45f });
+        var ads = s.CreateObject("RewardedAds").Add(new RewardedAds());
+
+        // The level's rooms: the first room (or the arena) and the templates the spawn points draw from.
+        var room = bossFight
+            ? RoomContent.Room(RoomContent.ArenaSpec, RoomContent.EnemyMix(RoomDecor.Arena, c.Enemies), c.Items, c.Effects)
+            : RoomContent.Room(RoomContent.MainSpec, Array.Empty<SceneObject>(), c.Items, c.Effects);
+        s.Add(room);
+        var rooms = s.CreateObject("Rooms");
+        rooms.Tag = Tags.Rooms;
+        rooms.Add(new RoomVariants
+        {
+            TopRooms = c.Rooms.TopRooms, BottomRooms = c.Rooms.BottomRooms, LeftRooms = c.Rooms.LeftRooms, RightRooms = c.Rooms.RightRooms,
+        });
+
+        var player = PlayerContent.Build(c.Effects, mobile ? Player.ControlType.Mobile : Player.ControlType.PC, host.Mixer.Sfx);
+        player.Object.LocalPosition = PlayerStart;
+        s.Add(player.Object);
+        CameraContent.Build(s, player.Object);
+
+        var portal = RoomContent.Portal("Portal", PortalSpot.X, PortalSpot.Y, bossFight, c.Effects);
+        s.Add(portal);
+        var arrow = RoomContent.Arrow(player.Object, portal);
+        s.Add(arrow);
+
+        // A new run finds a second gun in the first room, to learn swapping.
+        if (!bossFight && !host.Prefs.HasKey(Keys.Stage))
+            s.Instantiate(c.Weapons.All[1], new Vector3(5, -5, 0), Quaternion.Identity);
+
+        var gmObj = s.CreateObject("GameManager");
+        var info = gmObj.Add(new Levelnfo());
+        var gm = gmObj.Add(new GameManager
+        {
+            rewardedAds = ads, tipsArray = HudContent.Tips, levelType = bossFight ? LevelType.boss : LevelType.level,
+            Soundtracks = Music.Dungeon, portal = portal, Info = info, LevelsForNextStage = LevelsPerStage, isBossFight = bossFight,
+        });
+
+        var hud = HudContent.Build(s, gm, player, mobile);
+        gm.reloadAdsButton1 = hud.AdButtonDie;
+        gm.reloadAdsButton2 = hud.AdButtonPause;
+        gm.loadingScreen = hud.LoadingScreen;
+        gm.tipText = hud.TipText;
+        gm.roomsIndicator = hud.RoomsIndicator;
+        gm.levelIndicator = hud.LevelIndicator;
+        gm.canvasAnim = hud.CanvasAnim;
+
+        player.NoteUI = hud.NoteUI;
+        player.NoteText = hud.NoteText;
+        player.DialogUI = hud.DialogUI;
+        player.DialogText = hud.DialogText;
+        player.DialogSprite = hud.DialogSprite;
+        player.arrowPointer = arrow;
+        player.dieScreen = hud.DieScreen;
+        player.joystick = hud.MoveStick;
+        player.shootJoystick = hud.ShootStick;
+        player.ShieldTimer = hud.ShieldTimer;
+        player.floatingText = hud.FloatingText;
+        player.SwapBtn = hud.SwapButton;
+        player.ActionBtn = hud.ActionButton;
+    }
+
+    // ----- the menu stand-in -----
+
+    private static void BuildMenu(Scene s)
+    {
+        var host = s.Host;
+        host.Time.TimeScale = 1f;
+        var cam = s.CreateObject("Main Camera");
+        cam.Tag = Tags.MainCamera;
+        cam.Add(new CameraView { Background = Palette.Void });
+        s.CreateObject(Names.Music).Add(new SoundSource { Group = host.Mixer.Music, Volume = 0.45f, Clip = Music.MenuTheme, Loop = true });
+
+        var canvas = s.CreateObject("Canvas");
+        var menu = canvas.Add(new MenuStandIn());
+        var centre = new Vector2(0.5f, 0.5f);
+        Kit.Label(canvas, "Title", "UNDERCROFT", centre, new Vector2(0, -170), new Vector2(900, 100), 84, colour: Palette.Yellow);
+        Kit.Label(canvas, "Subtitle", "підземелля чекає", centre, new Vector2(0, -100), new Vector2(700, 40), 26, colour: Palette.LightGrey);
+        bool saved = host.Prefs.HasKey(Keys.Stage);
+        var cont = Kit.Button(canvas, "Continue",
+            saved ? $"Продовжити ({host.Prefs.GetInt(Keys.Stage)}-{Math.Max(1, host.Prefs.GetInt(Keys.Level))})" : "Продовжити",
+            centre, new Vector2(0, 10), new Vector2(320, 60), menu.Continue, Key.Enter);
+        cont.Usable = saved;
+        Kit.Button(canvas, "NewGame", "Нова гра", centre, new Vector2(0, 90), new Vector2(320, 60), menu.NewGame, saved ? Key.None : Key.Enter);
+        var loading = canvas.AddChild("Loading");
+        Kit.Backdrop(loading, "Dim", Palette.Void, 300);
+        Kit.Label(loading, "Text", "Завантаження…", centre, Vector2.Zero, new Vector2(600, 60), 40, colour: Palette.LightGrey, order: 301);
+        loading.SetActive(false);
+        menu.loadingScreen = loading;
+        var portrait = s.CreateObject("Hero", new Vector3(0, -5.2f, 0));
+        Kit.Sprite(portrait, Art.PlayerIdle(0), Sorting.Character);
+        portrait.LocalScale = new Vector3(3, 3, 1);
+    }
+
+    // ----- the report -----
+
+    /// <summary>What a run report shows of the current scene: rooms, the player, enemies, the exit and the run position.</summary>
+    public static IDictionary<string, object?> ReportFields(Host host)
+    {
+        var r = new Dictionary<string, object?>();
+        var s = host.Scene;
+        if (s is null) return r;
+        r["scene"] = s.Name;
+        var gm = s.FindComponent<GameManager>();
+        if (gm is null) return r;
+        r["rooms"] = new Dictionary<string, object?>
+        {
+            ["spawned"] = RoomSpawner.NumberOfRooms,
+            ["budget"] = RoomSpawner.maxNumberOfRooms,
+            ["cleared"] = Player.completedRoomQuontity,
+        };
+        var player = s.FindComponent<Player>();
+        r["player"] = new Dictionary<string, object?> { ["health"] = player?.health };
+        var enemies = new List<SceneObject>();
+        s.FindAllWithTag(Tags.Enemy, enemies);
+        r["enemies"] = new Dictionary<string, object?> { ["alive"] = enemies.Count };
+        r["portal"] = new Dictionary<string, object?> { ["active"] = gm.portal is { } p && SceneObject.Exists(p) && p.ActiveInHierarchy };
+        var info = gm.Info ?? s.FindComponent<Levelnfo>();
+        bool known = info is not null && info.level[0, 0] > 0;
+        r["stage"] = known ? info!.level[0, 0] : Math.Max(1, host.Prefs.GetInt(Keys.Stage));
+        r["level"] = known ? info!.level[0, 1] : Math.Max(1, host.Prefs.GetInt(Keys.Level));
+        return r;
+    }
+}
+
+/// <summary>The main menu's stand-in: continue the saved run or start a new one.</summary>
+public sealed class MenuStandIn : Component
+{
+    public SceneObject? loadingScreen;
+    [NotCopied] private bool leaving;
+
+    protected override void OnStart()
+    {
+        Time.TimeScale = 1f;
+        Find(Names.Music)?.GetComponent<SoundSource>()?.Play();
+    }
+
+    public void Continue() => Leave();
+
+    public void NewGame()
+    {
+        Prefs.DeleteAll();
+        Leave();
+    }
+
+    private void Leave()
+    {
+        if (leaving) return;
+        leaving = true;
+        loadingScreen?.SetActive(true);
+        CallLater(nameof(LoadDungeon), 1f);
+    }
+
+    public void LoadDungeon() => Host.LoadSceneInBackground(SceneIds.Dungeon);
 }

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Undercroft.Engine;
+
+namespace Undercroft.Game.Content;
+
+/// <summary>Drawing orders, low to high, so every family of objects sits on its own band.</summary>
+public static class Sorting
+{
+    public const int Room = -100, Corridor = -99, FloorDecor = -90, Glow = -20, Door = -10, Item = 0,
+        Character = 10, Weapon = 12, Projectile = 20, Effect = 50, WorldUi = 100;
+}
+
+/// <summary>Small builders shared by the template families.</summary>
+public static class Kit
+{
+    public static SceneObject Obj(string name, SceneObject? parent = null, float x = 0, float y = 0, string tag = "Untagged", int layer = 0)
+    {
+        var o = parent is null ? new SceneObject(name) : parent.AddChild(name, x, y);
+        if (parent is null) o.LocalPosition = new Vector3(x, y, 0);
+        o.Tag = tag;
+        o.Layer = layer;
+        return o;
+    }
+
+    public static SpriteView Sprite(SceneObject o, Picture p, int order, Rgba? colour = null) =>
+        o.Add(new SpriteView { Picture = p, SortingOrder = order, Color = colour ?? Rgba.White });
+
+    public static BoxCollider Box(SceneObject o, float w, float h, bool trigger = false, float ox = 0, float oy = 0) =>
+        o.Add(new BoxCollider { Size = new Vector2(w, h), IsTrigger = trigger, Offset = new Vector2(ox, oy) });
+
+    public static CircleCollider Circle(SceneObject o, float r, bool trigger = false, float ox = 0, float oy = 0) =>
+        o.Add(new CircleCollider { Radius = r, IsTrigger = trigger, Offset = new Vector2(ox, oy) });
+
+    public static T Hide<T>(T o) where T : class
+    {
+        if (o is SceneObject so) so.SetActive(false);
+        return o;
+    }
+
+    /// <summary>A screen label; anchor is 0..1 of the screen, offset in reference pixels.</summary>
+    public static TextLabel Label(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size,
+        float fontSize = 24, TextAlign align = TextAlign.Center, Rgba? colour = null, int order = 10)
+    {
+        var o = parent.AddChild(name);
+        return o.Add(new TextLabel
+        {
+            Text = text, Anchor = anchor, Offset = offset, Size = size, FontSize = fontSize, Align = align,
+            Color = colour ?? Rgba.White, SortingOrder = order,
+        });
+    }
+
+    public static ImageWidget Image(SceneObject parent, string name, Picture? picture, Vector2 anchor, Vector2 offset, Vector2 size,
+        Rgba? colour = null, int order = 0, bool filled = false, FillDirection fill = FillDirection.Horizontal)
+    {
+        var o = parent.AddChild(name);
+        return o.Add(new ImageWidget
+        {
+            Picture = picture, Anchor = anchor, Offset = offset, Size = size, Color = colour ?? Rgba.White,
+            SortingOrder = order, Filled = filled, FillDirection = fill,
+        });
+    }
+
+    public static ButtonWidget Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 offset, Vector2 size,
+        Action onClick, Key shortcut = Key.None, Picture? icon = null, float fontSize = 22, int order = 20, Rgba? colour = null)
+    {
+        var o = parent.AddChild(name);
+        var b = o.Add(new ButtonWidget
+        {
+            Label = label, Anchor = anchor, Offset = offset, Size = size, Shortcut = shortcut, Icon = icon,
+            FontSize = fontSize, SortingOrder = order, Color = colour ?? Rgba.Hex(0x3a2f5b),
+        });
+        b.Clicked += onClick;
+        return b;
+    }
+
+    /// <summary>A full-screen dim panel (anchored at the centre, covering the reference layout).</summary>
+    public static ImageWidget Backdrop(SceneObject parent, string name, Rgba colour, int order) =>
+        Image(parent, name, Art.Solid(Rgba.White), new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(Widget.ReferenceWidth + 8, Widget.ReferenceHeight + 8), colour, order);
+
+    /// <summary>A world-space image (health bars over heads, reload indicators).</summary>
+    public static ImageWidget WorldImage(SceneObject o, Picture picture, float w, float h, Rgba colour, int order, bool filled, float fill = 1f)
+    {
+        var img = o.Add(new ImageWidget
+        {
+            Space = WidgetSpace.World, Picture = picture, Size = new Vector2(w, h), Color = colour,
+            SortingOrder = order, Filled = filled, FillDirection = FillDirection.Horizontal,
+        });
+        img.FillAmount = fill;
+        return img;
+    }
+
+    public static AnimationClip Clip(string name, float duration, bool loop = true, params Picture[] frames) =>
+        new AnimationClip(name, duration, loop).WithFrames(frames);
+}
+
+/// <summary>Removes its object a set time after it starts (effects, marks, spent sounds).</summary>
+public sealed class ExpireAfter : Component
+{
+    public float seconds = 1f;
+
+    protected override void OnStart() => Destroy(Object, seconds);
+}
+
+/// <summary>Switches an object on after a delay: the fuse of the angry chest's bomb.</summary>
+public sealed class Fuse : Component
+{
+    public float delay = 1f;
+    public SceneObject? target;
+
+    protected override void OnStart() => CallLater(nameof(Light), delay);
+
+    public void Light() { if (SceneObject.Exists(target)) target!.SetActive(true); }
+}
+
+/// <summary>Plays a clip once on its own sound source when the object starts.</summary>
+public sealed class PlayOnStart : Component
+{
+    public SoundClip? clip;
+    public float volume = 1f;
+
+    protected override void OnStart() => GetComponent<SoundSource>()?.PlayOneShot(clip, volume);
+}
+
+/// <summary>
+/// Shows a target exactly while an animation controller is in one of the named states. Screen
+/// widgets have no tracks to animate, so panels that "open" and "close" by animation triggers are
+/// shown by the state their controller reached.
+/// </summary>
+public sealed class ShowWhileState : Component
+{
+    public AnimationController? controller;
+    public SceneObject? target;
+    public string[] states = Array.Empty<string>();
+
+    protected override void OnFrame()
+    {
+        if (controller is null || target is null) return;
+        bool show = Array.IndexOf(states, controller.CurrentState) >= 0;
+        if (target.ActiveSelf != show) target.SetActive(show);
+    }
+}
+
+/// <summary>
+/// The sound of a room's gates: the clank when they close behind the player and the scrape when
+/// they open. Sits on one gate per room and only sounds when the player is in that room, so gates
+/// changing far away stay quiet.
+/// </summary>
+public sealed class GateSounds : Component
+{
+    public float hearingRadius = 16f;
+    [NotCopied] private bool ready;
+
+    protected override void OnStart() => ready = true;
+
+    protected override void OnEnabled() { if (ready) Play(Sounds.DoorClose); }
+
+    // Only the gate's own switch-off counts; a room being torn down also disables its gates.
+    protected override void OnDisabled() { if (ready && !Object.ActiveSelf) Play(Sounds.DoorOpen); }
+
+    private void Play(SoundClip clip)
+    {
+        var room = Object.GetComponentInParent<AddRoom>();
+        var src = room?.GetComponent<SoundSource>();
+        var player = FindWithTag(Tags.Player);
+        if (room is null || src is null || player is null) return;
+        if (Vector2.Distance(player.Position2, room.Object.Position2) <= hearingRadius) src.PlayOneShot(clip);
+    }
+}
+
+/// <summary>Escape opens and closes the pause panel.</summary>
+public sealed class PauseKey : Component
+{
+    public GameManager? gameManager;
+
+    protected override void OnFrame()
+    {
+        if (gameManager is null || !Input.GetKeyDown(Key.Escape)) return;
+        if (Time.TimeScale == 0f) gameManager.ClosePause(); else gameManager.OpenPause();
+    }
+}

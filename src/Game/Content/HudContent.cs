@@ -1,0 +1,184 @@
+using System.Numerics;
+using Undercroft.Engine;
+
+namespace Undercroft.Game.Content;
+
+/// <summary>The heads-up display's parts that the level controller and the player are wired to.</summary>
+public sealed class Hud
+{
+    public required SceneObject Canvas, PausePanel, LoadingScreen, DieScreen, SwapButton, ActionButton, NoteUI, DialogUI;
+    public required AnimationController CanvasAnim;
+    public required TextLabel LevelIndicator, RoomsIndicator, TipText, FloatingText, NoteText, DialogText;
+    public required ImageWidget DialogSprite, HealthFill;
+    public required Shield ShieldTimer;
+    public required ButtonWidget AdButtonDie, AdButtonPause;
+    public Stick? MoveStick, ShootStick;
+}
+
+/// <summary>
+/// The heads-up display in a 1280 × 720 reference layout: health and shield top left, the level and
+/// room counters top centre, pause top right, the swap and action buttons bottom right, the sticks
+/// on a phone, and the panels (pause, note, dialog, loading, death) over everything.
+/// </summary>
+public static class HudContent
+{
+    public static readonly string[] Tips =
+    {
+        "Порада: кімната відчиняється, лише коли в ній не лишилося ворогів.",
+        "Порада: скрині іноді кусаються. Почуєш шипіння — тікай!",
+        "Порада: затисни Z, щоб побачити більше.",
+        "Порада: щит поглинає удари, поки не розсиплеться.",
+        "Порада: крижаний жезл заморожує ворогів на три секунди.",
+        "Порада: лазерні кільця відскакують від стін.",
+        "Порада: коли всі кімнати чисті, стрілка покаже шлях до порталу.",
+    };
+
+    private static readonly Vector2 TopLeft = new(0, 0), TopCentre = new(0.5f, 0), TopRight = new(1, 0),
+        Centre = new(0.5f, 0.5f), BottomLeft = new(0, 1), BottomRight = new(1, 1);
+
+    public static Hud Build(Scene scene, GameManager gm, Player player, bool mobile)
+    {
+        var canvas = scene.CreateObject("Canvas");
+
+        // Health: a framed red bar with a heart; the controller's "health" drives the low-health pulse.
+        var healthObj = canvas.AddChild("HealthBar");
+        Kit.Image(canvas, "HealthFrame", Art.Frame(Palette.Void), TopLeft, new Vector2(60, 22), new Vector2(264, 30), order: 0).Pivot = Vector2.Zero;
+        var fill = Kit.Image(canvas, "HealthFill", Art.Solid(Rgba.White), TopLeft, new Vector2(64, 26), new Vector2(256, 22), Palette.Red, order: 1, filled: true);
+        fill.Pivot = Vector2.Zero;
+        var heart = Kit.Image(canvas, "Heart", Art.Heart, TopLeft, new Vector2(22, 20), new Vector2(34, 34), order: 2);
+        heart.Pivot = Vector2.Zero;
+        var low = Kit.Image(canvas, "LowHealth", Art.Solid(Rgba.White), TopLeft, new Vector2(64, 26), new Vector2(256, 22), Palette.Yellow.WithAlpha(0.35f), order: 2);
+        low.Pivot = Vector2.Zero;
+        low.Object.SetActive(false);
+        var healthAnim = healthObj.Add(new AnimationController
+        {
+            Graph = new AnimationGraph()
+                .State("ok", new AnimationClip("ok", 1f))
+                .State("low", new AnimationClip("low", 1f))
+                .Go("ok", "low", Condition.IntLess("health", 30))
+                .Go("low", "ok", Condition.IntGreater("health", 29)),
+        });
+        healthObj.Add(new ShowWhileState { controller = healthAnim, target = low.Object, states = new[] { "low" } });
+        healthObj.Add(new UI_Controller { healthBar = fill, healthBar_animator = healthAnim });
+
+        // Shield timer: a blue radial dial beside the bar, shown while the shield is up.
+        var shieldObj = canvas.AddChild("ShieldTimer");
+        var dial = shieldObj.Add(new ImageWidget
+        {
+            Picture = Art.ShieldIcon, Anchor = TopLeft, Offset = new Vector2(348, 37), Size = new Vector2(40, 40),
+            Color = Palette.Cyan, Filled = true, FillDirection = FillDirection.Radial, SortingOrder = 2,
+        });
+        var shieldTimer = shieldObj.Add(new Shield { shieldImage = dial, player = player });
+        shieldObj.SetActive(false);
+
+        var level = Kit.Label(canvas, "LevelIndicator", "1-1", TopCentre, new Vector2(0, 26), new Vector2(200, 34), 30, colour: Palette.Yellow);
+        var rooms = Kit.Label(canvas, "RoomsIndicator", "0 / 1", TopCentre, new Vector2(0, 58), new Vector2(200, 26), 20, colour: Palette.LightGrey);
+
+        Kit.Button(canvas, "PauseButton", "", TopRight, new Vector2(-40, 40), new Vector2(52, 52), gm.OpenPause, icon: Art.PauseIcon);
+
+        // Pick-up prompts.
+        var swap = Kit.Button(canvas, "SwapButton", "Взяти [F]", BottomRight, new Vector2(-120, mobile ? -300 : -70), new Vector2(190, 56),
+            player.SwitchWeapon, Key.F, Art.SwapIcon).Object;
+        swap.SetActive(false);
+        var action = Kit.Button(canvas, "ActionButton", "Дія [E]", BottomRight, new Vector2(-120, mobile ? -370 : -140), new Vector2(190, 56),
+            player.ActionButton, Key.E, Art.HandIcon).Object;
+        action.SetActive(false);
+
+        // The label over the item in reach lives in the world, above the item.
+        var floating = canvas.AddChild("FloatingText").Add(new TextLabel
+        {
+            Space = WidgetSpace.World, Text = "", Size = new Vector2(8, 0.8f), FontSize = 20, SortingOrder = 30,
+        });
+
+        Stick? move = null, shoot = null;
+        if (mobile)
+        {
+            move = Stick(canvas, "MoveStick", BottomLeft, new Vector2(170, -170));
+            shoot = Stick(canvas, "ShootStick", BottomRight, new Vector2(-170, -170));
+        }
+
+        // Panels: note and dialog open and close by their controllers' triggers.
+        var (noteUI, notePanel) = AnimatedPanel(canvas, "NoteUI");
+        Kit.Image(notePanel, "Paper", Art.Frame(Rgba.Hex(0xe8dcb8)), Centre, Vector2.Zero, new Vector2(560, 360), order: 150);
+        Kit.Label(notePanel, "Title", "Нотатка", Centre, new Vector2(0, -140), new Vector2(500, 40), 28, colour: Palette.WoodDark, order: 151);
+        var noteText = Kit.Label(notePanel, "NoteText", "", Centre, new Vector2(0, 0), new Vector2(500, 220), 22, colour: Palette.Outline, order: 151);
+        noteText.Shadow = false;
+        Kit.Button(notePanel, "Close", "Закрити", Centre, new Vector2(0, 140), new Vector2(180, 48), player.CloseNote, Key.Enter, order: 152);
+
+        var (dialogUI, dialogPanel) = AnimatedPanel(canvas, "DialogUI");
+        Kit.Image(dialogPanel, "Box", Art.Frame(Rgba.Hex(0x241c34)), Centre, new Vector2(0, 170), new Vector2(860, 240), order: 150);
+        var portrait = Kit.Image(dialogPanel, "Portrait", null, Centre, new Vector2(-340, 150), new Vector2(120, 160), order: 151);
+        var dialogText = Kit.Label(dialogPanel, "DialogText", "", Centre, new Vector2(60, 130), new Vector2(620, 130), 22, TextAlign.Left, order: 151);
+        Kit.Button(dialogPanel, "Yes", "Так", Centre, new Vector2(-60, 250), new Vector2(150, 46), () => player.DialogAnswer(true), order: 152, colour: Palette.GreenDark);
+        Kit.Button(dialogPanel, "No", "Ні", Centre, new Vector2(120, 250), new Vector2(150, 46), () => player.DialogAnswer(false), order: 152, colour: Palette.RedDark);
+        Kit.Button(dialogPanel, "Close", "×", Centre, new Vector2(400, 70), new Vector2(40, 40), player.CloseDialog, order: 152);
+
+        // Pause: shown while the canvas controller is in its "open" state (it advances with time scale 0 too).
+        var pause = canvas.AddChild("PausePanel");
+        Kit.Backdrop(pause, "Dim", Rgba.Black.WithAlpha(0.65f), 200);
+        Kit.Label(pause, "Title", "Пауза", Centre, new Vector2(0, -140), new Vector2(400, 60), 48, colour: Palette.Yellow, order: 201);
+        Kit.Button(pause, "Resume", "Продовжити", Centre, new Vector2(0, -40), new Vector2(300, 56), gm.ClosePause, order: 202);
+        var adPause = Kit.Button(pause, "AdRestart", "Відео: почати рівень знову", Centre, new Vector2(0, 30), new Vector2(360, 56), () => gm.LoadScene(5), order: 202);
+        Kit.Button(pause, "Menu", "До меню", Centre, new Vector2(0, 100), new Vector2(300, 56), () => gm.LoadScene(2), order: 202);
+        pause.SetActive(false);
+        var canvasAnim = canvas.Add(new AnimationController
+        {
+            Graph = new AnimationGraph()
+                .State("closed", new AnimationClip("closed", 1f))
+                .State("open", new AnimationClip("open", 1f))
+                .Go("closed", "open", Condition.Trigger("PauseOpen"))
+                .Go("open", "closed", Condition.Trigger("PauseClose")),
+        });
+        canvas.Add(new ShowWhileState { controller = canvasAnim, target = pause, states = new[] { "open" } });
+        canvas.Add(new PauseKey { gameManager = gm });
+
+        // Death.
+        var die = canvas.AddChild("DieScreen");
+        Kit.Backdrop(die, "Dim", Palette.RedDark.WithAlpha(0.55f), 220);
+        Kit.Label(die, "Title", "Ви загинули", Centre, new Vector2(0, -120), new Vector2(600, 70), 56, colour: Palette.White, order: 221);
+        var adDie = Kit.Button(die, "AdRestart", "Відео: спробувати ще раз", Centre, new Vector2(0, 0), new Vector2(360, 56), () => gm.LoadScene(5), order: 222);
+        var ui = healthObj.GetComponent<UI_Controller>()!;
+        Kit.Button(die, "Menu", "До меню", Centre, new Vector2(0, 70), new Vector2(300, 56), ui.ReloadScene, Key.Enter, order: 222);
+        die.SetActive(false);
+
+        // Loading: the tip of this level is read while the next one loads.
+        var loading = canvas.AddChild("LoadingScreen");
+        Kit.Backdrop(loading, "Dim", Palette.Void, 300);
+        Kit.Label(loading, "Title", "Завантаження…", Centre, new Vector2(0, -30), new Vector2(600, 60), 40, colour: Palette.LightGrey, order: 301);
+        var tip = Kit.Label(loading, "Tip", "", Centre, new Vector2(0, 60), new Vector2(900, 60), 22, colour: Palette.Yellow, order: 301);
+        loading.SetActive(false);
+
+        return new Hud
+        {
+            Canvas = canvas, PausePanel = pause, LoadingScreen = loading, DieScreen = die, SwapButton = swap, ActionButton = action,
+            NoteUI = noteUI, DialogUI = dialogUI, CanvasAnim = canvasAnim, LevelIndicator = level, RoomsIndicator = rooms,
+            TipText = tip, FloatingText = floating, NoteText = noteText, DialogText = dialogText, DialogSprite = portrait,
+            HealthFill = fill, ShieldTimer = shieldTimer, AdButtonDie = adDie, AdButtonPause = adPause, MoveStick = move, ShootStick = shoot,
+        };
+    }
+
+    /// <summary>A panel object with an Open/Close controller that shows its child "Panel" while open.</summary>
+    private static (SceneObject root, SceneObject panel) AnimatedPanel(SceneObject canvas, string name)
+    {
+        var root = canvas.AddChild(name);
+        var panel = root.AddChild("Panel");
+        var anim = root.Add(new AnimationController
+        {
+            Graph = new AnimationGraph()
+                .State("closed", new AnimationClip("closed", 1f))
+                .State("open", new AnimationClip("open", 1f))
+                .Go("closed", "open", Condition.Trigger("Open"))
+                .Go("open", "closed", Condition.Trigger("Close")),
+        });
+        root.Add(new ShowWhileState { controller = anim, target = panel, states = new[] { "open" } });
+        panel.SetActive(false);
+        return (root, panel);
+    }
+
+    private static Stick Stick(SceneObject canvas, string name, Vector2 anchor, Vector2 offset)
+    {
+        var o = canvas.AddChild(name);
+        o.Add(new ImageWidget { Picture = Art.StickBase, Anchor = anchor, Offset = offset, Size = new Vector2(200, 200), SortingOrder = 5 });
+        return o.Add(new Stick { Anchor = anchor, Offset = offset, Size = new Vector2(200, 200), Radius = 80, SortingOrder = 6 });
+    }
+}

@@ -1,0 +1,124 @@
+using Undercroft.Engine;
+
+namespace Undercroft.Game.Content;
+
+/// <summary>
+/// The soundtracks: short chiptune loops written as note rows. Each row is a run of steps (an
+/// eighth note each): a note name like "A3" or "C#4" starts a note, "_" holds it, "." is silence.
+/// Drums use "k" (kick), "s" (snare) and "h" (hat).
+/// </summary>
+public static class Music
+{
+    private sealed record Track(string Name, float Bpm, string Lead, string Bass, string Drums, float LeadDuty = 0.5f);
+
+    private static readonly Track Crypt = new("Crypt Walk", 112,
+        Lead: "A4 _ C5 _ E5 _ D5 C5 B4 _ G4 _ A4 _ _ _ " +
+              "A4 _ C5 _ E5 _ G5 F5 E5 _ D5 _ E5 _ _ _ " +
+              "F5 _ E5 _ D5 _ C5 _ B4 _ C5 D5 E5 _ _ _ " +
+              "A4 _ B4 C5 B4 _ G#4 _ A4 _ _ _ . . . . ",
+        Bass: "A2 _ . A2 E3 _ . E3 G2 _ . G2 D3 _ . D3 " +
+              "A2 _ . A2 E3 _ . E3 C3 _ . C3 G2 _ . G2 " +
+              "F2 _ . F2 C3 _ . C3 G2 _ . G2 C3 _ . C3 " +
+              "F2 _ . F2 E2 _ . E2 A2 _ . A2 E2 _ . . ",
+        Drums: "k . h . s . h . k . h k s . h . k . h . s . h . k . h k s . h h " +
+               "k . h . s . h . k . h k s . h . k . h . s . h . k k h . s s s s ");
+
+    private static readonly Track Depths = new("Into the Depths", 96,
+        Lead: "E4 _ _ G4 _ _ F#4 _ E4 _ _ _ B3 _ _ _ " +
+              "E4 _ _ G4 _ _ A4 _ B4 _ _ _ A4 _ G4 _ " +
+              "C5 _ _ B4 _ _ A4 _ G4 _ _ _ F#4 _ _ _ " +
+              "E4 _ F#4 _ G4 _ F#4 _ E4 _ _ _ _ _ . . ",
+        Bass: "E2 _ _ _ E2 _ _ _ C3 _ _ _ B2 _ _ _ " +
+              "E2 _ _ _ E2 _ _ _ A2 _ _ _ B2 _ _ _ " +
+              "A2 _ _ _ A2 _ _ _ E2 _ _ _ B2 _ _ _ " +
+              "C3 _ _ _ B2 _ _ _ E2 _ _ _ E2 _ . . ",
+        Drums: "k . . h s . . h k . k h s . . h k . . h s . . h k . k h s . h h " +
+               "k . . h s . . h k . k h s . . h k . . h s . h . k k k h s s h h ",
+        LeadDuty: 0.25f);
+
+    private static readonly Track Torchlight = new("Torchlight", 132,
+        Lead: "D5 . D5 F5 A5 _ G5 F5 E5 . E5 G5 A5 _ _ _ " +
+              "D5 . D5 F5 A5 _ C6 A5 G5 _ E5 _ F5 _ _ _ " +
+              "A#4 _ D5 _ F5 _ E5 D5 C5 _ E5 _ G5 _ _ _ " +
+              "A5 G5 F5 E5 D5 _ C#5 _ D5 _ _ _ . . . . ",
+        Bass: "D3 D3 . D3 A2 A2 . A2 C3 C3 . C3 A2 A2 . A2 " +
+              "D3 D3 . D3 A2 A2 . A2 A#2 A#2 . A#2 C3 C3 . C3 " +
+              "A#2 A#2 . A#2 F2 F2 . F2 C3 C3 . C3 G2 G2 . G2 " +
+              "A2 A2 . A2 A2 A2 . A2 D3 D3 . D3 D2 . . . ",
+        Drums: "k h s h k h s h k h s h k k s h k h s h k h s h k h s h k s s s " +
+               "k h s h k h s h k h s h k k s h k h s h k h s h k k s h s s s s ",
+        LeadDuty: 0.125f);
+
+    private static readonly Track Menu = new("Undercroft", 84,
+        Lead: "A3 _ E4 _ A4 _ G4 _ E4 _ _ _ D4 _ E4 _ " +
+              "C4 _ G4 _ C5 _ B4 _ G4 _ _ _ E4 _ _ _ ",
+        Bass: "A2 _ _ _ _ _ _ _ F2 _ _ _ _ _ _ _ " +
+              "C3 _ _ _ _ _ _ _ E2 _ _ _ _ _ _ _ ",
+        Drums: "k . . . h . . . k . . . h . . . k . . . h . . . k . k . h . h . ",
+        LeadDuty: 0.5f);
+
+    private static readonly Lazy<SoundClip>[] dungeon =
+    {
+        new(() => Render(Crypt)), new(() => Render(Depths)), new(() => Render(Torchlight)),
+    };
+    private static readonly Lazy<SoundClip> menu = new(() => Render(Menu));
+
+    /// <summary>The dungeon's music pool.</summary>
+    public static SoundClip[] Dungeon => Array.ConvertAll(dungeon, l => l.Value);
+    public static SoundClip MenuTheme => menu.Value;
+    public static IReadOnlyList<string> DungeonTrackNames => new[] { Crypt.Name, Depths.Name, Torchlight.Name };
+
+    private static SoundClip Render(Track t)
+    {
+        float step = 60f / t.Bpm / 2f;
+        var lead = Parse(t.Lead);
+        var bass = Parse(t.Bass);
+        var drums = t.Drums.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        int steps = Math.Max(lead.Count, Math.Max(bass.Count, drums.Length));
+        var s = new Synth(steps * step + 0.3f);
+        foreach (var (start, len, f) in Notes(lead))
+            s.Voice(Wave.Square, start * step, len * step * 0.95f, f, f, 0.13f, attack: 0.01f, duty: t.LeadDuty, curve: 0.7f, vibrato: len > 2 ? 5 : 0);
+        foreach (var (start, len, f) in Notes(bass))
+            s.Voice(Wave.Triangle, start * step, len * step * 0.9f, f, f, 0.3f, attack: 0.005f, curve: 0.5f);
+        // The drum row repeats as often as the melody needs.
+        for (int i = 0; i < steps; i++)
+        {
+            float at = i * step;
+            switch (drums[i % drums.Length])
+            {
+                case "k": s.Voice(Wave.Triangle, at, 0.12f, 150, 45, 0.45f); break;
+                case "s": s.Voice(Wave.Noise, at, 0.12f, 5000, 2500, 0.22f); break;
+                case "h": s.Voice(Wave.Noise, at, 0.04f, 11000, 11000, 0.08f); break;
+            }
+        }
+        return s.Clip(t.Name);
+    }
+
+    private static List<string> Parse(string row) => row.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
+
+    private static IEnumerable<(int start, int length, float freq)> Notes(List<string> steps)
+    {
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var tok = steps[i];
+            if (tok is "." or "_") continue;
+            int len = 1;
+            while (i + len < steps.Count && steps[i + len] == "_") len++;
+            yield return (i, len, Frequency(tok));
+        }
+    }
+
+    /// <summary>Equal temperament from A4 = 440 Hz; names like "C#4" or "A#2".</summary>
+    public static float Frequency(string note)
+    {
+        int[] offsets = { 9, 11, 0, 2, 4, 5, 7 }; // A B C D E F G from C
+        int letter = "ABCDEFG".IndexOf(char.ToUpperInvariant(note[0]));
+        if (letter < 0) throw new FormatException($"not a note: {note}");
+        int semis = offsets[letter];
+        int k = 1;
+        if (k < note.Length && note[k] == '#') { semis++; k++; }
+        int octave = int.Parse(note.AsSpan(k), System.Globalization.CultureInfo.InvariantCulture);
+        int midi = (octave + 1) * 12 + semis;
+        return 440f * MathF.Pow(2f, (midi - 69) / 12f);
+    }
+}

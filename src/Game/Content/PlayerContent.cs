@@ -1,0 +1,73 @@
+using System.Numerics;
+using Undercroft.Engine;
+
+namespace Undercroft.Game.Content;
+
+/// <summary>
+/// The player character: a blue-cloaked adventurer facing +x. Layout of children, which the
+/// weapon, the ultimates and the level start rely on:
+/// 0 the look, 1 the reload bar (its child 0 is the fill), 2 the hand point WeaponPos,
+/// 3 the hand point doubleWeaponPos, 4 the shield bubble (hidden), 5 the weapon's sound source.
+/// </summary>
+public static class PlayerContent
+{
+    public const float Speed = 7.5f;
+    public const int StartHealth = 100;
+
+    public static readonly string[] ShootTriggers = { "isShooting", "isShootingOnlyMain", "isShootingOnlyDouble" };
+
+    public static AnimationGraph Graph() => new AnimationGraph()
+        .State("idle", Kit.Clip("idle", 0.9f, true, Art.PlayerIdle(0), Art.PlayerIdle(1)))
+        .State("run", Kit.Clip("run", 0.48f, true, Art.PlayerRun(0), Art.PlayerRun(1), Art.PlayerRun(2), Art.PlayerRun(3)))
+        .State("recoil", new AnimationClip("recoil", 0.1f, loop: false)
+        {
+            Scale = t => new Vector2(1 + 0.08f * MathF.Sin(t * MathF.PI), 1 - 0.06f * MathF.Sin(t * MathF.PI)),
+        })
+        .State("dead", new AnimationClip("dead", 0.6f, loop: false) { Color = t => new Rgba(1, 1 - 0.4f * t, 1 - 0.4f * t) }.WithFrames(Art.PlayerDead))
+        .Go(null, "dead", Condition.Trigger("died"))
+        .Go("idle", "run", Condition.IsTrue("isRunning"))
+        .Go("run", "idle", Condition.IsFalse("isRunning"))
+        .ShootTransitions("idle").ShootTransitions("run")
+        .After("recoil", "run", Condition.IsTrue("isRunning"))
+        .After("recoil", "idle");
+
+    private static AnimationGraph ShootTransitions(this AnimationGraph g, string from)
+    {
+        var ready = new Condition(ConditionKind.FloatGreater, "ShootSpeed", 0);
+        foreach (var t in ShootTriggers) g.Go(from, "recoil", Condition.Trigger(t), ready);
+        // On the phone the weapon holds a bool of the same name while the stick is pushed.
+        g.Go(from, "recoil", Condition.IsTrue("isShooting"), ready);
+        return g;
+    }
+
+    /// <summary>Builds the player object (not yet in a scene); the scene wires the HUD references.</summary>
+    public static Player Build(EffectContent fx, Player.ControlType controls, MixerGroup? sfx)
+    {
+        var o = Kit.Obj("Player", tag: Tags.Player, layer: GameLayers.Player);
+        var body = o.Add(new Body { Kind = BodyKind.Dynamic, Mass = 2f, LinearDrag = 4f, FixedRotation = true });
+        o.Add(new CapsuleCollider { Size = new Vector2(0.7f, 1.0f), Offset = new Vector2(0, -0.15f) });
+        Kit.Circle(o, 0.3f, trigger: true, oy: -0.2f);
+        var feet = o.Add(new SoundSource { Volume = 0.6f, Group = sfx });
+
+        var look = Kit.Obj("Look", o);                                   // child 0
+        Kit.Sprite(look, Art.PlayerIdle(0), Sorting.Character);
+        var reload = Kit.Obj("ReloadBar", o, 0, 1.0f);                   // child 1
+        var fill = Kit.Obj("Fill", reload);                              //   child 0
+        Kit.WorldImage(fill, Art.Solid(Rgba.White), 1.0f, 0.1f, Palette.Yellow, Sorting.WorldUi, filled: true, fill: 0f);
+        var hand = Kit.Obj("WeaponPos", o, 0.4f, -0.25f);                // child 2
+        var spareHand = Kit.Obj("DoubleWeaponPos", o, -0.4f, -0.2f);     // child 3
+        var shield = Kit.Obj("Shield", o, 0, -0.1f);                     // child 4
+        Kit.Sprite(shield, Art.ShieldBubble, Sorting.Weapon + 1);
+        shield.SetActive(false);
+        var gunAudio = Kit.Obj("WeaponAudio", o);                        // child 5
+        var gunSrc = gunAudio.Add(new SoundSource { Volume = 0.55f, Group = sfx });
+
+        var anim = o.Add(new AnimationController { Look = look, Graph = Graph() });
+        return o.Add(new Player
+        {
+            controlType = controls, speed = Speed, health = StartHealth, rb = body, anim = anim, audioSrc = feet,
+            deathEffect = fx.PlayerHit, pickEffect = fx.Pickup, dieEffect = fx.PlayerDeath, _Shield = shield,
+            WeaponPos = hand, doubleWeaponPos = spareHand, weaponAudioSrc = gunSrc, footsteps = Sounds.Footsteps,
+        });
+    }
+}

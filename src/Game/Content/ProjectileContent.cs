@@ -1,0 +1,112 @@
+using Undercroft.Engine;
+
+namespace Undercroft.Game.Content;
+
+/// <summary>
+/// Projectile templates, one look per kind: yellow pellets (ordinary), cyan rings (bouncing),
+/// red-tipped rockets, pale ice shards (freezing) and red dynamite sticks; enemy shots are
+/// magenta orbs so the player can always tell whose shot is whose.
+/// </summary>
+public sealed class ProjectileContent
+{
+    /// <summary>What the player's shots see: walls, enemies and boxes.</summary>
+    public static readonly int PlayerShotMask = Layers.Mask(GameLayers.Walls, GameLayers.Enemies, GameLayers.Boxes);
+    /// <summary>What enemy shots see: walls, the player and boxes.</summary>
+    public static readonly int EnemyShotMask = Layers.Mask(GameLayers.Walls, GameLayers.Player, GameLayers.Boxes);
+    public static readonly int PlayerBlastMask = Layers.Mask(GameLayers.Enemies, GameLayers.Boxes);
+    public static readonly int HostileBlastMask = Layers.Mask(GameLayers.Player, GameLayers.Enemies, GameLayers.Boxes);
+
+    public required SceneObject Pellet, ShotgunPellet, DualRound, SniperRound, BounceBolt, Rocket, IceShard, Dynamite,
+        EnemyOrb, ChestBomb;
+
+    public static ProjectileContent Build(EffectContent fx, MixerGroup? sfx) => new()
+    {
+        Pellet = Shot("Bullet_Pellet", Art.Pellet, speed: 22, life: 1.2f, ray: 0.4f, damage: 2),
+        ShotgunPellet = Shot("Bullet_Buckshot", Art.Pellet, speed: 18, life: 0.45f, ray: 0.35f, damage: 2),
+        DualRound = Shot("Bullet_DualRound", Art.Pellet, speed: 24, life: 1.0f, ray: 0.45f, damage: 2),
+        SniperRound = Shot("Bullet_SniperRound", Art.Pellet, speed: 45, life: 1.0f, ray: 0.9f, damage: 7, crossing: 1, items: 3),
+        BounceBolt = Bouncing("Bullet_Bounce", speed: 16, life: 2.5f, damage: 3),
+        Rocket = Explosive("Bullet_Rocket", Art.Rocket, Bullet.TypeOfBullet.RPG, speed: 13, life: 2f, damage: 5,
+            blastDamage: 10, radius: 2.6f, PlayerBlastMask, fx, sfx),
+        IceShard = Freezing("Bullet_IceShard", fx, speed: 11, life: 0.9f, damage: 2),
+        Dynamite = Explosive("Bullet_Dynamite", Art.Dynamite, Bullet.TypeOfBullet.TNT, speed: 15, life: 1f, damage: 4,
+            blastDamage: 9, radius: 3f, PlayerBlastMask, fx, sfx),
+        EnemyOrb = Shot("Bullet_EnemyOrb", Art.EnemyOrb, speed: 8, life: 3f, ray: 0.3f, damage: 6, enemy: true),
+        ChestBomb = Explosive("Bullet_ChestBomb", Art.Dynamite, Bullet.TypeOfBullet.TNT, speed: 0, life: 1f, damage: 0,
+            blastDamage: 12, radius: 2.8f, HostileBlastMask, fx, sfx, enemy: true),
+    };
+
+    private static SceneObject Root(string name, Picture look, out SceneObject o)
+    {
+        o = Kit.Obj(name, tag: Tags.Bullet, layer: GameLayers.Projectiles);
+        Kit.Sprite(o, look, Sorting.Projectile);
+        return o;
+    }
+
+    /// <summary>An ordinary shot: flies by position, sensed by its ray; a small trigger lets sinks swallow it.</summary>
+    private static SceneObject Shot(string name, Picture look, float speed, float life, float ray, int damage,
+        int crossing = 0, int items = 1, bool enemy = false)
+    {
+        Root(name, look, out var o);
+        o.Add(new Body { Kind = BodyKind.Kinematic });
+        Kit.Circle(o, 0.12f, trigger: true);
+        o.Add(new Bullet
+        {
+            typeOfBullet = Bullet.TypeOfBullet.Default, speed = speed, lifetime = life, distance = ray, damage = damage,
+            destroyItemsDamage = items, quontityOfCrossingItems = crossing, enemyBullet = enemy,
+            whatIsSolid = enemy ? EnemyShotMask : PlayerShotMask,
+        });
+        return o;
+    }
+
+    /// <summary>A bouncing ring: a real body that mirrors off walls until its fourth bounce.</summary>
+    private static SceneObject Bouncing(string name, float speed, float life, int damage)
+    {
+        Root(name, Art.BounceRing, out var o);
+        o.Add(new Body { Kind = BodyKind.Dynamic, Mass = 1f, Bullet = true, FixedRotation = true });
+        Kit.Circle(o, 0.15f);
+        o.Add(new Bullet
+        {
+            typeOfBullet = Bullet.TypeOfBullet.Ricochette, speed = speed, lifetime = life, distance = 0.3f, damage = damage,
+            destroyItemsDamage = 1, whatIsSolid = PlayerShotMask,
+        });
+        return o;
+    }
+
+    /// <summary>A freezing shard: solid so that touching an enemy freezes it before the ray ends the shard.</summary>
+    private static SceneObject Freezing(string name, EffectContent fx, float speed, float life, int damage)
+    {
+        Root(name, Art.IceShard, out var o);
+        o.Add(new Body { Kind = BodyKind.Kinematic });
+        Kit.Circle(o, 0.25f);
+        o.Add(new Bullet
+        {
+            typeOfBullet = Bullet.TypeOfBullet.Freezy, speed = speed, lifetime = life, distance = 0.15f, damage = damage,
+            destroyItemsDamage = 1, whatIsSolid = PlayerShotMask, freeze = fx.Freeze,
+        });
+        return o;
+    }
+
+    /// <summary>Rockets and dynamite carry their own blast; the sound rides on the last child so it outlives them.</summary>
+    private static SceneObject Explosive(string name, Picture look, Bullet.TypeOfBullet kind, float speed, float life, int damage,
+        int blastDamage, float radius, int blastMask, EffectContent fx, MixerGroup? sfx, bool enemy = false)
+    {
+        Root(name, look, out var o);
+        o.Add(new Body { Kind = BodyKind.Kinematic });
+        Kit.Circle(o, 0.15f, trigger: true);
+        o.Add(new Bullet
+        {
+            typeOfBullet = kind, speed = speed, lifetime = life, distance = 0.45f, damage = damage, destroyItemsDamage = 3,
+            whatIsSolid = enemy ? EnemyShotMask : PlayerShotMask, destroyEffect = fx.Spark, enemyBullet = enemy,
+        });
+        o.Add(new ExplosingBox
+        {
+            explosionEffect = fx.Explosion, explosionPostEffect = fx.Scorch, circleLayer = blastMask, damage = blastDamage,
+            radius = radius, exlposionSound = Sounds.Explosion, audioMixerGroupSFX = sfx,
+        });
+        var sound = Kit.Obj("BlastSound", o);
+        sound.Add(new SoundSource { Group = sfx });
+        sound.Add(new ExpireAfter { seconds = 6f });
+        return o;
+    }
+}

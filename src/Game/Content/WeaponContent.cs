@@ -1,0 +1,129 @@
+using Undercroft.Engine;
+
+namespace Undercroft.Game.Content;
+
+/// <summary>
+/// The weapon catalogue's templates. A weapon's position in <see cref="All"/> is its weapon_id.
+/// Commons are steel and wood with a white label; the rare editions are gold and violet with a
+/// coloured label and floor glow (violet for the epic tier, gold for the legendary tier).
+/// </summary>
+public sealed class WeaponContent
+{
+    public required List<SceneObject> All;
+    public required List<SceneObject> RareTier, EpicTier, LegendaryTier, SpecialTier;
+
+    private enum Tier { Starter, Rare, Epic, Legendary }
+
+    private sealed record Spec(string Name, Weapon.GunVariant Variant, Tier Tier, float Interval, Func<ProjectileContent, SceneObject> Bullet);
+
+    /// <summary>The catalogue in weapon_id order; the first entry is the weapon a new run starts with.</summary>
+    private static readonly Spec[] Catalogue =
+    {
+        new("Гвинтівка", Weapon.GunVariant.Rifle, Tier.Starter, 0.22f, p => p.Pellet),
+        new("Дробовик", Weapon.GunVariant.Shotgun, Tier.Rare, 0.7f, p => p.ShotgunPellet),
+        new("Базука", Weapon.GunVariant.RPG, Tier.Rare, 1.3f, p => p.Rocket),
+        new("Лазер", Weapon.GunVariant.Laser, Tier.Rare, 0.45f, p => p.BounceBolt),
+        new("Крижаний жезл", Weapon.GunVariant.Magic, Tier.Rare, 0.9f, p => p.IceShard),
+        new("Близнюки", Weapon.GunVariant.Dual, Tier.Rare, 0.32f, p => p.DualRound),
+        new("Снайперка", Weapon.GunVariant.Sniper, Tier.Rare, 1.1f, p => p.SniperRound),
+        new("Штурмова гвинтівка", Weapon.GunVariant.Rifle, Tier.Epic, 0.12f, p => p.Pellet),
+        new("Гранатомет", Weapon.GunVariant.RPG, Tier.Legendary, 0.9f, p => p.Dynamite),
+        new("Бурелом", Weapon.GunVariant.Shotgun, Tier.Epic, 0.45f, p => p.ShotgunPellet),
+        new("Призма", Weapon.GunVariant.Laser, Tier.Legendary, 0.28f, p => p.BounceBolt),
+        new("Громовий жезл", Weapon.GunVariant.Magic, Tier.Legendary, 0.6f, p => p.IceShard),
+        new("Пара кольтів", Weapon.GunVariant.Dual, Tier.Epic, 0.2f, p => p.DualRound),
+        new("Орлине око", Weapon.GunVariant.Sniper, Tier.Legendary, 0.75f, p => p.SniperRound),
+    };
+
+    public static int StarterId => 0;
+
+    public static WeaponContent Build(ProjectileContent shots)
+    {
+        var all = new List<SceneObject>();
+        var tiers = new Dictionary<Tier, List<SceneObject>> { [Tier.Starter] = new(), [Tier.Rare] = new(), [Tier.Epic] = new(), [Tier.Legendary] = new() };
+        for (int id = 0; id < Catalogue.Length; id++)
+        {
+            var w = Make(Catalogue[id], id, shots);
+            all.Add(w);
+            tiers[Catalogue[id].Tier].Add(w);
+        }
+        return new WeaponContent
+        {
+            All = all, RareTier = tiers[Tier.Rare], EpicTier = tiers[Tier.Epic], LegendaryTier = tiers[Tier.Legendary],
+            SpecialTier = new List<SceneObject>(),
+        };
+    }
+
+    private static Rgba LabelColour(Tier t) => t switch
+    {
+        Tier.Epic => Palette.EpicViolet,
+        Tier.Legendary => Palette.LegendGold,
+        _ => Rgba.White,
+    };
+
+    private static SceneObject Make(Spec s, int id, ProjectileContent shots)
+    {
+        bool rare = s.Tier is Tier.Epic or Tier.Legendary;
+        var root = Kit.Obj($"Weapon_{id:00}_{s.Variant}", tag: Tags.Weapon, layer: GameLayers.Items);
+        Kit.Sprite(root, Art.WeaponLook(s.Variant, rare), Sorting.Weapon);
+        Kit.Circle(root, 0.9f, trigger: true); // the pickup reach
+        var shotPoint = Kit.Obj("ShotPoint", root);                                                    // child 0
+        Kit.Sprite(Kit.Obj("FloorLook", root), Art.FloorGlow(rare ? LabelColour(s.Tier) : Palette.LightGrey), Sorting.Glow); // child 1
+        var extra = Kit.Obj(s.Variant switch { Weapon.GunVariant.Sniper => "Sight", Weapon.GunVariant.Dual => "SecondBarrel", _ => "Extra" }, root); // child 2
+        var w = root.Add(new Weapon
+        {
+            nameOfWeapon = s.Name, offset = -90f, bullet = s.Bullet(shots), shotPoint = shotPoint,
+            startTimeBtwShoots = s.Interval, gunType = Weapon.GunType.Default, rarityColor = LabelColour(s.Tier),
+            weapon_id = id, shootSound = Sounds.Shot(s.Variant), weaponRarity = rare ? Weapon.Rarity.Rare : Weapon.Rarity.Common,
+            gunVariant = s.Variant,
+        });
+        switch (s.Variant)
+        {
+            case Weapon.GunVariant.Sniper:
+                Kit.Sprite(extra, Art.SniperSight, Sorting.Weapon - 1);
+                extra.SetActive(false); // shown only while held
+                break;
+            case Weapon.GunVariant.Dual:
+                extra.LocalPosition = new System.Numerics.Vector3(0.3f, 0, 0);
+                Kit.Sprite(extra, Art.WeaponLook(s.Variant, rare), Sorting.Weapon);
+                var second = extra.Add(new Weapon
+                {
+                    nameOfWeapon = s.Name, offset = -90f, bullet = w.bullet, shotPoint = Kit.Obj("ShotPoint", extra),
+                    startTimeBtwShoots = s.Interval, gunVariant = Weapon.GunVariant.Rifle, weapon_id = id,
+                });
+                // The second barrel only lends its muzzle; the main gun aims, places and fires it.
+                second.Enabled = false;
+                break;
+        }
+        return root;
+    }
+
+    /// <summary>The cultists' blaster, held as a child of its enemy: volleys of slow magenta orbs with calm pauses between.</summary>
+    public static SceneObject AttachBlaster(SceneObject enemy, ProjectileContent shots, float x, float y)
+    {
+        var root = Kit.Obj("EnemyBlaster", enemy, x, y, layer: GameLayers.Enemies);
+        Kit.Sprite(root, Art.EnemyGun, Sorting.Weapon);
+        var shotPoint = Kit.Obj("ShotPoint", root);
+        Kit.Obj("FloorLook", root).SetActive(false);
+        Kit.Obj("Extra", root);
+        root.Add(new Weapon
+        {
+            nameOfWeapon = "Бластер", offset = -90f, bullet = shots.EnemyOrb, shotPoint = shotPoint, timeBtwShoots = 0.8f,
+            startTimeBtwShoots = 0.55f, gunType = Weapon.GunType.Enemy, gunVariant = Weapon.GunVariant.Rifle,
+            calmBorders = new System.Numerics.Vector2(1.2f, 2.6f), attackBorders = new System.Numerics.Vector2(0.9f, 1.6f),
+            shootSound = Sounds.EnemyShot, weapon_id = -1,
+        });
+        return root;
+    }
+
+    /// <summary>
+    /// The one sphere weapon: it drops its bomb once, when it starts. The angry chest carries it
+    /// switched off and lights it after its fuse.
+    /// </summary>
+    public static SceneObject AttachBomb(SceneObject parent, ProjectileContent shots)
+    {
+        var bomb = Kit.Obj("Bomb", parent);
+        bomb.Add(new SphereWeapon { nameOfWeapon = "Бомба", bullet = shots.ChestBomb, startTimeBtwShoots = 1f, weapon_id = -1 });
+        return bomb;
+    }
+}
