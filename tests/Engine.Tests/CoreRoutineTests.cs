@@ -104,6 +104,7 @@ public class CoreRoutineTests
     [InlineData("deactivate parent")]
     [InlineData("remove component")]
     [InlineData("stop all")]
+    [InlineData("stop by name")]
     public void A_routine_and_its_calls_end_with_their_object(string how)
     {
         Runner r = null!;
@@ -124,7 +125,8 @@ public class CoreRoutineTests
             case "deactivate": r.Object.SetActive(false); break;
             case "deactivate parent": parent.SetActive(false); break;
             case "remove component": w.Scene.DestroyComponent(r); break;
-            default: r.StopAllRoutines(); r.CancelCalls(); break;
+            case "stop all": r.StopAllRoutines(); r.CancelCalls(); break;
+            default: r.StopRoutines(nameof(Runner.Ticker)); r.CancelCalls(nameof(Runner.Ping)); break;
         }
         w.Frames(10);
         // Switching back on does not bring a routine back.

@@ -93,6 +93,9 @@ public abstract class Component
 
     public void StopAllRoutines() => Scene.Routines.StopAll(this);
 
+    /// <summary>Stops every routine of this component that was started by this name.</summary>
+    public void StopRoutines(string name) => Scene.Routines.StopNamed(this, name);
+
     /// <summary>Calls a parameterless method of this component by name after a delay in scaled seconds.</summary>
     public void CallLater(string methodName, float delay) => Scene.Routines.CallLater(this, MethodCache.Action(this, methodName), delay);
 

@@ -101,7 +101,8 @@ internal static class Copier
     {
         string? helper = null;
         Type[] args;
-        if (t.IsArray && t.GetArrayRank() == 1) { helper = nameof(CloneArray); args = new[] { t.GetElementType()! }; }
+        if (t.IsArray && t.GetArrayRank() > 1) return static (v, _) => ((Array)v).Clone(); // grids: new, elements as they are
+        if (t.IsArray) { helper = nameof(CloneArray); args = new[] { t.GetElementType()! }; }
         else if (t.IsGenericType)
         {
             var g = t.GetGenericTypeDefinition();

@@ -108,6 +108,11 @@ public sealed class RoutineRunner
         foreach (var r in routines) if (r.Owner == owner) r.Stopped = true;
     }
 
+    internal void StopNamed(Component owner, string name)
+    {
+        foreach (var r in routines) if (r.Owner == owner && r.Name == name) r.Stopped = true;
+    }
+
     /// <summary>Ends the routines and calls of one component (it was removed from its object).</summary>
     internal void StopForComponent(Component owner)
     {
