@@ -54,7 +54,9 @@ public sealed class WidgetInput
             if (w is ButtonWidget b)
             {
                 b.Pressed = false;
-                if (Hit(b, previous[id], camera)) b.Click();
+                // The mouse is still there on the frame it lets go; a finger is gone, so use its last spot.
+                var at = id == MouseId ? input.PointerPosition : previous[id];
+                if (Hit(b, at, camera)) b.Click();
             }
             else LetGo(w);
         }

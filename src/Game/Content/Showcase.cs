@@ -227,7 +227,7 @@ public static class Showcase
 
         var heroFrames = new[] { Picture.FromMap("hero", HeroMap, Palette), Picture.FromMap("hero-step", HeroStepMap, Palette) };
         var hero = Actor(s, "Hero", new Vector2(-2, -0.5f), heroFrames[0], 1.25f);
-        var heroLook = hero.GetChild(0);
+        var heroLook = hero.FindChild("Look")!;
         var walkGraph = new AnimationGraph()
             .State("Idle", new AnimationClip("idle", 1.2f) { Offset = t => new Vector2(0, 0.04f * MathF.Sin(t * MathF.Tau)) }.WithFrames(heroFrames[0]))
             .State("Walk", new AnimationClip("walk", 0.4f) { Offset = t => new Vector2(0, 0.06f * MathF.Abs(MathF.Sin(t * MathF.Tau))) }.WithFrames(heroFrames))
@@ -249,7 +249,7 @@ public static class Showcase
             {
                 Scale = t => { float q = MathF.Sin((t + phase) * MathF.Tau); return new Vector2(1 + 0.12f * q, 1 - 0.12f * q); },
             });
-            slime.Add(new AnimationController { Graph = squash, Look = slime.GetChild(0) });
+            slime.Add(new AnimationController { Graph = squash, Look = slime.FindChild("Look") });
         }
 
         var skullPic = Picture.FromMap("skull", SkullMap, Palette);
@@ -263,7 +263,7 @@ public static class Showcase
                 Rotation = t => 8f * MathF.Sin(t * MathF.Tau),
                 Color = t => Rgba.Lerp(Rgba.White, Rgba.Hex(0xc9b8ff), 0.5f + 0.5f * MathF.Sin(t * MathF.Tau)),
             });
-            skull.Add(new AnimationController { Graph = floatGraph, Look = skull.GetChild(0) });
+            skull.Add(new AnimationController { Graph = floatGraph, Look = skull.FindChild("Look") });
         }
 
         var chest = Actor(s, "Chest", new Vector2(0.5f, 2.8f), Picture.FromMap("chest", ChestMap, Palette), 1.0f);
@@ -273,8 +273,8 @@ public static class Showcase
             var b = Actor(s, "Brazier", new Vector2(x, 3.6f), brazierPic, 1.0f);
             b.AddChild("Flame", 0, 0.05f).Add(new Particles
             {
-                Looping = true, Rate = 40, Burst = 0, Lifetime = 0.7f, Speed = 1.4f, SpeedJitter = 0.4f, Spread = 50, Drag = 1f,
-                StartSize = 0.22f, EndSize = 0.04f, StartColor = Rgba.Hex(0xffd75e), EndColor = Rgba.Hex(0xd6402a, 0f), SortingOrder = 60,
+                Looping = true, Rate = 40, Burst = 0, Lifetime = 0.8f, Speed = 1.6f, SpeedJitter = 0.4f, Spread = 40, Drag = 1f,
+                StartSize = 0.3f, EndSize = 0.06f, StartColor = Rgba.Hex(0xffd75e), EndColor = Rgba.Hex(0xd6402a, 0f), SortingOrder = 60,
             });
         }
 
@@ -298,9 +298,27 @@ public static class Showcase
     }
 
     /// <summary>An actor: a root that moves, with a "look" child that carries the sprite and the animation pose.</summary>
+    private static Picture? shadow;
+
+    /// <summary>A soft oval under every actor so it sits on the floor.</summary>
+    private static Picture Shadow()
+    {
+        if (shadow is not null) return shadow;
+        var px = new Rgba[16 * 6];
+        for (int y = 0; y < 6; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                float dx = (x - 7.5f) / 8f, dy = (y - 2.5f) / 3f;
+                float d = dx * dx + dy * dy;
+                px[y * 16 + x] = d < 1 ? new Rgba(0.03f, 0.01f, 0.05f, d < 0.55f ? 0.45f : 0.25f) : Rgba.Clear;
+            }
+        return shadow = new Picture("shadow", 16, 6, px);
+    }
+
     private static SceneObject Actor(Scene s, string name, Vector2 at, Picture pic, float size)
     {
         var root = s.CreateObject(name, new Vector3(at, 0));
+        root.AddChild("Shadow", 0, -0.42f * size).Add(new SpriteView { Picture = Shadow(), Size = new Vector2(0.8f * size, 0.3f * size), SortingOrder = -1 });
         var look = root.AddChild("Look");
         look.Add(new SpriteView { Picture = pic, Size = new Vector2(size, size) });
         return root;
@@ -404,10 +422,14 @@ public sealed class ShowcaseDirector : Component
     public TextLabel? RateLabel;
     public float WalkSpeed = 3.5f;
     public int Celebrations;
+    public float BurstEvery = 1.6f;
+    private float sinceBurst;
 
     protected override void OnFrame()
     {
         float t = (float)Time.Elapsed;
+        sinceBurst += Time.Delta;
+        if (sinceBurst >= BurstEvery) { sinceBurst = 0; Burst?.Emit(Burst.Burst); }
         if (Health is not null) Health.FillAmount = 0.55f + 0.4f * MathF.Sin(t * 0.9f);
         if (Cooldown is not null) Cooldown.FillAmount = t * 0.4f % 1f;
         if (Hero is null || !SceneObject.Exists(Hero)) return;
