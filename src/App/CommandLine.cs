@@ -92,25 +92,16 @@ public static class CommandLine
                     o = o with { Frames = n };
                     break;
                 }
-                case "--data-dir":
+                case "--data-dir" or "--screenshot" or "--report":
                 {
                     var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder");
-                    o = o with { DataDir = v };
-                    break;
-                }
-                case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file name");
-                    o = o with { Screenshot = v };
-                    break;
-                }
-                case "--report":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--report needs a file name");
-                    o = o with { Report = v };
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs {(a == "--data-dir" ? "a folder" : "a file name")}");
+                    o = a switch
+                    {
+                        "--data-dir" => o with { DataDir = v },
+                        "--screenshot" => o with { Screenshot = v },
+                        _ => o with { Report = v },
+                    };
                     break;
                 }
                 case "--controls":

@@ -49,25 +49,13 @@ public static class Showcase
         "...kkkkkk.kkkkkk",
     };
 
-    private static readonly string[] HeroStepMap =
+    // The step frame shares the body and spreads the feet.
+    private static readonly string[] HeroStepMap = HeroMap[..13].Concat(new[]
     {
-        ".....kkkkkk.....",
-        "....khhhhhhk....",
-        "....khsssshk....",
-        "....ksessesk....",
-        "....kssssssk....",
-        ".....kssssk.....",
-        "....kcccccck....",
-        "...kcCccccCck...",
-        "..kscCccccCcsk..",
-        "..ksbbbybbbbsk..",
-        "...kcCccccCck...",
-        "...kcCccccCck...",
-        "....kllkkllk....",
         "...kllk..kllk...",
         "..kooook.kooook.",
         "..kkkkkk.kkkkkk.",
-    };
+    }).ToArray();
 
     private static readonly string[] SlimeMap =
     {
