@@ -9,6 +9,8 @@ public sealed class HostOptions
     public Action<string>? LogSink { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
+    /// <summary>"pc" (keyboard and mouse) or "mobile" (on-screen sticks), from --controls.</summary>
+    public string Controls { get; set; } = "pc";
 }
 
 /// <summary>
