@@ -42,8 +42,6 @@ public sealed class LevelControllerTests
         Assert.Null(world.Scene.Find("NPC(Clone)"));
 
         world.Step();
-        Player.completedRoomQuontity = 0;
-        world.Step();
         Assert.Equal("1-1", gm.levelIndicator!.Text);
         Assert.Equal("0 / 1", gm.roomsIndicator!.Text);
         Assert.False(gm.portal!.ActiveSelf);
@@ -176,7 +174,6 @@ public sealed class LevelControllerTests
         var gm = world.Find<GameManager>();
         var arrow = world.Find<Player>().arrowPointer!;
         arrow.SetActive(!shown);
-        Player.completedRoomQuontity = 0; // what the player's start step does
         world.Step();
         Assert.Equal(!shown, arrow.ActiveSelf); // not touched while rooms remain
 
