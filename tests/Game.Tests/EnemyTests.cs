@@ -221,10 +221,11 @@ public sealed class EnemyTests
     [InlineData(19, false)]
     public void OnlyTheNinthLotLeavesADropWhereTheEnemyDied(int lot, bool drops)
     {
-        var (world, es) = Start(new EnemyScene { PlayerAt = new Vector3(50, 0, 0) });
+        var (world, es) = Start(new EnemyScene { Chasing = false, PlayerAt = new Vector3(5, 5, 0) });
         using (world)
         {
             var e = es.Enemy;
+            e.Object.Position = new Vector3(2, 3, 0);
             e.dropChance = lot;
             world.Step(5);
             var at = e.Object.Position;
