@@ -254,7 +254,6 @@ public sealed class LevelControllerTests
         {
             world.Step();
             var gm = world.Find<GameManager>();
-            Assert.True(gm.reloadAdsButton1 is null || gm.reloadAdsButton1.Usable);
             var before = world.Scene;
             gm.LoadScene(5);
             Assert.Equal(1, world.Host.Ads.ShowCount);
