@@ -45,7 +45,7 @@ internal static class Smoothing
         float temp = (rate + omega * change) * dt;
         rate = (rate - omega * temp) * k;
         float result = goal + (change + temp) * k;
-        if ((goal - current > 0f) == (result - goal > 0f))
+        if ((goal - current > 0f) == (result - goal > 0f) || Stalled(result == current, current != goal, dt))
         {
             result = goal;
             rate = 0f;
@@ -60,13 +60,18 @@ internal static class Smoothing
         var temp = (rate + omega * change) * dt;
         rate = (rate - omega * temp) * k;
         var result = goal + (change + temp) * k;
-        if (Vector3.Dot(goal - current, result - goal) > 0f)
+        if (Vector3.Dot(goal - current, result - goal) > 0f || Stalled(result == current, current != goal, dt))
         {
             result = goal;
             rate = Vector3.Zero;
         }
         return result;
     }
+
+    // In single precision the ease approaches its goal until the remaining step is smaller than
+    // the value's resolution and then stands still a few units in the last place away from it;
+    // that point counts as arrival, so a still target is reached exactly.
+    private static bool Stalled(bool unchanged, bool offGoal, float dt) => unchanged && offGoal && dt > 0f;
 
     private static float Factors(float smoothTime, float dt, out float omega)
     {
