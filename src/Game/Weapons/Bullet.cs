@@ -30,6 +30,8 @@ public sealed class Bullet : Component
     private const int MaxRicochettes = 4;
     private const float TntFuse = 0.3f;
 
+    [NotCopied] private bool exploded;
+
     protected override void OnStart()
     {
         if (typeOfBullet == TypeOfBullet.TNT) CallLater(nameof(BlowUp), TntFuse);
@@ -56,7 +58,17 @@ public sealed class Bullet : Component
         }
 
         lifetime -= dt;
-        if (lifetime < 0f) Destroy(Object);
+        if (lifetime < 0f)
+        {
+            // The end-of-life call is due now; running it here keeps a rocket from vanishing
+            // unexploded when rounding puts the countdown a frame ahead of the delayed call.
+            if (IsCallPending(nameof(DestroyBullet)))
+            {
+                CancelCalls(nameof(DestroyBullet));
+                DestroyBullet();
+            }
+            Destroy(Object);
+        }
     }
 
     /// <summary>What the projectile does with the collider its ray found this frame.</summary>
@@ -152,6 +164,9 @@ public sealed class Bullet : Component
     /// <summary>The explosive kinds' end: the blast effect, the own box's immediate explosion, gone.</summary>
     private void Explode()
     {
+        // One projectile, one blast: a hit can reach the self-destruction twice in a frame.
+        if (exploded) return;
+        exploded = true;
         SpawnDestroyEffect();
         GetComponent<ExplosingBox>()?.DestroyBox(false);
         Destroy(Object);
@@ -170,8 +185,7 @@ public sealed class Bullet : Component
         if (typeOfBullet == TypeOfBullet.RPG)
         {
             Damage.SubtractBossHealth(target, damage);
-            SpawnDestroyEffect();
-            GetComponent<ExplosingBox>()?.DestroyBox(false);
+            Explode();
         }
         Destroy(Object);
     }
