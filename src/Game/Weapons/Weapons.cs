@@ -28,32 +28,36 @@ public sealed class Weapons : Component
 
     protected override void OnStart() => CallLater(nameof(LoadLists), 1f);
 
+    internal enum Tier { Rare, Epic, Legendary }
+
+    /// <summary>Rolls 1-60 are rare, 61-80 epic, 0 and 81-99 legendary.</summary>
+    internal static Tier TierOf(int roll) => roll is >= 1 and <= 60 ? Tier.Rare : roll is >= 61 and <= 80 ? Tier.Epic : Tier.Legendary;
+
+    private (List<SceneObject> working, List<Weapon> record) TierLists(Tier tier) => tier switch
+    {
+        Tier.Rare => (rare_weapons, weaponsData.RareWeaponsList),
+        Tier.Epic => (epic_weapons, weaponsData.EpicWeaponsList),
+        _ => (legendary_weapons, weaponsData.LegendaryWeaponsList),
+    };
+
     /// <summary>Draws a tier (rare 60 %, epic 20 %, legendary 20 %) and hands out one of its templates for good.</summary>
     public SceneObject? GetRandomWeapon()
     {
-        int r = Random.Range(0, 100);
-        var (list, record) = r is >= 1 and <= 60 ? (rare_weapons, weaponsData.RareWeaponsList)
-            : r is >= 61 and <= 80 ? (epic_weapons, weaponsData.EpicWeaponsList)
-            : (legendary_weapons, weaponsData.LegendaryWeaponsList);
-        if (list.Count == 0) return FallbackWeapon();
-        var item = list[Random.Range(0, list.Count)];
-        list.Remove(item);
-        if (item.GetComponent<Weapon>() is { } w) record.Remove(w);
-        return item;
+        var drawn = TierOf(Random.Range(0, 100));
+        if (TierLists(drawn).working.Count > 0) return TakeFrom(drawn);
+        // An exhausted tier still yields a weapon: the first tier with one left, else any known weapon.
+        foreach (var tier in new[] { Tier.Rare, Tier.Epic, Tier.Legendary })
+            if (TierLists(tier).working.Count > 0) return TakeFrom(tier);
+        return all_weapons.Count > 0 ? all_weapons[Random.Range(0, all_weapons.Count)] : null;
     }
 
-    // An exhausted tier still yields a weapon: the first tier with one left, else any known weapon.
-    private SceneObject? FallbackWeapon()
+    private SceneObject TakeFrom(Tier tier)
     {
-        foreach (var (list, record) in new[] { (rare_weapons, weaponsData.RareWeaponsList), (epic_weapons, weaponsData.EpicWeaponsList), (legendary_weapons, weaponsData.LegendaryWeaponsList) })
-        {
-            if (list.Count == 0) continue;
-            var item = list[Random.Range(0, list.Count)];
-            list.Remove(item);
-            if (item.GetComponent<Weapon>() is { } w) record.Remove(w);
-            return item;
-        }
-        return all_weapons.Count > 0 ? all_weapons[Random.Range(0, all_weapons.Count)] : null;
+        var (working, record) = TierLists(tier);
+        var item = working[Random.Range(0, working.Count)];
+        working.Remove(item);
+        if (item.GetComponent<Weapon>() is { } w) record.Remove(w);
+        return item;
     }
 
     public void GetSpecialWeapon(SceneObject weapon)
