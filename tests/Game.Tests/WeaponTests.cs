@@ -96,9 +96,9 @@ public sealed class WeaponTests
         Assert.False(anim.IsTriggerSet("isShooting"));
 
         stick.Value = Vector2.Zero;
-        w.Seconds(0.16f);
-        Assert.Single(Shots(w));
-        w.Seconds(0.06f);
+        int frames = 0;
+        while (Shots(w).Count < 2 && frames < 50) { w.Step(); frames++; }
+        Assert.InRange(frames, 10, 11); // 0.2 s at 0.02 s a frame
         var shots = Shots(w);
         Assert.Equal(2, shots.Count);
         Assert.True(anim.IsTriggerSet("isShootingOnlyDouble"));
