@@ -96,16 +96,7 @@ public sealed class Bullet : Component
             Damage.ToEnemy(target, damage);
             if (target.GetComponent<EnemyBee>() is not null) DestroyBullet();
         }
-        if (tag == Tags.Boss)
-        {
-            Damage.SubtractBossHealth(target, damage);
-            Destroy(Object);
-        }
-        if (tag == Tags.Building)
-        {
-            target.GetComponent<Tarvel_Dunbee>()?.TakeDamage(damage);
-            Destroy(Object);
-        }
+        HitBossOrSpawner(target, tag);
         if (tag == Tags.Enemy && h.IsTrigger && target.GetComponent<EnemyBee>() is { } bee)
         {
             bee.TakeDamage(damage);
@@ -128,6 +119,15 @@ public sealed class Bullet : Component
 
         quontityOfCrossedItems += 1;
         if (!h.IsTrigger) DestroyBullet();
+    }
+
+    /// <summary>Bosses and the minion spawner always end the projectile, whatever its pass-through count.</summary>
+    private void HitBossOrSpawner(SceneObject target, string tag)
+    {
+        if (tag == Tags.Boss) Damage.SubtractBossHealth(target, damage);
+        else if (tag == Tags.Building) target.GetComponent<Tarvel_Dunbee>()?.TakeDamage(damage);
+        else return;
+        Destroy(Object);
     }
 
     private static void SetOff(SceneObject box)
@@ -223,16 +223,7 @@ public sealed class Bullet : Component
             Damage.ToEnemy(target, damage);
             Destroy(Object);
         }
-        if (tag == Tags.Boss)
-        {
-            Damage.SubtractBossHealth(target, damage);
-            Destroy(Object);
-        }
-        if (tag == Tags.Building)
-        {
-            target.GetComponent<Tarvel_Dunbee>()?.TakeDamage(damage);
-            Destroy(Object);
-        }
+        HitBossOrSpawner(target, tag);
         if (tag == Tags.Enemy && target.GetComponent<Collider>() is { IsTrigger: true })
         {
             target.GetComponent<EnemyBee>()?.TakeDamage(damage);

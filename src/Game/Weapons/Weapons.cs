@@ -101,16 +101,10 @@ public sealed class Weapons : Component
     public void SaveLists()
     {
         string text = CatalogueFile.Serialize(Members, RecordLists(), w => JsonValue.Create(w.weapon_id));
-        Prefs.SetString(Keys.AllWeaponsList, text);
-        Logger.Write(filePath);
-        if (CatalogueFile.Write(filePath, text, Logger)) Prefs.SetInt(Keys.HasWeaponsSaved, 1);
+        CatalogueFile.Save(this, filePath, text, Keys.AllWeaponsList, Keys.HasWeaponsSaved);
     }
 
-    public void ClearWeaponData()
-    {
-        filePath = CatalogueFile.PathFor(Host, FileName);
-        CatalogueFile.Write(filePath, "{}", Logger);
-    }
+    public void ClearWeaponData() => filePath = CatalogueFile.Clear(this, FileName);
 }
 
 /// <summary>The NPC catalogue, saved to "NPCData.json".</summary>
@@ -165,16 +159,10 @@ public sealed class NPCs : Component
     public void SaveLists()
     {
         string text = CatalogueFile.Serialize(Members, new[] { weaponsData.AllWeaponsList }, npc => JsonValue.Create(npc.Object.Name));
-        Prefs.SetString(Keys.AllNPCList, text);
-        Logger.Write(filePath);
-        if (CatalogueFile.Write(filePath, text, Logger)) Prefs.SetInt(Keys.HasNPCSaved, 1);
+        CatalogueFile.Save(this, filePath, text, Keys.AllNPCList, Keys.HasNPCSaved);
     }
 
-    public void ClearWeaponData()
-    {
-        filePath = CatalogueFile.PathFor(Host, FileName);
-        CatalogueFile.Write(filePath, "{}", Logger);
-    }
+    public void ClearWeaponData() => filePath = CatalogueFile.Clear(this, FileName);
 }
 
 /// <summary>
@@ -199,6 +187,22 @@ internal static class CatalogueFile
             root[members[i]] = arr;
         }
         return root.ToJsonString();
+    }
+
+    /// <summary>The text copy in the store, the path in the log, the file, then the saved flag.</summary>
+    public static void Save(Component owner, string path, string text, string copyKey, string flagKey)
+    {
+        owner.Prefs.SetString(copyKey, text);
+        owner.Logger.Write(path);
+        if (Write(path, text, owner.Logger)) owner.Prefs.SetInt(flagKey, 1);
+    }
+
+    /// <summary>Writes an empty record; returns the recomputed path.</summary>
+    public static string Clear(Component owner, string fileName)
+    {
+        var path = PathFor(owner.Host, fileName);
+        Write(path, "{}", owner.Logger);
+        return path;
     }
 
     public static bool Write(string path, string text, GameLog log)
