@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<SceneObject> movedObjects = new(ReferenceEqualityComparer.Instance);
     private readonly List<Shape> shapeBuffer = new(3);
     private bool writingBack, bodiesSorted = true;
+    private float solverStep = 0.02f; // the damping of every body is set for this solver step
     private int nextColliderId;
 
     // Aether moves a body at most this far in one solver step; faster bodies get sub-steps.
@@ -164,7 +165,7 @@ public sealed partial class PhysicsWorld
             st.Mass = b.Mass;
             st.MassDirty = true;
         }
-        if (st.Drag != b.LinearDrag) { st.Drag = b.LinearDrag; n.LinearDamping = MathF.Max(0f, b.LinearDrag); }
+        if (st.Drag != b.LinearDrag) { st.Drag = b.LinearDrag; n.LinearDamping = Damping(b.LinearDrag, solverStep); }
         if (st.Bullet != b.Bullet || n.IsBullet != b.Bullet) { st.Bullet = b.Bullet; n.IsBullet = b.Bullet; }
         if (st.FixedRotation != b.FixedRotation || n.FixedRotation != b.FixedRotation) { st.FixedRotation = b.FixedRotation; n.FixedRotation = b.FixedRotation; }
         if (st.MassDirty)
@@ -179,6 +180,12 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>
+    /// Aether damps by v·(1 − h·k), which stops a body dead once h·k reaches 1. Drag here means
+    /// v / (1 + h·drag) per step; this k gives exactly that for the solver step h.
+    /// </summary>
+    private static float Damping(float drag, float h) => drag <= 0f ? 0f : drag / (1f + h * drag);
 
     internal Vector2 GetVelocity(Body b) => b.Handle is BodyState st ? ToV(st.Native.LinearVelocity) : b.pendingVelocity;
 
@@ -396,6 +403,11 @@ public sealed partial class PhysicsWorld
 
         int steps = SubSteps(dt);
         float h = dt / steps;
+        if (h != solverStep)
+        {
+            solverStep = h;
+            foreach (var b in bodies) b.Native.LinearDamping = Damping(b.Drag, h);
+        }
         for (int s = 0; s < steps; s++)
         {
             // Aether clears forces after every solver step, so a continuous force is re-applied per sub-step.
