@@ -45,7 +45,11 @@ public class PhysicsBodyTests
             Box(s, "Wall", 10, 0, 1, 10);
         });
         shot.Body().Velocity = new Vector2(speed, 0);
-        host.Steps(30);
+        // It also keeps its full speed on the way (Aether alone caps travel at 2 units per solver step).
+        int expectedSteps = (int)MathF.Ceiling(9.3f / (speed * Tick));
+        Assert.True(host.RunUntil(() => shot.Log().Contacts.Count > 0, 30, Tick));
+        Assert.Equal(expectedSteps, host.Scene!.FrameCount);
+        host.Steps(10);
         Assert.InRange(shot.Position.X, 9.0f, 9.31f);
         Assert.Equal(1, shot.Log().Count("contact", "Wall"));
     }

@@ -131,21 +131,21 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void Edited_collider_fields_take_effect_at_the_next_query()
+    public void Edited_collider_fields_take_effect_at_the_next_physics_step()
     {
         CircleCollider c = null!;
-        PhysicsWorld physics = null!;
-        Load(s =>
-        {
-            physics = s.Physics;
-            c = s.CreateObject("Grower").Add(new CircleCollider { Radius = 0.5f });
-        });
+        var host = Load(s => c = s.CreateObject("Grower").Add(new CircleCollider { Radius = 0.5f }));
+        var physics = host.Scene!.Physics;
         var found = new List<Collider>();
         Assert.Equal(0, physics.OverlapCircle(new Vector2(2, 0), 0.1f, Layers.All, found));
         c.Radius = 2f;
+        host.Steps(1);
         Assert.Equal(1, physics.OverlapCircle(new Vector2(2, 0), 0.1f, Layers.All, found));
         c.Offset = new Vector2(10, 0);
+        c.IsTrigger = true;
+        host.Steps(1);
         found.Clear();
         Assert.Equal(1, physics.OverlapCircle(new Vector2(11, 0), 0.1f, Layers.All, found));
+        Assert.True(((CircleCollider)found[0]).IsTrigger);
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderState> dirtyColliders = new();
     private readonly HashSet<SceneObject> movedObjects = new(ReferenceEqualityComparer.Instance);
     private readonly List<Shape> shapeBuffer = new(3);
-    private bool writingBack, bodiesSorted = true;
+    private bool writingBack, bodiesSorted = true, anyMassDirty;
     private float solverStep = 0.02f; // the damping of every body is set for this solver step
     private int nextColliderId;
 
@@ -235,7 +235,7 @@ public sealed partial class PhysicsWorld
         {
             foreach (var f in st.Fixtures) b.Native.Remove(f);
             b.Colliders.Remove(st);
-            b.MassDirty = true;
+            { b.MassDirty = true; anyMassDirty = true; }
         }
         else if (st.Host is not null) world.Remove(st.Host);
         st.Fixtures.Clear();
@@ -291,7 +291,7 @@ public sealed partial class PhysicsWorld
             st.Fixtures.Add(f);
         }
         ApplyFilter(st);
-        if (st.Body is { } b) b.MassDirty = true;
+        if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
     }
 
     private void ApplyFilter(ColliderState st)
@@ -349,20 +349,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < o.ChildCount; i++) MarkTree(o.GetChild(i), attach);
     }
 
-    /// <summary>Applies every change the game made since the last step: moves, edits, new parents.</summary>
-    internal void Sync()
+    /// <summary>
+    /// Applies every change the game made since the last step: moves, new parents, and (when
+    /// <paramref name="fields"/>) edits of collider and body fields, which are plain fields and so are
+    /// compared once per physics step rather than on every query.
+    /// </summary>
+    internal void Sync(bool fields = false)
     {
-        foreach (var st in colliders)
-        {
-            var f = ColliderFields.Read(st.Owner);
-            if (f == st.Fields) continue;
-            bool filter = f.Trigger != st.Fields.Trigger;
-            st.Fields = f;
-            Queue(st, attach: false);
-            if (filter) ApplyFilter(st);
-        }
-        foreach (var b in bodies) ApplySettings(b);
-
+        if (fields) PollFields();
         if (movedObjects.Count > 0)
         {
             foreach (var o in movedObjects)
@@ -393,13 +387,31 @@ public sealed partial class PhysicsWorld
         }
         dirtyColliders.Clear();
 
-        foreach (var b in bodies) if (b.MassDirty) ApplySettings(b);
+        if (anyMassDirty)
+        {
+            anyMassDirty = false;
+            foreach (var b in bodies) if (b.MassDirty) ApplySettings(b);
+        }
+    }
+
+    private void PollFields()
+    {
+        foreach (var st in colliders)
+        {
+            var f = ColliderFields.Read(st.Owner);
+            if (f == st.Fields) continue;
+            bool filter = f.Trigger != st.Fields.Trigger;
+            st.Fields = f;
+            Queue(st, attach: false);
+            if (filter) ApplyFilter(st);
+        }
+        foreach (var b in bodies) ApplySettings(b);
     }
 
     internal void Step(float dt)
     {
         if (dt <= 0f) return;
-        Sync();
+        Sync(fields: true);
 
         int steps = SubSteps(dt);
         float h = dt / steps;
