@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
         foreach (var b in bodies) b.Owner.Handle = null;
         foreach (var c in colliders) c.Owner.Handle = null;
         bodies.Clear(); colliders.Clear(); dirtyBodies.Clear(); dirtyColliders.Clear(); movedObjects.Clear();
-        pairs.Clear(); events.Clear(); contacts.Clear();
+        pairs.Clear(); events.Clear(); contacts.Clear(); contactKeys.Clear();
         world.Clear();
     }
 
