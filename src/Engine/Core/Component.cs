@@ -21,12 +21,13 @@ public abstract class Component
     internal bool Started;
     internal bool Awoken;
     internal bool Removed;
+    internal bool RemovePending;
     internal bool EnabledCalled;
     internal int FrameIndex = -1, PhysicsIndex = -1, LateIndex = -1;
 
     internal void ResetEngineState()
     {
-        Started = Awoken = Removed = EnabledCalled = false;
+        Started = Awoken = Removed = RemovePending = EnabledCalled = false;
         FrameIndex = PhysicsIndex = LateIndex = -1;
         OnCopying();
     }

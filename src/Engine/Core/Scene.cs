@@ -209,6 +209,7 @@ public sealed class Scene
     public void DestroyComponent(Component c)
     {
         if (c.Removed || c.Object?.Scene != this || componentQueue.Contains(c)) return;
+        c.RemovePending = true;
         componentQueue.Add(c);
     }
 

@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld
         stamp++;
         foreach (var st in colliders)
         {
-            if (!st.IsTrigger || st.Fixtures.Count == 0 || Gone(st.Owner.Object)) continue;
+            if (!st.IsTrigger || st.Fixtures.Count == 0 || Gone(st.Owner)) continue;
             queryTrigger = st;
             foreach (var f in st.Fixtures)
             {
@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
         long key = Key(t.Id, o.Id);
         pairs.TryGetValue(key, out var pair);
         if (pair is not null && pair.Stamp == stamp) return true;
-        if (Gone(o.Owner.Object)) return true;
+        if (Gone(o.Owner)) return true;
         var f = queryFixture!;
         f.Body.GetTransform(out Transform xa);
         g.Body.GetTransform(out Transform xb);
@@ -150,14 +150,14 @@ public sealed partial class PhysicsWorld
             case EventKind.Stay:
             {
                 var p = e.Pair!;
-                if (!p.Live || Gone(a.Owner.Object) || Gone(b.Owner.Object)) return;
+                if (!p.Live || Gone(a.Owner) || Gone(b.Owner)) return;
                 bool enter = e.Kind == EventKind.Enter;
                 if (enter || p.InA) { if (enter) p.InA = true; Send(a, b, e); }
                 if (p.Live && (enter || p.InB)) { if (enter) p.InB = true; Send(b, a, e); }
                 break;
             }
             default:
-                if (Gone(a.Owner.Object) || Gone(b.Owner.Object)) return;
+                if (Gone(a.Owner) || Gone(b.Owner)) return;
                 Send(a, b, e with { Normal = -e.Normal });
                 Send(b, a, e);
                 break;

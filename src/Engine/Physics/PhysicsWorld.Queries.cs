@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld
 
     private float RayCandidate(Fixture f, AVec point, AVec normal, float fraction)
     {
-        if (f.Tag is not ColliderState s || !Layers.Contains(rayMask, s.Layer) || Gone(s.Owner.Object)) return -1f; // skip, go on
+        if (f.Tag is not ColliderState s || !Layers.Contains(rayMask, s.Layer) || Gone(s.Owner)) return -1f; // skip, go on
         if (fraction < rayFraction) { rayFraction = fraction; rayBest = s; rayPoint = point; rayNormal = normal; }
         return fraction; // clip the ray here: only nearer fixtures are reported from now on
     }
@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
 
     private bool OverlapCandidate(Fixture g)
     {
-        if (g.Tag is not ColliderState s || s.QueryStamp == queryStamp || !Layers.Contains(overlapMask, s.Layer) || Gone(s.Owner.Object)) return true;
+        if (g.Tag is not ColliderState s || s.QueryStamp == queryStamp || !Layers.Contains(overlapMask, s.Layer) || Gone(s.Owner)) return true;
         g.Body.GetTransform(out Transform xb);
         if (!Collision.TestOverlap(overlapShape!, 0, g.Shape, 0, ref overlapXf, ref xb)) return true;
         s.QueryStamp = queryStamp; // a capsule's three fixtures count once

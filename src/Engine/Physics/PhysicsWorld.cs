@@ -498,6 +498,9 @@ public sealed partial class PhysicsWorld
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 
+    /// <summary>A collider or body asked to be removed counts as gone at once, like its object would.</summary>
+    private static bool Gone(Component c) => c.RemovePending || Gone(c.Object);
+
     /// <summary>True once the object or an ancestor is destroyed or waiting for end-of-frame destruction.</summary>
     private static bool Gone(SceneObject o)
     {
