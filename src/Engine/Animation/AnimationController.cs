@@ -35,6 +35,9 @@ public readonly record struct Condition(ConditionKind Kind, string Parameter, fl
     public static Condition IsFalse(string p) => new(ConditionKind.BoolFalse, p);
     public static Condition IntLess(string p, int v) => new(ConditionKind.IntLess, p, v);
     public static Condition IntGreater(string p, int v) => new(ConditionKind.IntGreater, p, v);
+    public static Condition IntEquals(string p, int v) => new(ConditionKind.IntEquals, p, v);
+    public static Condition FloatGreater(string p, float v) => new(ConditionKind.FloatGreater, p, v);
+    public static Condition FloatLess(string p, float v) => new(ConditionKind.FloatLess, p, v);
 }
 
 public sealed class Transition
@@ -89,7 +92,12 @@ public sealed class AnimationController : Component
     public void SetFloat(string name, float v) => numbers[name] = v;
     public float GetFloat(string name) => numbers.TryGetValue(name, out var v) ? v : 0;
 
-    public void Play(string stateName) { state = stateName; stateTime = 0; loopsDone = 0; Apply(0); }
+    public void Play(string stateName)
+    {
+        if (Graph is null || !Graph.States.ContainsKey(stateName))
+            throw new ArgumentException($"animation on '{Object?.Name}' has no state '{stateName}'", nameof(stateName));
+        state = stateName; stateTime = 0; loopsDone = 0; Apply(0);
+    }
 
     protected internal override void OnStart()
     {
@@ -170,12 +178,14 @@ public sealed class AnimationController : Component
         if (Graph is null || state is null || !Graph.States.TryGetValue(state, out var clip)) return;
         float n = clip.Loop ? (t % clip.Duration) / clip.Duration : MathF.Min(1f, t / clip.Duration);
         var target = Look ?? Object;
-        if (clip.Frames.Count > 0 && target.GetComponent<SpriteView>() is { } sv)
+        var sv = target.GetComponent<SpriteView>();
+        if (clip.Frames.Count > 0 && sv is not null)
             sv.Picture = clip.Frames[Math.Min(clip.Frames.Count - 1, (int)(n * clip.Frames.Count))];
-        if (Look is null) return; // tracks act only on a separate look object
+        // Tinting never fights movement code, so it applies with or without a look object.
+        if (clip.Color is not null && sv is not null) sv.Color = clip.Color(n);
+        if (Look is null) return; // placement tracks act only on a separate look object
         if (clip.Offset is not null) Look.LocalPosition = new Vector3(clip.Offset(n), 0);
         if (clip.Scale is not null) { var s = clip.Scale(n); Look.LocalScale = new Vector3(s.X, s.Y, 1); }
         if (clip.Rotation is not null) Look.LocalRotation = Angles.FromZ(clip.Rotation(n));
-        if (clip.Color is not null && Look.GetComponent<SpriteView>() is { } lv) lv.Color = clip.Color(n);
     }
 }

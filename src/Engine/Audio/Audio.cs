@@ -37,8 +37,8 @@ public sealed class SilentAudio : IAudioDevice
 public static class Decibels
 {
     /// <summary>-80 dB and below is silence.</summary>
-    public static float ToLinear(float db) => db <= -80f ? 0f : MathF.Pow(10f, db / 20f);
-    public static float FromLinear(float linear) => linear <= 0.0001f ? -80f : 20f * MathF.Log10(linear);
+    public static float ToLinear(float db) => db <= -80f || float.IsNaN(db) ? 0f : MathF.Pow(10f, db / 20f);
+    public static float FromLinear(float linear) => linear <= 0.0001f || float.IsNaN(linear) ? -80f : 20f * MathF.Log10(linear);
 }
 
 /// <summary>A mixer group; its loudness is the product of its own decibel parameter and its parents'.</summary>
@@ -69,12 +69,23 @@ public sealed class AudioMixer
 
     public bool SetFloat(string name, float db)
     {
-        if (!parameters.ContainsKey(name)) return false;
+        if (!parameters.ContainsKey(name) || float.IsNaN(db)) return false;
         parameters[name] = Math.Clamp(db, -80f, 20f);
         return true;
     }
 
     public bool GetFloat(string name, out float db) => parameters.TryGetValue(name, out db);
+
+    /// <summary>The exposed parameter names.</summary>
+    public IEnumerable<string> Parameters => parameters.Keys;
+
+    /// <summary>Adds a group under a parent (Master when null) with its own exposed decibel parameter at 0 dB.</summary>
+    public MixerGroup AddGroup(string name, string volumeParameter, MixerGroup? parent = null)
+    {
+        var g = new MixerGroup(name, volumeParameter, parent ?? Master);
+        parameters.TryAdd(volumeParameter, 0f);
+        return g;
+    }
 
     public float LinearVolume(MixerGroup? g)
     {
@@ -98,12 +109,16 @@ public sealed class SoundSource : Component
     public bool Loop;
     public MixerGroup? Group;
 
-    [NotCopied] private readonly List<(int voice, double endsAt)> voices = new();
+    // Voices are per instance: a copy starts silent (and the list is made on first use, since
+    // copies reset this field).
+    [NotCopied] private List<(int voice, double endsAt, float scale)>? voices;
+    [NotCopied] private float appliedVolume = -1f;
 
     public bool IsPlaying
     {
         get
         {
+            if (voices is null || voices.Count == 0 || Object?.Scene is null) return false;
             double now = Host.Time.UnscaledElapsed;
             foreach (var v in voices) if (v.endsAt > now) return true;
             return false;
@@ -121,22 +136,39 @@ public sealed class SoundSource : Component
         if (clip is not null) Start(clip, false, volumeScale);
     }
 
+    /// <summary>Loudness sent to the device: own volume times the group's decibel chain.</summary>
+    public float EffectiveVolume => Object?.Scene is null ? Volume : Volume * Host.Mixer.LinearVolume(Group ?? Host.Mixer.Sfx);
+
     private void Start(SoundClip clip, bool loop, float scale = 1f)
     {
         var h = Host;
-        voices.RemoveAll(v => v.endsAt <= h.Time.UnscaledElapsed && v.endsAt != double.MaxValue);
-        int voice = h.Audio.Play(clip, Volume * scale * h.Mixer.LinearVolume(Group ?? h.Mixer.Sfx), loop);
+        voices ??= new List<(int, double, float)>();
+        double now = h.Time.UnscaledElapsed;
+        voices.RemoveAll(v => v.endsAt <= now);
+        float vol = EffectiveVolume;
+        int voice = h.Audio.Play(clip, vol * scale, loop);
+        appliedVolume = vol;
         // A frame's worth is added so a clip started this frame counts as playing through it.
-        voices.Add((voice, loop ? double.MaxValue : h.Time.UnscaledElapsed + clip.Length + h.Time.UnscaledDelta));
+        voices.Add((voice, loop ? double.MaxValue : now + clip.Length + h.Time.UnscaledDelta, scale));
     }
 
     public void Stop()
     {
+        if (voices is null) return;
         if (Object?.Scene is null) { voices.Clear(); return; }
         foreach (var v in voices) Host.Audio.Stop(v.voice);
         voices.Clear();
     }
 
+    /// <summary>Volume and mixer changes reach voices already playing (a music slider moved mid-song).</summary>
+    protected internal override void OnLateFrame()
+    {
+        if (voices is null || voices.Count == 0) return;
+        float vol = EffectiveVolume;
+        if (vol == appliedVolume) return;
+        appliedVolume = vol;
+        foreach (var v in voices) Host.Audio.SetVolume(v.voice, vol * v.scale);
+    }
+
     protected internal override void OnDisabled() => Stop();
-    protected internal override void OnCopying() { }
 }

@@ -21,12 +21,13 @@ public abstract class Component
     internal bool Started;
     internal bool Awoken;
     internal bool Removed;
+    internal bool RemovePending;
     internal bool EnabledCalled;
     internal int FrameIndex = -1, PhysicsIndex = -1, LateIndex = -1;
 
     internal void ResetEngineState()
     {
-        Started = Awoken = Removed = EnabledCalled = false;
+        Started = Awoken = Removed = RemovePending = EnabledCalled = false;
         FrameIndex = PhysicsIndex = LateIndex = -1;
         OnCopying();
     }
@@ -85,7 +86,7 @@ public abstract class Component
     // ----- routines and delayed calls -----
 
     /// <summary>Starts a routine of this component by method name (use nameof).</summary>
-    public Routine StartRoutine(string name) => Scene.Routines.Start(this, MethodCache.Routine(GetType(), name)(this), name);
+    public Routine StartRoutine(string name) => Scene.Routines.Start(this, MethodCache.Routine(this, name)(this), name);
 
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine, null);
 
@@ -93,8 +94,11 @@ public abstract class Component
 
     public void StopAllRoutines() => Scene.Routines.StopAll(this);
 
+    /// <summary>Stops every routine of this component that was started by this name.</summary>
+    public void StopRoutines(string name) => Scene.Routines.StopNamed(this, name);
+
     /// <summary>Calls a parameterless method of this component by name after a delay in scaled seconds.</summary>
-    public void CallLater(string methodName, float delay) => Scene.Routines.CallLater(this, MethodCache.Action(GetType(), methodName), delay);
+    public void CallLater(string methodName, float delay) => Scene.Routines.CallLater(this, MethodCache.Action(this, methodName), delay);
 
     public bool IsCallPending(string methodName) => Scene.Routines.IsCallPending(this, methodName);
 

@@ -1,24 +1,27 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace Undercroft.Engine;
 
 /// <summary>
 /// Copies an object tree with every component's field values. References into the copied tree are
-/// re-pointed at the copy's own objects and components; references outside are kept; lists and
-/// arrays become new ones. The copy is not in any scene yet.
+/// re-pointed at the copy's own objects and components; references outside are kept; lists,
+/// arrays, dictionaries, sets, queues and stacks become new ones (keeping their comparers), with
+/// their elements re-pointed the same way. Delegates bound to a component of the tree are bound to
+/// its copy. The copy is not in any scene yet.
 /// </summary>
 internal static class Copier
 {
     private sealed class FieldPlan
     {
-        public required FieldInfo[] References;   // SceneObject / Component fields
-        public required FieldInfo[] Collections;  // List<T> / T[] fields
-        public required FieldInfo[] Reset;        // [NotCopied]
+        public required FieldInfo[] Fields;     // every reference-typed field that may need a new value
+        public required FieldInfo[] Reset;      // [NotCopied]: takes a fresh component's value
+        public required Component? Pristine;    // a fresh instance for [NotCopied] defaults, when constructible
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldPlan> plans = new();
+    private static readonly ConcurrentDictionary<Type, FieldPlan> plans = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, Dictionary<object, object>, object>?> cloners = new();
     private static readonly MethodInfo cloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static SceneObject Copy(SceneObject source)
@@ -56,60 +59,147 @@ internal static class Copier
     private static void FixUp(Component c, Dictionary<object, object> map)
     {
         var plan = plans.GetOrAdd(c.GetType(), Plan);
-        foreach (var f in plan.Reset) f.SetValue(c, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
-        foreach (var f in plan.References)
-        {
-            var v = f.GetValue(c);
-            if (v is not null && map.TryGetValue(v, out var mapped)) f.SetValue(c, mapped);
-        }
-        foreach (var f in plan.Collections)
+        foreach (var f in plan.Reset) f.SetValue(c, Fresh(f, plan.Pristine, f.GetValue(c)));
+        foreach (var f in plan.Fields)
         {
             var v = f.GetValue(c);
             if (v is null) continue;
-            if (v is Array arr)
+            var nv = CopyValue(v, map);
+            if (!ReferenceEquals(nv, v)) f.SetValue(c, nv);
+        }
+    }
+
+    /// <summary>The value a copy holds for a value of the original: re-pointed, cloned, or the same.</summary>
+    private static object CopyValue(object v, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(v, out var mapped)) return mapped;
+        if (v is Delegate d) return Rebind(d, map);
+        var cloner = cloners.GetOrAdd(v.GetType(), ClonerFor);
+        return cloner is null ? v : cloner(v, map);
+    }
+
+    private static T Copy<T>(T e, Dictionary<object, object> map) => e is null || typeof(T).IsValueType ? e : (T)CopyValue(e, map);
+
+    private static Delegate Rebind(Delegate d, Dictionary<object, object> map)
+    {
+        var list = d.GetInvocationList();
+        bool changed = false;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var t = list[i].Target;
+            if (t is not null && map.TryGetValue(t, out var nt))
             {
-                var na = (Array)arr.Clone();
-                for (int i = 0; i < na.Length; i++)
-                {
-                    var e = na.GetValue(i);
-                    if (e is not null && map.TryGetValue(e, out var m)) na.SetValue(m, i);
-                }
-                f.SetValue(c, na);
-            }
-            else if (v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(HashSet<>))
-                f.SetValue(c, Activator.CreateInstance(v.GetType(), v));
-            else if (v is IDictionary dict)
-            {
-                var nd = (IDictionary)Activator.CreateInstance(v.GetType())!;
-                foreach (DictionaryEntry e in dict) nd[e.Key] = e.Value;
-                f.SetValue(c, nd);
-            }
-            else if (v is IList list)
-            {
-                var nl = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (var e in list) nl.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
-                f.SetValue(c, nl);
+                list[i] = Delegate.CreateDelegate(d.GetType(), nt, list[i].Method);
+                changed = true;
             }
         }
+        return changed ? Delegate.Combine(list)! : d;
+    }
+
+    // One cloner per collection type, built once; other types are kept as they are.
+    private static Func<object, Dictionary<object, object>, object>? ClonerFor(Type t)
+    {
+        string? helper = null;
+        Type[] args;
+        if (t.IsArray && t.GetArrayRank() > 1) return static (v, _) => ((Array)v).Clone(); // grids: new, elements as they are
+        if (t.IsArray) { helper = nameof(CloneArray); args = new[] { t.GetElementType()! }; }
+        else if (t.IsGenericType)
+        {
+            var g = t.GetGenericTypeDefinition();
+            args = t.GetGenericArguments();
+            if (g == typeof(List<>)) helper = nameof(CloneList);
+            else if (g == typeof(HashSet<>)) helper = nameof(CloneSet);
+            else if (g == typeof(Dictionary<,>)) helper = nameof(CloneDictionary);
+            else if (g == typeof(Queue<>)) helper = nameof(CloneQueue);
+            else if (g == typeof(Stack<>)) helper = nameof(CloneStack);
+        }
+        else return null;
+        if (helper is null) return null;
+        var m = typeof(Copier).GetMethod(helper, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(args);
+        return m.CreateDelegate<Func<object, Dictionary<object, object>, object>>();
+    }
+
+    private static object CloneArray<T>(object src, Dictionary<object, object> map)
+    {
+        var a = (T[])src;
+        var n = new T[a.Length];
+        for (int i = 0; i < a.Length; i++) n[i] = Copy(a[i], map);
+        return n;
+    }
+
+    private static object CloneList<T>(object src, Dictionary<object, object> map)
+    {
+        var l = (List<T>)src;
+        var n = new List<T>(l.Count);
+        foreach (var e in l) n.Add(Copy(e, map));
+        return n;
+    }
+
+    private static object CloneSet<T>(object src, Dictionary<object, object> map)
+    {
+        var s = (HashSet<T>)src;
+        var n = new HashSet<T>(s.Comparer);
+        foreach (var e in s) n.Add(Copy(e, map));
+        return n;
+    }
+
+    private static object CloneDictionary<K, V>(object src, Dictionary<object, object> map) where K : notnull
+    {
+        var d = (Dictionary<K, V>)src;
+        var n = new Dictionary<K, V>(d.Count, d.Comparer);
+        foreach (var (k, v) in d) n[Copy(k, map)] = Copy(v, map);
+        return n;
+    }
+
+    private static object CloneQueue<T>(object src, Dictionary<object, object> map)
+    {
+        var n = new Queue<T>();
+        foreach (var e in (Queue<T>)src) n.Enqueue(Copy(e, map));
+        return n;
+    }
+
+    private static object CloneStack<T>(object src, Dictionary<object, object> map)
+    {
+        var s = (Stack<T>)src;
+        var items = s.ToArray(); // top first
+        var n = new Stack<T>(items.Length);
+        for (int i = items.Length - 1; i >= 0; i--) n.Push(Copy(items[i], map));
+        return n;
+    }
+
+    /// <summary>
+    /// What a [NotCopied] field starts as in a copy: the value a freshly built component has, with
+    /// collections new and empty (never shared, never null where the class expects one).
+    /// </summary>
+    private static object? Fresh(FieldInfo f, Component? pristine, object? current)
+    {
+        if (f.FieldType.IsValueType)
+            return pristine is not null ? f.GetValue(pristine) : Activator.CreateInstance(f.FieldType);
+        var model = pristine is not null ? f.GetValue(pristine) : current;
+        if (model is null) return null;
+        var t = model.GetType();
+        if (t.IsArray) return Array.CreateInstance(t.GetElementType()!, ((Array)model).Length);
+        if (model is ICollection && t.GetConstructor(Type.EmptyTypes) is not null) return Activator.CreateInstance(t);
+        return null; // handles and other per-instance objects
     }
 
     private static FieldPlan Plan(Type t)
     {
-        var refs = new List<FieldInfo>(); var cols = new List<FieldInfo>(); var reset = new List<FieldInfo>();
+        var fields = new List<FieldInfo>(); var reset = new List<FieldInfo>();
         for (var ty = t; ty is not null && ty != typeof(Component); ty = ty.BaseType)
         {
             foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly && f.GetCustomAttribute<CompilerGeneratedAttribute>() is null && !IsCollection(f.FieldType) && !IsReference(f.FieldType)) continue;
                 if (f.GetCustomAttribute<NotCopiedAttribute>() is not null) { reset.Add(f); continue; }
-                if (IsReference(f.FieldType)) refs.Add(f);
-                else if (IsCollection(f.FieldType)) cols.Add(f);
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) fields.Add(f);
             }
         }
-        return new FieldPlan { References = refs.ToArray(), Collections = cols.ToArray(), Reset = reset.ToArray() };
+        Component? pristine = null;
+        if (reset.Count > 0 && !t.IsAbstract && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
+        {
+            try { pristine = (Component)ctor.Invoke(null); }
+            catch (TargetInvocationException) { pristine = null; }
+        }
+        return new FieldPlan { Fields = fields.ToArray(), Reset = reset.ToArray(), Pristine = pristine };
     }
-
-    private static bool IsReference(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
-
-    private static bool IsCollection(Type t) => t.IsArray || (t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(List<>) || t.GetGenericTypeDefinition() == typeof(Dictionary<,>) || t.GetGenericTypeDefinition() == typeof(HashSet<>)));
 }

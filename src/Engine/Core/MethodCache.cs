@@ -9,41 +9,50 @@ internal static class MethodCache
 {
     internal sealed record CallTarget(string Name, Action<Component> Invoke);
 
-    private static readonly ConcurrentDictionary<(Type, string), Func<Component, IEnumerator>> routines = new();
-    private static readonly ConcurrentDictionary<(Type, string), CallTarget> actions = new();
+    private static readonly ConcurrentDictionary<(Type, string), Func<Component, IEnumerator>?> routines = new();
+    private static readonly ConcurrentDictionary<(Type, string), CallTarget?> actions = new();
     private static readonly ConcurrentDictionary<(Type, string), CallTarget?> messages = new();
 
-    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     private static MethodInfo? FindMethod(Type type, string name, Func<MethodInfo, bool> accept)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                if (m.Name == name && m.GetParameters().Length == 0 && accept(m)) return m;
+            foreach (var m in t.GetMethods(Flags))
+                if (m.Name == name && m.GetParameters().Length == 0 && !m.ContainsGenericParameters && accept(m)) return m;
         return null;
     }
 
-    public static Func<Component, IEnumerator> Routine(Type type, string name) => routines.GetOrAdd((type, name), key =>
-    {
-        var m = FindMethod(key.Item1, key.Item2, mi => typeof(IEnumerator).IsAssignableFrom(mi.ReturnType))
-                ?? throw new MissingRoutineException($"{key.Item1.Name} has no routine named '{key.Item2}'");
-        return c => (IEnumerator)m.Invoke(c, null)!;
-    });
+    // Faults inside the called method reach the caller as themselves, not wrapped in a
+    // TargetInvocationException, so the log shows the game's own exception and stack.
+    private static object? Call(MethodInfo m, Component c) => m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
 
-    public static CallTarget Action(Type type, string name) => actions.GetOrAdd((type, name), key =>
-    {
-        var m = FindMethod(key.Item1, key.Item2, _ => true)
-                ?? throw new MissingRoutineException($"{key.Item1.Name} has no method named '{key.Item2}'");
-        if (typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
-            return new CallTarget(key.Item2, c => c.Scene.Routines.Start(c, (IEnumerator)m.Invoke(c, null)!, key.Item2));
-        return new CallTarget(key.Item2, c => m.Invoke(c, null));
-    });
+    private static MissingRoutineException Missing(Component c, string kind, string name) =>
+        new($"{c.GetType().Name} on '{c.Object?.Name}' has no {kind} named '{name}'");
+
+    public static Func<Component, IEnumerator> Routine(Component c, string name) =>
+        routines.GetOrAdd((c.GetType(), name), static key =>
+        {
+            var m = FindMethod(key.Item1, key.Item2, mi => typeof(IEnumerator).IsAssignableFrom(mi.ReturnType));
+            return m is null ? null : c => (IEnumerator)Call(m, c)!;
+        }) ?? throw Missing(c, "routine", name);
+
+    public static CallTarget Action(Component c, string name) =>
+        actions.GetOrAdd((c.GetType(), name), static key =>
+        {
+            var m = FindMethod(key.Item1, key.Item2, _ => true);
+            if (m is null) return null;
+            var routineName = key.Item2;
+            if (typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
+                return new CallTarget(routineName, c => c.Scene.Routines.Start(c, (IEnumerator)Call(m, c)!, routineName));
+            return new CallTarget(routineName, c => Call(m, c));
+        }) ?? throw Missing(c, "method", name);
 
     /// <summary>Public parameterless method, or null when the type has none (messages are optional per component).</summary>
-    public static CallTarget? Message(Type type, string name) => messages.GetOrAdd((type, name), key =>
+    public static CallTarget? Message(Type type, string name) => messages.GetOrAdd((type, name), static key =>
     {
         var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-        return m is null ? null : new CallTarget(key.Item2, c => m.Invoke(c, null));
+        return m is null ? null : new CallTarget(key.Item2, c => Call(m, c));
     });
 }
 

@@ -18,8 +18,9 @@ public sealed class Routine
 {
     internal Component Owner = null!;
     internal IEnumerator Body = null!;
-    internal float Remaining;
+    internal double Remaining; // double: a long wait summed from float frame times must not drift
     internal Func<bool>? Until;
+    internal Routine? Inner;
     internal bool Deferred;
     internal int SetFrame = -1;
     public string? Name { get; internal set; }
@@ -32,7 +33,7 @@ internal struct DelayedCall
 {
     public Component Owner;
     public MethodCache.CallTarget Target;
-    public float Remaining;
+    public double Remaining;
     public int AddedFrame;
     public bool Cancelled;
 }
@@ -50,10 +51,16 @@ public sealed class RoutineRunner
     public int RoutineCount => routines.Count;
     public int PendingCallCount => calls.Count;
 
+    /// <summary>
+    /// Waits end within this much of their length, so that a float sum of frame times that falls a
+    /// hair short (ten frames of 0.1 s against a 1 s wait) does not cost an extra frame.
+    /// </summary>
+    internal const float TimeEpsilon = 1e-5f;
+
     internal Routine Start(Component owner, IEnumerator body, string? name)
     {
-        if (!SceneObject.Exists(owner.Object) || !owner.Object.ActiveInHierarchy)
-            throw new InvalidOperationException($"cannot start routine '{name}' on inactive '{owner.Object.Name}' ({owner.GetType().Name})");
+        if (owner.Removed || !SceneObject.Exists(owner.Object) || !owner.Object.ActiveInHierarchy)
+            throw new InvalidOperationException($"cannot start routine '{name}' of {owner.GetType().Name}: '{owner.Object?.Name}' is inactive or destroyed");
         var r = new Routine { Owner = owner, Body = body, Name = name };
         routines.Add(r);
         // The first segment runs at once, as callers expect; a routine that restarts itself without
@@ -68,15 +75,16 @@ public sealed class RoutineRunner
         if (!r.Running) return;
         if (!r.Body.MoveNext()) { r.Finished = true; return; }
         r.SetFrame = scene.FrameCount;
+        r.Remaining = 0; r.Until = null; r.Inner = null;
+        // No lambdas here: this runs for every routine every frame and must not allocate.
         switch (r.Body.Current)
         {
-            case null: case WaitFrame: r.Remaining = 0; r.Until = null; break;
-            case WaitSeconds ws: r.Remaining = ws.Duration; r.Until = null; break;
-            case WaitUntil wu: r.Until = wu.Condition; r.Remaining = 0; break;
-            case Routine: r.Remaining = 0; r.Until = null; break;
-            default: throw new InvalidOperationException($"routine '{r.Name}' of {r.Owner.GetType().Name} yielded an unknown wait: {r.Body.Current}");
+            case null: case WaitFrame: break;
+            case WaitSeconds ws: r.Remaining = ws.Duration; break;
+            case WaitUntil wu: r.Until = wu.Condition; break;
+            case Routine inner: r.Inner = inner; break;
+            default: throw new InvalidOperationException($"routine '{r.Name}' of {r.Owner.GetType().Name} on '{r.Owner.Object.Name}' yielded an unknown wait: {r.Body.Current}");
         }
-        if (r.Body.Current is Routine inner) r.Until = () => !inner.Running;
     }
 
     internal void CallLater(Component owner, MethodCache.CallTarget target, float delay) =>
@@ -100,6 +108,18 @@ public sealed class RoutineRunner
         foreach (var r in routines) if (r.Owner == owner) r.Stopped = true;
     }
 
+    internal void StopNamed(Component owner, string name)
+    {
+        foreach (var r in routines) if (r.Owner == owner && r.Name == name) r.Stopped = true;
+    }
+
+    /// <summary>Ends the routines and calls of one component (it was removed from its object).</summary>
+    internal void StopForComponent(Component owner)
+    {
+        StopAll(owner);
+        CancelCalls(owner, null);
+    }
+
     /// <summary>Ends routines and calls of components on this object (destroyed or deactivated).</summary>
     internal void StopFor(SceneObject obj)
     {
@@ -108,6 +128,8 @@ public sealed class RoutineRunner
         for (int i = 0; i < span.Length; i++) if (span[i].Owner.Object == obj) span[i].Cancelled = true;
     }
 
+    private static bool OwnerLive(Component c) => !c.Removed && SceneObject.Exists(c.Object) && c.Object.ActiveInHierarchy;
+
     internal void Tick(float dt)
     {
         int n = routines.Count;
@@ -115,28 +137,36 @@ public sealed class RoutineRunner
         {
             var r = routines[i];
             if (!r.Running) continue;
-            if (!SceneObject.Exists(r.Owner.Object) || !r.Owner.Object.ActiveInHierarchy) { r.Stopped = true; continue; }
+            if (!OwnerLive(r.Owner)) { r.Stopped = true; continue; }
             if (r.Deferred) { r.Deferred = false; Advance(r); continue; }
             if (r.SetFrame == scene.FrameCount) continue; // a wait set in this frame counts from the next
+            if (r.Inner is not null)
+            {
+                if (r.Inner.Running) continue;
+                Advance(r);
+                continue;
+            }
             if (r.Until is not null)
             {
                 if (!r.Until()) continue;
-                r.Until = null;
                 Advance(r);
                 continue;
             }
             if (r.Remaining > 0)
             {
                 r.Remaining -= dt;
-                if (r.Remaining > 0) continue;
+                if (r.Remaining > TimeEpsilon) continue;
             }
             Advance(r);
         }
-        // Deferred starts made during this pass get their first segment now.
-        for (int i = n; i < routines.Count; i++)
+        // Routines started during this pass that hit the depth limit get their first segment now;
+        // those they defer in turn wait for the next frame, so a routine that restarts itself
+        // without ever waiting cannot hold the frame forever.
+        int m = routines.Count;
+        for (int i = n; i < m; i++)
         {
             var r = routines[i];
-            if (r.Deferred && r.Running) { r.Deferred = false; depth = 0; Advance(r); }
+            if (r.Deferred && r.Running) { r.Deferred = false; Advance(r); }
         }
         routines.RemoveAll(static r => !r.Running);
 
@@ -145,10 +175,10 @@ public sealed class RoutineRunner
         {
             var c = calls[i];
             if (c.Cancelled) continue;
-            if (!SceneObject.Exists(c.Owner.Object) || !c.Owner.Object.ActiveInHierarchy) { c.Cancelled = true; calls[i] = c; continue; }
+            if (!OwnerLive(c.Owner)) { c.Cancelled = true; calls[i] = c; continue; }
             if (c.AddedFrame == scene.FrameCount) continue;
             c.Remaining -= dt;
-            if (c.Remaining <= 0)
+            if (c.Remaining <= TimeEpsilon)
             {
                 c.Cancelled = true;
                 calls[i] = c;

@@ -15,7 +15,7 @@ public sealed class Scene
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBuffer = new();
     private readonly List<SceneObject> destroyQueue = new();
-    private readonly List<(SceneObject obj, float remaining)> delayedDestroy = new();
+    private readonly List<(SceneObject obj, double remaining)> delayedDestroy = new();
     private readonly List<Component> pendingCreate = new();
     private bool loading;
 
@@ -208,16 +208,33 @@ public sealed class Scene
     /// <summary>Removes one component at the end of the frame.</summary>
     public void DestroyComponent(Component c)
     {
+        if (c.Removed || c.Object?.Scene != this || componentQueue.Contains(c)) return;
+        c.RemovePending = true;
+        componentQueue.Add(c);
+    }
+
+    private readonly List<Component> componentQueue = new();
+
+    private void RemoveComponent(Component c)
+    {
         if (c.Removed) return;
         Disable(c);
         c.Removed = true;
         removedSinceCompact++;
+        Routines.StopForComponent(c);
         c.OnDestroyed();
         Physics.Unregister(c);
     }
 
     private void FlushDestroyed()
     {
+        for (int i = 0; i < componentQueue.Count; i++)
+        {
+            var c = componentQueue[i];
+            RemoveComponent(c);
+            c.Object.components.Remove(c);
+        }
+        componentQueue.Clear();
         for (int i = 0; i < destroyQueue.Count; i++)
         {
             var o = destroyQueue[i];
@@ -238,15 +255,7 @@ public sealed class Scene
     {
         for (int i = 0; i < o.ChildCount; i++) DestroyTree(o.GetChild(i));
         Routines.StopFor(o);
-        foreach (var c in o.components)
-        {
-            if (c.Removed) continue;
-            Disable(c);
-            c.Removed = true;
-            removedSinceCompact++;
-            c.OnDestroyed();
-            Physics.Unregister(c);
-        }
+        for (int i = 0; i < o.components.Count; i++) RemoveComponent(o.components[i]);
         o.IsDestroyed = true;
         o.Scene = null;
         ObjectCount--;
@@ -331,7 +340,7 @@ public sealed class Scene
 
     // ----- the frame -----
 
-    private float physicsAccumulator;
+    private double physicsAccumulator; // double, like the routine waits, so ticks keep pace over long runs
 
     internal void Frame(float unscaledDt)
     {
@@ -344,9 +353,10 @@ public sealed class Scene
         delayedDestroyTick(dt);
 
         physicsAccumulator += dt;
-        int guard = 0;
-        while (physicsAccumulator >= time.FixedDelta - 1e-6f && guard++ < time.MaxPhysicsStepsPerFrame)
+        int ticks = 0;
+        while (physicsAccumulator >= time.FixedDelta - RoutineRunner.TimeEpsilon)
         {
+            if (ticks++ == time.MaxPhysicsStepsPerFrame) { physicsAccumulator = 0; break; } // a long stall is dropped, not replayed
             physicsAccumulator -= time.FixedDelta;
             time.InPhysicsStep = true;
             try
@@ -357,7 +367,6 @@ public sealed class Scene
             finally { time.InPhysicsStep = false; }
             RunStarts();
         }
-        if (guard >= time.MaxPhysicsStepsPerFrame) physicsAccumulator = 0;
 
         Iterate(frameList, 0);
         Routines.Tick(dt);
@@ -373,30 +382,30 @@ public sealed class Scene
             var (o, rem) = delayedDestroy[i];
             rem -= dt;
             if (o.IsDestroyed) { delayedDestroy.RemoveAt(i); continue; }
-            if (rem <= 0) { delayedDestroy.RemoveAt(i); Destroy(o); }
+            if (rem <= RoutineRunner.TimeEpsilon) { delayedDestroy.RemoveAt(i); Destroy(o); }
             else delayedDestroy[i] = (o, rem);
         }
     }
 
     private void RunStarts()
     {
+        // A component switched off before its start is dropped here; switching it on again queues
+        // it anew (see Enable), so its start still comes before its first step.
         while (pendingStart.Count > 0)
         {
             startBuffer.Clear();
             startBuffer.AddRange(pendingStart);
             pendingStart.Clear();
-            foreach (var c in startBuffer)
+            for (int i = 0; i < startBuffer.Count; i++)
             {
-                if (c.Started || c.Removed || !c.IsActiveAndEnabled) { if (!c.Started && !c.Removed) pendingStartLater(c); continue; }
+                var c = startBuffer[i];
+                if (c.Started || c.Removed || !c.EnabledCalled || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
                 c.OnStart();
             }
         }
-        if (deferredStarts.Count > 0) { pendingStart.AddRange(deferredStarts); deferredStarts.Clear(); }
+        startBuffer.Clear();
     }
-
-    private readonly List<Component> deferredStarts = new();
-    private void pendingStartLater(Component c) { if (c.EnabledCalled) deferredStarts.Add(c); }
 
     private static void Iterate(List<Component> list, int kind)
     {

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Undercroft.Engine;
 
-public enum Key { None, W, A, S, D, Z, L, E, Q, F, R, Space, Escape, Enter, Up, Down, Left, Right, F11, Tab, One, Two }
+public enum Key { None, W, A, S, D, Z, L, E, Q, F, R, Space, Escape, Enter, Up, Down, Left, Right, F11, Tab, One, Two, Three, Four, P, M, Backspace, LeftShift }
+
+/// <summary>One finger on a touch screen, in logical screen pixels.</summary>
+public readonly record struct TouchPoint(int Id, Vector2 Position);
 
 /// <summary>
 /// The input of the current frame, written by the desktop program (or a test) before each frame.
@@ -18,6 +21,14 @@ public sealed class InputState
 
     /// <summary>Whether the pointer's press was taken by a widget this frame (buttons, sticks).</summary>
     public bool PointerOverWidget { get; set; }
+
+    /// <summary>Fingers down this frame (empty with a mouse); the desktop program refills it every frame.</summary>
+    public List<TouchPoint> Touches { get; } = new();
+
+    /// <summary>A gamepad is connected; its sticks are in y-up axes in [-1, 1].</summary>
+    public bool GamepadPresent { get; set; }
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
 
     public float GetAxisRaw(string axis) => axis switch
     {

@@ -29,6 +29,9 @@ public sealed class Body : Component
 
     /// <summary>Instant change of momentum.</summary>
     public void AddImpulse(Vector2 impulse) => Scene.Physics.AddImpulse(this, impulse);
+
+    protected internal override void OnEnabled() => Object.Scene?.Physics.AddBody(this);
+    protected internal override void OnDisabled() => Object.Scene?.Physics.RemoveBody(this);
 }
 
 /// <summary>A collider shape on its object. It belongs to the body on its object or nearest ancestor.</summary>
@@ -39,8 +42,11 @@ public abstract class Collider : Component
 
     [NotCopied] internal object? Handle;
 
-    /// <summary>The body this collider moves with, or null for a static collider.</summary>
-    public Body? AttachedBody => Object.GetComponentInParent<Body>() is { } b && Component.Exists(b) ? b : null;
+    /// <summary>The body this collider moves with (the nearest enabled one on its object or an ancestor), or null for a static collider.</summary>
+    public Body? AttachedBody => PhysicsWorld.FindBody(Object);
+
+    protected internal override void OnEnabled() => Object.Scene?.Physics.AddCollider(this);
+    protected internal override void OnDisabled() => Object.Scene?.Physics.RemoveCollider(this);
 }
 
 public sealed class BoxCollider : Collider

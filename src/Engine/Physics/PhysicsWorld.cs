@@ -1,44 +1,514 @@
-using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Category = nkast.Aether.Physics2D.Dynamics.Category;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Undercroft.Engine;
 
 /// <summary>
-/// The scene's 2D physics: bodies, colliders, trigger and contact events, queries.
+/// The scene's 2D physics over Aether.Physics2D: bodies, colliders, trigger and contact events, queries.
 /// </summary>
+/// <remarks>
+/// Scene placement is the truth for everything the game moves by hand: the scene reports every
+/// placement change, the affected bodies and colliders are marked, and they are brought up to date
+/// in one pass before each physics step or query. After a step the bodies' poses are written back
+/// with those reports switched off, so a body never "teleports" to where it already is.
+/// Every static collider has an Aether static body of its own, so moving it is a cheap re-place.
+/// </remarks>
 public sealed partial class PhysicsWorld
 {
     private readonly Scene scene;
     private readonly bool[,] ignore = new bool[32, 32];
+    private readonly int[] collideMask = new int[32];
+    private readonly AWorld world = new(AVec.Zero);
 
-    internal PhysicsWorld(Scene scene) { this.scene = scene; }
+    private readonly List<BodyState> bodies = new();
+    private readonly List<ColliderState> colliders = new();
+    private readonly List<BodyState> dirtyBodies = new();
+    private readonly List<ColliderState> dirtyColliders = new();
+    private readonly HashSet<SceneObject> movedObjects = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Shape> shapeBuffer = new(3);
+    private bool writingBack, bodiesSorted = true, anyMassDirty;
+    private float solverStep = 0.02f; // the damping of every body is set for this solver step
+    private int nextColliderId;
+
+    // Aether moves a body at most this far in one solver step; faster bodies get sub-steps.
+    private const float MaxTravelPerStep = 1.8f;
+    private const int MaxSubSteps = 8;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        Array.Fill(collideMask, ~0);
+        world.ContactManager.BeginContact += OnBeginContact;
+        triggerQuery = TriggerCandidate;
+        rayQuery = RayCandidate;
+        overlapQuery = OverlapCandidate;
+    }
 
     /// <summary>Whether two layers collide and trigger each other (the layer-collision matrix).</summary>
-    public void SetLayerCollision(int a, int b, bool collide) { ignore[a, b] = !collide; ignore[b, a] = !collide; }
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a); CheckLayer(b);
+        ignore[a, b] = !collide; ignore[b, a] = !collide;
+        SetBit(ref collideMask[a], b, collide);
+        SetBit(ref collideMask[b], a, collide);
+        foreach (var c in colliders) ApplyFilter(c);
+    }
+
     public bool LayersCollide(int a, int b) => !ignore[a, b];
 
-    internal void Register(Component c) { }
-    internal void Unregister(Component c) { }
-    internal void OnMoved(SceneObject o) { }
-    internal void OnReparented(SceneObject o) { }
-    internal void OnLayerChanged(SceneObject o) { }
-    internal void Clear() { }
-    internal void Step(float dt) { }
-
-    internal Vector2 GetVelocity(Body b) => b.pendingVelocity;
-    internal void SetVelocity(Body b, Vector2 v) { }
-    internal void AddForce(Body b, Vector2 f) { }
-    internal void AddImpulse(Body b, Vector2 i) { }
-
-    /// <summary>First collider hit along the ray (triggers included) on the masked layers.</summary>
-    public bool RayCast(Vector2 origin, Vector2 direction, float distance, int layerMask, out RayHit hit)
+    private static void CheckLayer(int l)
     {
-        hit = default;
+        if (l is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(l), "layer must be 0..31");
+    }
+
+    private static void SetBit(ref int mask, int bit, bool on) => mask = on ? mask | (1 << bit) : mask & ~(1 << bit);
+
+    /// <summary>Number of active bodies and colliders (for tests and diagnostics).</summary>
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
+
+    // ----- hooks from the scene -----
+
+    internal void Register(Component c) { }
+
+    internal void Unregister(Component c)
+    {
+        if (c is Collider col) RemoveCollider(col);
+        else if (c is Body b) RemoveBody(b);
+    }
+
+    internal void OnMoved(SceneObject o)
+    {
+        if (writingBack || (colliders.Count == 0 && bodies.Count == 0)) return;
+        movedObjects.Add(o);
+    }
+
+    internal void OnReparented(SceneObject o)
+    {
+        bodiesSorted = false;
+        MarkTree(o, attach: true);
+    }
+
+    internal void OnLayerChanged(SceneObject o)
+    {
+        foreach (var c in o.components)
+            if (c is Collider { Handle: ColliderState s }) ApplyFilter(s);
+    }
+
+    internal void Clear()
+    {
+        foreach (var b in bodies) b.Owner.Handle = null;
+        foreach (var c in colliders) c.Owner.Handle = null;
+        bodies.Clear(); colliders.Clear(); dirtyBodies.Clear(); dirtyColliders.Clear(); movedObjects.Clear();
+        pairs.Clear(); events.Clear(); contacts.Clear(); contactKeys.Clear();
+        world.Clear();
+    }
+
+    /// <summary>The nearest enabled body on the object or an ancestor: the body its colliders move with.</summary>
+    internal static Body? FindBody(SceneObject? o)
+    {
+        for (var x = o; x is not null; x = x.Parent)
+            foreach (var c in x.components)
+                if (c is Body b && !b.Removed && b.Enabled) return b;
+        return null;
+    }
+
+    // ----- bodies -----
+
+    internal void AddBody(Body b)
+    {
+        if (b.Handle is not null || b.Object.Scene != scene) return;
+        var o = b.Object;
+        Placement(o, out var pos, out float angle, out _);
+        var native = world.CreateBody(ToA(pos), angle, ABodyType.Dynamic);
+        var st = new BodyState(b, native) { WrittenPos = ToA(pos), WrittenAngle = angle, Depth = DepthOf(o) };
+        native.Tag = st;
+        native.SleepingAllowed = true;
+        b.Handle = st;
+        ApplySettings(st);
+        native.LinearVelocity = ToA(b.pendingVelocity);
+        bodies.Add(st);
+        bodiesSorted = false;
+        MarkTree(o, attach: true); // colliders below now move with this body
+    }
+
+    internal void RemoveBody(Body b)
+    {
+        if (b.Handle is not BodyState st) return;
+        b.Handle = null;
+        b.pendingVelocity = ToV(st.Native.LinearVelocity);
+        foreach (var c in st.Colliders)
+        {
+            c.Fixtures.Clear(); // they leave with the Aether body
+            c.Body = null; c.Host = null;
+            Queue(c, attach: true);
+        }
+        st.Colliders.Clear();
+        world.Remove(st.Native);
+        bodies.Remove(st);
+    }
+
+    private void ApplySettings(BodyState st)
+    {
+        var b = st.Owner; var n = st.Native;
+        if (st.Kind != b.Kind || st.Mass != b.Mass) // the first call always lands here (Mass starts NaN)
+        {
+            st.Kind = b.Kind;
+            n.BodyType = b.Kind == BodyKind.Kinematic ? ABodyType.Kinematic : ABodyType.Dynamic;
+            st.Mass = b.Mass;
+            st.MassDirty = true;
+        }
+        if (st.Drag != b.LinearDrag) { st.Drag = b.LinearDrag; n.LinearDamping = Damping(b.LinearDrag, solverStep); }
+        if (st.Bullet != b.Bullet || n.IsBullet != b.Bullet) { st.Bullet = b.Bullet; n.IsBullet = b.Bullet; }
+        if (st.FixedRotation != b.FixedRotation || n.FixedRotation != b.FixedRotation) { st.FixedRotation = b.FixedRotation; n.FixedRotation = b.FixedRotation; }
+        if (st.MassDirty)
+        {
+            st.MassDirty = false;
+            if (b.Kind == BodyKind.Dynamic && b.Mass > 0f)
+            {
+                // Shapes carry density 1 for a sensible inertia; the game states the mass outright.
+                float m0 = n.Mass, i0 = n.Inertia;
+                n.Mass = b.Mass;
+                if (!b.FixedRotation && m0 > 0f && i0 > 0f) n.Inertia = i0 * b.Mass / m0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Aether damps by v·(1 − h·k), which stops a body dead once h·k reaches 1. Drag here means
+    /// v / (1 + h·drag) per step; this k gives exactly that for the solver step h.
+    /// </summary>
+    private static float Damping(float drag, float h) => drag <= 0f ? 0f : drag / (1f + h * drag);
+
+    internal Vector2 GetVelocity(Body b) => b.Handle is BodyState st ? ToV(st.Native.LinearVelocity) : b.pendingVelocity;
+
+    internal void SetVelocity(Body b, Vector2 v)
+    {
+        if (b.Handle is not BodyState st) return;
+        st.Native.LinearVelocity = ToA(v);
+        if (v != Vector2.Zero) st.Native.Awake = true;
+    }
+
+    internal void AddForce(Body b, Vector2 f) => b.pendingForce += f;
+
+    internal void AddImpulse(Body b, Vector2 i)
+    {
+        if (b.Kind != BodyKind.Dynamic) return;
+        if (b.Handle is BodyState st) st.Native.ApplyLinearImpulse(ToA(i));
+        else b.pendingVelocity += i / (b.Mass > 0f ? b.Mass : 1f);
+    }
+
+    // ----- colliders -----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Handle is not null || c.Object.Scene != scene) return;
+        var st = new ColliderState(c, ++nextColliderId) { Index = colliders.Count, Fields = ColliderFields.Read(c) };
+        c.Handle = st;
+        colliders.Add(st);
+        Queue(st, attach: true);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Handle is not ColliderState st) return;
+        c.Handle = null;
+        st.Active = false;
+        Detach(st);
+        int last = colliders.Count - 1;
+        colliders[st.Index] = colliders[last];
+        colliders[st.Index].Index = st.Index;
+        colliders.RemoveAt(last);
+        EndPairs(st);
+    }
+
+    private void Detach(ColliderState st)
+    {
+        if (st.Body is { } b)
+        {
+            foreach (var f in st.Fixtures) b.Native.Remove(f);
+            b.Colliders.Remove(st);
+            { b.MassDirty = true; anyMassDirty = true; }
+        }
+        else if (st.Host is not null) world.Remove(st.Host);
+        st.Fixtures.Clear();
+        st.Body = null;
+        st.Host = null;
+    }
+
+    /// <summary>Puts the collider on the body it now belongs to (or on a static body of its own).</summary>
+    private void Attach(ColliderState st)
+    {
+        var body = FindBody(st.Owner.Object)?.Handle as BodyState;
+        if (st.Host is not null && body == st.Body) { Refresh(st); return; }
+        Detach(st);
+        st.Body = body;
+        var g = Desired(st, out var pos, out float angle);
+        if (body is null)
+        {
+            st.Host = world.CreateBody(ToA(pos), angle, ABodyType.Static);
+            st.Host.Tag = st;
+        }
+        else
+        {
+            st.Host = body.Native;
+            body.Colliders.Add(st);
+        }
+        Build(st, g);
+    }
+
+    /// <summary>Brings placement and shape up to date; fixtures are rebuilt only when the shape changed.</summary>
+    private void Refresh(ColliderState st)
+    {
+        var g = Desired(st, out var pos, out float angle);
+        if (st.Body is null && st.Host is { } host)
+        {
+            var p = ToA(pos);
+            if (host.Position != p || host.Rotation != angle) host.SetTransform(p, angle);
+        }
+        if (!g.SameAs(st.Geometry)) Build(st, g);
+    }
+
+    private void Build(ColliderState st, in ShapeGeometry g)
+    {
+        var host = st.Host!;
+        foreach (var f in st.Fixtures) host.Remove(f);
+        st.Fixtures.Clear();
+        st.Geometry = g;
+        shapeBuffer.Clear();
+        g.CreateShapes(shapeBuffer);
+        foreach (var shape in shapeBuffer)
+        {
+            var f = new Fixture(shape) { IsSensor = g.Trigger, Friction = 0f, Restitution = 0f, Tag = st };
+            host.Add(f);
+            st.Fixtures.Add(f);
+        }
+        ApplyFilter(st);
+        if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
+    }
+
+    private void ApplyFilter(ColliderState st)
+    {
+        int layer = st.Layer;
+        var cat = (Category)(1 << layer);
+        // Triggers take no part in Aether's contacts at all: their overlaps are tracked here.
+        var with = st.IsTrigger ? Category.None : (Category)collideMask[layer];
+        foreach (var f in st.Fixtures)
+        {
+            if (f.CollisionCategories != cat) f.CollisionCategories = cat;
+            if (f.CollidesWith != with) f.CollidesWith = with;
+        }
+    }
+
+    /// <summary>The shape in its host body's frame, and the collider object's own world pose.</summary>
+    private static ShapeGeometry Desired(ColliderState st, out Vector2 pos, out float angle)
+    {
+        var f = st.Fields;
+        Placement(st.Owner.Object, out pos, out angle, out var scale);
+        var center = f.Offset * scale;
+        float localAngle = 0f;
+        if (st.Body is { } b)
+        {
+            Placement(b.Owner.Object, out var bp, out float ba, out _);
+            var world = pos + Rotate(center, angle);
+            center = Rotate(world - bp, -ba);
+            localAngle = angle - ba;
+        }
+        var dims = f.Kind == ShapeKind.Circle ? new Vector2(f.Size.X * MathF.Max(scale.X, scale.Y), 0) : f.Size * scale;
+        return new ShapeGeometry(f.Kind, center, localAngle, new Vector2(MathF.Abs(dims.X), MathF.Abs(dims.Y)), f.Horizontal, f.Trigger);
+    }
+
+    // ----- keeping Aether in step with the scene -----
+
+    private void Queue(ColliderState st, bool attach)
+    {
+        if (attach) st.NeedsAttach = true; else st.NeedsGeometry = true;
+        if (st.Queued) return;
+        st.Queued = true;
+        dirtyColliders.Add(st);
+    }
+
+    private void MarkTree(SceneObject o, bool attach)
+    {
+        foreach (var c in o.components)
+        {
+            if (c is Collider { Handle: ColliderState cs }) Queue(cs, attach);
+            else if (c is Body { Handle: BodyState bs })
+            {
+                if (attach) bs.Depth = DepthOf(o);
+                else if (!bs.PoseQueued) { bs.PoseQueued = true; dirtyBodies.Add(bs); }
+            }
+        }
+        for (int i = 0; i < o.ChildCount; i++) MarkTree(o.GetChild(i), attach);
+    }
+
+    /// <summary>
+    /// Applies every change the game made since the last step: moves, new parents, and (when
+    /// <paramref name="fields"/>) edits of collider and body fields, which are plain fields and so are
+    /// compared once per physics step rather than on every query.
+    /// </summary>
+    internal void Sync(bool fields = false)
+    {
+        if (fields) PollFields();
+        if (movedObjects.Count > 0)
+        {
+            foreach (var o in movedObjects)
+                if (o.Scene == scene && !o.IsDestroyed) MarkTree(o, attach: false);
+            movedObjects.Clear();
+        }
+
+        foreach (var b in dirtyBodies)
+        {
+            b.PoseQueued = false;
+            if (b.Owner.Handle != b) continue;
+            Placement(b.Owner.Object, out var pos, out float angle, out _);
+            var p = ToA(pos);
+            b.WrittenPos = p; b.WrittenAngle = angle;
+            if (b.Native.Position == p && b.Native.Rotation == angle) continue;
+            b.Native.SetTransform(p, angle);
+            b.Native.Awake = true;
+        }
+        dirtyBodies.Clear();
+
+        for (int i = 0; i < dirtyColliders.Count; i++)
+        {
+            var st = dirtyColliders[i];
+            bool attach = st.NeedsAttach;
+            st.Queued = st.NeedsAttach = st.NeedsGeometry = false;
+            if (!st.Active) continue;
+            if (attach || st.Host is null) Attach(st); else Refresh(st);
+        }
+        dirtyColliders.Clear();
+
+        if (anyMassDirty)
+        {
+            anyMassDirty = false;
+            foreach (var b in bodies) if (b.MassDirty) ApplySettings(b);
+        }
+    }
+
+    private void PollFields()
+    {
+        foreach (var st in colliders)
+        {
+            var f = ColliderFields.Read(st.Owner);
+            if (f == st.Fields) continue;
+            bool filter = f.Trigger != st.Fields.Trigger;
+            st.Fields = f;
+            Queue(st, attach: false);
+            if (filter) ApplyFilter(st);
+        }
+        foreach (var b in bodies) ApplySettings(b);
+    }
+
+    internal void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        Sync(fields: true);
+
+        int steps = SubSteps(dt);
+        float h = dt / steps;
+        if (h != solverStep)
+        {
+            solverStep = h;
+            foreach (var b in bodies) b.Native.LinearDamping = Damping(b.Drag, h);
+        }
+        for (int s = 0; s < steps; s++)
+        {
+            // Aether clears forces after every solver step, so a continuous force is re-applied per sub-step.
+            foreach (var b in bodies)
+                if (b.Owner.pendingForce != Vector2.Zero && b.Kind == BodyKind.Dynamic) b.Native.ApplyForce(ToA(b.Owner.pendingForce));
+            world.Step(h);
+        }
+        foreach (var b in bodies) b.Owner.pendingForce = Vector2.Zero;
+
+        WriteBack();
+        UpdateTriggers();
+        Dispatch();
+    }
+
+    private int SubSteps(float dt)
+    {
+        float max2 = 0f;
+        foreach (var b in bodies)
+        {
+            if (!b.Native.Awake) continue;
+            float v2 = b.Native.LinearVelocity.LengthSquared();
+            if (v2 > max2) max2 = v2;
+        }
+        float travel = MathF.Sqrt(max2) * dt;
+        return travel <= MaxTravelPerStep ? 1 : Math.Min(MaxSubSteps, (int)MathF.Ceiling(travel / MaxTravelPerStep));
+    }
+
+    private void WriteBack()
+    {
+        if (!bodiesSorted)
+        {
+            // Parents first, so a body nested under another lands where its own body says.
+            bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            bodiesSorted = true;
+        }
+        writingBack = true;
+        try
+        {
+            foreach (var b in bodies)
+            {
+                var n = b.Native;
+                if (!n.Awake) continue;
+                var p = n.Position; float a = n.Rotation;
+                bool turned = !b.FixedRotation && a != b.WrittenAngle;
+                if (p == b.WrittenPos && !turned) continue;
+                var o = b.Owner.Object;
+                o.Position = new Vector3(p.X, p.Y, o.Position.Z);
+                if (turned) o.RotationZ = a * Angles.Rad2Deg;
+                b.WrittenPos = p; b.WrittenAngle = a;
+            }
+        }
+        finally { writingBack = false; }
+    }
+
+    // ----- small helpers -----
+
+    private static void Placement(SceneObject o, out Vector2 pos, out float angleRad, out Vector2 scale)
+    {
+        var p = o.Position;
+        pos = new Vector2(p.X, p.Y);
+        angleRad = Angles.ZDegrees(o.Rotation) * Angles.Deg2Rad;
+        var s = o.LossyScale;
+        scale = new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
+    }
+
+    private static int DepthOf(SceneObject o)
+    {
+        int d = 0;
+        for (var p = o.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    private static Vector2 Rotate(Vector2 v, float rad)
+    {
+        float c = MathF.Cos(rad), s = MathF.Sin(rad);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    /// <summary>A collider or body asked to be removed counts as gone at once, like its object would.</summary>
+    private static bool Gone(Component c) => c.RemovePending || Gone(c.Object);
+
+    /// <summary>True once the object or an ancestor is destroyed or waiting for end-of-frame destruction.</summary>
+    private static bool Gone(SceneObject o)
+    {
+        for (var x = o; x is not null; x = x.Parent)
+            if (x.DestroyPending || x.IsDestroyed) return true;
         return false;
     }
 
-    /// <summary>Every collider overlapping the circle; results are appended to the list.</summary>
-    public int OverlapCircle(Vector2 center, float radius, int layerMask, List<Collider> results) => 0;
-
-    /// <summary>Every collider overlapping the box turned by angle degrees; results are appended.</summary>
-    public int OverlapBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Collider> results) => 0;
+    internal static AVec ToA(Vector2 v) => new(v.X, v.Y);
+    internal static Vector2 ToV(AVec v) => new(v.X, v.Y);
 }

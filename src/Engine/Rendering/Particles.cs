@@ -33,6 +33,23 @@ public sealed class Particles : Component
     public IReadOnlyList<Particle> Live => live ??= new List<Particle>();
     public int ParticleCount => live?.Count ?? 0;
 
+    /// <summary>Emitting (looping) or still showing particles from an earlier burst.</summary>
+    public bool IsAlive => (Looping && Rate > 0 && Enabled) || ParticleCount > 0;
+
+    /// <summary>Bursts again and, when looping, keeps emitting at the rate.</summary>
+    public void Play()
+    {
+        Emit(Burst);
+    }
+
+    /// <summary>Stops emitting; live particles fade out as usual unless cleared.</summary>
+    public void Stop(bool clear = false)
+    {
+        Looping = false;
+        emitCarry = 0;
+        if (clear) live?.Clear();
+    }
+
     protected internal override void OnStart()
     {
         if (PlayOnStart) Emit(Burst);
@@ -63,6 +80,7 @@ public sealed class Particles : Component
         if (Looping && Rate > 0)
         {
             emitCarry += Rate * dt;
+            if (emitCarry > 1000) emitCarry = 1000; // a long hitch must not dump thousands at once
             int n = (int)emitCarry;
             if (n > 0) { emitCarry -= n; Emit(n); }
         }
@@ -81,5 +99,5 @@ public sealed class Particles : Component
         }
     }
 
-    public Rgba ColorAt(in Particle p) => Rgba.Lerp(StartColor, EndColor, p.Age / p.Lifetime);
+    public Rgba ColorAt(in Particle p) => Rgba.Lerp(StartColor, EndColor, p.Lifetime > 0 ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f);
 }

@@ -22,13 +22,17 @@ public sealed class Picture
     public int Height { get; }
     public Rgba[] Pixels { get; }
     public float PixelsPerUnit { get; }
+    /// <summary>Pivot as a fraction of the size: x from the left edge, y from the bottom edge.</summary>
     public float PivotX { get; }
     public float PivotY { get; }
     public float WorldWidth => Width / PixelsPerUnit;
     public float WorldHeight => Height / PixelsPerUnit;
 
     /// <summary>Builds a picture from rows of palette characters; '.' and ' ' are transparent.</summary>
-    public static Picture FromMap(string name, string[] rows, IReadOnlyDictionary<char, Rgba> palette, float pixelsPerUnit = 16f)
+    public static Picture FromMap(string name, string[] rows, IReadOnlyDictionary<char, Rgba> palette, float pixelsPerUnit = 16f) =>
+        FromMap(name, rows, palette, pixelsPerUnit, 0.5f, 0.5f);
+
+    public static Picture FromMap(string name, string[] rows, IReadOnlyDictionary<char, Rgba> palette, float pixelsPerUnit, float pivotX, float pivotY)
     {
         int h = rows.Length, w = 0;
         foreach (var r in rows) w = Math.Max(w, r.Length);
@@ -41,7 +45,7 @@ public sealed class Picture
                     : palette.TryGetValue(ch, out var c) ? c
                     : throw new ArgumentException($"picture '{name}': no palette entry for '{ch}'");
             }
-        return new Picture(name, w, h, px, pixelsPerUnit);
+        return new Picture(name, w, h, px, pixelsPerUnit, pivotX, pivotY);
     }
 
     /// <summary>A filled rectangle picture (1 unit = pixelsPerUnit pixels).</summary>

@@ -9,6 +9,8 @@ public sealed class HostOptions
     public Action<string>? LogSink { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
+    /// <summary>"pc" (keyboard and mouse) or "mobile" (on-screen sticks), from --controls.</summary>
+    public string Controls { get; set; } = "pc";
 }
 
 /// <summary>
@@ -18,6 +20,7 @@ public sealed class HostOptions
 public sealed class Host
 {
     private SceneLoad? pendingLoad;
+    private bool stepping;
 
     public Host(HostOptions? options = null)
     {
@@ -52,9 +55,19 @@ public sealed class Host
     /// <summary>Raised after a scene has been built and its creation steps have run.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    /// <summary>Replaces the current scene at once (used at start and by synchronous loads).</summary>
+    /// <summary>
+    /// Replaces the current scene at once (used at start and by synchronous loads). Called from
+    /// inside a frame, the load waits for the end of that frame, so the caller's code after the
+    /// call still runs in an intact scene; the scene returned is then the current one.
+    /// </summary>
     public Scene LoadScene(int index)
     {
+        if (stepping)
+        {
+            Scenes.Get(index); // fail early for an unknown index
+            RequestLoad(index);
+            return Scene!;
+        }
         var (name, build) = Scenes.Get(index);
         Scene?.Unload();
         var s = new Scene(this, name, index);
@@ -86,9 +99,12 @@ public sealed class Host
     public void Step(float dt)
     {
         if (Scene is null) throw new InvalidOperationException("no scene loaded");
-        Audio.Update(Time.UnscaledDelta);
-        Scene.Frame(dt);
+        Audio.Update(dt);
+        stepping = true;
+        try { Scene.Frame(dt); }
+        finally { stepping = false; }
         Frames++;
+        Ads.Update(dt);
         Input.EndFrame();
         Mixer.Tick(dt);
         if (pendingLoad is not null)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -62,7 +63,8 @@ public sealed class Preferences
             root[k] = v.kind switch
             {
                 Kind.Int => new JsonObject { ["int"] = v.i },
-                Kind.Float => new JsonObject { ["float"] = v.f },
+                // JSON has no NaN or infinities: those go as their invariant names.
+                Kind.Float => float.IsFinite(v.f) ? new JsonObject { ["float"] = v.f } : new JsonObject { ["float"] = v.f.ToString(CultureInfo.InvariantCulture) },
                 _ => new JsonObject { ["string"] = v.s },
             };
         }
@@ -79,9 +81,14 @@ public sealed class Preferences
 
     public bool IsDirty => dirty;
 
+    private static float ReadFloat(JsonValue v) =>
+        v.TryGetValue<string>(out var s) ? float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture) : v.GetValue<float>();
+
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
+        if (FilePath is null) return;
+        AtomicFile.RemoveStrayTemps(FilePath);
+        if (!File.Exists(FilePath)) return;
         try
         {
             var text = File.ReadAllText(FilePath);
@@ -90,13 +97,15 @@ public sealed class Preferences
             {
                 if (node is not JsonObject o) throw new FormatException($"key '{k}' is not an entry");
                 if (o["int"] is JsonValue iv) values[k] = (Kind.Int, iv.GetValue<int>(), 0, "");
-                else if (o["float"] is JsonValue fv) values[k] = (Kind.Float, 0, fv.GetValue<float>(), "");
+                else if (o["float"] is JsonValue fv) values[k] = (Kind.Float, 0, ReadFloat(fv), "");
                 else if (o["string"] is JsonValue sv) values[k] = (Kind.String, 0, 0, sv.GetValue<string>());
                 else throw new FormatException($"key '{k}' has no value");
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever is wrong with the file (bad JSON, wrong shapes, numbers out of range, no
+            // read access), the game starts with an empty store rather than stopping.
             values.Clear();
             var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
             try { File.Move(FilePath, aside, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -36,6 +36,19 @@ public abstract class Widget : Component
         var (tl, sz) = ReferenceRect();
         return referencePoint.X >= tl.X && referencePoint.Y >= tl.Y && referencePoint.X <= tl.X + sz.X && referencePoint.Y <= tl.Y + sz.Y;
     }
+
+    /// <summary>Bottom-left corner and size in world units (world widgets): the object's position plus the offset.</summary>
+    public (Vector2 bottomLeft, Vector2 size) WorldRect()
+    {
+        var at = Object.Position2 + Offset;
+        return (at - Size * new Vector2(Pivot.X, 1 - Pivot.Y), Size);
+    }
+
+    public bool ContainsWorld(Vector2 worldPoint)
+    {
+        var (bl, sz) = WorldRect();
+        return worldPoint.X >= bl.X && worldPoint.Y >= bl.Y && worldPoint.X <= bl.X + sz.X && worldPoint.Y <= bl.Y + sz.Y;
+    }
 }
 
 public enum TextAlign { Left, Center, Right }
@@ -47,6 +60,8 @@ public sealed class TextLabel : Widget
     public float FontSize = 24;
     public TextAlign Align = TextAlign.Center;
     public bool Shadow = true;
+    /// <summary>Break lines at spaces to fit the widget's width.</summary>
+    public bool WordWrap;
 }
 
 public enum FillDirection { Horizontal, Vertical, Radial }
@@ -78,6 +93,9 @@ public sealed class ButtonWidget : Widget
     /// <summary>Keyboard shortcut that also clicks it (desktop convenience).</summary>
     public Key Shortcut = Key.None;
     public event Action? Clicked;
+    /// <summary>A pointer went down on it and is still held (drawn pressed).</summary>
+    [NotCopied] public bool Pressed;
+    [NotCopied] public bool Hovered;
 
     /// <summary>Clicks when usable and shown; returns whether it did.</summary>
     public bool Click()
@@ -96,6 +114,7 @@ public sealed class SliderWidget : Widget
     public float Min = 0, Max = 1;
     public Rgba Color = Rgba.Hex(0x8f7fd6);
     public event Action<float>? ValueChanged;
+    [NotCopied] public bool Dragging;
 
     public float Value
     {
@@ -112,7 +131,28 @@ public sealed class SliderWidget : Widget
     /// <summary>Sets without raising the event (initial values).</summary>
     public void SetWithoutNotify(float v) => value = Math.Clamp(v, Min, Max);
 
+    /// <summary>Normalised position of the value between Min and Max.</summary>
+    public float Fraction => Max > Min ? (value - Min) / (Max - Min) : 0f;
+
+    /// <summary>Sets the value from a reference-pixel x along the slider's width (a drag).</summary>
+    public void DragTo(float referenceX)
+    {
+        var (tl, sz) = ReferenceRect();
+        float t = sz.X > 0 ? Math.Clamp((referenceX - tl.X) / sz.X, 0f, 1f) : 0f;
+        Value = Min + (Max - Min) * t;
+    }
+
     protected internal override void OnCopying() { ValueChanged = null; }
+}
+
+/// <summary>Which gamepad stick drives an on-screen stick when a pad is present.</summary>
+public enum PadStick
+{
+    /// <summary>The first such stick in the scene takes the left pad stick, the second the right.</summary>
+    Auto,
+    Left,
+    Right,
+    None,
 }
 
 /// <summary>
@@ -126,6 +166,10 @@ public sealed class Stick : Widget
     public float DeadZone = 0.1f;
     [NotCopied] public Vector2 Value;
     [NotCopied] public bool Dragging;
+    /// <summary>Movement on the left pad stick, aim and fire on the right.</summary>
+    public PadStick PadStick = PadStick.Auto;
+    /// <summary>The pad stick that drives it (null when no pad is present or none is free).</summary>
+    [NotCopied] public PadStick? DrivenBy;
 
     public float Horizontal => Value.X;
     public float Vertical => Value.Y;
@@ -133,7 +177,7 @@ public sealed class Stick : Widget
     /// <summary>Values from a drag between two reference-pixel points (screen y grows downwards).</summary>
     public void Drag(Vector2 from, Vector2 to)
     {
-        var d = (to - from) / Radius;
+        var d = Radius > 0 ? (to - from) / Radius : Vector2.Zero;
         d.Y = -d.Y;
         if (d.Length() > 1) d = Vector2.Normalize(d);
         Value = d.Length() < DeadZone ? Vector2.Zero : d;
@@ -143,6 +187,7 @@ public sealed class Stick : Widget
     /// <summary>Values from a gamepad stick (y up).</summary>
     public void SetFromPad(Vector2 axes)
     {
+        if (float.IsNaN(axes.X) || float.IsNaN(axes.Y)) axes = Vector2.Zero;
         if (axes.Length() > 1) axes = Vector2.Normalize(axes);
         Value = axes.Length() < DeadZone ? Vector2.Zero : axes;
     }

@@ -20,8 +20,90 @@ public sealed class AddRoom : Component
     public float rightSpawnBorder;
     public int layerMask;
 
-    public void RandomizePositions() { }
-    public void CloseWalls() { }
-    public void DestroyWalls() { }
-    public void GenerateChest() { }
+    /// <summary>Enemies that die at once must not open the room before the entry has settled.</summary>
+    private const float ClearDelay = 1f;
+    private const float FloorProbeLength = 100f;
+    /// <summary>A room whose area has no free floor must still finish starting.</summary>
+    private const int MaxFreePointDraws = 300;
+
+    protected override void OnStart() => RandomizePositions();
+
+    public void RandomizePositions()
+    {
+        enemySpawners = new SceneObject[Math.Max(0, maxEnemiesInRoom)];
+        for (int i = 0; i < enemySpawners.Length; i++)
+        {
+            var xy = GenerateXY();
+            enemySpawners[i] = Scene.CreateObject(Names.Spawner, new Vector3(xy, 0), Object);
+        }
+    }
+
+    /// <summary>A random point of the room whose first collider below is floor (layer 3), or none.</summary>
+    private Vector2 GenerateXY()
+    {
+        var p = Object.Position2;
+        for (int attempt = 0; attempt < MaxFreePointDraws; attempt++)
+        {
+            float x = Random.Range(p.X - rightSpawnBorder, p.X + rightSpawnBorder);
+            float y = Random.Range(p.Y - upperSpawnBorder, p.Y + upperSpawnBorder);
+            if (!Physics.RayCast(new Vector2(x, y), new Vector2(0, -1), FloorProbeLength, layerMask, out var hit)
+                || hit.Object.Layer == GameLayers.Floor)
+                return new Vector2(x, y);
+        }
+        Logger.Write($"{Object.Name}: no free point after {MaxFreePointDraws} draws; using the room centre");
+        return p;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Object.Tag != Tags.Player || spawned) return;
+        CloseWalls();
+        if (enemyTypes.Length > 0)
+        {
+            foreach (var point in enemySpawners)
+            {
+                var template = enemyTypes[Random.Range(0, enemyTypes.Length)];
+                var enemy = Instantiate(template, point.Position);
+                enemies.Add(enemy);
+                enemy.SetParent(Object, keepWorld: true);
+            }
+        }
+        spawned = true;
+        StartRoutine(nameof(CheckEnemies));
+    }
+
+    private IEnumerator CheckEnemies()
+    {
+        yield return Wait.Seconds(ClearDelay);
+        yield return Wait.Until(() => enemies.Count == 0);
+        if (Object.ChildCount > 0) Object.GetChild(Object.ChildCount - 1).SetActive(true);
+        Player.completedRoomQuontity++;
+        DestroyWalls();
+        if (Object.Name != Names.MainRoom && Object.Tag != Tags.WeaponRoom) GenerateChest();
+    }
+
+    public void CloseWalls()
+    {
+        foreach (var wall in walls)
+            if (SceneObject.Exists(wall) && wall.ChildCount > 0) wall.GetChild(0).SetActive(true);
+    }
+
+    public void DestroyWalls()
+    {
+        foreach (var wall in walls)
+        {
+            if (!SceneObject.Exists(wall) || wall.ChildCount == 0) continue;
+            if (wallEffect is not null) Instantiate(wallEffect, wall.Position);
+            wall.GetChild(0).SetActive(false);
+        }
+        wallsDestroyed = true;
+        foreach (var point in enemySpawners) Destroy(point);
+    }
+
+    public void GenerateChest()
+    {
+        if (chest is null) return;
+        var xy = GenerateXY();
+        Instantiate(chest, new Vector3(xy, 0), null, Object);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Undercroft.Engine;
 
 namespace Undercroft.Game;
@@ -7,4 +8,25 @@ public sealed class CheckNeighbourWalls : Component
 {
     public float raycastDistance = 30f;
     public int layerMask;
+
+    [NotCopied] private AddRoom? room;
+
+    protected override void OnStart() => room = Object.Parent?.GetComponentInParent<AddRoom>();
+
+    protected override void OnFrame()
+    {
+        // Rays change nothing before the room is open, so they are not cast until then.
+        if (room is null || !room.wallsDestroyed) return;
+        var origin = Object.Position2;
+        for (int i = 0; i < 4; i++)
+        {
+            float theta = i * 2f * MathF.PI * 0.25f;
+            var dir = new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+            if (!Physics.RayCast(origin, dir, raycastDistance, layerMask, out var hit)) continue;
+            var wall = hit.Object;
+            if (wall.ChildCount > 0) wall.GetChild(0).SetActive(false);
+            // Layer 0 is outside the rays' mask, so later rays reach past this piece.
+            wall.Layer = GameLayers.Default;
+        }
+    }
 }

@@ -19,5 +19,48 @@ public sealed class RoomSpawner : Component
     public float spawnTime = 3f;
     public RoomSpawner? temp;
 
-    public void Spawn() { }
+    /// <summary>The float nearest to 1e-10: a point this close to the origin counts as at it.</summary>
+    private const float OriginEpsilonSq = 9.99999944e-11f;
+    private const float SpawnDelay = 0.2f;
+
+    protected override void OnStart()
+    {
+        spawned = false;
+        variants = FindWithTag(Tags.Rooms)?.GetComponent<RoomVariants>();
+        Destroy(Object, spawnTime);
+        CallLater(nameof(Spawn), SpawnDelay);
+    }
+
+    public void Spawn()
+    {
+        // A point at the origin stays unmarked, so it never blocks the points around the first room.
+        if (Position.LengthSquared() < OriginEpsilonSq) return;
+        // The budget test and the increment sit together: points firing in one frame never overshoot.
+        if (!spawned && NumberOfRooms < maxNumberOfRooms)
+        {
+            var list = direction switch
+            {
+                Direction.Top => variants?.TopRooms,
+                Direction.Bottom => variants?.BottomRooms,
+                Direction.Left => variants?.LeftRooms,
+                Direction.Right => variants?.RightRooms,
+                _ => null,
+            };
+            if (list is { Length: > 0 })
+            {
+                rand = Random.Range(0, list.Length);
+                var template = list[rand];
+                Instantiate(template, Position, template.Rotation);
+                NumberOfRooms++;
+            }
+        }
+        spawned = true;
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.Object.Tag != Tags.RoomPoint) return;
+        temp = other.Object.GetComponent<RoomSpawner>();
+        if (temp is { spawned: true }) Destroy(Object);
+    }
 }

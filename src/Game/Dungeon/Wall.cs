@@ -13,6 +13,50 @@ public sealed class Wall : Component
     public float boxAngle;
     public Collider[] colliders = Array.Empty<Collider>();
 
-    public void Check() { }
-    public void Delete() { }
+    /// <summary>Room spacing: where a neighbour's body stands behind this wall.</summary>
+    private const float NeighbourOffset = 25.8f;
+    private static readonly Vector2 TestBox = new(10, 1);
+    /// <summary>The spawn points live 3 s; by then every neighbour that will come has come.</summary>
+    private const float CheckDelay = 3f;
+
+    [NotCopied] private List<Collider>? hits;
+
+    protected override void OnStart()
+    {
+        CallLater(nameof(Check), CheckDelay);
+        var p = Object.Position2;
+        string name = Object.Name;
+        if (name.StartsWith("Top", StringComparison.Ordinal)) boxPosition = new Vector2(p.X, p.Y + NeighbourOffset);
+        if (name.StartsWith("Bottom", StringComparison.Ordinal)) boxPosition = new Vector2(p.X, p.Y - NeighbourOffset);
+        if (name.StartsWith("Left", StringComparison.Ordinal)) { boxPosition = new Vector2(p.X - NeighbourOffset, p.Y); boxAngle = 90; }
+        if (name.StartsWith("Right", StringComparison.Ordinal)) { boxPosition = new Vector2(p.X + NeighbourOffset, p.Y); boxAngle = 90; }
+    }
+
+    protected override void OnFrame()
+    {
+        boxSize = TestBox;
+        hits ??= new List<Collider>();
+        hits.Clear();
+        Physics.OverlapBox(boxPosition, boxSize, boxAngle, boxLayer, hits);
+        colliders = hits.Count == 0 ? Array.Empty<Collider>() : hits.ToArray();
+    }
+
+    public void Check()
+    {
+        if (colliders.Length == 0) Delete();
+    }
+
+    public void Delete()
+    {
+        SetChild(0, false);
+        SetChild(1, false);
+        SetChild(2, true);
+        SetChild(3, false);
+        isDeleted = true;
+    }
+
+    private void SetChild(int index, bool active)
+    {
+        if (index < Object.ChildCount) Object.GetChild(index).SetActive(active);
+    }
 }

@@ -46,11 +46,164 @@ public sealed class Enemy : Component
     public int dropChance;
     public SceneObject? diePostEffect;
 
-    public void TakeDamage(int damage) { health -= damage; }
-    public IEnumerator Freeze() { yield break; }
-    public void OnEnemyAttack() { }
-    public void SetCanChaseTrue() { }
-    public void ChangeVector() { }
+    /// <summary>The one lot of 1..19 that leaves a drop.</summary>
+    private const int DropLot = 9;
+    private const float TurnBackCooldown = 1f;
+    private const float FreezeSeconds = 3f;
+    private static readonly Quaternion FacingPlusX = Angles.FromEuler(0, 180, 0);
+
+    protected override void OnStart()
+    {
+        rb = GetComponent<Body>();
+        anim = GetComponent<AnimationController>();
+        audioSrc = GetComponent<SoundSource>();
+        player = FindComponent<Player>();
+        room = Object.Parent?.GetComponentInParent<AddRoom>();
+        normalSpeed = speed;
+        if (Object.ChildCount > 0)
+        {
+            var holder = Object.GetChild(0);
+            healthBar = holder.GetComponentInChildren<ImageWidget>();
+            if (holder.ChildCount > 0) holder.GetChild(0).SetActive(false);
+        }
+        changeVectorCooldown = Random.Range(leftTimeToChangeBorder, rightTimeToChangeBorder);
+        dropChance = Random.Range(1, 20);
+        directionNotChasing = new Vector2(-1, 0);
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.Delta;
+        if (healthBar is not null) healthBar.FillAmount = (float)health / startHealth;
+        chasingTime -= dt;
+
+        if (stopTime <= 0) speed = normalSpeed;
+        else { speed = 0; stopTime -= dt; }
+
+        if (health <= 0)
+        {
+            Die();
+            if (dropChance == DropLot && dropItems.Length > 0)
+                Instantiate(dropItems[Random.Range(0, dropItems.Length)], Position);
+            // Boss minions report to the boss instead, in Die.
+            if (Object.Name != Names.FlinkClone) room?.enemies.Remove(Object);
+        }
+
+        var here = Object.Position2;
+        bool alive = player is not null && SceneObject.Exists(player.Object);
+        var target = alive ? player!.Object.Position2 : here;
+        bool faceRight = isChasing ? alive && target.X > here.X : directionNotChasing.X > 0;
+        Object.Rotation = faceRight ? FacingPlusX : Quaternion.Identity;
+
+        if (chasingTime <= 0 && CanChase)
+        {
+            CallLater(nameof(SetCanChaseTrue), Random.Range(2f, 5f));
+            CanChase = false;
+        }
+
+        if (!isChasingEnemy) return;
+
+        var d = target - here;
+        float dist = d.Length();
+        directionToPlayer = dist <= 0.00001f ? Vector2.Zero : d / dist;
+
+        if (alive && dist < chasingDistance && CanChase)
+        {
+            isChasing = true;
+            directionNotChasing = d;
+            float step = chasingSpeed * dt;
+            var next = dist <= step ? target : here + d / dist * step;
+            Object.Position = new Vector3(next, 0);
+        }
+        else
+        {
+            isChasing = false;
+            if (rb is not null) rb.Velocity = Angles.Normalized(directionNotChasing) * speed;
+            changeVectorCooldown -= dt;
+            if (changeVectorCooldown <= 0) ChangeVector();
+        }
+
+        changeMinus -= dt;
+        // While the turn-back cools down no ray can change anything, so none is cast.
+        if (changeMinus > 0) return;
+        var origin = Object.Position2;
+        for (int i = 0; i < rayCount; i++)
+        {
+            float theta = i * 2f * MathF.PI / rayCount;
+            if (!Physics.RayCast(origin, new Vector2(MathF.Cos(theta), MathF.Sin(theta)), raycastDistance, layerMask, out _)) continue;
+            changeMinus = TurnBackCooldown;
+            directionNotChasing = -directionNotChasing;
+            break;
+        }
+    }
+
+    public void ChangeVector()
+    {
+        directionNotChasing = Angles.Rotate(directionNotChasing, Random.Range(-90f, 90f));
+        changeVectorCooldown = Random.Range(leftTimeToChangeBorder, rightTimeToChangeBorder);
+    }
+
+    protected override void OnContact(Contact contact)
+    {
+        if (contact.Other.Object.Tag == Tags.Wall) ChangeVector();
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.Object.Tag != Tags.Player) return;
+        if (timeBtwAttack <= 0)
+        {
+            anim?.SetTrigger("attack");
+            timeBtwAttack = startTimeBtwAttack;
+        }
+        else timeBtwAttack -= Time.Delta;
+    }
+
+    /// <summary>The blow, called by the attack animation when it lands.</summary>
+    public void OnEnemyAttack()
+    {
+        if (player is not null)
+        {
+            if (deathEffect is not null) Instantiate(deathEffect, player.Object.Position);
+            player.ChangeHealth(-damage);
+        }
+        CanChase = false;
+        CallLater(nameof(SetCanChaseTrue), Random.Range(2f, 5f));
+    }
+
+    public void SetCanChaseTrue()
+    {
+        chasingTime = Random.Range(1f, 3f);
+        CanChase = true;
+    }
+
+    public void TakeDamage(int damage)
+    {
+        if (Object.ChildCount > 0 && Object.GetChild(0) is { ChildCount: > 0 } holder) holder.GetChild(0).SetActive(true);
+        stopTime = startStopTime;
+        health -= damage;
+        if (deathEffect is not null && Object.Scene is not null) Instantiate(deathEffect, Position);
+    }
+
+    private void Die()
+    {
+        if (Object.Name == Names.FlinkClone && FindComponent<Boss_Tarvel>() is { } boss)
+        {
+            boss.flinksQuontity--;
+            boss.flinks.Remove(Object);
+        }
+        if (diePostEffect is not null) Instantiate(diePostEffect, Position);
+        Destroy(Object);
+    }
+
+    public IEnumerator Freeze()
+    {
+        float remembered = normalSpeed;
+        normalSpeed = 0;
+        yield return Wait.Seconds(FreezeSeconds);
+        normalSpeed = remembered;
+    }
+
     public SoundClip? GetRandomReplic() => replics.Length == 0 ? null : replics[Random.Range(0, replics.Length)];
     public SoundClip? GetRandomDeathReplic() => deathReplics.Length == 0 ? null : deathReplics[Random.Range(0, deathReplics.Length)];
 }

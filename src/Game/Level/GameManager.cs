@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using System.Reflection;
 using Undercroft.Engine;
 
 namespace Undercroft.Game;
@@ -36,13 +38,243 @@ public sealed class GameManager : Component
     public SceneObject? Boss1, Boss2, Boss3;
     public SceneObject? HB1, HB2, HB3;
 
-    public void NextLevel(bool isBossFight) { }
-    public void LoadScene(int sceneID) { }
-    public void LoadBossFight() { }
-    public void DeleteSavedState() { }
-    public void ClearSavedKeysExceptStrings() { }
-    public void OpenPause() { }
-    public void ClosePause() { }
-    public void RandomizeUlt() { }
-    public void PlayRandomMusic() { }
+    /// <summary>Where the level's NPC stands.</summary>
+    private static readonly Vector3 NpcSpot = new(15, 10, 0);
+    /// <summary>Beyond this distance the arrow leads the player to the open portal.</summary>
+    private const float PointerDistance = 30f;
+    private const float LoadDelay = 2f;
+    private const int AdsEvery = 3;
+
+    protected override void OnCreate()
+    {
+        Time.TimeScale = 1f;
+        if (tipText is not null && tipsArray.Length > 0) tipText.Text = tipsArray[Random.Range(0, tipsArray.Length)];
+
+        MusicPlayer = Find(Names.Music)?.GetComponent<SoundSource>();
+        if (!isBossFight) PlayRandomMusic();
+
+        player = FindComponent<Player>();
+        weapons = Find(Names.Weapons)?.GetComponent<Weapons>();
+
+        int budget = 1;
+        if (!isBossFight)
+        {
+            if (Prefs.HasKey(Keys.Stage)) PlaceLevelNpc();
+            budget = Random.Range(5, 8);
+        }
+        MaxRoomsToSpawn = budget;
+        RoomSpawner.maxNumberOfRooms = budget;
+        RoomSpawner.NumberOfRooms = 1;
+
+        PutSavedWeaponInHand();
+
+        if (isBossFight)
+        {
+            int stage = Prefs.GetInt(Keys.Stage);
+            var (boss, bar) = stage switch { 1 => (Boss1, HB1), 2 => (Boss2, HB2), 3 => (Boss3, HB3), _ => (null, null) };
+            boss?.SetActive(true);
+            bar?.SetActive(true);
+        }
+
+        if (isChoosingCard) UltimateChoose?.SetActive(true);
+        RandomizeUlt();
+    }
+
+    private void PlaceLevelNpc()
+    {
+        npcs = Find(Names.NPCs)?.GetComponent<NPCs>();
+        if (npcs is null) { Logger.Write("no NPC catalogue in the scene; the level has no NPC"); return; }
+        npcs.LoadLists();
+        // Every saved level takes one NPC out for good, so a long run empties the catalogue.
+        var npc = npcs.all_weapons.Count > 0 ? npcs.GetRandomWeapon() : null;
+        if (npc is null) { Logger.Write("NPC catalogue is empty; the level has no NPC"); return; }
+        Instantiate(npc, NpcSpot);
+    }
+
+    private void PutSavedWeaponInHand()
+    {
+        if (player is null || weapons is null) return;
+        var all = weapons.weaponsData.AllWeaponsList;
+        if (all.Count == 0) return;
+        int id = Prefs.GetInt(Keys.WeaponId);
+        if (id < 0 || id >= all.Count)
+        {
+            // A store edited by hand or saved by another catalogue must not cost the player the level.
+            Logger.Write($"saved weapon id {id} is not in the catalogue; starting with weapon 0");
+            id = 0;
+        }
+        var template = all[id].Object;
+        var at = player.WeaponPos is { } hand ? hand.Position : player.Object.Position;
+        var held = Instantiate(template, at);
+        player.WeaponInHand = held;
+        if (held.GetComponent<Weapon>() is { } w) w.isInHand = true;
+        held.SetParent(player.Object, keepWorld: true);
+        if (held.ChildCount > 1) held.GetChild(1).SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        bool adReady = Host.Ads.IsReady(RewardedAds.RewardedPlacement);
+        if (reloadAdsButton1 is not null) reloadAdsButton1.Usable = adReady;
+        if (reloadAdsButton2 is not null) reloadAdsButton2.Usable = adReady;
+
+        if (levelType == LevelType.level)
+        {
+            if (levelIndicator is not null && Info is not null) levelIndicator.Text = $"{Info.level[0, 0]}-{Info.level[0, 1]}";
+            if (roomsIndicator is not null) roomsIndicator.Text = $"{Player.completedRoomQuontity} / {RoomSpawner.NumberOfRooms}";
+        }
+
+        if (Player.completedRoomQuontity == RoomSpawner.NumberOfRooms)
+        {
+            if (SceneObject.Exists(portal)) portal!.SetActive(true);
+            if (!isBossFight && SceneObject.Exists(portal) && player is not null && player.arrowPointer is { } arrow)
+            {
+                var d = Vector2.Distance(player.Object.Position2, portal!.Position2);
+                arrow.SetActive(d > PointerDistance);
+            }
+        }
+
+        if (MusicPlayer is not null && !MusicPlayer.IsPlaying) PlayRandomMusic();
+    }
+
+    public void NextLevel(bool isBossFight)
+    {
+        int ads = Prefs.HasKey(Keys.Ads) ? Prefs.GetInt(Keys.Ads) : 0;
+        toAdsQuontity = ads + 1;
+        Prefs.SetInt(Keys.Ads, ads + 1);
+        if (toAdsQuontity == AdsEvery)
+        {
+            rewardedAds?.ShowRewardedVideo();
+            toAdsQuontity = 0;
+            Prefs.SetInt(Keys.Ads, 0);
+        }
+
+        int target = 0;
+        if (Info is not null)
+        {
+            if (isBossFight)
+            {
+                Logger.Write("Boss");
+                Info.level[0, 0]++;
+                Info.level[0, 1] = 1;
+            }
+            else if (Info.level[0, 1] != LevelsForNextStage) Info.level[0, 1]++;
+            else target = 1;
+        }
+
+        LoadScene(target);
+        // The loading routine waits before it loads, so the save lands first.
+        Info?.SaveLevelInfo();
+        portal?.SetActive(false);
+    }
+
+    /// <summary>Scene switch by a small code: 0 dungeon, 1 boss fight, 3 wipe then menu, 5 ad then dungeon, else menu.</summary>
+    public void LoadScene(int sceneID)
+    {
+        Time.TimeScale = 1f;
+        switch (sceneID)
+        {
+            case 0:
+                StartRoutine(nameof(LoadAsyncGame));
+                loadingScreen?.SetActive(true);
+                break;
+            case 1:
+                StartRoutine(nameof(LoadAsyncBoss));
+                loadingScreen?.SetActive(true);
+                break;
+            case 3:
+                Prefs.DeleteAll();
+                StartRoutine(nameof(LoadMenu));
+                loadingScreen?.SetActive(true);
+                break;
+            case 5:
+                if (!Host.Ads.IsReady(RewardedAds.RewardedPlacement)) return;
+                rewardedAds?.ShowRewardedVideo();
+                Host.RequestLoad(SceneIds.Dungeon);
+                break;
+            default:
+                StartRoutine(nameof(LoadMenu));
+                break;
+        }
+    }
+
+    private IEnumerator LoadAsyncGame() => LoadAfterDelay(SceneIds.Dungeon);
+    private IEnumerator LoadAsyncBoss() => LoadAfterDelay(SceneIds.BossFight);
+    private IEnumerator LoadMenu() => LoadAfterDelay(SceneIds.Menu);
+
+    private IEnumerator LoadAfterDelay(int sceneIndex)
+    {
+        yield return Wait.Seconds(LoadDelay);
+        var load = Host.LoadSceneInBackground(sceneIndex);
+        while (!load.IsDone) yield return null;
+    }
+
+    public void LoadBossFight() => Host.RequestLoad(Host.Scenes.IndexOf(SceneIds.BossFightName));
+
+    public void DeleteSavedState()
+    {
+        Prefs.DeleteAll();
+        weapons?.ClearWeaponData();
+    }
+
+    /// <summary>
+    /// Looks up the keys listed in "Variable1" and flushes the store. A key would go only when it
+    /// reads as no string at all, which the store never yields, so nothing is deleted.
+    /// </summary>
+    public void ClearSavedKeysExceptStrings()
+    {
+        foreach (var key in Prefs.GetString(Keys.Variable1).Split(','))
+            _ = Prefs.HasKey(key);
+        Prefs.Flush();
+    }
+
+    public void OpenPause()
+    {
+        canvasAnim?.SetTrigger("PauseOpen");
+        Time.TimeScale = 0f;
+    }
+
+    public void ClosePause()
+    {
+        canvasAnim?.SetTrigger("PauseClose");
+        Time.TimeScale = 1f;
+    }
+
+    /// <summary>
+    /// Offers two different ultimate cards. Stand-in until the ultimates arrive: it shows the
+    /// picture and copies the card's ultimate choice when the card carries one.
+    /// </summary>
+    public void RandomizeUlt()
+    {
+        Logger.Write("Called ");
+        if (UltimateCards.Count < 2) return;
+        chooseCard = Random.Range(0, UltimateCards.Count);
+        ShowCard(Card0, UltimateCards[chooseCard]);
+        UltimateCards.RemoveAt(chooseCard);
+        chooseCard1 = Random.Range(0, UltimateCards.Count);
+        ShowCard(Card1, UltimateCards[chooseCard1]);
+        UltimateCards.RemoveAt(chooseCard1);
+    }
+
+    private const string CardChoiceField = "choosedUltimate";
+
+    private static void ShowCard(SceneObject? shown, SceneObject source)
+    {
+        if (shown is null) return;
+        if (shown.GetComponent<ImageWidget>() is { } image && source.GetComponent<ImageWidget>() is { } art)
+            image.Picture = art.Picture;
+        foreach (var from in source.Components)
+        {
+            var field = from.GetType().GetField(CardChoiceField, BindingFlags.Public | BindingFlags.Instance);
+            if (field is null) continue;
+            foreach (var to in shown.Components)
+                if (to.GetType() == from.GetType()) field.SetValue(to, field.GetValue(from));
+        }
+    }
+
+    public void PlayRandomMusic()
+    {
+        if (MusicPlayer is null || Soundtracks.Length == 0) return;
+        MusicPlayer.PlayOneShot(Soundtracks[Random.Range(0, Soundtracks.Length)]);
+    }
 }

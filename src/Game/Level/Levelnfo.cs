@@ -11,7 +11,37 @@ public sealed class Levelnfo : Component
     public NPCs? npcs;
     public Player? player;
 
-    public void SaveLevelInfo() { }
+    protected override void OnCreate()
+    {
+        weapons = Find(Names.Weapons)?.GetComponent<Weapons>();
+        player = FindComponent<Player>();
+        if (Prefs.HasKey(Keys.Stage))
+        {
+            level[0, 0] = Prefs.GetInt(Keys.Stage);
+            level[0, 1] = Prefs.GetInt(Keys.Level);
+        }
+        else
+        {
+            level[0, 0] = 1;
+            level[0, 1] = 1;
+        }
+    }
+
+    public void SaveLevelInfo()
+    {
+        if (player?.WeaponInHand?.GetComponent<Weapon>() is { } held) Prefs.SetInt(Keys.WeaponId, held.weapon_id);
+        Prefs.SetInt(Keys.Stage, level[0, 0]);
+        Prefs.SetInt(Keys.Level, level[0, 1]);
+        if (player is not null) Prefs.SetInt(Keys.Health, player.health);
+        weapons?.SaveLists();
+        // The NPC catalogue is saved only where the scene names it; its failure must not undo the rest.
+        if (npcs is null) return;
+        try { npcs.SaveLists(); }
+        catch (Exception e)
+        {
+            Logger.Write($"NPC catalogue not saved: {e.Message}");
+        }
+    }
 }
 
 /// <summary>Kept for scene data that names it; it has no behaviour.</summary>

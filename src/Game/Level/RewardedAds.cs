@@ -3,7 +3,7 @@ using Undercroft.Engine;
 namespace Undercroft.Game;
 
 /// <summary>Wraps the rewarded-video placement of the advertising service.</summary>
-public sealed class RewardedAds : Component
+public sealed class RewardedAds : Component, IAdListener
 {
     public const string RewardedPlacement = "Rewarded_Android";
     public bool testMod = true;
@@ -11,5 +11,35 @@ public sealed class RewardedAds : Component
     public string gameID = "undercroft-local";
     public string rewardedVideo = RewardedPlacement;
 
+    // The service outlives the scene; keep what the listener needs so a late event never reaches
+    // into a scene that is gone.
+    [NotCopied] private AdService? service;
+    [NotCopied] private GameLog? log;
+
     public void ShowRewardedVideo() => Host.Ads.Show(rewardedVideo);
+
+    protected override void OnStart()
+    {
+        service = Host.Ads;
+        log = Logger;
+        isReady = service.IsReady(rewardedVideo);
+        service.AddListener(this);
+        service.Initialize(gameID, testMod);
+    }
+
+    protected override void OnDestroyed() => service?.RemoveListener(this);
+
+    public void OnAdReady(string placement)
+    {
+        if (placement == RewardedPlacement) isReady = true;
+    }
+
+    public void OnAdError(string message) { }
+
+    public void OnAdStarted(string placement) { }
+
+    public void OnAdFinished(string placement, ShowResult result)
+    {
+        if (result == ShowResult.Skipped) log?.Write("skip ads");
+    }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
+using WeaponComponent = Undercroft.Game.Weapon;
 
 namespace Undercroft.Game;
 
@@ -54,12 +55,347 @@ public sealed class Player : Component
     public bool isInIce;
     public bool isSmall;
 
-    public void ChangeHealth(int healthValue) { }
-    public IEnumerator Freeze() { yield break; }
+    /// <summary>What the note and shield labels read.</summary>
+    internal const string NoteLabel = "Нотатка";
+    internal const string ShieldLabel = "Щит";
+    /// <summary>The one healing item that makes the camera reel.</summary>
+    internal const string DrunkItemName = "Rево";
+
+    protected override void OnStart()
+    {
+        if (Prefs.HasKey(Keys.Health)) health = Prefs.GetInt(Keys.Health);
+        completedRoomQuontity = 0;
+        Time.TargetFrameRate = Time.DisplayRefreshRate;
+        rb = GetComponent<Body>() ?? rb;
+        anim = GetComponent<AnimationController>() ?? anim;
+        audioSrc = GetComponent<SoundSource>() ?? audioSrc;
+        MakeDoubleWeapon();
+        SetShootSpeed();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        health = Math.Clamp(health, 0, 100);
+
+        switch (controlType)
+        {
+            case ControlType.PC:
+                moveInput = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
+                break;
+            case ControlType.Mobile:
+                if (joystick is not null) moveInput = new Vector2(joystick.Horizontal, joystick.Vertical);
+                break;
+        }
+
+        // Running is decided by the horizontal input alone.
+        if (moveInput.X != 0)
+        {
+            if (audioSrc is not null && !audioSrc.IsPlaying) audioSrc.PlayOneShot(footsteps);
+            anim?.SetBool("isRunning", true);
+        }
+        else
+        {
+            anim?.SetBool("isRunning", false);
+            audioSrc?.Stop();
+        }
+
+        if ((!facingRight && moveInput.X > 0) || (facingRight && moveInput.X < 0)) Flip();
+
+        var direction = Angles.Normalized(moveInput);
+        if (rb is not null)
+        {
+            // On ice the force accumulates into the velocity, so the player keeps sliding.
+            if (isInIce) rb.AddForce(direction * speed * 10f);
+            else rb.Velocity = direction * speed;
+        }
+
+        if (SceneObject.Exists(Weapon) && Weapon!.GetComponent<WeaponComponent>() is { isInHand: true })
+        {
+            if (SceneObject.Exists(WeaponInHand) && WeaponPos is not null) WeaponInHand!.Position = WeaponPos.Position;
+            if (SceneObject.Exists(doubleWeapon) && doubleWeaponPos is not null) doubleWeapon!.Position = doubleWeaponPos.Position;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (floatingText is null) return;
+        if (SceneObject.Exists(PickableWeapon)) PlaceLabelAbove(PickableWeapon!);
+        if (SceneObject.Exists(availableItem)) PlaceLabelAbove(availableItem!);
+    }
+
+    private void PlaceLabelAbove(SceneObject item)
+    {
+        var p = item.Position;
+        floatingText!.Object.Position = new Vector3(p.X, p.Y + 3f, 0f);
+    }
+
+    private void Flip()
+    {
+        facingRight = !facingRight;
+        var s = Object.LocalScale;
+        Object.LocalScale = new Vector3(-s.X, s.Y, s.Z);
+    }
+
+    public void ChangeHealth(int healthValue)
+    {
+        // Death is decided from the health before this change: the killing blow only takes health
+        // to zero, the next change of any sign runs the death sequence.
+        if (health <= 0)
+        {
+            dieScreen?.SetActive(true);
+            anim?.SetTrigger("died");
+            if (dieEffect is not null) Instantiate(dieEffect, Position);
+            Time.TimeScale = 0.3f;
+            Enabled = false;
+        }
+
+        if (isInInvise) return;
+
+        if (healthValue < 0 && deathEffect is not null) Instantiate(deathEffect, Position);
+
+        bool shielded = SceneObject.Exists(_Shield) && _Shield!.ActiveInHierarchy;
+        if (!shielded || healthValue >= 1) health += healthValue;
+        else if (healthValue < 0) ShieldTimer?.ReduceTime(healthValue);
+    }
+
+    public IEnumerator Freeze()
+    {
+        float normalSpeed = speed;
+        speed = 0f;
+        isFreezed = true;
+        yield return Wait.Seconds(3f);
+        isFreezed = false;
+        speed = normalSpeed;
+    }
+
     public void TurnOffSliding() { isInIce = false; }
-    public void SwitchWeapon() { }
-    public void ActionButton() { }
-    public void CloseNote() { }
-    public void DialogAnswer(bool _answer) { }
-    public void CloseDialog() { }
+
+    protected override void OnContact(Contact contact)
+    {
+        if (contact.OtherObject.Tag == Tags.Enemy) ChangeHealth(-2);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var item = other.Object;
+        switch (item.Tag)
+        {
+            case Tags.Ice:
+                // A sudden slow-down on stepping onto ice.
+                if (!isSmall && rb is not null) rb.Velocity = Angles.Normalized(moveInput) * speed * 0.3f;
+                break;
+            case Tags.Note:
+                availableItem = item;
+                AnchorLabelAt(item);
+                SetLabelText(NoteLabel);
+                ActionBtn?.SetActive(true);
+                if (NoteText is not null && item.GetComponent<Note>() is { } note) NoteText.Text = note.NoteText;
+                availableItemType = AvailableItemTypes.Note;
+                break;
+            case Tags.NPC:
+                availableItem = item;
+                availableItemType = AvailableItemTypes.NPC;
+                AnchorLabelAt(item);
+                if (item.GetComponent<NPC>() is { } npc)
+                {
+                    SetLabelText(npc.Name);
+                    // An NPC that has already answered shows its name but offers no dialog.
+                    if (!npc.hasInteracted)
+                    {
+                        ActionBtn?.SetActive(true);
+                        if (DialogSprite is not null) DialogSprite.Picture = npc.headSprite;
+                    }
+                }
+                break;
+            case Tags.Healing:
+                availableItem = item;
+                AnchorLabelAt(item);
+                SetLabelText(item.GetComponent<HealthItem>()?.nameOfItem ?? "");
+                ActionBtn?.SetActive(true);
+                availableItemType = AvailableItemTypes.Heal;
+                break;
+            case Tags.Shield:
+                SetLabelText(ShieldLabel);
+                ActionBtn?.SetActive(true);
+                availableItem = item;
+                availableItemType = AvailableItemTypes.Shield;
+                AnchorLabelAt(item);
+                break;
+            case Tags.Weapon:
+                PickableWeapon = item;
+                SwapBtn?.SetActive(true);
+                if (item.GetComponent<WeaponComponent>() is { } weapon && floatingText is not null)
+                {
+                    floatingText.Text = weapon.nameOfWeapon;
+                    if (weapon.weaponRarity == WeaponComponent.Rarity.Common) floatingText.Color = Rgba.White;
+                    else if (weapon.weaponRarity == WeaponComponent.Rarity.Rare) floatingText.Color = weapon.rarityColor;
+                }
+                break;
+            case Tags.Chest:
+                item.GetComponent<Chest>()?.Open();
+                break;
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.Object.Tag == Tags.Ice) isInIce = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        switch (other.Object.Tag)
+        {
+            case Tags.Ice:
+                CallLater(nameof(TurnOffSliding), 0.2f);
+                break;
+            case Tags.Weapon:
+                SetLabelText("");
+                SwapBtn?.SetActive(false);
+                PickableWeapon = null;
+                break;
+            case Tags.Note:
+            case Tags.Healing:
+            case Tags.Shield:
+                availableItem = null;
+                ActionBtn?.SetActive(false);
+                SetLabelText("");
+                break;
+            case Tags.NPC:
+                availableItem = null;
+                ActionBtn?.SetActive(false);
+                if (DialogText is not null) DialogText.Text = "";
+                SetLabelText("");
+                break;
+        }
+    }
+
+    private void AnchorLabelAt(SceneObject item)
+    {
+        if (floatingText is null) return;
+        var p = item.Position;
+        floatingText.AnchoredPosition = new Vector2(p.X, p.Y);
+        floatingText.Color = Rgba.White;
+    }
+
+    private void SetLabelText(string text)
+    {
+        if (floatingText is not null) floatingText.Text = text;
+    }
+
+    public void SwitchWeapon()
+    {
+        var old = WeaponInHand;
+        var picked = PickableWeapon;
+        // After a swap the picked weapon is the held one until the next weapon trigger; swapping a
+        // weapon with itself would show its floor look in the hand.
+        if (!SceneObject.Exists(old) || !SceneObject.Exists(picked) || old == picked) return;
+
+        old!.SetParent(null);
+        old.Position = picked!.Position;
+        if (WeaponPos is not null) picked.Position = WeaponPos.Position;
+
+        SetFloorLook(picked, false);
+        SetFloorLook(old, true);
+
+        if (old.GetComponent<WeaponComponent>() is { } oldWeapon) oldWeapon.isInHand = false;
+        if (picked.GetComponent<WeaponComponent>() is { } newWeapon) newWeapon.isInHand = true;
+
+        WeaponInHand = picked;
+        picked.Rotation = old.Rotation;
+        picked.SetParent(Object);
+
+        Destroy(doubleWeapon);
+        MakeDoubleWeapon();
+        SetShootSpeed();
+    }
+
+    private static void SetFloorLook(SceneObject weapon, bool shown)
+    {
+        if (weapon.ChildCount > 1) weapon.GetChild(1).SetActive(shown);
+    }
+
+    /// <summary>The spare copy of the held weapon, hidden until the double-weapon ultimate shows it.</summary>
+    private void MakeDoubleWeapon()
+    {
+        if (!SceneObject.Exists(WeaponInHand)) return;
+        var at = doubleWeaponPos?.Position ?? WeaponInHand!.Position;
+        doubleWeapon = Instantiate(WeaponInHand!, at, WeaponInHand!.Rotation);
+        doubleWeapon.SetParent(Object);
+        doubleWeapon.SetActive(false);
+    }
+
+    private void SetShootSpeed()
+    {
+        if (anim is not null && SceneObject.Exists(WeaponInHand) && WeaponInHand!.GetComponent<WeaponComponent>() is { } w)
+            anim.SetFloat("ShootSpeed", w.startTimeBtwShoots);
+    }
+
+    public void ActionButton()
+    {
+        var item = SceneObject.Exists(availableItem) ? availableItem : null;
+        switch (availableItemType)
+        {
+            case AvailableItemTypes.Heal:
+                if (item is null) return;
+                var healing = item.GetComponent<HealthItem>();
+                if (healing is not null)
+                {
+                    ChangeHealth(healing.healthPoints);
+                    if (healing.nameOfItem == DrunkItemName) CameraEffects.SetTrigger(Scene, "cam_drunk");
+                }
+                UsePickup(item);
+                break;
+            case AvailableItemTypes.Shield:
+                if (item is null) return;
+                if (SceneObject.Exists(_Shield) && _Shield!.ActiveInHierarchy) ShieldTimer?.ResetTimer();
+                else
+                {
+                    _Shield?.SetActive(true);
+                    ShieldTimer?.Object.SetActive(true);
+                }
+                UsePickup(item);
+                break;
+            case AvailableItemTypes.Note:
+                // The panel opens again with the text last shown even when the note is gone.
+                NoteUI?.GetComponent<AnimationController>()?.SetTrigger("Open");
+                Destroy(item);
+                NoteUI?.SetActive(true);
+                break;
+            case AvailableItemTypes.NPC:
+                if (item?.GetComponent<NPC>() is not { } npc) return;
+                if (DialogText is not null) DialogText.Text = npc.ReplicToSay;
+                DialogUI?.GetComponent<AnimationController>()?.SetTrigger("Open");
+                break;
+        }
+    }
+
+    private void UsePickup(SceneObject item)
+    {
+        if (pickEffect is not null) Instantiate(pickEffect, item.Position);
+        ActionBtn?.SetActive(false);
+        Destroy(item);
+    }
+
+    public void CloseNote()
+    {
+        NoteUI?.GetComponent<AnimationController>()?.SetTrigger("Close");
+    }
+
+    public void DialogAnswer(bool _answer)
+    {
+        if (SceneObject.Exists(availableItem) && availableItem!.GetComponent<NPC>() is { } npc)
+        {
+            npc.answer = _answer;
+            npc.Action();
+            SetLabelText(npc.answerText);
+        }
+        CloseDialog();
+        ActionBtn?.SetActive(false);
+    }
+
+    public void CloseDialog()
+    {
+        DialogUI?.GetComponent<AnimationController>()?.SetTrigger("Close");
+    }
 }

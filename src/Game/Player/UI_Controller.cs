@@ -10,5 +10,33 @@ public sealed class UI_Controller : Component
     public float defaultPlayerHP;
     public AnimationController? healthBar_animator;
 
-    public void ReloadScene() { }
+    // The full bar is the player's scene-data health, read before any start step replaces it with
+    // the saved one, so a saved run shows how hurt the player really is.
+    protected override void OnCreate()
+    {
+        player = FindWithTag(Tags.Player)?.GetComponent<Player>();
+        if (player is not null) defaultPlayerHP = player.health;
+    }
+
+    protected override void OnStart()
+    {
+        if (player is null)
+        {
+            player = FindWithTag(Tags.Player)?.GetComponent<Player>();
+            if (player is not null) defaultPlayerHP = player.health;
+        }
+        if (healthBar is not null) healthBar.FillAmount = 1f;
+    }
+
+    protected override void OnFrame()
+    {
+        if (player is null) return;
+        healthBar_animator?.SetInt("health", player.health);
+        if (healthBar is not null) healthBar.FillAmount = player.health / defaultPlayerHP;
+    }
+
+    public void ReloadScene()
+    {
+        if (Host.Scenes.Has(SceneIds.Menu)) Host.RequestLoad(SceneIds.Menu);
+    }
 }

@@ -36,11 +36,195 @@ public class Weapon : Component
     public SceneObject? dualWeapon;
     public bool isEnemyShooting;
 
-    public virtual void Shoot() { }
+    /// <summary>Angle between neighbouring shotgun pellets, in degrees.</summary>
+    private const float ShotgunSpread = 5f;
+    private const int MagicRingCount = 8;
+
+    private bool HasReloadIndicator => gunVariant is GunVariant.RPG or GunVariant.Laser or GunVariant.Sniper;
+
+    protected override void OnStart()
+    {
+        if (gunType == GunType.Enemy) StartRoutine(nameof(EnemyShooting));
+
+        player = FindWithTag(Tags.Player)?.GetComponent<Player>();
+        if (player is not null)
+        {
+            player_anim = player.Object.GetComponent<AnimationController>() ?? player.anim;
+            joystick = player.shootJoystick;
+        }
+
+        if (!isInHand) Object.RotationZ = 270f; // a weapon lying on the floor points down
+
+        if (HasReloadIndicator)
+        {
+            var holder = gunType != GunType.Default ? Object.Parent : player?.Object;
+            var (first, second) = gunType != GunType.Default ? (0, 1) : (1, 0);
+            timeTracker = GrandChild(holder, first, second)?.GetComponent<ImageWidget>() ?? timeTracker;
+        }
+
+        if (gunVariant == GunVariant.Dual && Object.ChildCount > 2) dualWeapon = Object.GetChild(2);
+    }
+
+    private static SceneObject? GrandChild(SceneObject? o, int first, int second)
+    {
+        if (o is null || o.ChildCount <= first) return null;
+        var c = o.GetChild(first);
+        return c.ChildCount > second ? c.GetChild(second) : null;
+    }
+
+    protected override void OnFrame()
+    {
+        if (gunVariant == GunVariant.Sniper && Object.ChildCount > 2) Object.GetChild(2).SetActive(isInHand);
+
+        Aim();
+
+        if (rotZ != 0f)
+        {
+            hasShooted = true;
+            Object.Rotation = Angles.FromZ(rotZ + offset);
+            lastRotation = Object.Rotation;
+        }
+        else if (hasShooted)
+        {
+            Object.Rotation = lastRotation;
+        }
+
+        // The frame that runs the countdown out fires nothing; the next one does.
+        if (timeBtwShoots > 0f) timeBtwShoots -= Time.Delta;
+        else if (gunType == GunType.Enemy)
+        {
+            if (isEnemyShooting) Shoot();
+        }
+        else if (isInHand && player is not null)
+        {
+            if (player.controlType == Player.ControlType.PC)
+            {
+                if (Input.GetMouseButton(0)) Shoot();
+            }
+            else if (player.controlType == Player.ControlType.Mobile)
+            {
+                bool pushed = joystick is not null && (joystick.Horizontal != 0f || joystick.Vertical != 0f);
+                if (pushed) Shoot();
+                player_anim?.SetBool("isShooting", pushed);
+            }
+        }
+
+        if (HasReloadIndicator && (isInHand || gunType == GunType.Enemy) && timeTracker is not null && startTimeBtwShoots != 0f)
+            timeTracker.FillAmount = timeBtwShoots / startTimeBtwShoots;
+
+        PlaceAtHand();
+    }
+
+    private void Aim()
+    {
+        if (gunType == GunType.Enemy)
+        {
+            if (player is null || !SceneObject.Exists(player.Object)) return;
+            rotZ = AngleOf(player.Object.Position2 - Object.Position2);
+        }
+        else if (isInHand && player is not null)
+        {
+            if (player.controlType == Player.ControlType.Mobile)
+            {
+                rotZ = joystick is null ? 0f : AngleOf(new Vector2(joystick.Horizontal, joystick.Vertical));
+            }
+            else if (player.controlType == Player.ControlType.PC && CameraView.Main(Scene) is { } cam)
+            {
+                rotZ = AngleOf(cam.ScreenToWorld(Input.PointerPosition) - Object.Position2);
+            }
+        }
+    }
+
+    private static float AngleOf(Vector2 v) => MathF.Atan2(v.Y, v.X) * Angles.Rad2Deg;
+
+    private void PlaceAtHand()
+    {
+        if (player is null) return;
+        if (gunVariant == GunVariant.Dual)
+        {
+            if (!isInHand) return;
+            if (SceneObject.Exists(dualWeapon) && player.doubleWeaponPos is not null) dualWeapon!.Position = player.doubleWeaponPos.Position;
+            if (player.WeaponPos is not null) Object.Position = player.WeaponPos.Position;
+            return;
+        }
+        if (isInHand && player.WeaponPos is not null) Object.Position = player.WeaponPos.Position;
+        if (SceneObject.Exists(player.doubleWeapon) && player.doubleWeaponPos is not null)
+            player.doubleWeapon!.Position = player.doubleWeaponPos.Position;
+    }
+
+    public virtual void Shoot()
+    {
+        if (shootSound is not null) player?.weaponAudioSrc?.PlayOneShot(shootSound);
+
+        if (gunType == GunType.Enemy && Object.Parent is { } owner &&
+            owner.GetComponent<SoundSource>() is { } voice && owner.GetComponent<Enemy>() is { } enemy)
+            voice.PlayOneShot(enemy.GetRandomReplic());
+
+        if (bullet is not null && shotPoint is not null)
+        {
+            var at = shotPoint.Position;
+            var aim = shotPoint.Rotation;
+            switch (gunVariant)
+            {
+                case GunVariant.Rifle:
+                case GunVariant.Laser:
+                case GunVariant.Sniper:
+                    var shot = Instantiate(bullet, at, aim);
+                    if (shot.GetComponent<Bullet>() is { typeOfBullet: Bullet.TypeOfBullet.Ricochette } b && shot.GetComponent<Body>() is { } body)
+                        body.AddImpulse(shotPoint.Up * b.speed);
+                    break;
+                case GunVariant.Shotgun:
+                    for (int i = -2; i <= 2; i++) Instantiate(bullet, at, aim * Angles.FromZ(ShotgunSpread * i));
+                    break;
+                case GunVariant.RPG:
+                    Instantiate(bullet, at, aim);
+                    break;
+                case GunVariant.Magic:
+                    // The ring ignores the aim.
+                    for (int k = 0; k < MagicRingCount; k++) Instantiate(bullet, at, Angles.FromZ(k * 360f / MagicRingCount));
+                    break;
+                case GunVariant.Dual:
+                    Instantiate(bullet, at, aim);
+                    player_anim?.SetTrigger("isShootingOnlyMain");
+                    StartRoutine(nameof(DoubleShooting));
+                    break;
+            }
+        }
+
+        if (gunVariant != GunVariant.Dual && gunType == GunType.Default) player_anim?.SetTrigger("isShooting");
+        timeBtwShoots = startTimeBtwShoots;
+    }
+
+    /// <summary>The second barrel fires half an interval after the main one.</summary>
+    public IEnumerator DoubleShooting()
+    {
+        yield return Wait.Seconds(startTimeBtwShoots * 0.5f);
+        var second = SceneObject.Exists(dualWeapon) ? dualWeapon!.GetComponent<Weapon>()?.shotPoint : null;
+        if (bullet is null || second is null || shotPoint is null) yield break;
+        Instantiate(bullet, second.Position, shotPoint.Rotation);
+        player_anim?.SetTrigger("isShootingOnlyDouble");
+    }
+
+    /// <summary>An enemy gun's endless cycle: a calm pause, then a volley.</summary>
+    public IEnumerator EnemyShooting()
+    {
+        isEnemyShooting = false;
+        yield return Wait.Seconds(Random.Range(calmBorders.X, calmBorders.Y));
+        isEnemyShooting = true;
+        yield return Wait.Seconds(Random.Range(attackBorders.X, attackBorders.Y));
+        StartRoutine(nameof(EnemyShooting));
+    }
 }
 
 /// <summary>A weapon that creates its projectile once when it starts and never fires.</summary>
 public sealed class SphereWeapon : Weapon
 {
+    protected override void OnStart()
+    {
+        if (bullet is not null) Instantiate(bullet, Object.Position, Object.Rotation);
+    }
+
+    protected override void OnFrame() { }
+
     public override void Shoot() { timeBtwShoots = startTimeBtwShoots; }
 }

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Undercroft.Engine;
 
 namespace Undercroft.Game;
@@ -19,12 +21,90 @@ public sealed class Weapons : Component
     public AllWeapons weaponsData = new();
     public string filePath = "";
 
-    public SceneObject? GetRandomWeapon() => null;
-    public void GetSpecialWeapon(SceneObject weapon) { }
-    public void LoadLists() { }
-    public void FillListsFromData() { }
-    public void SaveLists() { }
-    public void ClearWeaponData() { }
+    internal const string FileName = "weaponsData.json";
+    private static readonly string[] Members = { "AllWeaponsList", "RareWeaponsList", "EpicWeaponsList", "LegendaryWeaponsList", "SpecialWeaponsList" };
+
+    protected override void OnCreate() => filePath = CatalogueFile.PathFor(Host, FileName);
+
+    protected override void OnStart() => CallLater(nameof(LoadLists), 1f);
+
+    internal enum Tier { Rare, Epic, Legendary }
+
+    /// <summary>Rolls 1-60 are rare, 61-80 epic, 0 and 81-99 legendary.</summary>
+    internal static Tier TierOf(int roll) => roll is >= 1 and <= 60 ? Tier.Rare : roll is >= 61 and <= 80 ? Tier.Epic : Tier.Legendary;
+
+    private (List<SceneObject> working, List<Weapon> record) TierLists(Tier tier) => tier switch
+    {
+        Tier.Rare => (rare_weapons, weaponsData.RareWeaponsList),
+        Tier.Epic => (epic_weapons, weaponsData.EpicWeaponsList),
+        _ => (legendary_weapons, weaponsData.LegendaryWeaponsList),
+    };
+
+    /// <summary>Draws a tier (rare 60 %, epic 20 %, legendary 20 %) and hands out one of its templates for good.</summary>
+    public SceneObject? GetRandomWeapon()
+    {
+        var drawn = TierOf(Random.Range(0, 100));
+        if (TierLists(drawn).working.Count > 0) return TakeFrom(drawn);
+        // An exhausted tier still yields a weapon: the first tier with one left, else any known weapon.
+        foreach (var tier in new[] { Tier.Rare, Tier.Epic, Tier.Legendary })
+            if (TierLists(tier).working.Count > 0) return TakeFrom(tier);
+        return all_weapons.Count > 0 ? all_weapons[Random.Range(0, all_weapons.Count)] : null;
+    }
+
+    private SceneObject TakeFrom(Tier tier)
+    {
+        var (working, record) = TierLists(tier);
+        var item = working[Random.Range(0, working.Count)];
+        working.Remove(item);
+        if (item.GetComponent<Weapon>() is { } w) record.Remove(w);
+        return item;
+    }
+
+    public void GetSpecialWeapon(SceneObject weapon)
+    {
+        special_weapons.Remove(weapon);
+        if (weapon.GetComponent<Weapon>() is { } w) weaponsData.SpecialWeaponsList.Remove(w);
+    }
+
+    private List<Weapon>[] RecordLists() => new[]
+    {
+        weaponsData.AllWeaponsList, weaponsData.RareWeaponsList, weaponsData.EpicWeaponsList,
+        weaponsData.LegendaryWeaponsList, weaponsData.SpecialWeaponsList,
+    };
+
+    public void LoadLists()
+    {
+        if (Prefs.GetInt(Keys.HasWeaponsSaved) == 1 && CatalogueFile.TryRead(filePath, Logger, out var root))
+        {
+            // Saved entries are weapon ids, resolved against the templates this scene knows.
+            var known = new Dictionary<int, Weapon>();
+            foreach (var list in RecordLists())
+                foreach (var w in list) known.TryAdd(w.weapon_id, w);
+            var loaded = new AllWeapons();
+            var into = new[] { loaded.AllWeaponsList, loaded.RareWeaponsList, loaded.EpicWeaponsList, loaded.LegendaryWeaponsList, loaded.SpecialWeaponsList };
+            if (CatalogueFile.ReadMembers(root, Members, into, (JsonNode n, out Weapon w) => known.TryGetValue(n.GetValue<int>(), out w!)))
+                weaponsData = loaded;
+            else Logger.Write($"weapon catalogue file {filePath} does not match this game; kept the scene's lists");
+        }
+        FillListsFromData();
+    }
+
+    public void FillListsFromData()
+    {
+        var working = new[] { all_weapons, rare_weapons, epic_weapons, legendary_weapons, special_weapons };
+        var record = new[] { weaponsData.AllWeaponsList, weaponsData.RareWeaponsList, weaponsData.EpicWeaponsList, weaponsData.LegendaryWeaponsList, weaponsData.SpecialWeaponsList };
+        foreach (var list in working) list.Clear();
+        for (int i = 0; i < working.Length; i++)
+            foreach (var w in record[i]) working[i].Add(w.Object);
+    }
+
+    public void SaveLists()
+    {
+        string text = CatalogueFile.Serialize(Members, RecordLists(), w => JsonValue.Create(w.weapon_id));
+        CatalogueFile.Save(this, filePath, text, Keys.AllWeaponsList, Keys.HasWeaponsSaved);
+    }
+
+    public void ClearWeaponData() => filePath = CatalogueFile.Clear(this, FileName);
 }
 
 /// <summary>The NPC catalogue, saved to "NPCData.json".</summary>
@@ -39,9 +119,145 @@ public sealed class NPCs : Component
     public AllWeapons weaponsData = new();
     public string filePath = "";
 
-    public SceneObject? GetRandomWeapon() => null;
-    public void LoadLists() { }
-    public void FillListsFromData() { }
-    public void SaveLists() { }
-    public void ClearWeaponData() { }
+    internal const string FileName = "NPCData.json";
+    private static readonly string[] Members = { "AllWeaponsList" };
+
+    protected override void OnCreate() => filePath = CatalogueFile.PathFor(Host, FileName);
+    protected override void OnStart() => filePath = CatalogueFile.PathFor(Host, FileName);
+
+    public SceneObject? GetRandomWeapon()
+    {
+        if (all_weapons.Count == 0) return null;
+        var item = all_weapons[Random.Range(0, all_weapons.Count)];
+        all_weapons.Remove(item);
+        if (item.GetComponent<NPC>() is { } npc) weaponsData.AllWeaponsList.Remove(npc);
+        return item;
+    }
+
+    public void LoadLists()
+    {
+        filePath = CatalogueFile.PathFor(Host, FileName);
+        if (Prefs.GetInt(Keys.HasNPCSaved) == 1 && CatalogueFile.TryRead(filePath, Logger, out var root))
+        {
+            // Saved entries are template names.
+            var known = new Dictionary<string, NPC>();
+            foreach (var npc in weaponsData.AllWeaponsList) known.TryAdd(npc.Object.Name, npc);
+            var loaded = new AllWeapons();
+            if (CatalogueFile.ReadMembers(root, Members, new[] { loaded.AllWeaponsList }, (JsonNode n, out NPC npc) => known.TryGetValue(n.GetValue<string>(), out npc!)))
+                weaponsData = loaded;
+            else Logger.Write($"NPC catalogue file {filePath} does not match this game; kept the scene's list");
+        }
+        FillListsFromData();
+    }
+
+    public void FillListsFromData()
+    {
+        all_weapons.Clear();
+        foreach (var npc in weaponsData.AllWeaponsList) all_weapons.Add(npc.Object);
+    }
+
+    public void SaveLists()
+    {
+        string text = CatalogueFile.Serialize(Members, new[] { weaponsData.AllWeaponsList }, npc => JsonValue.Create(npc.Object.Name));
+        CatalogueFile.Save(this, filePath, text, Keys.AllNPCList, Keys.HasNPCSaved);
+    }
+
+    public void ClearWeaponData() => filePath = CatalogueFile.Clear(this, FileName);
+}
+
+/// <summary>
+/// The catalogue files: one JSON object of arrays, written whole and atomically; a missing,
+/// unreadable or foreign file leaves the catalogue as it is.
+/// </summary>
+internal static class CatalogueFile
+{
+    public delegate bool Resolve<T>(JsonNode node, out T item);
+
+    /// <summary>Empty when the host keeps no data folder (nothing is written then).</summary>
+    public static string PathFor(Host host, string fileName) =>
+        host.DataDir is null ? "" : host.DataDir + "/" + fileName;
+
+    public static string Serialize<T>(string[] members, List<T>[] lists, Func<T, JsonNode?> id)
+    {
+        var root = new JsonObject();
+        for (int i = 0; i < members.Length; i++)
+        {
+            var arr = new JsonArray();
+            foreach (var item in lists[i]) arr.Add(id(item));
+            root[members[i]] = arr;
+        }
+        return root.ToJsonString();
+    }
+
+    /// <summary>The text copy in the store, the path in the log, the file, then the saved flag.</summary>
+    public static void Save(Component owner, string path, string text, string copyKey, string flagKey)
+    {
+        owner.Prefs.SetString(copyKey, text);
+        owner.Logger.Write(path);
+        if (Write(path, text, owner.Logger)) owner.Prefs.SetInt(flagKey, 1);
+    }
+
+    /// <summary>Writes an empty record; returns the recomputed path.</summary>
+    public static string Clear(Component owner, string fileName)
+    {
+        var path = PathFor(owner.Host, fileName);
+        Write(path, "{}", owner.Logger);
+        return path;
+    }
+
+    public static bool Write(string path, string text, GameLog log)
+    {
+        if (path.Length == 0) return false;
+        try
+        {
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, text);
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool TryRead(string path, GameLog log, out JsonObject root)
+    {
+        root = null!;
+        if (path.Length == 0 || !File.Exists(path)) return false;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject o) { log.Write($"catalogue file {path} is not a JSON object; ignored"); return false; }
+            root = o;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            log.Write($"could not read {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Fills every list from its member; false when a member is missing or an entry is unknown.</summary>
+    public static bool ReadMembers<T>(JsonObject root, string[] members, List<T>[] into, Resolve<T> resolve)
+    {
+        try
+        {
+            for (int i = 0; i < members.Length; i++)
+            {
+                if (root[members[i]] is not JsonArray arr) return false;
+                foreach (var n in arr)
+                {
+                    if (n is null || !resolve(n, out var item)) return false;
+                    into[i].Add(item);
+                }
+            }
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            return false;
+        }
+    }
 }

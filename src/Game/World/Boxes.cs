@@ -10,7 +10,15 @@ public sealed class DestroyingBox : Component
     public SceneObject? destroyEffect;
     public int hp = 3;
 
-    public void DestroyBox(int damage) { }
+    /// <summary>A box already at zero that is hit again in the same frame breaks again.</summary>
+    public void DestroyBox(int damage)
+    {
+        hp -= damage;
+        if (hp > 0) return;
+        if (destroyEffect is not null) Instantiate(destroyEffect, Position);
+        Destroy(Object);
+    }
+
     public void DestroyBox(int damage, Bullet bullet) { bullet.quontityOfCrossedItems += 1; DestroyBox(damage); }
 }
 
@@ -32,8 +40,92 @@ public sealed class ExplosingBox : Component
     public SceneObject? audioSrcPrefab;
     public AddRoom? room;
 
-    public IEnumerator ExplodeBox() { yield break; }
-    public void DestroyBox(bool calledFromAnother) { }
+    /// <summary>Damage an explosion deals to breakable boxes.</summary>
+    private const int BoxDamage = 10;
+    private const float ChainDelay = 0.1f;
+
+    [NotCopied] private List<Collider>? found;
+
+    protected override void OnStart()
+    {
+        room = Object.GetComponentInParent<AddRoom>();
+        if (Object.ChildCount > 0) audioSrc = Object.GetChild(Object.ChildCount - 1).GetComponent<SoundSource>() ?? audioSrc;
+    }
+
+    protected override void OnFrame()
+    {
+        circlePosition = Object.Position2;
+        found ??= new List<Collider>();
+        found.Clear();
+        Physics.OverlapCircle(circlePosition, radius, circleLayer, found);
+        colliders = found.ToArray();
+    }
+
+    /// <summary>The chain explosion: goes off 0.1 s later and sets neighbours off the same way.</summary>
+    public IEnumerator ExplodeBox()
+    {
+        yield return Wait.Seconds(ChainDelay);
+        Explode(chained: true, calledFromAnother: false);
+    }
+
+    /// <summary>The immediate explosion; boxes it reaches go off at once and pass nothing on.</summary>
+    public void DestroyBox(bool calledFromAnother) => Explode(chained: false, calledFromAnother);
+
+    private void Explode(bool chained, bool calledFromAnother)
+    {
+        isDestroying = true;
+        var at = Object.Position;
+        if (explosionEffect is not null) Instantiate(explosionEffect, at);
+        CameraEffects.SetTrigger(Scene, "big_shake");
+        PlaySoundUnderCamera();
+
+        foreach (var c in colliders)
+        {
+            if (c is null || !SceneObject.Exists(c.Object)) continue;
+            var o = c.Object;
+            switch (o.Tag)
+            {
+                case Tags.DestroyingBox:
+                    o.GetComponent<DestroyingBox>()?.DestroyBox(BoxDamage);
+                    break;
+                case Tags.ExplosingBox:
+                    if (o.GetComponent<ExplosingBox>() is not { } other) break;
+                    if (chained) { if (o.ActiveInHierarchy) other.StartRoutine(nameof(ExplodeBox)); }
+                    else if (!calledFromAnother) other.DestroyBox(true);
+                    break;
+                case Tags.Player:
+                    o.GetComponent<Player>()?.ChangeHealth(-damage);
+                    break;
+                case Tags.Boss:
+                    if (chained) Damage.ToBoss(o, damage);
+                    break;
+                case Tags.Enemy:
+                    o.GetComponent<Enemy>()?.TakeDamage(damage);
+                    o.GetComponent<EnemyBee>()?.TakeDamage(damage);
+                    o.GetComponent<Magician_Enemy>()?.TakeDamage(damage);
+                    break;
+            }
+        }
+
+        if (explosionPostEffect is not null)
+            Instantiate(explosionPostEffect, at, chained ? Angles.FromZ(Random.Range(0, 180)) : Quaternion.Identity);
+        Destroy(Object);
+    }
+
+    /// <summary>The sound source moves under the camera so the bang outlives the box.</summary>
+    private void PlaySoundUnderCamera()
+    {
+        if (!Component.Exists(audioSrc)) return;
+        var source = audioSrc!;
+        if (CameraEffects.MainCameraObject(Scene) is { } cam)
+        {
+            source.Object.SetParent(cam);
+            // Gathered sounds would pile up under the camera; each goes once it has played out.
+            if (exlposionSound is not null) Destroy(source.Object, exlposionSound.Length + 0.1f);
+        }
+        if (audioMixerGroupSFX is not null) source.Group = audioMixerGroupSFX;
+        source.PlayOneShot(exlposionSound);
+    }
 }
 
 /// <summary>A box that bursts into a fire patch when a projectile hits it.</summary>
@@ -42,5 +134,10 @@ public sealed class FireBox : Component
     public SceneObject? fire;
     public SceneObject? explosionEffect;
 
-    public void DestroyBox() { }
+    public void DestroyBox()
+    {
+        if (explosionEffect is not null) Instantiate(explosionEffect, Position);
+        if (fire is not null) Instantiate(fire, Position);
+        Destroy(Object);
+    }
 }

@@ -18,7 +18,38 @@ public sealed class Chest : Component
     public SceneObject? chestAngry;
     public SceneObject? player;
 
-    public void Open() { isOpened = true; }
+    /// <summary>The one lot of 0..8 that turns an ordinary chest angry.</summary>
+    private const int AngryLot = 4;
+
+    protected override void OnStart()
+    {
+        player = FindComponent<Player>()?.Object;
+        if (spawnEffect is not null) Instantiate(spawnEffect, Position);
+        if (GetComponent<SpriteView>() is { } sprite) sprite.Picture = chest_closed;
+        weapons = Find(Names.Weapons)?.GetComponent<Weapons>();
+        if (Random.Range(0, 9) == AngryLot) ChestType = ChestTypes.Angry;
+    }
+
+    public void Open()
+    {
+        if (isOpened) return;
+        if (ChestType == ChestTypes.Default)
+        {
+            var drop = Random.Range(0, 3) == 0 ? weapons?.GetRandomWeapon() ?? RandomLoot() : RandomLoot();
+            if (openEffect is not null) Instantiate(openEffect, Position);
+            if (drop is not null) Instantiate(drop, Position);
+            if (GetComponent<SpriteView>() is { } sprite) sprite.Picture = chest_opened;
+        }
+        else if (ChestType == ChestTypes.Angry)
+        {
+            if (chestAngry is not null) Instantiate(chestAngry, Position, null, Object.Parent);
+            Destroy(Object);
+        }
+        isOpened = true;
+    }
+
+    /// <summary>The chest's own loot; also what a chest gives when the catalogue tier is spent.</summary>
+    private SceneObject? RandomLoot() => loot.Count == 0 ? null : loot[Random.Range(0, loot.Count)];
 }
 
 /// <summary>Marks the angry-chest template.</summary>

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Undercroft.Engine;
+using Undercroft.Game.Content;
+
+namespace Undercroft.App;
+
+/// <summary>The program from the command line to the exit code, window or headless.</summary>
+public static class AppMain
+{
+    public const int ExitOk = 0, ExitFault = 1, ExitUsage = 2;
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            stderr.WriteLine($"Undercroft: {parsed.Error}");
+            stderr.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        var o = parsed.Options!;
+        if (o.Help) { stdout.WriteLine(CommandLine.Usage); return ExitOk; }
+        if (o.BenchRender) return Desktop.RenderBench.Run(o, stdout);
+
+        int seed = o.Seed ?? (int)(DateTime.UtcNow.Ticks % int.MaxValue);
+        var host = CreateHost(o, seed, line => { lock (stdout) stdout.WriteLine(line); });
+        host.Log.Write($"seed {seed}{(o.Seed is null ? " (from the clock)" : "")}");
+        host.Log.Write($"data directory {host.DataDir}");
+
+        var wall = Stopwatch.StartNew();
+        long frames = 0;
+        var faults = new List<string>();
+        int code = ExitOk;
+        try
+        {
+            if (o.Headless) frames = RunHeadless(host, o);
+            else frames = Desktop.DesktopSession.Run(host, o);
+        }
+        catch (FrameFault f)
+        {
+            frames = f.Frames;
+            code = ExitFault;
+        }
+        catch (Exception e)
+        {
+            host.Log.Error($"fault outside a frame: {e}");
+            code = ExitFault;
+        }
+        finally
+        {
+            wall.Stop();
+            if (o.Report is not null) WriteReport(host, o.Report, frames, wall.Elapsed.TotalMilliseconds, faults, stderr);
+        }
+        return code;
+    }
+
+    public static Host CreateHost(AppOptions o, int seed, Action<string> sink)
+    {
+        var host = new Host(new HostOptions
+        {
+            Seed = seed,
+            DataDir = DataDirectory.Resolve(o.DataDir),
+            Headless = o.Headless,
+            LogSink = sink,
+            Controls = o.Controls,
+        });
+        GameScenes.Register(host);
+        Showcase.Register(host, CommandLine.Scenes["showcase"]);
+        return host;
+    }
+
+    private static long RunHeadless(Host host, AppOptions o)
+    {
+        int limit = o.Frames ?? CommandLine.DefaultHeadlessFrames;
+        if (o.Screenshot is not null) host.Log.Write("screenshot: skipped, there is no window in headless mode");
+        host.LoadScene(o.SceneIndex);
+        var ui = new WidgetInput();
+        long frames = 0;
+        while (frames < limit)
+        {
+            StepFrame(host, ui, HeadlessFrameTime, frames, blockedByCard: host.Ads.Showing is not null);
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>
+    /// One frame as both modes run it: widget input, then the scene (which also runs the ad card's clock). A fault is
+    /// logged with its stack and ends the run.
+    /// </summary>
+    public static void StepFrame(Host host, WidgetInput ui, float dt, long frameNumber, bool blockedByCard)
+    {
+        try
+        {
+            if (host.Scene is not null) ui.Process(host.Scene, host.Input, blockedByCard);
+            host.Step(dt);
+        }
+        catch (Exception e)
+        {
+            host.Log.Error($"unhandled fault in frame {frameNumber + 1}: {e}");
+            throw new FrameFault(frameNumber);
+        }
+    }
+
+    private static void WriteReport(Host host, string path, long frames, double wallMs, List<string> faults, TextWriter stderr)
+    {
+        IDictionary<string, object?>? game = null;
+        try { game = GameScenes.ReportFields(host); }
+        catch (Exception e) { faults.Add($"report fields failed: {e.GetType().Name}: {e.Message}"); }
+        try { Report.Write(path, Report.Build(host, frames, wallMs, faults, game)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"Undercroft: could not write the report {path}: {e.Message}");
+        }
+    }
+}
+
+/// <summary>A frame threw: already logged; carries how many frames completed.</summary>
+public sealed class FrameFault : Exception
+{
+    public FrameFault(long frames) : base("a frame faulted") { Frames = frames; }
+    public long Frames { get; }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+
+namespace Undercroft.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    public int SceneIndex { get; init; }
+    public string SceneName { get; init; } = "menu";
+    /// <summary>Null: seed from the clock.</summary>
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Null: run until the window closes (headless: <see cref="CommandLine.DefaultHeadlessFrames"/>).</summary>
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Report { get; init; }
+    public string Controls { get; init; } = "pc";
+    public bool Help { get; init; }
+    public bool BenchRender { get; init; }
+}
+
+public sealed record ParseResult(AppOptions? Options, string? Error)
+{
+    public bool Ok => Options is not null;
+}
+
+public static class CommandLine
+{
+    public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>Scene words and the scene indices they start.</summary>
+    public static readonly IReadOnlyDictionary<string, int> Scenes = new Dictionary<string, int>
+    {
+        ["menu"] = 0, ["dungeon"] = 1, ["boss"] = 2, ["showcase"] = 3,
+    };
+
+    public const string Usage = """
+        usage: Undercroft [options]
+          --scene menu|dungeon|boss|showcase   start in that scene (default menu)
+          --seed N                             seed the random source (default: from the clock)
+          --data-dir DIR                       per-user data directory
+          --headless                           no window, no sound; fixed frame time 1/60 s
+          --frames N                           stop after N frames
+          --screenshot FILE                    save the last drawn frame as PNG (window mode)
+          --report FILE                        write a JSON report at exit
+          --controls pc|mobile                 keyboard and mouse, or on-screen sticks
+          --bench-render                       draw-speed benchmark against a bare raylib loop
+          --help                               show this text
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
+
+            string? Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--bench-render": o = o with { BenchRender = true }; break;
+                case "--scene":
+                {
+                    var v = Value();
+                    if (v is null || !Scenes.TryGetValue(v.ToLowerInvariant(), out int idx)) return Fail($"--scene needs one of {string.Join(", ", Scenes.Keys)}");
+                    o = o with { SceneIndex = idx, SceneName = v.ToLowerInvariant() };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) return Fail("--seed needs a whole number");
+                    o = o with { Seed = seed };
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) return Fail("--frames needs a positive whole number");
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--data-dir" or "--screenshot" or "--report":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs {(a == "--data-dir" ? "a folder" : "a file name")}");
+                    o = a switch
+                    {
+                        "--data-dir" => o with { DataDir = v },
+                        "--screenshot" => o with { Screenshot = v },
+                        _ => o with { Report = v },
+                    };
+                    break;
+                }
+                case "--controls":
+                {
+                    var v = Value()?.ToLowerInvariant();
+                    if (v is not ("pc" or "mobile")) return Fail("--controls needs pc or mobile");
+                    o = o with { Controls = v };
+                    break;
+                }
+                default:
+                    return Fail($"unknown argument '{args[i]}'");
+            }
+            if (inline is not null && a is "--help" or "-h" or "--headless" or "--bench-render")
+                return Fail($"{a} takes no value");
+        }
+        return new ParseResult(o, null);
+    }
+
+    private static ParseResult Fail(string message) => new(null, message);
+}

@@ -1,0 +1,188 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using QueryReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Undercroft.Engine;
+
+// Trigger and contact events.
+//
+// Triggers: Aether never sees them as contacts (their fixtures collide with nothing); each physics
+// step every trigger asks the broad phase for fixtures near it and tests the exact shapes. A pair
+// counts when the layers collide, the two are not on the same body and at least one side has a body.
+// The first step of an overlap reports enter, each later step stay, the first step apart exit.
+// A collider that is disabled, deactivated or destroyed ends its pairs at once: the other side gets
+// exit (on the next dispatch), and nothing is reported about it afterwards.
+//
+// Events go to the enabled components of the object that owns the collider, not to the object of
+// the body it moves with: a held weapon's hits are the weapon's, never its holder's.
+//
+// Contacts: reported when a solid collision begins, once per pair of colliders and step, to both
+// sides. Contact.Normal points from the other collider towards the receiving one (out of a wall, for
+// a projectile that hit it), so v - 2(v·n)n reflects.
+//
+// Events are collected first and delivered after the step, so handlers may create, destroy and
+// deactivate freely. An object waiting for end-of-frame destruction is treated as gone.
+public sealed partial class PhysicsWorld
+{
+    private enum EventKind : byte { Enter, Stay, Exit, Contact }
+
+    private readonly record struct PhysicsEvent(EventKind Kind, TriggerPair? Pair, ColliderState? A, ColliderState? B, Vector2 Normal, Vector2 Point);
+
+    private readonly record struct PendingContact(ColliderState A, ColliderState B, Vector2 Normal, Vector2 Point);
+
+    private readonly Dictionary<long, TriggerPair> pairs = new();
+    private readonly List<TriggerPair> stalePairs = new();
+    private readonly List<PhysicsEvent> events = new();
+    private readonly List<PendingContact> contacts = new();
+    private readonly HashSet<long> contactKeys = new();
+    private readonly QueryReportFixtureDelegate triggerQuery;
+    private int stamp;
+
+    // State of the running trigger query (the broad phase reports through a delegate).
+    private ColliderState? queryTrigger;
+    private Fixture? queryFixture;
+
+    private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private bool OnBeginContact(AContact contact)
+    {
+        var fa = contact.FixtureA; var fb = contact.FixtureB;
+        if (fa.IsSensor || fb.IsSensor || fa.Tag is not ColliderState a || fb.Tag is not ColliderState b) return true;
+        if (!contactKeys.Add(Key(a.Id, b.Id))) return true; // one report per collider pair (capsules are three fixtures)
+        contact.GetWorldManifold(out AVec normal, out FixedArray2<AVec> points);
+        contacts.Add(new PendingContact(a, b, ToV(normal), ToV(points[0])));
+        return true;
+    }
+
+    private void UpdateTriggers()
+    {
+        stamp++;
+        foreach (var st in colliders)
+        {
+            if (!st.IsTrigger || st.Fixtures.Count == 0 || Gone(st.Owner)) continue;
+            queryTrigger = st;
+            foreach (var f in st.Fixtures)
+            {
+                queryFixture = f;
+                f.GetAABB(out AABB box, 0);
+                world.QueryAABB(triggerQuery, ref box);
+            }
+        }
+        queryTrigger = null; queryFixture = null;
+
+        foreach (var p in pairs.Values) if (p.Stamp != stamp) stalePairs.Add(p);
+        foreach (var p in stalePairs) EndPair(p);
+        stalePairs.Clear();
+    }
+
+    private bool TriggerCandidate(Fixture g)
+    {
+        var t = queryTrigger!;
+        if (g.Tag is not ColliderState o || o == t || !o.Active) return true;
+        if (t.Body == o.Body) return true; // one body's colliders, or two static ones
+        if (!LayersCollide(t.Layer, o.Layer)) return true;
+        long key = Key(t.Id, o.Id);
+        pairs.TryGetValue(key, out var pair);
+        if (pair is not null && pair.Stamp == stamp) return true;
+        if (Gone(o.Owner)) return true;
+        var f = queryFixture!;
+        f.Body.GetTransform(out Transform xa);
+        g.Body.GetTransform(out Transform xb);
+        if (!Collision.TestOverlap(f.Shape, 0, g.Shape, 0, ref xa, ref xb)) return true;
+        if (pair is null)
+        {
+            pair = new TriggerPair(t, o);
+            pairs.Add(key, pair);
+            t.Pairs.Add(pair); o.Pairs.Add(pair);
+            events.Add(new PhysicsEvent(EventKind.Enter, pair, t, o, default, default));
+        }
+        else events.Add(new PhysicsEvent(EventKind.Stay, pair, pair.A, pair.B, default, default));
+        pair.Stamp = stamp;
+        return true;
+    }
+
+    private void EndPair(TriggerPair p)
+    {
+        if (!p.Live) return;
+        p.Live = false;
+        pairs.Remove(Key(p.A.Id, p.B.Id));
+        p.A.Pairs.Remove(p);
+        p.B.Pairs.Remove(p);
+        events.Add(new PhysicsEvent(EventKind.Exit, p, p.A, p.B, default, default));
+    }
+
+    private void EndPairs(ColliderState st)
+    {
+        while (st.Pairs.Count > 0) EndPair(st.Pairs[^1]);
+    }
+
+    private void Dispatch()
+    {
+        foreach (var c in contacts)
+            events.Add(new PhysicsEvent(EventKind.Contact, null, c.A, c.B, c.Normal, c.Point));
+        contacts.Clear();
+        contactKeys.Clear();
+        try
+        {
+            // Exits raised by handlers (an object deactivated mid-dispatch) join the end of this run.
+            for (int i = 0; i < events.Count; i++) Deliver(events[i]);
+        }
+        finally { events.Clear(); }
+    }
+
+    private void Deliver(in PhysicsEvent e)
+    {
+        var a = e.A!; var b = e.B!;
+        switch (e.Kind)
+        {
+            case EventKind.Exit:
+            {
+                var p = e.Pair!;
+                if (p.InA) { p.InA = false; Send(a, b, e); }
+                if (p.InB) { p.InB = false; Send(b, a, e); }
+                break;
+            }
+            case EventKind.Enter:
+            case EventKind.Stay:
+            {
+                var p = e.Pair!;
+                if (!p.Live || Gone(a.Owner) || Gone(b.Owner)) return;
+                bool enter = e.Kind == EventKind.Enter;
+                if (enter || p.InA) { if (enter) p.InA = true; Send(a, b, e); }
+                if (p.Live && (enter || p.InB)) { if (enter) p.InB = true; Send(b, a, e); }
+                break;
+            }
+            default:
+                if (Gone(a.Owner) || Gone(b.Owner)) return;
+                Send(a, b, e with { Normal = -e.Normal });
+                Send(b, a, e);
+                break;
+        }
+    }
+
+    private void Send(ColliderState receiver, ColliderState other, in PhysicsEvent e)
+    {
+        var obj = receiver.Owner.Object;
+        var list = obj.components;
+        int n = list.Count; // components added by a handler wait for the next event
+        for (int i = 0; i < n; i++)
+        {
+            if (!CanReceive(obj)) return;
+            var c = list[i];
+            if (c.Removed || !c.Enabled || !c.Awoken) continue;
+            switch (e.Kind)
+            {
+                case EventKind.Enter: c.OnTriggerEnter(other.Owner); break;
+                case EventKind.Stay: c.OnTriggerStay(other.Owner); break;
+                case EventKind.Exit: c.OnTriggerExit(other.Owner); break;
+                default: c.OnContact(new Contact(receiver.Owner, other.Owner, e.Normal, e.Point)); break;
+            }
+        }
+    }
+
+    private bool CanReceive(SceneObject o) => o.Scene == scene && o.ActiveInHierarchy && !Gone(o);
+}

@@ -1,0 +1,96 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using QueryReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate;
+using RayCastReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Undercroft.Engine;
+
+// Queries see solid and trigger colliders alike, filtered by a layer mask; colliders of objects
+// waiting for destruction are not seen.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Rays longer than this are cut short (an "endless" ray still needs an end for the broad phase).</summary>
+    public const float MaxRayDistance = 100_000f;
+
+    private readonly RayCastReportFixtureDelegate rayQuery;
+    private readonly QueryReportFixtureDelegate overlapQuery;
+    private int rayMask;
+    private ColliderState? rayBest;
+    private float rayFraction;
+    private AVec rayPoint, rayNormal;
+
+    private Shape? overlapShape;
+    private Transform overlapXf;
+    private int overlapMask, overlapCount, queryStamp;
+    private List<Collider>? overlapResults;
+
+    /// <summary>
+    /// First collider hit along the ray (triggers included) on the masked layers. A collider that
+    /// contains the origin is not hit from inside: the ray reports the first surface it enters.
+    /// </summary>
+    public bool RayCast(Vector2 origin, Vector2 direction, float distance, int layerMask, out RayHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(distance > 0f) || !(len > 1e-9f) || !float.IsFinite(len) || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) return false;
+        var dir = direction / len;
+        float d = MathF.Min(distance, MaxRayDistance);
+        Sync();
+        rayMask = layerMask; rayBest = null; rayFraction = float.MaxValue;
+        world.RayCast(rayQuery, ToA(origin), ToA(origin + dir * d));
+        if (rayBest is null) return false;
+        hit = new RayHit(rayBest.Owner, ToV(rayPoint), ToV(rayNormal), rayFraction * d);
+        rayBest = null;
+        return true;
+    }
+
+    private float RayCandidate(Fixture f, AVec point, AVec normal, float fraction)
+    {
+        if (f.Tag is not ColliderState s || !Layers.Contains(rayMask, s.Layer) || Gone(s.Owner)) return -1f; // skip, go on
+        if (fraction < rayFraction) { rayFraction = fraction; rayBest = s; rayPoint = point; rayNormal = normal; }
+        return fraction; // clip the ray here: only nearer fixtures are reported from now on
+    }
+
+    /// <summary>Every collider overlapping the circle; results are appended to the list.</summary>
+    public int OverlapCircle(Vector2 center, float radius, int layerMask, List<Collider> results)
+    {
+        var shape = new CircleShape(MathF.Max(radius, ShapeGeometry.MinSize), 0f);
+        return Overlap(shape, new Transform(ToA(center), 0f), layerMask, results);
+    }
+
+    /// <summary>Every collider overlapping the box turned by angle degrees; results are appended.</summary>
+    public int OverlapBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Collider> results)
+    {
+        float hx = MathF.Max(MathF.Abs(size.X) * 0.5f, ShapeGeometry.MinSize), hy = MathF.Max(MathF.Abs(size.Y) * 0.5f, ShapeGeometry.MinSize);
+        var shape = new PolygonShape(PolygonTools.CreateRectangle(hx, hy), 0f);
+        return Overlap(shape, new Transform(ToA(center), angleDegrees * Angles.Deg2Rad), layerMask, results);
+    }
+
+    private int Overlap(Shape shape, Transform xf, int layerMask, List<Collider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!float.IsFinite(xf.p.X) || !float.IsFinite(xf.p.Y)) return 0;
+        Sync();
+        shape.ComputeAABB(out AABB box, ref xf, 0);
+        overlapShape = shape; overlapXf = xf; overlapMask = layerMask; overlapResults = results; overlapCount = 0;
+        queryStamp++;
+        try { world.QueryAABB(overlapQuery, ref box); }
+        finally { overlapShape = null; overlapResults = null; }
+        return overlapCount;
+    }
+
+    private bool OverlapCandidate(Fixture g)
+    {
+        if (g.Tag is not ColliderState s || s.QueryStamp == queryStamp || !Layers.Contains(overlapMask, s.Layer) || Gone(s.Owner)) return true;
+        g.Body.GetTransform(out Transform xb);
+        if (!Collision.TestOverlap(overlapShape!, 0, g.Shape, 0, ref overlapXf, ref xb)) return true;
+        s.QueryStamp = queryStamp; // a capsule's three fixtures count once
+        overlapResults!.Add(s.Owner);
+        overlapCount++;
+        return true;
+    }
+}

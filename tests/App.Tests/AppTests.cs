@@ -1,0 +1,156 @@
+using System.Numerics;
+using System.Text.Json;
+using Undercroft.App;
+using Undercroft.App.Desktop;
+using Undercroft.Engine;
+
+namespace Undercroft.App.Tests;
+
+/// <summary>The desktop program's display-free parts: arguments, the headless run and its report, links.</summary>
+public sealed class AppTests : IDisposable
+{
+    private readonly string temp = Path.Combine(Path.GetTempPath(), "undercroft-app-" + Guid.NewGuid().ToString("N"));
+
+    public AppTests() => Directory.CreateDirectory(temp);
+    public void Dispose() { try { Directory.Delete(temp, true); } catch (IOException) { } }
+
+    [Fact]
+    public void Every_option_parses_with_separate_or_inline_values()
+    {
+        var r = CommandLine.Parse(new[] { "--scene", "boss", "--seed=-42", "--data-dir", "/tmp/d", "--headless", "--frames", "30",
+            "--screenshot", "a.png", "--report=r.json", "--controls", "MOBILE" });
+        Assert.True(r.Ok, r.Error);
+        var o = r.Options!;
+        Assert.Equal((2, -42, "/tmp/d", true, 30, "a.png", "r.json", "mobile"),
+            (o.SceneIndex, o.Seed, o.DataDir, o.Headless, o.Frames, o.Screenshot, o.Report, o.Controls));
+
+        var d = CommandLine.Parse(Array.Empty<string>()).Options!;
+        Assert.Equal((0, (int?)null, false, (int?)null, "pc"), (d.SceneIndex, d.Seed, d.Headless, d.Frames, d.Controls));
+        Assert.Equal(3, CommandLine.Parse(new[] { "--scene", "showcase" }).Options!.SceneIndex);
+        Assert.True(CommandLine.Parse(new[] { "--help" }).Options!.Help);
+    }
+
+    [Theory]
+    [InlineData("--scene")]
+    [InlineData("--scene", "attic")]
+    [InlineData("--seed", "ten")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-5")]
+    [InlineData("--controls", "joystick")]
+    [InlineData("--report")]
+    [InlineData("--headless=yes")]
+    [InlineData("--fullscreen")]
+    [InlineData("stray")]
+    public void Bad_arguments_are_refused(params string[] args)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.False(r.Ok);
+        Assert.False(string.IsNullOrEmpty(r.Error));
+    }
+
+    [Fact]
+    public void Bad_arguments_print_usage_to_stderr_and_exit_2()
+    {
+        var (code, stdout, stderr) = Run("--frames", "many");
+        Assert.Equal(AppMain.ExitUsage, code);
+        Assert.Contains("usage:", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void A_headless_run_writes_the_report_with_its_fields()
+    {
+        var report = Path.Combine(temp, "out", "report.json");
+        var (code, stdout, _) = Run("--headless", "--scene", "showcase", "--frames", "90", "--seed", "7",
+            "--data-dir", Path.Combine(temp, "data"), "--report", report);
+        Assert.Equal(0, code);
+        Assert.Contains("seed 7", stdout);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal(3, root.GetProperty("scene").GetInt32());
+        Assert.Equal(90, root.GetProperty("frames").GetInt32());
+        Assert.Equal(1.5, root.GetProperty("simulatedSeconds").GetDouble(), 2);
+        Assert.True(root.GetProperty("objects").GetInt32() > 100);
+        Assert.Equal(0, root.GetProperty("errors").GetArrayLength());
+        Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetString() == "seed 7");
+        Assert.True(root.GetProperty("wallMs").GetDouble() >= 0);
+    }
+
+    private sealed class Exploder : Component
+    {
+        protected override void OnFrame() { if (Time.FrameCount == 3) throw new InvalidOperationException("boom"); }
+    }
+
+    [Fact]
+    public void A_fault_in_a_frame_is_logged_with_its_stack_and_ends_the_run()
+    {
+        var host = new Host();
+        host.Scenes.Register(0, "Faulty", s => s.CreateObject("bomb").AddComponent<Exploder>());
+        host.LoadScene(0);
+        var ui = new WidgetInput();
+        long frames = 0;
+        void RunUntilFault() { for (int i = 0; i < 100; i++) { AppMain.StepFrame(host, ui, 1f / 60f, frames, false); frames++; } }
+        var fault = Assert.Throws<FrameFault>(RunUntilFault);
+        Assert.Equal(2, fault.Frames);
+        var error = Assert.Single(host.Log.Errors);
+        Assert.Contains("frame 3", error);
+        Assert.Contains("boom", error);
+        Assert.Contains(nameof(Exploder), error); // the stack names the faulting step
+
+        var json = Report.ToJson(Report.Build(host, fault.Frames, 1, Array.Empty<string>(), new Dictionary<string, object?> { ["frames"] = 99, ["kills"] = 4 }));
+        using var doc = JsonDocument.Parse(json);
+        Assert.Equal(2, doc.RootElement.GetProperty("frames").GetInt32()); // the program's own field wins
+        Assert.Equal(4, doc.RootElement.GetProperty("kills").GetInt32());
+        Assert.Equal(1, doc.RootElement.GetProperty("errors").GetArrayLength());
+    }
+
+    [Fact]
+    public void A_report_field_that_cannot_be_written_becomes_an_error_not_a_crash()
+    {
+        var host = new Host();
+        var json = Report.ToJson(Report.Build(host, 0, 0, Array.Empty<string>(), new Dictionary<string, object?> { ["bad"] = new IntPtr(5).GetType() }));
+        using var doc = JsonDocument.Parse(json);
+        Assert.False(doc.RootElement.TryGetProperty("bad", out _));
+        Assert.Contains(doc.RootElement.GetProperty("errors").EnumerateArray(), e => e.GetString()!.Contains("'bad'"));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/page?a=1&b=2", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://example.org/a b", false)]
+    [InlineData("https://example.org/$(reboot)\n", false)]
+    [InlineData("--help", false)]
+    [InlineData("", false)]
+    public void Only_web_links_open_and_each_goes_to_the_opener_as_one_argument(string url, bool opens)
+    {
+        var psi = SystemUrlOpener.StartInfoFor(url);
+        Assert.Equal(opens, psi is not null);
+        if (psi is null) return;
+        Assert.False(psi.UseShellExecute);
+        Assert.Single(psi.ArgumentList);
+        Assert.StartsWith("http", psi.ArgumentList[0]);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f, 0f, 0f)]
+    [InlineData(1920, 1080, 1.5f, 0f, 0f)]
+    [InlineData(1000, 1000, 0.78125f, 0f, 218.75f)]
+    [InlineData(2560, 720, 1f, 640f, 0f)]
+    public void The_picture_is_letterboxed_and_the_pointer_maps_back_to_logical_pixels(int w, int h, float scale, float ox, float oy)
+    {
+        var box = Letterbox.For(w, h);
+        Assert.Equal(scale, box.Scale, 4);
+        Assert.Equal(new Vector2(ox, oy), box.Origin);
+        Assert.Equal(new Vector2(640, 360), box.WindowToLogical(new Vector2(w / 2f, h / 2f)));
+    }
+
+    private static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var o = new StringWriter(); var e = new StringWriter();
+        int code = AppMain.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+}

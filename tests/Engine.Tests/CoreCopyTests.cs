@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Undercroft.Engine.Tests;
+
+public interface IHittable { void Hit(); }
+
+public class CoreCopyTests
+{
+    private sealed class Target : Component, IHittable
+    {
+        public int Hits;
+        public void Hit() => Hits++;
+        public void OnSignal() => Hits += 10;
+    }
+
+    private sealed class Holder : Component
+    {
+        public int hp = 5;
+        public SceneObject? muzzle;            // a child of the template
+        public SceneObject? bulletTemplate;    // another template
+        public Target? ownTarget;              // a component inside the tree
+        public IHittable? asInterface;         // the same, through an interface
+        public Target? outsideTarget;          // a live object elsewhere
+        public List<SceneObject> points = new();
+        public SceneObject[] slots = Array.Empty<SceneObject>();
+        public List<List<int>> waves = new();
+        public Dictionary<string, SceneObject> byName = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<Target> seen = new();
+        public readonly List<int> fixedList = new() { 1, 2 };
+        public Vector2 aim;
+        public event Action? Signalled;
+        public Action? onDeath;
+        [NotCopied] public List<int> cache = new();
+        [NotCopied] public float cooldown = 2f;
+        [NotCopied] public object? handle;
+
+        public void Signal() => Signalled?.Invoke();
+    }
+
+    private static (SceneObject template, SceneObject bullet, Holder holder) BuildTemplate(Target outside)
+    {
+        var bullet = new SceneObject("Bullet");
+        var t = new SceneObject("Enemy") { Tag = "Enemy" };
+        t.Layer = 9;
+        var muzzle = t.AddChild("Muzzle", 0, 1);
+        var body = t.AddChild("Body");
+        var target = body.AddComponent<Target>();
+        var h = t.Add(new Holder
+        {
+            muzzle = muzzle,
+            bulletTemplate = bullet,
+            ownTarget = target,
+            asInterface = target,
+            outsideTarget = outside,
+            points = { muzzle, bullet },
+            slots = new[] { muzzle, body },
+            waves = { new List<int> { 3 } },
+            byName = { ["muzzle"] = muzzle },
+            seen = { target },
+            aim = new Vector2(1, 2),
+            onDeath = target.Hit,
+        });
+        h.Signalled += target.Hit;
+        h.Signalled += outside.Hit;
+        h.cache.Add(42);
+        h.cooldown = 0.5f;
+        h.handle = new object();
+        return (t, bullet, h);
+    }
+
+    [Fact]
+    public void A_copy_repoints_references_into_its_own_tree_and_keeps_the_rest()
+    {
+        Target outside = null!;
+        using var w = new World(s => outside = s.CreateObject("Outside").AddComponent<Target>());
+        var (template, bullet, orig) = BuildTemplate(outside);
+
+        var copy = w.Scene.Instantiate(template, new Vector3(4, 5, 0), Quaternion.Identity);
+        var h = copy.GetComponent<Holder>()!;
+        var muzzle = copy.FindChild("Muzzle")!;
+        var target = copy.FindChild("Body")!.GetComponent<Target>()!;
+
+        Assert.Equal("Enemy(Clone)", copy.Name);
+        Assert.Equal("Muzzle", muzzle.Name);
+        Assert.Equal(("Enemy", 9), (copy.Tag, copy.Layer));
+        Assert.Equal(new Vector3(4, 6, 0), muzzle.Position);
+        Assert.Same(muzzle, h.muzzle);
+        Assert.Same(bullet, h.bulletTemplate);
+        Assert.Same(target, h.ownTarget);
+        Assert.Same(target, h.asInterface);
+        Assert.Same(outside, h.outsideTarget);
+        Assert.Equal(5, h.hp);
+        Assert.Equal(new Vector2(1, 2), h.aim);
+
+        Assert.NotSame(orig.points, h.points);
+        Assert.Equal(new[] { muzzle, bullet }, h.points);
+        Assert.NotSame(orig.slots, h.slots);
+        Assert.Same(muzzle, h.slots[0]);
+        Assert.NotSame(orig.waves[0], h.waves[0]);
+        Assert.NotSame(orig.fixedList, h.fixedList);
+        Assert.Same(muzzle, h.byName["MUZZLE"]); // re-pointed, and the comparer kept
+        Assert.Equal(new[] { target }, h.seen);
+
+        h.points.Add(muzzle);
+        h.waves[0].Add(9);
+        Assert.Equal(2, orig.points.Count);
+        Assert.Single(orig.waves[0]);
+
+        // Handlers on the tree's own components follow the copy; outside handlers stay.
+        h.Signal();
+        h.onDeath!();
+        Assert.Equal((2, 0, 1), (target.Hits, orig.ownTarget!.Hits, outside.Hits));
+
+        // Not carried over: what a fresh component holds, never null or shared.
+        Assert.Empty(h.cache);
+        Assert.NotSame(orig.cache, h.cache);
+        Assert.Equal(2f, h.cooldown);
+        Assert.Null(h.handle);
+    }
+
+    [Fact]
+    public void Copying_a_live_object_takes_its_current_values_and_state()
+    {
+        Holder live = null!;
+        using var w = new World(s =>
+        {
+            var o = s.CreateObject("Guard", new Vector3(1, 1, 0));
+            o.AddChild("Muzzle");
+            live = o.AddComponent<Holder>();
+            live.muzzle = o.GetChild(0);
+        });
+        w.Frames(2);
+        live.hp = 1;
+        live.points.Add(live.Object);
+        live.Object.RotationZ = 90;
+        live.Object.LocalScale = new Vector3(2, 2, 1);
+
+        var copy = w.Scene.Instantiate(live.Object);
+        var h = copy.GetComponent<Holder>()!;
+        Assert.Equal("Guard(Clone)", copy.Name);
+        Assert.Equal(1, h.hp);
+        Assert.Same(copy, h.points[0]); // the root itself is inside the copied tree
+        Assert.Same(copy.GetChild(0), h.muzzle);
+        Assert.Equal(90f, copy.RotationZ, 3);
+        Assert.Equal(new Vector3(2, 2, 1), copy.LocalScale);
+        Assert.True(SceneObject.Exists(copy));
+        Assert.Same(w.Scene, copy.Scene);
+    }
+
+    [Fact]
+    public void A_copy_gets_its_own_steps_while_its_template_stays_out_of_the_scene()
+    {
+        var j = new Journal();
+        var template = new SceneObject("Spark");
+        template.Add(new Probe { Journal = j, Id = "t" });
+        var inactiveChild = template.AddChild("Off");
+        inactiveChild.Add(new Probe { Journal = j, Id = "off" });
+        inactiveChild.SetActive(false);
+        using var w = new World(_ => { });
+
+        var copy = w.Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        w.Frames(1);
+        Assert.Equal(new[] { "t.create", "t.enabled", "t.start", "t.physics", "t.frame", "t.late" }, j.Lines);
+        Assert.Null(template.Scene);
+        Assert.False(copy.GetChild(0).ActiveSelf);
+        Assert.Null(w.Scene.Find("Spark"));
+        Assert.Same(copy, w.Scene.Find("Spark(Clone)"));
+    }
+}

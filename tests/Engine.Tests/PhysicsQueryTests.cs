@@ -1,0 +1,151 @@
+using System.Numerics;
+using static Undercroft.Engine.Tests.PhysicsFixture;
+
+namespace Undercroft.Engine.Tests;
+
+public class PhysicsQueryTests
+{
+    // Near: solid, layer 1, x 2.5..3.5. Far: solid, layer 2, x 5.5..6.5. Sensor: trigger, layer 1, y 3.5..4.5.
+    private static PhysicsWorld RayScene()
+    {
+        var host = Load(s =>
+        {
+            Box(s, "Near", 3, 0, 1, 1, layer: 1);
+            Box(s, "Far", 6, 0, 1, 1, layer: 2);
+            Box(s, "Sensor", 0, 4, 1, 1, trigger: true, layer: 1);
+        });
+        return host.Scene!.Physics;
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1, 0, 100, Layers.All, "Near", 2.5f, -1, 0)]
+    [InlineData(0, 0, 1, 0, 100, 1 << 2, "Far", 5.5f, -1, 0)]         // the mask skips the nearer one
+    [InlineData(0, 0, 2, 0, 4, 1 << 2, null, 0, 0, 0)]                // too short to reach it
+    [InlineData(0, 0, 0, 1, float.PositiveInfinity, Layers.All, "Sensor", 3.5f, 0, -1)] // only a trigger on the way
+    [InlineData(10, 4, -1, 0, 100, 1 << 1, "Sensor", 9.5f, 1, 0)]
+    [InlineData(3, 0, 1, 0, 100, Layers.All, "Far", 2.5f, -1, 0)]     // starts inside Near: Near is not hit
+    [InlineData(0, 0, 1, 0, 100, 1 << 5, null, 0, 0, 0)]
+    [InlineData(0, 0, 0, 0, 100, Layers.All, null, 0, 0, 0)]          // no direction
+    public void Ray_reports_the_first_hit_on_the_masked_layers(float ox, float oy, float dx, float dy, float distance, int mask,
+        string? expected, float expectedDistance, float nx, float ny)
+    {
+        var physics = RayScene();
+        bool any = physics.RayCast(new Vector2(ox, oy), new Vector2(dx, dy), distance, mask, out var hit);
+        Assert.Equal(expected is not null, any);
+        if (expected is null) return;
+        Assert.Equal(expected, hit.Object.Name);
+        Assert.Equal(expectedDistance, hit.Distance, 3);
+        var along = Vector2.Normalize(new Vector2(dx, dy));
+        Assert.True(Vector2.Distance(new Vector2(ox, oy) + along * expectedDistance, hit.Point) < 1e-3f);
+        Assert.True(Vector2.Distance(new Vector2(nx, ny), hit.Normal) < 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(90f, "Bottom,Top")]     // 1 wide and 10 high
+    [InlineData(0f, "Right,Side")]
+    [InlineData(-270f, "Bottom,Top")]
+    public void Box_overlap_turns_by_degrees(float angle, string expected)
+    {
+        PhysicsWorld physics = null!;
+        Load(s =>
+        {
+            physics = s.Physics;
+            // Small probes, each 0.25 clear of the box's edge in the arrangement that misses it.
+            Circle(s, "Top", 0, 4.8f, 0.05f);
+            Circle(s, "Bottom", 0, -4.8f, 0.05f);
+            Circle(s, "FarTop", 0, 5.3f, 0.05f);
+            Circle(s, "Right", 0.8f, 0, 0.05f);
+            Circle(s, "Side", 4.0f, 0, 0.05f);
+        });
+        var found = new List<Collider>();
+        int n = physics.OverlapBox(Vector2.Zero, new Vector2(10, 1), angle, Layers.All, found);
+        Assert.Equal(expected.Split(','), found.Names());
+        Assert.Equal(n, found.Count);
+    }
+
+    [Fact]
+    public void Circle_overlap_sees_triggers_honours_the_mask_and_appends()
+    {
+        PhysicsWorld physics = null!;
+        Load(s =>
+        {
+            physics = s.Physics;
+            Box(s, "Wall", 1, 0, 1, 1, layer: 1);
+            Box(s, "Zone", -1, 0, 1, 1, trigger: true, layer: 2);
+            var capsule = s.CreateObject("Capsule", new Vector3(0, 1.2f, 0));
+            capsule.Layer = 2;
+            capsule.Add(new CapsuleCollider { Size = new Vector2(3, 0.5f), Direction = CapsuleDirection.Horizontal });
+        });
+        var found = new List<Collider> { null! };
+        Assert.Equal(3, physics.OverlapCircle(Vector2.Zero, 1f, Layers.All, found));
+        Assert.Equal(4, found.Count); // appended after what was there; the capsule's parts count once
+        found.RemoveAt(0);
+        Assert.Equal(new[] { "Capsule", "Wall", "Zone" }, found.Names());
+        found.Clear();
+        Assert.Equal(2, physics.OverlapCircle(Vector2.Zero, 1f, 1 << 2, found));
+        Assert.Equal(new[] { "Capsule", "Zone" }, found.Names());
+    }
+
+    public enum Shape { ScaledTurnedBox, Capsule, ScaledCircle }
+
+    [Theory]
+    // Box 2x1, offset (1,0), on an object scaled 2 and turned 90°: it covers x -1..1, y 0..4.
+    [InlineData(Shape.ScaledTurnedBox, 0, 3.8f, true)]
+    [InlineData(Shape.ScaledTurnedBox, 0.9f, 2, true)]
+    [InlineData(Shape.ScaledTurnedBox, 1.2f, 2, false)]
+    [InlineData(Shape.ScaledTurnedBox, 0, -0.3f, false)]
+    [InlineData(Shape.ScaledTurnedBox, 3, 0, false)] // where the offset would put it unturned
+    // Vertical capsule 1x3: end circles of radius 0.5 centred at y ±1.
+    [InlineData(Shape.Capsule, 0, 1.45f, true)]
+    [InlineData(Shape.Capsule, 0.45f, 0, true)]
+    [InlineData(Shape.Capsule, 0.45f, 1.45f, false)] // a box's corner, not a capsule's
+    // Circle radius 0.5 on an object scaled (1, 3, -2): radius times the largest scale on x and y.
+    [InlineData(Shape.ScaledCircle, 1.4f, 0, true)]
+    [InlineData(Shape.ScaledCircle, 1.6f, 0, false)]
+    public void Shapes_follow_offset_world_scale_and_turn(Shape shape, float px, float py, bool inside)
+    {
+        PhysicsWorld physics = null!;
+        Load(s =>
+        {
+            physics = s.Physics;
+            var parent = s.CreateObject("Parent");
+            var o = s.CreateObject("Shape", Vector3.Zero, parent);
+            switch (shape)
+            {
+                case Shape.ScaledTurnedBox:
+                    parent.LocalScale = new Vector3(2, 2, 1);
+                    o.RotationZ = 90;
+                    o.Add(new BoxCollider { Size = new Vector2(2, 1), Offset = new Vector2(1, 0) });
+                    break;
+                case Shape.Capsule:
+                    o.Add(new CapsuleCollider { Size = new Vector2(1, 3) });
+                    break;
+                default:
+                    o.LocalScale = new Vector3(1, 3, -2);
+                    o.Add(new CircleCollider { Radius = 0.5f });
+                    break;
+            }
+        });
+        var found = new List<Collider>();
+        Assert.Equal(inside ? 1 : 0, physics.OverlapCircle(new Vector2(px, py), 0.02f, Layers.All, found));
+    }
+
+    [Fact]
+    public void Edited_collider_fields_take_effect_at_the_next_physics_step()
+    {
+        CircleCollider c = null!;
+        var host = Load(s => c = s.CreateObject("Grower").Add(new CircleCollider { Radius = 0.5f }));
+        var physics = host.Scene!.Physics;
+        var found = new List<Collider>();
+        Assert.Equal(0, physics.OverlapCircle(new Vector2(2, 0), 0.1f, Layers.All, found));
+        c.Radius = 2f;
+        host.Steps(1);
+        Assert.Equal(1, physics.OverlapCircle(new Vector2(2, 0), 0.1f, Layers.All, found));
+        c.Offset = new Vector2(10, 0);
+        c.IsTrigger = true;
+        host.Steps(1);
+        found.Clear();
+        Assert.Equal(1, physics.OverlapCircle(new Vector2(11, 0), 0.1f, Layers.All, found));
+        Assert.True(((CircleCollider)found[0]).IsTrigger);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using static Undercroft.Engine.Tests.PhysicsFixture;
+
+namespace Undercroft.Engine.Tests;
+
+public class PhysicsTriggerTests
+{
+    [Fact]
+    public void Kinematic_trigger_over_static_trigger_stays_every_step_and_not_at_time_scale_zero()
+    {
+        SceneObject k = null!, z = null!;
+        var host = Load(s =>
+        {
+            k = Circle(s, "K", 0, 0, 0.5f, BodyKind.Kinematic, trigger: true);
+            z = Box(s, "Z", 0.3f, 0, 1, 1, trigger: true);
+        });
+        host.Steps(1);
+        Assert.Equal(new[] { "enter:Z" }, k.Log().Lines);
+        Assert.Equal(new[] { "enter:K" }, z.Log().Lines);
+
+        host.Steps(5);
+        Assert.Equal(5, k.Log().Count("stay", "Z"));
+        Assert.Equal(5, z.Log().Count("stay", "K"));
+
+        host.Time.TimeScale = 0f;
+        k.Body().Velocity = new Vector2(100, 0); // would leave the zone at once if physics ran
+        host.Steps(10);
+        Assert.Equal(5, z.Log().Count("stay"));
+        Assert.Equal(0, z.Log().Count("exit"));
+        Assert.Equal(Vector3.Zero, k.Position);
+    }
+
+    [Theory]
+    // kind of A (null = static), A is trigger, kind of B, B is trigger, events expected
+    [InlineData(BodyKind.Kinematic, true, null, false, true)]
+    [InlineData(null, true, BodyKind.Dynamic, false, true)]
+    [InlineData(BodyKind.Dynamic, true, BodyKind.Kinematic, true, true)]
+    [InlineData(BodyKind.Kinematic, false, BodyKind.Kinematic, false, false)] // no trigger on either side
+    [InlineData(null, true, null, true, false)]                                // both static
+    [InlineData(null, true, null, false, false)]
+    public void Trigger_pairs_need_a_trigger_and_a_body(BodyKind? a, bool aTrigger, BodyKind? b, bool bTrigger, bool expected)
+    {
+        SceneObject oa = null!, ob = null!;
+        var host = Load(s =>
+        {
+            oa = Circle(s, "A", 0, 0, 0.5f, a, aTrigger);
+            ob = Box(s, "B", 0.5f, 0, 1, 1, b, bTrigger);
+        });
+        host.Steps(3);
+        var expectA = expected ? new[] { "enter:B", "stay:B", "stay:B" } : Array.Empty<string>();
+        var expectB = expected ? new[] { "enter:A", "stay:A", "stay:A" } : Array.Empty<string>();
+        Assert.Equal(expectA, oa.Log().Lines.Where(l => !l.StartsWith("contact")));
+        Assert.Equal(expectB, ob.Log().Lines.Where(l => !l.StartsWith("contact")));
+    }
+
+    [Fact]
+    public void A_child_collider_never_triggers_its_own_body_and_its_events_stay_its_own()
+    {
+        SceneObject player = null!, weapon = null!, enemy = null!, rack = null!;
+        var host = Load(s =>
+        {
+            player = Circle(s, "Player", 0, 0, 0.5f, BodyKind.Dynamic, trigger: true);
+            weapon = Box(s, "Weapon", 0.6f, 0, 1, 0.2f, trigger: true, parent: player);
+            enemy = Circle(s, "Enemy", 1.35f, 0, 0.3f, BodyKind.Kinematic, trigger: true); // touches the weapon only
+            rack = s.CreateObject("Rack", new Vector3(0, 0, 0));
+        });
+        host.Steps(3);
+        Assert.DoesNotContain(player.Log().Lines, l => l.Contains("Weapon") || l.Contains("Enemy"));
+        Assert.DoesNotContain(weapon.Log().Lines, l => l.Contains("Player"));
+        Assert.Equal(1, weapon.Log().Count("enter", "Enemy"));
+        Assert.Equal(1, enemy.Log().Count("enter", "Weapon"));
+        Assert.Same(player.Body(), weapon.GetComponent<BoxCollider>()!.AttachedBody);
+
+        // Dropped onto a bodiless rack the weapon is static, separate from the player, and overlaps it.
+        weapon.SetParent(rack);
+        host.Steps(1);
+        Assert.Null(weapon.GetComponent<BoxCollider>()!.AttachedBody);
+        Assert.Equal(1, player.Log().Count("enter", "Weapon"));
+        Assert.Equal(1, weapon.Log().Count("enter", "Player"));
+    }
+
+    public enum Leave { Destroy, Deactivate, DeactivateParent, DisableCollider, RemoveCollider, Teleport, DestroyInHandler }
+
+    [Theory]
+    [InlineData(Leave.Destroy, false)]
+    [InlineData(Leave.Deactivate, false)]
+    [InlineData(Leave.DeactivateParent, false)]
+    [InlineData(Leave.DisableCollider, true)]
+    [InlineData(Leave.RemoveCollider, true)]
+    [InlineData(Leave.Teleport, true)]
+    [InlineData(Leave.DestroyInHandler, false)]
+    public void Enter_and_exit_balance_however_a_visitor_leaves(Leave how, bool visitorHearsExit)
+    {
+        SceneObject zone = null!, visitor = null!, holder = null!, other = null!;
+        var host = Load(s =>
+        {
+            zone = Box(s, "Zone", 0, 0, 4, 4, trigger: true);
+            holder = s.CreateObject("Holder");
+            visitor = Circle(s, "Visitor", 0, 0, 0.3f, BodyKind.Dynamic, parent: holder);
+            other = Circle(s, "Other", 1, 1, 0.3f, BodyKind.Dynamic); // stays inside throughout
+        });
+        host.Steps(3);
+        var heard = visitor.Log().Lines; // kept: a destroyed object's components are no longer found
+        Assert.Equal(new[] { "enter:Zone", "stay:Zone", "stay:Zone" }, heard);
+        int visitorLines = heard.Count;
+
+        var scene = host.Scene!;
+        switch (how)
+        {
+            case Leave.Destroy: scene.Destroy(visitor); break;
+            case Leave.Deactivate: visitor.SetActive(false); break;
+            case Leave.DeactivateParent: holder.SetActive(false); break;
+            case Leave.DisableCollider: visitor.GetComponent<CircleCollider>()!.Enabled = false; break;
+            case Leave.RemoveCollider: scene.DestroyComponent(visitor.GetComponent<CircleCollider>()!); break;
+            case Leave.Teleport: visitor.Position = new Vector3(50, 0, 0); break;
+            case Leave.DestroyInHandler:
+                // The zone destroys the next thing it touches, and spawns a marker while dispatching.
+                zone.Log().OnEnter = (log, c) => { log.Scene.Destroy(c.Object); log.Scene.CreateObject("Marker"); };
+                holder.SetActive(false);
+                host.Steps(1);
+                visitorLines = heard.Count;
+                holder.SetActive(true); // re-enters, and is destroyed by the zone's handler
+                break;
+        }
+        host.Steps(4);
+
+        var z = zone.Log();
+        Assert.Equal(z.Count("enter", "Visitor"), z.Count("exit", "Visitor"));
+        int lastExit = z.Lines.LastIndexOf("exit:Visitor");
+        Assert.DoesNotContain("stay:Visitor", z.Lines.Skip(lastExit));
+        Assert.Equal(scene.FrameCount - 1, z.Count("stay", "Other")); // the other visitor is unaffected
+        var after = heard.Skip(visitorLines).ToList();
+        Assert.Equal(visitorHearsExit ? new[] { "exit:Zone" } : Array.Empty<string>(), after);
+        if (how == Leave.DestroyInHandler)
+        {
+            Assert.False(SceneObject.Exists(visitor));
+            Assert.NotNull(scene.Find("Marker"));
+        }
+    }
+
+    [Fact]
+    public void A_visitor_waiting_for_destruction_hits_no_second_trigger()
+    {
+        // Two physics steps run in one frame; the bullet destroyed in the first must not reach the second zone.
+        SceneObject bullet = null!, near = null!, far = null!;
+        var host = Load(s =>
+        {
+            bullet = Circle(s, "Bullet", 0, 0, 0.1f, BodyKind.Kinematic);
+            near = Box(s, "Near", 0.5f, 0, 0.6f, 1, trigger: true);
+            far = Box(s, "Far", 1.3f, 0, 0.6f, 1, trigger: true);
+        });
+        near.Log().OnEnter = (log, c) => log.Scene.Destroy(c.Object);
+        bullet.Body().Velocity = new Vector2(25, 0); // 0.5 per step: inside Near after one step, inside Far after two
+        host.Step(2 * Tick);
+        host.Steps(2);
+        Assert.Equal(1, near.Log().Count("enter", "Bullet"));
+        Assert.Equal(0, far.Log().Count("enter", "Bullet"));
+        Assert.False(SceneObject.Exists(bullet));
+    }
+}

@@ -1,0 +1,152 @@
+namespace Undercroft.Engine.Tests;
+
+public sealed class PrefsTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("uc-prefs-").FullName;
+    private string PrefsPath => Path.Combine(dir, "prefs.json");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Values_survive_a_restart()
+    {
+        var p = new Preferences(PrefsPath);
+        p.SetInt("Stage", 3);
+        p.SetInt("Level", -1);
+        p.SetFloat("Volume", 0.1f);
+        p.SetFloat("Odd", float.NaN);
+        p.SetFloat("Far", float.NegativeInfinity);
+        p.SetString("Weapon", "Лук \"старий\"\n");
+        p.SetString("Gone", "x");
+        p.DeleteKey("Gone");
+
+        var q = new Preferences(PrefsPath);
+        Assert.Equal(3, q.GetInt("Stage"));
+        Assert.Equal(-1, q.GetInt("Level"));
+        Assert.Equal(0.1f, q.GetFloat("Volume"));
+        Assert.True(float.IsNaN(q.GetFloat("Odd")));
+        Assert.Equal(float.NegativeInfinity, q.GetFloat("Far"));
+        Assert.Equal("Лук \"старий\"\n", q.GetString("Weapon"));
+        Assert.False(q.HasKey("Gone"));
+        Assert.Equal(7, q.GetInt("Gone", 7));
+
+        q.DeleteAll();
+        Assert.Empty(new Preferences(PrefsPath).Keys);
+    }
+
+    [Fact]
+    public void Without_auto_flush_nothing_reaches_the_disk_until_flush()
+    {
+        var p = new Preferences(PrefsPath) { AutoFlush = false };
+        p.SetInt("Stage", 2);
+        Assert.True(p.IsDirty);
+        Assert.False(new Preferences(PrefsPath).HasKey("Stage"));
+        p.Flush();
+        Assert.False(p.IsDirty);
+        Assert.Equal(2, new Preferences(PrefsPath).GetInt("Stage"));
+    }
+
+    [Fact]
+    public void A_missing_directory_is_created_on_the_first_write()
+    {
+        var path = Path.Combine(dir, "a", "b", "prefs.json");
+        var p = new Preferences(path);
+        Assert.Empty(p.Keys);
+        p.SetInt("Stage", 1);
+        Assert.Equal(1, new Preferences(path).GetInt("Stage"));
+    }
+
+    [Theory]
+    [InlineData("{\"Stage\": {\"int\": 2}, ")]
+    [InlineData("")]
+    [InlineData("\0\0\0\0")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"Stage\": 2}")]
+    [InlineData("{\"Stage\": {}}")]
+    [InlineData("{\"Stage\": {\"int\": \"two\"}}")]
+    [InlineData("{\"Stage\": {\"int\": 99999999999}}")]
+    [InlineData("{\"Stage\": {\"float\": \"lots\"}}")]
+    public void A_corrupt_file_is_kept_aside_with_one_log_line_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var log = new GameLog();
+        var p = new Preferences(PrefsPath, log);
+
+        Assert.Empty(p.Keys);
+        var line = Assert.Single(log.Recent);
+        Assert.Contains(PrefsPath, line);
+        var aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+
+        p.SetInt("Stage", 1); // the store works on from empty
+        Assert.Equal(1, new Preferences(PrefsPath, log).GetInt("Stage"));
+        Assert.Single(log.Recent);
+    }
+
+    [Fact]
+    public void A_write_killed_before_its_rename_leaves_the_old_content_and_its_temp_is_cleared()
+    {
+        new Preferences(PrefsPath).SetInt("Stage", 1);
+        // A run killed mid-write leaves its half-written temp file beside the real one.
+        var stray = Path.Combine(dir, ".prefs.json.999999.tmp");
+        File.WriteAllText(stray, "{\"Stage\": {\"in");
+        var log = new GameLog();
+
+        var p = new Preferences(PrefsPath, log);
+        Assert.Equal(1, p.GetInt("Stage"));
+        Assert.Empty(log.Recent);
+        Assert.False(File.Exists(stray));
+
+        // The same on the very first save: nothing whole was written yet, so the store is empty.
+        File.Delete(PrefsPath);
+        File.WriteAllText(stray, "{\"Sta");
+        Assert.Empty(new Preferences(PrefsPath, log).Keys);
+        Assert.Empty(log.Recent);
+    }
+
+    [Fact]
+    public void A_write_that_fails_before_the_rename_keeps_the_old_file_whole()
+    {
+        var p = new Preferences(PrefsPath, new GameLog());
+        p.SetInt("Stage", 1);
+        var tmp = AtomicFile.TempPathFor(PrefsPath);
+        Directory.CreateDirectory(tmp); // the temp file cannot be created
+
+        p.SetInt("Stage", 2); // fails, logs, does not throw
+        Assert.True(p.IsDirty);
+        Assert.Equal(1, new Preferences(PrefsPath).GetInt("Stage"));
+
+        Directory.Delete(tmp);
+        p.SetInt("Level", 4);
+        var q = new Preferences(PrefsPath);
+        Assert.Equal((2, 4), (q.GetInt("Stage"), q.GetInt("Level")));
+        Assert.Single(Directory.GetFiles(dir));
+    }
+
+    [Fact]
+    public void A_save_replaces_the_file_by_rename_and_never_rewrites_it_in_place()
+    {
+        if (OperatingSystem.IsWindows()) return; // open files cannot be replaced there
+        var p = new Preferences(PrefsPath);
+        p.SetString("Weapon", new string('a', 10_000));
+        var before = File.ReadAllText(PrefsPath);
+
+        // A reader that opened the old file keeps seeing it whole: the new content is a new file.
+        using var reader = new FileStream(PrefsPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        p.SetString("Weapon", "b");
+        Assert.Equal(before, new StreamReader(reader).ReadToEnd());
+        Assert.Equal("b", new Preferences(PrefsPath).GetString("Weapon"));
+    }
+
+    [Fact]
+    public void The_host_keeps_preferences_in_its_data_directory()
+    {
+        var host = new Host(new HostOptions { DataDir = dir });
+        host.Prefs.SetInt("Stage", 2);
+        Assert.Equal(2, new Host(new HostOptions { DataDir = dir }).Prefs.GetInt("Stage"));
+        Assert.True(File.Exists(PrefsPath));
+    }
+}
