@@ -462,3 +462,70 @@ public class ContentSceneTests
         Assert.Equal(Player.ControlType.PC, GameScenes.ControlsOf(g.Host));
     }
 }
+
+public class ContentPlaythroughTests
+{
+    private static List<AddRoom> Rooms(Scene s)
+    {
+        var rooms = new List<AddRoom>();
+        s.FindComponents(rooms);
+        return rooms;
+    }
+
+    /// <summary>
+    /// A whole level, played by a stand-in: walk into each room, kill what it spawned, watch it
+    /// reopen and drop a chest, until the exit opens. Every room must connect to a cleared one.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(42)]
+    public void A_level_grows_to_its_budget_and_can_be_cleared_room_by_room(int seed)
+    {
+        using var g = new GameHost(seed);
+        var s = g.Load(SceneIds.Dungeon);
+        g.Host.Run(300);
+        var rooms = Rooms(s);
+        Assert.Equal(RoomSpawner.maxNumberOfRooms, RoomSpawner.NumberOfRooms);
+        Assert.Equal(RoomSpawner.NumberOfRooms, rooms.Count);
+        Assert.Equal(rooms.Count, rooms.Select(r => r.Object.Position2).Distinct().Count()); // no two rooms on one cell
+        var main = rooms.Single(r => r.Object.Name == Names.MainRoom);
+        Assert.True(main.wallsDestroyed);
+
+        var player = s.FindComponent<Player>()!;
+        var cleared = new HashSet<AddRoom> { main };
+        while (cleared.Count < rooms.Count)
+        {
+            // The next room is one whose doorway towards a cleared neighbour stands open.
+            var next = rooms.First(r => !cleared.Contains(r) && cleared.Any(c => Vector2.Distance(c.Object.Position2, r.Object.Position2) < RoomContent.Spacing + 0.1f
+                && r.walls.Any(w => !w.GetChild(0).ActiveSelf && !w.GetComponent<Wall>()!.isDeleted)));
+            player.Object.Position = new Vector3(next.Object.Position2, 0);
+            Assert.True(g.Host.RunUntil(() => next.spawned, 30));
+            Assert.InRange(next.enemies.Count, 2, 5);
+            Assert.All(next.walls, w => Assert.True(w.GetChild(0).ActiveSelf)); // shut in
+            g.Host.Run(10);
+            foreach (var e in next.enemies.ToList()) e.GetComponent<Enemy>()!.TakeDamage(1000);
+            Assert.True(g.Host.RunUntil(() => next.wallsDestroyed, 120));
+            Assert.Contains(next.Object.Children, c => c.GetComponent<Chest>() is not null);
+            cleared.Add(next);
+        }
+        Assert.Equal(rooms.Count, Player.completedRoomQuontity);
+        g.Host.Run(5);
+        var gm = s.FindComponent<GameManager>()!;
+        Assert.True(gm.portal!.ActiveInHierarchy);
+        Assert.Empty(g.Host.Log.Errors);
+        Assert.Equal(true, ((Dictionary<string, object?>)GameScenes.ReportFields(g.Host)["portal"]!)["active"]);
+    }
+
+    [Fact]
+    public void Six_hundred_frames_of_the_dungeon_run_without_faults()
+    {
+        using var g = new GameHost(3);
+        g.Load(SceneIds.Dungeon);
+        g.Host.Input.SetKey(Key.D, true);
+        g.Host.Input.SetMouseButton(0, true);
+        g.Host.Run(600);
+        Assert.Empty(g.Host.Log.Errors);
+        Assert.Equal(SceneIds.Dungeon, g.Scene.Index);
+    }
+}

@@ -164,7 +164,14 @@ public sealed class SceneRenderer : IDisposable
         var scale = obj.LossyScale;
         float w = (s.Size.X != 0 ? s.Size.X : pic.WorldWidth) * scale.X;
         float h = (s.Size.Y != 0 ? s.Size.Y : pic.WorldHeight) * scale.Y;
-        DrawPicture(textures.Get(pic), pic, new Vector2(pos.X, -pos.Y), w, h, Angles.ZDegrees(obj.Rotation), s.FlipX, s.FlipY, ToColor(s.Color));
+        // A half turn about the vertical axis (an enemy facing +x) shows in the plane as a mirror, not a half turn.
+        var rot = obj.Rotation;
+        var ax = Vector3.Transform(Vector3.UnitX, rot);
+        var ay = Vector3.Transform(Vector3.UnitY, rot);
+        bool mirrored = ax.X * ay.Y - ax.Y * ay.X < 0;
+        float degrees = mirrored ? MathF.Atan2(-ax.Y, -ax.X) * Angles.Rad2Deg : Angles.ZDegrees(rot);
+        if (mirrored) w = -w;
+        DrawPicture(textures.Get(pic), pic, new Vector2(pos.X, -pos.Y), w, h, degrees, s.FlipX, s.FlipY, ToColor(s.Color));
     }
 
     /// <summary>

@@ -44,13 +44,9 @@ public static class GameScenes
         host.Scenes.Register(SceneIds.BossFight, SceneIds.BossFightName, s => BuildLevel(s, bossFight: true));
     }
 
-    /// <summary>Controls come from the host's options ("--controls pc|mobile") when the program offers them.</summary>
-    public static Player.ControlType ControlsOf(Host host)
-    {
-        var prop = host.Options.GetType().GetProperty("Controls");
-        var value = prop?.GetValue(host.Options)?.ToString();
-        return string.Equals(value, "mobile", StringComparison.OrdinalIgnoreCase) ? Player.ControlType.Mobile : Player.ControlType.PC;
-    }
+    /// <summary>Controls come from the host's options ("--controls pc|mobile").</summary>
+    public static Player.ControlType ControlsOf(Host host) =>
+        string.Equals(host.Options.Controls, "mobile", StringComparison.OrdinalIgnoreCase) ? Player.ControlType.Mobile : Player.ControlType.PC;
 
     /// <summary>Which layers touch and trigger each other: only the pairs some component listens to.</summary>
     public static void SetLayerMatrix(PhysicsWorld physics)
