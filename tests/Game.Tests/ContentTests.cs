@@ -8,11 +8,11 @@ namespace Undercroft.Game.Tests;
 /// <summary>A headless host with the game's own scenes and a throw-away data folder.</summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(int seed = 1)
+    public GameHost(int seed = 1, string controls = "pc")
     {
         DataDir = Path.Combine(Path.GetTempPath(), "undercroft-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Host = new Host(new HostOptions { Seed = seed, DataDir = DataDir });
+        Host = new Host(new HostOptions { Seed = seed, DataDir = DataDir, Controls = controls });
         GameScenes.Register(Host);
     }
 
@@ -437,7 +437,6 @@ public class ContentSceneTests
         g.Load(SceneIds.Dungeon);
         g.Host.Run(5);
         var r = GameScenes.ReportFields(g.Host);
-        Assert.Equal(GameScenes.DungeonName, r["scene"]);
         var rooms = Assert.IsType<Dictionary<string, object?>>(r["rooms"]);
         Assert.Equal(new[] { "spawned", "budget", "cleared" }, rooms.Keys);
         Assert.True(Assert.IsType<Dictionary<string, object?>>(r["player"]).ContainsKey("health"));
@@ -445,7 +444,7 @@ public class ContentSceneTests
         Assert.IsType<bool>(Assert.IsType<Dictionary<string, object?>>(r["portal"])["active"]);
         Assert.Equal(1, r["stage"]);
         Assert.Equal(1, r["level"]);
-        Assert.Equal(new Dictionary<string, object?> { ["scene"] = "Menu" }, ReportOf(SceneIds.Menu));
+        Assert.Empty(ReportOf(SceneIds.Menu));
     }
 
     private static IDictionary<string, object?> ReportOf(int index)
@@ -455,11 +454,21 @@ public class ContentSceneTests
         return GameScenes.ReportFields(g.Host);
     }
 
-    [Fact]
-    public void Controls_default_to_keyboard_and_mouse()
+    [Theory]
+    [InlineData("pc", Player.ControlType.PC)]
+    [InlineData("mobile", Player.ControlType.Mobile)]
+    public void Controls_follow_the_host_option_and_a_phone_gets_two_sticks(string option, Player.ControlType expected)
     {
-        using var g = new GameHost();
-        Assert.Equal(Player.ControlType.PC, GameScenes.ControlsOf(g.Host));
+        using var g = new GameHost(controls: option);
+        var s = g.Load(SceneIds.Dungeon);
+        var player = s.FindComponent<Player>()!;
+        Assert.Equal(expected, player.controlType);
+        var sticks = new List<Stick>();
+        s.FindComponents(sticks);
+        bool phone = expected == Player.ControlType.Mobile;
+        Assert.Equal(phone ? 2 : 0, sticks.Count);
+        Assert.Equal(phone, player.joystick is not null && player.shootJoystick is not null && player.joystick != player.shootJoystick);
+        g.Host.Run(60);
     }
 }
 

@@ -197,14 +197,15 @@ public static class GameScenes
 
     // ----- the report -----
 
-    /// <summary>What a run report shows of the current scene: rooms, the player, enemies, the exit and the run position.</summary>
+    /// <summary>
+    /// What a run report shows of a playable scene: rooms, the player, enemies, the exit and the run
+    /// position (the program itself names the scene). The menu adds nothing.
+    /// </summary>
     public static IDictionary<string, object?> ReportFields(Host host)
     {
         var r = new Dictionary<string, object?>();
         var s = host.Scene;
-        if (s is null) return r;
-        r["scene"] = s.Name;
-        var gm = s.FindComponent<GameManager>();
+        var gm = s?.FindComponent<GameManager>();
         if (gm is null) return r;
         r["rooms"] = new Dictionary<string, object?>
         {
@@ -212,7 +213,7 @@ public static class GameScenes
             ["budget"] = RoomSpawner.maxNumberOfRooms,
             ["cleared"] = Player.completedRoomQuontity,
         };
-        var player = s.FindComponent<Player>();
+        var player = s!.FindComponent<Player>();
         r["player"] = new Dictionary<string, object?> { ["health"] = player?.health };
         var enemies = new List<SceneObject>();
         s.FindAllWithTag(Tags.Enemy, enemies);
