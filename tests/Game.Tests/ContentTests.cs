@@ -428,6 +428,11 @@ public class ContentSceneTests
         s.FindComponents(rooms, includeInactive: true);
         Assert.Single(rooms);
         Assert.DoesNotContain(rooms[0].Object.Children, c => c.GetComponent<RoomSpawner>() is not null);
+        // No room can ever stand beside the arena, so its doorways are walls from the first frame.
+        Assert.All(rooms[0].walls, w => Assert.True(w.GetChild(2).ActiveSelf && !w.GetChild(0).ActiveSelf && !w.GetChild(1).ActiveSelf));
+        // The player starts inside the room but clear of where its enemies appear.
+        var p = s.FindComponent<Player>()!.Object.Position;
+        Assert.True(MathF.Abs(p.Y - rooms[0].Object.Position.Y) > rooms[0].upperSpawnBorder + 0.5f);
     }
 
     [Fact]

@@ -11,6 +11,9 @@ public sealed record RoomSpec(string Name, int HalfW, int HalfH, FloorStyle Styl
 {
     /// <summary>Further floor rectangles (x0, y0, x1, y1) in units, such as the first room's alcove.</summary>
     public (int x0, int y0, int x1, int y1)[] Annexes { get; init; } = Array.Empty<(int, int, int, int)>();
+
+    /// <summary>Doorways start in their no-neighbour form (a room that can never have neighbours).</summary>
+    public bool Sealed { get; init; }
 }
 
 /// <summary>
@@ -70,7 +73,11 @@ public sealed class RoomContent
         Annexes = new[] { (10, 6, 16, 13) },
     };
 
-    public static readonly RoomSpec ArenaSpec = new("BossArena", 11, 9, FloorStyle.Crypt, RoomDecor.Arena, Array.Empty<Dir>(), Enemies: 6, Pillars: true);
+    /// <summary>The boss fight's one room: no exits, so its doorways are sealed from the start.</summary>
+    public static readonly RoomSpec ArenaSpec = new("BossArena", 11, 9, FloorStyle.Crypt, RoomDecor.Arena, Array.Empty<Dir>(), Enemies: 5, Pillars: true)
+    {
+        Sealed = true,
+    };
 
     public static RoomContent Build(EnemyContent enemies, ItemContent items, EffectContent fx)
     {
@@ -263,6 +270,7 @@ public sealed class RoomContent
         Kit.Sprite(gate, TileArt.Gate(vertical), Sorting.Door);
         Kit.Box(gate, across.X, across.Y);
         if (withSound) gate.Add(new GateSounds());
+        gate.SetActive(!s.Sealed);
 
         float len = CorridorLength(s, side);
         var mid = Local(side, 0.5f + len / 2, 0);
@@ -272,9 +280,11 @@ public sealed class RoomContent
         var seal = Kit.Obj("Seal", wall, tag: Tags.Wall, layer: GameLayers.Walls);                   // child 2
         Kit.Sprite(seal, TileArt.Seal(vertical), Sorting.Door);
         Kit.Box(seal, across.X, across.Y);
-        seal.SetActive(false);
+        seal.SetActive(s.Sealed);
 
+        passage.SetActive(!s.Sealed);
         var sides = Kit.Obj("PassageWalls", wall, tag: Tags.Wall, layer: GameLayers.Walls);          // child 3
+        sides.SetActive(!s.Sealed);
         var sz = SizeOf(side, 1, len);
         foreach (float a in new[] { -(DoorWidth / 2f + 0.5f), DoorWidth / 2f + 0.5f })
         {

@@ -36,7 +36,8 @@ public static class TileArt
                 break;
             case FloorStyle.Crypt:
                 for (int i = 0; i < Tile; i++) { c.Set(px + i, py, dark); c.Set(px, py + i, dark); }
-                if (Hash.Unit(gx, gy, 5) < 0.12f) { c.Fill(px + 5, py + 4, 6, 8, dark); c.Fill(px + 7, py + 5, 2, 6, light); }
+                // Now and then a grave slab.
+                if (Hash.Unit(gx, gy, 5) < 0.03f) { c.Fill(px + 3, py + 2, 10, 12, dark); c.Fill(px + 4, py + 3, 8, 10, light); c.Fill(px + 7, py + 5, 2, 6, dark); c.Fill(px + 5, py + 7, 6, 2, dark); }
                 break;
             default:
                 for (int i = 0; i < Tile; i++) { c.Set(px + i, py + Tile - 1, dark); c.Set(px + Tile - 1, py + i, dark); }
