@@ -24,19 +24,7 @@ public sealed class EnemyContent
     private static SceneObject Ghoul_(EffectContent fx, ItemContent items)
     {
         var o = Root("Enemy_Ghoul", Art.Ghoul(0), Palette.Green, out var look);
-        o.Add(new AnimationController
-        {
-            Look = look,
-            Graph = new AnimationGraph()
-                .State("walk", Kit.Clip("walk", 0.5f, true, Art.Ghoul(0), Art.Ghoul(1)))
-                .State("attack", new AnimationClip("bite", 0.45f, loop: false)
-                {
-                    // A lunge towards the facing side (−x before the facing turn).
-                    Offset = t => new Vector2(-0.35f * MathF.Sin(t * MathF.PI), 0),
-                }.WithFrames(Art.Ghoul(2)).WithEvent(0.22f, nameof(Enemy.OnEnemyAttack)))
-                .Go("walk", "attack", Condition.Trigger("attack"))
-                .After("attack", "walk"),
-        });
+        o.Add(new AnimationController { Look = look, Graph = WalkAndAttack(Kit.Clip("walk", 0.5f, true, Art.Ghoul(0), Art.Ghoul(1)), "bite", 0.45f, 0.35f, Art.Ghoul(2)) });
         o.Add(new Enemy
         {
             dropItems = new[] { items.Potion, items.ShieldPickup, items.BigPotion }, isChasingEnemy = true,
@@ -51,18 +39,7 @@ public sealed class EnemyContent
     private static SceneObject Cultist_(EffectContent fx, ItemContent items, ProjectileContent shots)
     {
         var o = Root("Enemy_Cultist", Art.Cultist(0), Palette.Magenta, out var look);
-        o.Add(new AnimationController
-        {
-            Look = look,
-            Graph = new AnimationGraph()
-                .State("walk", Kit.Clip("walk", 0.7f, true, Art.Cultist(0), Art.Cultist(1)))
-                .State("attack", new AnimationClip("shove", 0.35f, loop: false)
-                {
-                    Offset = t => new Vector2(-0.2f * MathF.Sin(t * MathF.PI), 0),
-                }.WithEvent(0.18f, nameof(Enemy.OnEnemyAttack)))
-                .Go("walk", "attack", Condition.Trigger("attack"))
-                .After("attack", "walk"),
-        });
+        o.Add(new AnimationController { Look = look, Graph = WalkAndAttack(Kit.Clip("walk", 0.7f, true, Art.Cultist(0), Art.Cultist(1)), "shove", 0.35f, 0.2f) });
         o.Add(new Enemy
         {
             dropItems = new[] { items.Potion, items.ShieldPickup }, isChasingEnemy = true,
@@ -75,6 +52,19 @@ public sealed class EnemyContent
         WeaponContent.AttachBlaster(o, shots, -0.35f, -0.1f);
         return o;
     }
+
+    /// <summary>
+    /// Walking, and on the trigger "attack" a lunge towards the facing side (−x before the facing
+    /// turn) whose midpoint deals the blow.
+    /// </summary>
+    private static AnimationGraph WalkAndAttack(AnimationClip walk, string attackName, float seconds, float lunge, params Picture[] attackFrames) => new AnimationGraph()
+        .State("walk", walk)
+        .State("attack", new AnimationClip(attackName, seconds, loop: false)
+        {
+            Offset = t => new Vector2(-lunge * MathF.Sin(t * MathF.PI), 0),
+        }.WithFrames(attackFrames).WithEvent(seconds / 2, nameof(Enemy.OnEnemyAttack)))
+        .Go("walk", "attack", Condition.Trigger("attack"))
+        .After("attack", "walk");
 
     /// <summary>
     /// The shared layout: child 0 holds the health bar (its child 0 is the bar with the fill image,

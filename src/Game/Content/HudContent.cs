@@ -121,14 +121,7 @@ public static class HudContent
         var adPause = Kit.Button(pause, "AdRestart", "Відео: почати рівень знову", Centre, new Vector2(0, 30), new Vector2(360, 56), () => gm.LoadScene(5), order: 202);
         Kit.Button(pause, "Menu", "До меню", Centre, new Vector2(0, 100), new Vector2(300, 56), () => gm.LoadScene(2), order: 202);
         pause.SetActive(false);
-        var canvasAnim = canvas.Add(new AnimationController
-        {
-            Graph = new AnimationGraph()
-                .State("closed", new AnimationClip("closed", 1f))
-                .State("open", new AnimationClip("open", 1f))
-                .Go("closed", "open", Condition.Trigger("PauseOpen"))
-                .Go("open", "closed", Condition.Trigger("PauseClose")),
-        });
+        var canvasAnim = canvas.Add(new AnimationController { Graph = OpenClose("PauseOpen", "PauseClose") });
         canvas.Add(new ShowWhileState { controller = canvasAnim, target = pause, states = new[] { "open" } });
         canvas.Add(new PauseKey { gameManager = gm });
 
@@ -157,19 +150,19 @@ public static class HudContent
         };
     }
 
+    /// <summary>Two states, "closed" first, switched by an opening and a closing trigger.</summary>
+    public static AnimationGraph OpenClose(string open, string close) => new AnimationGraph()
+        .State("closed", new AnimationClip("closed", 1f))
+        .State("open", new AnimationClip("open", 1f))
+        .Go("closed", "open", Condition.Trigger(open))
+        .Go("open", "closed", Condition.Trigger(close));
+
     /// <summary>A panel object with an Open/Close controller that shows its child "Panel" while open.</summary>
     private static (SceneObject root, SceneObject panel) AnimatedPanel(SceneObject canvas, string name)
     {
         var root = canvas.AddChild(name);
         var panel = root.AddChild("Panel");
-        var anim = root.Add(new AnimationController
-        {
-            Graph = new AnimationGraph()
-                .State("closed", new AnimationClip("closed", 1f))
-                .State("open", new AnimationClip("open", 1f))
-                .Go("closed", "open", Condition.Trigger("Open"))
-                .Go("open", "closed", Condition.Trigger("Close")),
-        });
+        var anim = root.Add(new AnimationController { Graph = OpenClose("Open", "Close") });
         root.Add(new ShowWhileState { controller = anim, target = panel, states = new[] { "open" } });
         panel.SetActive(false);
         return (root, panel);
