@@ -531,6 +531,46 @@ public class ContentPlaythroughTests
         Assert.Equal(true, ((Dictionary<string, object?>)GameScenes.ReportFields(g.Host)["portal"]!)["active"]);
     }
 
+    /// <summary>Aims the held gun at a room's enemies with the mouse until they are all down.</summary>
+    [Theory]
+    [InlineData(0)] // the rifle: ordinary pellets
+    [InlineData(1)] // the shotgun: a fan of five
+    [InlineData(2)] // the bazooka: rockets and their blast
+    [InlineData(3)] // the laser: bouncing rings
+    [InlineData(4)] // the ice wand: freezing shards in a ring
+    [InlineData(5)] // the twin pistols: two barrels
+    [InlineData(6)] // the sniper rifle
+    [InlineData(8)] // the grenade launcher: dynamite with a short fuse
+    [InlineData(10)] // the prism: faster bouncing rings
+    [InlineData(12)] // the colts: faster twin barrels
+    public void Each_kind_of_gun_clears_a_room_by_shooting(int weaponId)
+    {
+        using var g = new GameHost(11);
+        g.Host.Prefs.SetInt(Keys.WeaponId, weaponId);
+        var s = g.Load(SceneIds.Dungeon);
+        g.Host.Run(300);
+        var player = s.FindComponent<Player>()!;
+        Assert.Equal(weaponId, player.WeaponInHand!.GetComponent<Weapon>()!.weapon_id);
+        var room = Rooms(s).First(r => r.Object.Name != Names.MainRoom);
+        player.Object.Position = new Vector3(room.Object.Position2, 0);
+        Assert.True(g.Host.RunUntil(() => room.spawned, 30));
+        var cam = CameraView.Main(s)!;
+        bool Clear()
+        {
+            player.health = 100; // the test is about the gun, not about surviving
+            var target = room.enemies.FirstOrDefault(SceneObject.Exists);
+            if (target is null) return true;
+            // Stand beside the target so walls and pillars never block the line of fire.
+            player.Object.Position = new Vector3(target.Position2 + new Vector2(-3f, 0), 0);
+            g.Host.Input.PointerPosition = cam.WorldToScreen(target.Position2, g.Host.ScreenWidth, g.Host.ScreenHeight);
+            return false;
+        }
+        g.Host.Input.SetMouseButton(0, true);
+        Assert.True(g.Host.RunUntil(Clear, 60 * 40), $"{room.enemies.Count} enemies left");
+        Assert.True(g.Host.RunUntil(() => room.wallsDestroyed, 120));
+        Assert.Empty(g.Host.Log.Errors);
+    }
+
     [Fact]
     public void Six_hundred_frames_of_the_dungeon_run_without_faults()
     {

@@ -13,6 +13,8 @@ public sealed class ProjectileContent
     public static readonly int PlayerShotMask = Layers.Mask(GameLayers.Walls, GameLayers.Enemies, GameLayers.Boxes);
     /// <summary>What enemy shots see: walls, the player and boxes.</summary>
     public static readonly int EnemyShotMask = Layers.Mask(GameLayers.Walls, GameLayers.Player, GameLayers.Boxes);
+    /// <summary>What a freezing shard's ray sees.</summary>
+    public static readonly int FreezeRayMask = Layers.Mask(GameLayers.Walls, GameLayers.Boxes);
     public static readonly int PlayerBlastMask = Layers.Mask(GameLayers.Enemies, GameLayers.Boxes);
     public static readonly int HostileBlastMask = Layers.Mask(GameLayers.Player, GameLayers.Enemies, GameLayers.Boxes);
 
@@ -73,7 +75,11 @@ public sealed class ProjectileContent
         return o;
     }
 
-    /// <summary>A freezing shard: solid so that touching an enemy freezes it before the ray ends the shard.</summary>
+    /// <summary>
+    /// A freezing shard. Its ray sees only walls and boxes: a freezing ray ends the shard on the first
+    /// thing it meets, and an enemy's attack area would be that thing. Enemies are reached by touch
+    /// instead, where the shard freezes and hurts them.
+    /// </summary>
     private static SceneObject Freezing(string name, EffectContent fx, float speed, float life, int damage)
     {
         Root(name, Art.IceShard, out var o);
@@ -82,7 +88,7 @@ public sealed class ProjectileContent
         o.Add(new Bullet
         {
             typeOfBullet = Bullet.TypeOfBullet.Freezy, speed = speed, lifetime = life, distance = 0.15f, damage = damage,
-            destroyItemsDamage = 1, whatIsSolid = PlayerShotMask, freeze = fx.Freeze,
+            destroyItemsDamage = 1, whatIsSolid = FreezeRayMask, freeze = fx.Freeze,
         });
         return o;
     }
