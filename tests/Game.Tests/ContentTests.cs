@@ -572,6 +572,34 @@ public class ContentPlaythroughTests
     }
 
     [Fact]
+    public void Hostile_shots_and_the_angry_chest_hurt_the_player_and_the_players_blasts_do_not()
+    {
+        using var g = new GameHost(2);
+        var s = g.Load(SceneIds.Dungeon);
+        g.Host.Run(200);
+        var player = s.FindComponent<Player>()!;
+        var c = ContentSet.Build(null);
+        var at = player.Object.Position;
+
+        s.Instantiate(c.Projectiles.EnemyOrb, at + new Vector3(0, -2, 0), Quaternion.Identity); // flies up, into the player
+        g.Host.Run(40);
+        Assert.Equal(100 - c.Projectiles.EnemyOrb.GetComponent<Bullet>()!.damage, player.health);
+
+        player.health = 100;
+        var rocket = s.Instantiate(c.Projectiles.Rocket, at + new Vector3(0.5f, 0, 0), Quaternion.Identity).GetComponent<Bullet>()!;
+        rocket.speed = 0;
+        g.Host.Run(2);
+        rocket.BlowUp(); // the player's own rocket, set off at its feet
+        g.Host.Run(5);
+        Assert.Equal(100, player.health);
+
+        s.Instantiate(c.Items.AngryChest, at + new Vector3(1, 0, 0), Quaternion.Identity);
+        g.Host.Run(100); // fuse, bomb, blast
+        Assert.True(player.health < 100);
+        Assert.Empty(g.Host.Log.Errors);
+    }
+
+    [Fact]
     public void Six_hundred_frames_of_the_dungeon_run_without_faults()
     {
         using var g = new GameHost(3);

@@ -35,7 +35,7 @@ public sealed class ProjectileContent
             blastDamage: 9, radius: 3f, PlayerBlastMask, fx, sfx),
         EnemyOrb = Shot("Bullet_EnemyOrb", Art.EnemyOrb, speed: 8, life: 3f, ray: 0.3f, damage: 5, enemy: true),
         ChestBomb = Explosive("Bullet_ChestBomb", Art.Dynamite, Bullet.TypeOfBullet.TNT, speed: 0, life: 1f, damage: 0,
-            blastDamage: 12, radius: 2.8f, HostileBlastMask, fx, sfx, enemy: true),
+            blastDamage: 8, radius: 2.8f, HostileBlastMask, fx, sfx, enemy: true),
     };
 
     private static SceneObject Root(string name, Picture look, out SceneObject o)
