@@ -262,7 +262,7 @@ public class RoomGeometryTests
     public void Every_neighbour_pair_finds_each_other_through_its_doorway_walls()
     {
         var r = Rooms();
-        var main = RoomContent.Room(RoomContent.MainSpec, Array.Empty<SceneObject>(), ContentSet.Build(null).Items, EffectContent.Build());
+        var main = RoomContent.Room(RoomContent.MainPlan, Array.Empty<SceneObject>(), ContentSet.Build(null).Items, EffectContent.Build());
         var all = RoomContent.Sides.SelectMany(d => Of(r, d)).Append(main).ToList();
         foreach (var a in all)
             foreach (var side in RoomContent.Sides)
@@ -291,12 +291,12 @@ public class RoomGeometryTests
     [Fact]
     public void Corridor_halves_meet_at_the_midline()
     {
-        foreach (var spec in RoomContent.TemplateSpecs().Append(RoomContent.MainSpec))
+        foreach (var plan in RoomContent.TemplatePlans().Append(RoomContent.MainPlan))
             foreach (var side in RoomContent.Sides)
             {
-                float reach = (RoomContent.WallPosition(spec, side) * RoomContent.Outward(side)).Length() + 0.5f + RoomContent.CorridorLength(spec, side);
+                float reach = (RoomContent.WallPosition(plan, side) * RoomContent.Outward(side)).Length() + 0.5f + RoomContent.CorridorLength(plan, side);
                 Assert.Equal(RoomContent.Spacing / 2, reach, 3);
-                Assert.InRange(RoomContent.CorridorLength(spec, side), 2f, 8f);
+                Assert.InRange(RoomContent.CorridorLength(plan, side), 2f, 8f);
             }
     }
 
@@ -343,8 +343,8 @@ public class RoomGeometryTests
             Assert.True(Layers.Contains(add.layerMask, GameLayers.Floor));
             Assert.NotNull(room.GetChild(room.ChildCount - 1).GetComponent<CheckNeighbourWalls>());
             // The spawn area stays clear of pillars.
-            var spec = RoomContent.TemplateSpecs().Single(s => s.Name == room.Name);
-            foreach (var (x, y) in spec.Pillars ? RoomContent.PillarCells(spec) : Enumerable.Empty<(int, int)>())
+            var plan = RoomContent.TemplatePlans().Single(s => s.Name == room.Name);
+            foreach (var (x, y) in plan.Pillars ? RoomContent.PillarCells(plan) : Enumerable.Empty<(int, int)>())
                 Assert.True(Math.Max(Math.Abs(x + 0.5f) - 0.5f, 0) > add.rightSpawnBorder || Math.Max(Math.Abs(y + 0.5f) - 0.5f, 0) > add.upperSpawnBorder);
         }
     }

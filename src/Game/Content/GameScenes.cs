@@ -109,8 +109,8 @@ public static class GameScenes
 
         // The level's rooms: the first room (or the arena) and the templates the spawn points draw from.
         var room = bossFight
-            ? RoomContent.Room(RoomContent.ArenaSpec, RoomContent.EnemyMix(RoomDecor.Arena, c.Enemies), c.Items, c.Effects)
-            : RoomContent.Room(RoomContent.MainSpec, Array.Empty<SceneObject>(), c.Items, c.Effects);
+            ? RoomContent.Room(RoomContent.ArenaPlan, RoomContent.EnemyMix(RoomDecor.Arena, c.Enemies), c.Items, c.Effects)
+            : RoomContent.Room(RoomContent.MainPlan, Array.Empty<SceneObject>(), c.Items, c.Effects);
         s.Add(room);
         var rooms = s.CreateObject("Rooms");
         rooms.Tag = Tags.Rooms;

@@ -7,7 +7,7 @@ namespace Undercroft.Game.Content;
 public enum RoomDecor { Hall, Crypt, Nook, Main, Arena }
 
 /// <summary>One room template's shape: floor half-extents in units, look, exits and encounter.</summary>
-public sealed record RoomSpec(string Name, int HalfW, int HalfH, FloorStyle Style, RoomDecor Decor, Dir[] Spawns, int Enemies, bool Pillars)
+public sealed record RoomPlan(string Name, int HalfW, int HalfH, FloorStyle Style, RoomDecor Decor, Dir[] Spawns, int Enemies, bool Pillars)
 {
     /// <summary>Further floor rectangles (x0, y0, x1, y1) in units, such as the first room's alcove.</summary>
     public (int x0, int y0, int x1, int y1)[] Annexes { get; init; } = Array.Empty<(int, int, int, int)>();
@@ -43,7 +43,7 @@ public sealed class RoomContent
     public static readonly Dir[] Sides = { Dir.Top, Dir.Bottom, Dir.Left, Dir.Right };
 
     public required SceneObject[] TopRooms, BottomRooms, LeftRooms, RightRooms;
-    public required IReadOnlyList<RoomSpec> Specs;
+    public required IReadOnlyList<RoomPlan> Plans;
 
     /// <summary>The turn each direction's rooms may take besides going straight on.</summary>
     public static Dir Turn(Dir d) => d switch { Dir.Top => Dir.Left, Dir.Left => Dir.Bottom, Dir.Bottom => Dir.Right, _ => Dir.Top };
@@ -54,39 +54,39 @@ public sealed class RoomContent
     };
 
     /// <summary>The three shapes, in each of the four directions: twelve templates.</summary>
-    public static IReadOnlyList<RoomSpec> TemplateSpecs()
+    public static IReadOnlyList<RoomPlan> TemplatePlans()
     {
-        var list = new List<RoomSpec>();
+        var list = new List<RoomPlan>();
         foreach (var d in Sides)
         {
             bool vertical = d is Dir.Top or Dir.Bottom;
-            list.Add(new RoomSpec($"{d}Hall", 11, 9, FloorStyle.Stone, RoomDecor.Hall, new[] { d, Turn(d) }, Enemies: 5, Pillars: true));
-            list.Add(new RoomSpec($"{d}Crypt", 9, 9, FloorStyle.Crypt, RoomDecor.Crypt, new[] { d }, Enemies: 3, Pillars: true));
-            list.Add(new RoomSpec($"{d}Nook", vertical ? 8 : 10, vertical ? 10 : 8, FloorStyle.Moss, RoomDecor.Nook, new[] { Turn(d) }, Enemies: 2, Pillars: false));
+            list.Add(new RoomPlan($"{d}Hall", 11, 9, FloorStyle.Stone, RoomDecor.Hall, new[] { d, Turn(d) }, Enemies: 5, Pillars: true));
+            list.Add(new RoomPlan($"{d}Crypt", 9, 9, FloorStyle.Crypt, RoomDecor.Crypt, new[] { d }, Enemies: 3, Pillars: true));
+            list.Add(new RoomPlan($"{d}Nook", vertical ? 8 : 10, vertical ? 10 : 8, FloorStyle.Moss, RoomDecor.Nook, new[] { Turn(d) }, Enemies: 2, Pillars: false));
         }
         return list;
     }
 
-    public static readonly RoomSpec MainSpec = new(Names.MainRoom, 10, 9, FloorStyle.Brick, RoomDecor.Main, Sides, Enemies: 0, Pillars: false)
+    public static readonly RoomPlan MainPlan = new(Names.MainRoom, 10, 9, FloorStyle.Brick, RoomDecor.Main, Sides, Enemies: 0, Pillars: false)
     {
         // The alcove where a saved run's NPC stands, at (15, 10).
         Annexes = new[] { (10, 6, 16, 13) },
     };
 
     /// <summary>The boss fight's one room: no exits, so its doorways are sealed from the start.</summary>
-    public static readonly RoomSpec ArenaSpec = new("BossArena", 11, 9, FloorStyle.Crypt, RoomDecor.Arena, Array.Empty<Dir>(), Enemies: 5, Pillars: true)
+    public static readonly RoomPlan ArenaPlan = new("BossArena", 11, 9, FloorStyle.Crypt, RoomDecor.Arena, Array.Empty<Dir>(), Enemies: 5, Pillars: true)
     {
         Sealed = true,
     };
 
     public static RoomContent Build(EnemyContent enemies, ItemContent items, EffectContent fx)
     {
-        var specs = TemplateSpecs();
-        SceneObject[] Of(Dir d) => specs.Where(s => s.Name.StartsWith(d.ToString(), StringComparison.Ordinal))
+        var plans = TemplatePlans();
+        SceneObject[] Of(Dir d) => plans.Where(s => s.Name.StartsWith(d.ToString(), StringComparison.Ordinal))
             .Select(s => Room(s, EnemyMix(s.Decor, enemies), items, fx)).ToArray();
         return new RoomContent
         {
-            TopRooms = Of(Dir.Top), BottomRooms = Of(Dir.Bottom), LeftRooms = Of(Dir.Left), RightRooms = Of(Dir.Right), Specs = specs,
+            TopRooms = Of(Dir.Top), BottomRooms = Of(Dir.Bottom), LeftRooms = Of(Dir.Left), RightRooms = Of(Dir.Right), Plans = plans,
         };
     }
 
@@ -101,20 +101,20 @@ public sealed class RoomContent
 
     // ----- geometry -----
 
-    /// <summary>The floor rectangles of a spec, in units around its centre.</summary>
-    public static IEnumerable<(float x0, float y0, float x1, float y1)> FloorRects(RoomSpec s)
+    /// <summary>The floor rectangles of a plan, in units around its centre.</summary>
+    public static IEnumerable<(float x0, float y0, float x1, float y1)> FloorRects(RoomPlan s)
     {
         yield return (-s.HalfW, -s.HalfH, s.HalfW, s.HalfH);
         foreach (var a in s.Annexes) yield return (a.x0, a.y0, a.x1, a.y1);
     }
 
     /// <summary>Where a side's doorway wall sits: in the middle of the wall's thickness.</summary>
-    public static Vector2 WallPosition(RoomSpec s, Dir side) => Outward(side) * (Half(s, side) + 0.5f);
+    public static Vector2 WallPosition(RoomPlan s, Dir side) => Outward(side) * (Half(s, side) + 0.5f);
 
-    private static int Half(RoomSpec s, Dir side) => side is Dir.Top or Dir.Bottom ? s.HalfH : s.HalfW;
+    private static int Half(RoomPlan s, Dir side) => side is Dir.Top or Dir.Bottom ? s.HalfH : s.HalfW;
 
     /// <summary>Corridor half length from the wall's outer face to the grid midline.</summary>
-    public static float CorridorLength(RoomSpec s, Dir side) => Spacing / 2 - (Half(s, side) + 1);
+    public static float CorridorLength(RoomPlan s, Dir side) => Spacing / 2 - (Half(s, side) + 1);
 
     /// <summary>A point d units out from the wall and a units along it, in the room's frame.</summary>
     private static Vector2 Local(Dir side, float d, float a) => side switch
@@ -139,7 +139,7 @@ public sealed class RoomContent
         }
     }
 
-    private static Grid Layout(RoomSpec s)
+    private static Grid Layout(RoomPlan s)
     {
         var rects = FloorRects(s).ToList();
         var g = new Grid((int)rects.Min(r => r.x0) - 1, (int)rects.Min(r => r.y0) - 1, (int)rects.Max(r => r.x1) + 1, (int)rects.Max(r => r.y1) + 1);
@@ -165,7 +165,7 @@ public sealed class RoomContent
     }
 
     /// <summary>Pillars stand in the margin outside the spawn area, so no enemy or chest lands in one.</summary>
-    public static IEnumerable<(int x, int y)> PillarCells(RoomSpec s)
+    public static IEnumerable<(int x, int y)> PillarCells(RoomPlan s)
     {
         int px = s.HalfW - 2, py = s.HalfH - 2;
         foreach (var (x, y) in new[] { (px, py), (-px - 1, py), (px, -py - 1), (-px - 1, -py - 1) })
@@ -173,7 +173,7 @@ public sealed class RoomContent
     }
 
     /// <summary>Spawn area half-extents: two units clear of the walls and pillars.</summary>
-    public static (float right, float upper) SpawnBorders(RoomSpec s) => (s.HalfW - 3, s.HalfH - 3);
+    public static (float right, float upper) SpawnBorders(RoomPlan s) => (s.HalfW - 3, s.HalfH - 3);
 
     /// <summary>Wall and pillar cells merged into as few boxes as possible: (x0, y0, x1, y1).</summary>
     private static List<(int x0, int y0, int x1, int y1)> SolidBoxes(Grid g)
@@ -202,7 +202,7 @@ public sealed class RoomContent
         return done;
     }
 
-    private static Picture RoomPicture(RoomSpec s, Grid g) => Art.Get("room_" + s.Name, () =>
+    private static Picture RoomPicture(RoomPlan s, Grid g) => Art.Get("room_" + s.Name, () =>
     {
         var rows = new TileArt.Cell[g.H, g.W];
         for (int r = 0; r < g.H; r++) for (int c = 0; c < g.W; c++) rows[r, c] = g.Cells[c, g.H - 1 - r];
@@ -211,8 +211,8 @@ public sealed class RoomContent
 
     // ----- templates -----
 
-    /// <summary>Builds a room from its spec. The first room and the arena are built the same way, for the scene.</summary>
-    public static SceneObject Room(RoomSpec s, SceneObject[] enemyTypes, ItemContent items, EffectContent fx)
+    /// <summary>Builds a room from its plan. The first room and the arena are built the same way, for the scene.</summary>
+    public static SceneObject Room(RoomPlan s, SceneObject[] enemyTypes, ItemContent items, EffectContent fx)
     {
         var g = Layout(s);
         var room = Kit.Obj(s.Name, layer: GameLayers.Rooms);
@@ -257,7 +257,7 @@ public sealed class RoomContent
     /// A doorway wall: child 0 the gate (closed at first), 1 the corridor half, 2 the seal used when no
     /// room lies behind, 3 the corridor's side walls.
     /// </summary>
-    private static SceneObject DoorwayWall(SceneObject room, RoomSpec s, Dir side, bool withSound)
+    private static SceneObject DoorwayWall(SceneObject room, RoomPlan s, Dir side, bool withSound)
     {
         var at = WallPosition(s, side);
         bool vertical = side is Dir.Left or Dir.Right; // the doorway runs along y
@@ -294,7 +294,7 @@ public sealed class RoomContent
         return wall;
     }
 
-    private static void Decorate(SceneObject decor, RoomSpec s, EffectContent fx)
+    private static void Decorate(SceneObject decor, RoomPlan s, EffectContent fx)
     {
         void Put(string name, Picture p, float x, float y, int order = Sorting.FloorDecor)
         {

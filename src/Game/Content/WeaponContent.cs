@@ -14,10 +14,10 @@ public sealed class WeaponContent
 
     private enum Tier { Starter, Rare, Epic, Legendary }
 
-    private sealed record Spec(string Name, Weapon.GunVariant Variant, Tier Tier, float Interval, Func<ProjectileContent, SceneObject> Bullet);
+    private sealed record Entry(string Name, Weapon.GunVariant Variant, Tier Tier, float Interval, Func<ProjectileContent, SceneObject> Bullet);
 
     /// <summary>The catalogue in weapon_id order; the first entry is the weapon a new run starts with.</summary>
-    private static readonly Spec[] Catalogue =
+    private static readonly Entry[] Catalogue =
     {
         new("Гвинтівка", Weapon.GunVariant.Rifle, Tier.Starter, 0.22f, p => p.Pellet),
         new("Дробовик", Weapon.GunVariant.Shotgun, Tier.Rare, 0.7f, p => p.ShotgunPellet),
@@ -61,7 +61,7 @@ public sealed class WeaponContent
         _ => Rgba.White,
     };
 
-    private static SceneObject Make(Spec s, int id, ProjectileContent shots)
+    private static SceneObject Make(Entry s, int id, ProjectileContent shots)
     {
         bool rare = s.Tier is Tier.Epic or Tier.Legendary;
         var root = Kit.Obj($"Weapon_{id:00}_{s.Variant}", tag: Tags.Weapon, layer: GameLayers.Items);
