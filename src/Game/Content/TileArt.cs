@@ -55,8 +55,8 @@ public static class TileArt
             int sx = 3 + (int)(Hash.Unit(gx, gy, 32) * 8);
             for (int i = 0; i < 7; i++) c.Set(px + sx + (i % 3 == 0 ? 1 : 0) + i / 3, py + 3 + i, dark);
         }
-        if (style == FloorStyle.Moss && Hash.Unit(gx, gy, 41) < 0.3f)
-            c.Disc(px + 4 + Hash.Unit(gx, gy, 42) * 8, py + 4 + Hash.Unit(gx, gy, 43) * 8, 2.5f, Palette.Moss);
+        if (style == FloorStyle.Moss && Hash.Unit(gx, gy, 41) < 0.12f)
+            c.Disc(px + 4 + Hash.Unit(gx, gy, 42) * 8, py + 4 + Hash.Unit(gx, gy, 43) * 8, 1.8f, Palette.Moss);
     }
 
     /// <summary>A wall tile: bricks with a lit top edge when open floor lies below it.</summary>
