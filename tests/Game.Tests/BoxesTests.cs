@@ -11,6 +11,7 @@ public sealed class BoxesTests
         o.Tag = Tags.ExplosingBox;
         o.AddComponent<BoxCollider>();
         var eb = o.AddComponent<ExplosingBox>();
+        eb.circleLayer = Layers.All; // finds itself too
         eb.damage = 7;
         eb.explosionEffect = TestWorld.Template("Blast");
         eb.explosionPostEffect = TestWorld.Template("Scorch");
@@ -59,12 +60,9 @@ public sealed class BoxesTests
         });
         using var _ = w;
         w.Step();
-        // What each circle would find: itself and its neighbours.
-        Collider Col(ExplosingBox e) => e.Object.GetComponent<Collider>()!;
-        a.colliders = new[] { Col(a), Col(b) };
-        b.colliders = new[] { Col(a), Col(b), Col(c) };
-        c.colliders = new[] { Col(b), Col(c) };
-        foreach (var e in new[] { a, b, c }) e.Enabled = false; // keep the lists above (no physics here)
+        // Each circle (2.5) reaches the neighbours 2 away, not the box beyond them.
+        Assert.Equal(new[] { "Barrel", "Barrel" }, a.colliders.Select(x => x.Object.Name));
+        Assert.Equal(3, b.colliders.Length);
 
         a.StartRoutine(nameof(ExplosingBox.ExplodeBox));
         w.Seconds(0.1f);
@@ -84,27 +82,25 @@ public sealed class BoxesTests
     [Fact]
     public void An_explosion_hurts_by_tag_per_collider_and_the_immediate_form_spares_bosses_and_passes_nothing_on()
     {
-        ExplosingBox chained = null!, immediate = null!, neighbour = null!;
+        ExplosingBox chained = null!, immediate = null!, neighbour = null!, beyond = null!;
         Player player = null!;
         SceneObject boss = null!, enemy = null!, fireBox = null!;
         var w = new TestWorld(s =>
         {
             Rigs.AddCamera(s);
-            player = Rigs.AddPlayer(s).Player;
-            chained = Barrel(s, 0); immediate = Barrel(s, 10); neighbour = Barrel(s, 12);
-            boss = Rigs.Thing(s, Tags.Boss).Object; boss.AddComponent<Boss_Tarvel>();
-            enemy = Rigs.Thing(s, Tags.Enemy).Object; enemy.AddComponent<Enemy>(); enemy.AddComponent<EnemyBee>();
-            fireBox = Rigs.Thing(s, Tags.FireBox).Object; fireBox.AddComponent<FireBox>();
+            // Around the chained barrel, apart from one another so nothing touches.
+            player = Rigs.AddPlayer(s, at: TestWorld.At(0, 2)).Player;
+            player.Object.AddComponent<BoxCollider>(); // a second collider in the circle
+            boss = Rigs.Thing(s, Tags.Boss, TestWorld.At(2, 0)).Object; boss.AddComponent<Boss_Tarvel>();
+            enemy = Rigs.Thing(s, Tags.Enemy, TestWorld.At(-2, 0)).Object; enemy.AddComponent<Enemy>(); enemy.AddComponent<EnemyBee>();
+            fireBox = Rigs.Thing(s, Tags.FireBox, TestWorld.At(0, -2)).Object; fireBox.AddComponent<FireBox>();
+            chained = Barrel(s, 0);
+            // A row further off: the last one is in reach of the neighbour only.
+            immediate = Barrel(s, 10); neighbour = Barrel(s, 12); beyond = Barrel(s, 14.2f);
         });
         using var _ = w;
         w.Step();
-        player.Object.AddComponent<BoxCollider>();
-        var playerColliders = new List<Collider>();
-        player.Object.GetComponents(playerColliders);
-        foreach (var e in new[] { chained, immediate, neighbour }) e.Enabled = false;
-        var reach = playerColliders.Concat(new[] { boss.GetComponent<Collider>()!, enemy.GetComponent<Collider>()!, fireBox.GetComponent<Collider>()! });
 
-        chained.colliders = reach.ToArray();
         chained.StartRoutine(nameof(ExplosingBox.ExplodeBox));
         w.Seconds(0.12f);
         Assert.Equal(100 - 2 * 7, player.health); // two colliders in the circle, two hits
@@ -112,16 +108,22 @@ public sealed class BoxesTests
         Assert.Equal(3, enemy.GetComponent<Enemy>()!.health);
         Assert.Equal(-4, enemy.GetComponent<EnemyBee>()!.health);
         Assert.True(SceneObject.Exists(fireBox)); // only projectiles set fire boxes off
+        Assert.Equal(1, Count(w, "Blast(Clone)"));
 
-        var other = new List<Collider> { boss.GetComponent<Collider>()!, neighbour.Object.GetComponent<Collider>()! };
-        neighbour.colliders = new[] { player.Object.GetComponent<Collider>()! };
-        immediate.colliders = other.ToArray();
+        // Into the neighbour's circle only, and the boss into the immediate one's.
+        player.Object.Position = TestWorld.At(13, 2);
+        boss.Position = TestWorld.At(10, -2);
+        w.Step();
         immediate.DestroyBox(false);
         Assert.Equal(93, boss.GetComponent<Boss_Tarvel>()!.health);
         w.Step();
         Assert.False(SceneObject.Exists(immediate.Object));
         Assert.False(SceneObject.Exists(neighbour.Object)); // same frame
-        Assert.Equal(86 - 7, player.health); // the neighbour's own blast, which passes nothing on
+        Assert.True(SceneObject.Exists(beyond.Object)); // the neighbour passed nothing on
+        Assert.Equal(86 - 2 * 7, player.health); // the neighbour's own blast, on both colliders
+        Assert.Equal(3, Count(w, "Blast(Clone)")); // each once, though each found itself
+        w.Seconds(0.2f);
+        Assert.True(SceneObject.Exists(beyond.Object));
     }
 
     [Fact]

@@ -13,6 +13,13 @@ public sealed class BulletTests
         public void Step(int frames = 1) => World.Step(frames);
         public int Count(string name) => World.Scene.Roots.Count(r => r.Name == name);
         public bool Alive => SceneObject.Exists(Bullet.Object);
+
+        /// <summary>Lets real physics run until the projectile is gone, within a frame budget.</summary>
+        public void FlyUntilGone(int maxFrames = 50)
+        {
+            for (int i = 0; i < maxFrames && Alive; i++) Step();
+            Assert.False(Alive);
+        }
     }
 
     private static Rig Build(Bullet.TypeOfBullet kind = Bullet.TypeOfBullet.Default, Action<Bullet>? set = null, Action<Scene>? more = null)
@@ -65,6 +72,26 @@ public sealed class BulletTests
         var after = Healths(enemy.Object);
         for (int i = 0; i < 3; i++) Assert.Equal(before[i] == -1 ? -1 : before[i] - 4, after[i]);
         Assert.False(rig.Alive);
+    }
+
+    [Fact]
+    public void In_flight_its_ray_finds_a_real_enemy_on_its_solid_layers_and_flies_past_other_layers()
+    {
+        Collider ghost = null!, enemy = null!;
+        var rig = Build(set: b => { b.speed = 10f; b.whatIsSolid = Layers.Mask(GameLayers.Enemies); }, more: s =>
+        {
+            ghost = Rigs.Thing(s, Tags.Enemy, TestWorld.At(0, 12)); // the same tag, but off the mask
+            ghost.Object.AddComponent<Enemy>();
+            enemy = Rigs.Thing(s, Tags.Enemy, TestWorld.At(0, 14));
+            enemy.Object.Layer = GameLayers.Enemies;
+            enemy.Object.AddComponent<Enemy>();
+        });
+        using var _ = rig.World;
+        rig.FlyUntilGone();
+        Assert.Equal(10, ghost.Object.GetComponent<Enemy>()!.health);
+        Assert.Equal(6, enemy.Object.GetComponent<Enemy>()!.health);
+        // Its 0.3 ray reached the face at 13.5; the frame's own move of 0.2 still followed.
+        Assert.InRange(rig.Bullet.Object.Position.Y, 13.4f, 13.7f);
     }
 
     [Fact]
@@ -206,17 +233,22 @@ public sealed class BulletTests
     [Fact]
     public void A_rocket_whose_ray_finds_a_wall_explodes_at_once_and_sets_off_what_its_blast_reaches()
     {
-        Collider wall = null!, barrel = null!;
-        var rig = Build(Bullet.TypeOfBullet.RPG, more: s =>
+        Collider barrel = null!;
+        var rig = Build(Bullet.TypeOfBullet.RPG, b =>
         {
-            wall = Target(s, Tags.Wall);
-            barrel = Target(s, Tags.ExplosingBox, false, typeof(ExplosingBox));
+            b.speed = 10f;
+            b.whatIsSolid = Layers.Mask(GameLayers.Walls);
+            b.Object.GetComponent<ExplosingBox>()!.circleLayer = Layers.Mask(GameLayers.Boxes);
+        }, s =>
+        {
+            Rigs.Thing(s, Tags.Wall, TestWorld.At(0, 13)).Object.Layer = GameLayers.Walls;
+            barrel = Rigs.Thing(s, Tags.ExplosingBox, TestWorld.At(1.5f, 13)); // beside the flight line
+            barrel.Object.Layer = GameLayers.Boxes;
+            barrel.Object.AddComponent<ExplosingBox>();
         });
         using var _ = rig.World;
-        rig.Bullet.GetComponent<ExplosingBox>()!.colliders = new[] { barrel };
-        rig.Bullet.ActOnRayHit(wall);
-        rig.Step();
-        Assert.False(rig.Alive);
+        rig.FlyUntilGone();
+        Assert.InRange(rig.Bullet.Object.Position.Y, 12.4f, 12.7f); // the ray reached the wall's face at 12.5
         Assert.Equal(1, rig.Count("Boom(Clone)"));
         Assert.Equal(1, rig.Count("Blast(Clone)"));
         Assert.False(SceneObject.Exists(barrel.Object)); // went off in the same frame
@@ -280,28 +312,36 @@ public sealed class BulletTests
 
     private static Contact Touch(Bullet b, Collider other, Vector2 normal) => new(b.Object.GetComponent<Collider>() ?? other, other, normal, Vector2.Zero);
 
-    [Fact]
-    public void A_ricochet_mirrors_off_walls_at_unchanged_speed_and_its_fourth_bounce_ends_it()
+    /// <summary>Four walls around the projectile's start at (0, 10): 6 wide, 4 high inside.</summary>
+    private static void Room(Scene s)
     {
-        Collider wall = null!;
-        var rig = Build(Bullet.TypeOfBullet.Ricochette, more: s => wall = Target(s, Tags.Wall));
+        foreach (var (x, y, w, h) in new[] { (0f, 7.5f, 8f, 1f), (0f, 12.5f, 8f, 1f), (-3.5f, 10f, 1f, 6f), (3.5f, 10f, 1f, 6f) })
+            ((BoxCollider)Rigs.Thing(s, Tags.Wall, TestWorld.At(x, y))).Size = new Vector2(w, h);
+    }
+
+    private static void Ball(Bullet b) => b.Object.AddComponent<CircleCollider>().Radius = 0.2f;
+
+    [Fact]
+    public void A_ricochet_mirrors_off_real_walls_at_unchanged_speed_and_its_fourth_bounce_ends_it()
+    {
+        var rig = Build(Bullet.TypeOfBullet.Ricochette, Ball, Room);
         using var _ = rig.World;
         var body = rig.Bullet.rb!;
         body.Velocity = new Vector2(3, -4);
-        rig.Step();
-        Events.Contact(rig.Bullet, Touch(rig.Bullet, wall, new Vector2(0, 1)));
-        Assert.Equal(3f, body.Velocity.X, 4);
-        Assert.Equal(4f, body.Velocity.Y, 4);
 
-        for (int i = 2; i <= 4; i++)
+        var bounces = new List<Vector2>();
+        for (int frame = 0; frame < 200 && rig.Alive; frame++)
         {
+            int before = rig.Bullet.quantityOfRicochettes;
             rig.Step();
-            Assert.True(rig.Alive);
-            Events.Contact(rig.Bullet, Touch(rig.Bullet, wall, new Vector2(1, 0)));
-            Assert.Equal(5f, body.Velocity.Length(), 3);
+            if (rig.Bullet.quantityOfRicochettes > before && rig.Alive) bounces.Add(body.Velocity);
         }
-        rig.Step();
         Assert.False(rig.Alive);
+        Assert.Equal(4, rig.Bullet.quantityOfRicochettes);
+        Assert.Equal(3, bounces.Count);
+        Assert.Equal(3f, bounces[0].X, 3); // off the floor: the fall turns into a rise
+        Assert.Equal(4f, bounces[0].Y, 3);
+        Assert.All(bounces, v => Assert.Equal(5f, v.Length(), 3));
     }
 
     [Fact]

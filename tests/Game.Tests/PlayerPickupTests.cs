@@ -162,17 +162,18 @@ public sealed class PlayerPickupTests
         SceneObject note = null!;
         var (w, parts) = PlayerTests.Build(more: s =>
         {
-            note = Item(s, Tags.Note, TestWorld.At(1, 0));
+            note = Item(s, Tags.Note, TestWorld.At(0.8f, 0)); // the player stands on it
             note.AddComponent<Note>().NoteText = "turn back";
         });
         using var _ = w;
         var p = parts.Player;
         w.Step();
-        Events.TriggerEnter(p, note.GetComponent<Collider>()!);
+        Assert.Same(note, p.availableItem);
+        Assert.True(parts.ActionBtn.ActiveSelf);
         p.ActionButton();
         var panel = parts.NoteUI.GetComponent<AnimationController>()!;
         Assert.True(panel.IsTriggerSet("Open"));
-        w.Step();
+        w.Step(3); // the destroyed note ends its trigger pair: the player hears it leave
         Assert.True(parts.NoteUI.ActiveSelf);
         Assert.False(SceneObject.Exists(note));
         Assert.True(parts.ActionBtn.ActiveSelf);

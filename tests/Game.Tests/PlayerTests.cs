@@ -238,50 +238,74 @@ public sealed class PlayerTests
         p.isInIce = true;
         w.Host.Input.SetKey(Key.W, true);
         w.Step();
-        Assert.Equal(new Vector2(3, 0), p.rb.Velocity); // the slide keeps its momentum
+        // The slide keeps its momentum; the input adds speed × 10 over one step of a unit mass.
+        Assert.Equal(3f, p.rb.Velocity.X, 4);
+        Assert.Equal(p.speed * 10f * w.Host.Time.FixedDelta, p.rb.Velocity.Y, 4);
 
         p.isInIce = false;
         w.Step();
         Assert.Equal(new Vector2(0, p.speed), p.rb.Velocity);
     }
 
-    [Fact]
-    public void Ice_slows_on_entry_slides_while_inside_and_stops_sliding_a_fifth_of_a_second_after_leaving()
+    /// <summary>A wide ice floor away from the player's start, so only real trigger events reach it.</summary>
+    private static readonly Vector3 IceAt = TestWorld.At(30, 0);
+
+    private static void AddIce(Scene s)
     {
-        Collider ice = null!;
-        var (w, parts) = Build(more: s => ice = Rigs.Thing(s, Tags.Ice, trigger: true));
-        using var _ = w;
-        var p = parts.Player;
-        w.Step();
-        p.moveInput = new Vector2(1, 1);
-
-        Events.TriggerEnter(p, ice);
-        Assert.Equal(p.speed * 0.3f, p.rb!.Velocity.Length(), 4);
-        Events.TriggerStay(p, ice);
-        Assert.True(p.isInIce);
-
-        Events.TriggerExit(p, ice);
-        w.Seconds(0.1f);
-        Assert.True(p.isInIce);
-        // Back on ice within the delay: the pending call still clears it, the next stay sets it again.
-        Events.TriggerEnter(p, ice);
-        w.Seconds(0.12f);
-        Assert.False(p.isInIce);
-        Events.TriggerStay(p, ice);
-        Assert.True(p.isInIce);
+        var ice = Rigs.Thing(s, Tags.Ice, IceAt, trigger: true);
+        ((BoxCollider)ice).Size = new Vector2(10, 10);
     }
 
     [Fact]
-    public void A_small_player_steps_onto_ice_without_the_slow_down()
+    public void Ice_slows_on_entry_slides_while_inside_and_stops_sliding_a_fifth_of_a_second_after_leaving()
     {
-        Collider ice = null!;
-        var (w, parts) = Build(more: s => ice = Rigs.Thing(s, Tags.Ice, trigger: true));
+        var (w, parts) = Build(more: AddIce);
+        using var _ = w;
+        var p = parts.Player;
+        w.Step();
+        w.Host.Input.SetKey(Key.D, true);
+        w.Host.Input.SetKey(Key.W, true);
+
+        p.Object.Position = IceAt;
+        w.Step();
+        Assert.Equal(p.speed * 0.3f, p.rb!.Velocity.Length(), 4);
+        Assert.False(p.isInIce); // the first stay comes with the next step
+        w.Step();
+        Assert.True(p.isInIce);
+        w.Host.Input.SetKey(Key.D, false);
+        w.Host.Input.SetKey(Key.W, false);
+        w.Step();
+        var slide = p.rb.Velocity;
+        Assert.NotEqual(Vector2.Zero, slide); // no input, yet it keeps going
+
+        p.Object.Position = TestWorld.At(0, 0);
+        w.Step(); // the exit
+        w.Seconds(0.1f);
+        Assert.True(p.isInIce);
+        Assert.Equal(slide, p.rb.Velocity);
+
+        // Back on ice within the delay: the pending call still clears it, the next stay sets it again.
+        p.Object.Position = IceAt;
+        int frames = 0;
+        while (p.isInIce && frames < 20) { w.Step(); frames++; }
+        Assert.InRange(frames, 4, 6); // what was left of the fifth of a second
+        w.Step();
+        Assert.True(p.isInIce);
+    }
+
+    [Theory]
+    [InlineData(false, 1.5f)]
+    [InlineData(true, 5f)]
+    public void Only_a_full_size_player_is_slowed_on_stepping_onto_ice(bool small, float speedOnEntry)
+    {
+        var (w, parts) = Build(more: AddIce);
         using var _ = w;
         w.Step();
-        parts.Player.isSmall = true;
-        parts.Player.rb!.Velocity = new Vector2(4, 0);
-        Events.TriggerEnter(parts.Player, ice);
-        Assert.Equal(new Vector2(4, 0), parts.Player.rb.Velocity);
+        parts.Player.isSmall = small;
+        w.Host.Input.SetKey(Key.D, true);
+        parts.Player.Object.Position = IceAt;
+        w.Step();
+        Assert.Equal(new Vector2(speedOnEntry, 0), parts.Player.rb!.Velocity);
     }
 
     [Fact]
@@ -304,16 +328,32 @@ public sealed class PlayerTests
     }
 
     [Fact]
-    public void Touching_an_enemy_costs_two_health_and_other_contacts_nothing()
+    public void Touching_an_enemy_costs_two_health_once_per_touch_and_other_contacts_nothing()
     {
-        Collider enemy = null!, wall = null!;
-        var (w, parts) = Build(more: s => { enemy = Rigs.Thing(s, Tags.Enemy); wall = Rigs.Thing(s, Tags.Wall); });
+        var (w, parts) = Build(more: s =>
+        {
+            Rigs.Thing(s, Tags.Enemy, TestWorld.At(2, 0));
+            Rigs.Thing(s, Tags.Wall, TestWorld.At(-2, 0));
+        });
         using var _ = w;
+        var p = parts.Player;
         w.Step();
-        var own = parts.Player.Object.GetComponent<Collider>()!;
-        Events.Contact(parts.Player, new Contact(own, enemy, Vector2.UnitX, Vector2.Zero));
-        Events.Contact(parts.Player, new Contact(own, wall, Vector2.UnitX, Vector2.Zero));
-        Assert.Equal(98, parts.Player.health);
+
+        w.Host.Input.SetKey(Key.D, true);
+        w.Step(30); // walks into the enemy and keeps pressing against it
+        Assert.Equal(98, p.health);
+        Assert.InRange(p.Position.X, 0.9f, 1.05f); // stopped at the enemy's side
+
+        w.Host.Input.SetKey(Key.D, false);
+        w.Host.Input.SetKey(Key.A, true);
+        w.Step(40); // over to the wall, and pressing against it
+        Assert.Equal(98, p.health);
+        Assert.InRange(p.Position.X, -1.05f, -0.9f);
+
+        w.Host.Input.SetKey(Key.A, false);
+        w.Host.Input.SetKey(Key.D, true);
+        w.Step(40);
+        Assert.Equal(96, p.health); // a second touch is a second blow
     }
 
     [Fact]

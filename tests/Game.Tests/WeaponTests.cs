@@ -84,6 +84,38 @@ public sealed class WeaponTests
     }
 
     [Fact]
+    public void A_rifle_launches_a_ricochet_by_impulse_along_its_muzzle_and_the_shot_bounces_off_a_real_wall()
+    {
+        var ball = Rigs.BulletTemplate(Bullet.TypeOfBullet.Ricochette, speed: 10f);
+        ball.AddComponent<CircleCollider>().Radius = 0.1f;
+        var (w, parts, stick) = Armed(Rigs.WeaponTemplate("Bouncer", bullet: ball, interval: 10f), s =>
+        {
+            var wall = Rigs.Thing(s, Tags.Wall, TestWorld.At(0, 6));
+            ((BoxCollider)wall).Size = new Vector2(40, 1);
+        });
+        using var _ = w;
+        stick.Value = new Vector2(1, 1);
+        w.Step();
+        var shot = Assert.Single(Shots(w));
+        var muzzleUp = parts.Player.WeaponInHand!.GetComponent<Weapon>()!.shotPoint!.Up;
+        var body = shot.Object.GetComponent<Body>()!;
+        var launch = body.Velocity;
+        Assert.Equal(10f, launch.Length(), 3);
+        Assert.Equal(1f, Vector2.Dot(Vector2.Normalize(launch), muzzleUp), 3);
+        Assert.True(launch.Y > 0); // up towards the wall
+
+        var start = shot.Object.Position;
+        w.Step(5);
+        Assert.Equal(5 * 0.02f * 10f, Vector3.Distance(start, shot.Object.Position), 2); // physics moves it
+
+        int frames = 0;
+        while (shot.quantityOfRicochettes == 0 && frames < 100) { w.Step(); frames++; }
+        Assert.Equal(1, shot.quantityOfRicochettes);
+        Assert.Equal(launch.X, body.Velocity.X, 3);
+        Assert.Equal(-launch.Y, body.Velocity.Y, 3);
+    }
+
+    [Fact]
     public void The_dual_gun_fires_its_second_barrel_half_an_interval_later()
     {
         var (w, parts, stick) = Armed(Rigs.WeaponTemplate("Twins", Weapon.GunVariant.Dual, Rigs.BulletTemplate(), interval: 0.4f));

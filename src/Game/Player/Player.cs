@@ -61,6 +61,9 @@ public sealed class Player : Component
     /// <summary>The one healing item that makes the camera reel.</summary>
     internal const string DrunkItemName = "Rево";
 
+    /// <summary>The note last opened; destroying it ends its trigger pair, which is not walking away.</summary>
+    [NotCopied] private SceneObject? readNote;
+
     protected override void OnStart()
     {
         if (Prefs.HasKey(Keys.Health)) health = Prefs.GetInt(Keys.Health);
@@ -254,6 +257,9 @@ public sealed class Player : Component
                 SwapBtn?.SetActive(false);
                 PickableWeapon = null;
                 break;
+            case Tags.Note when other.Object == readNote:
+                // A read note keeps the action button, so the panel can be opened again.
+                break;
             case Tags.Note:
             case Tags.Healing:
             case Tags.Shield:
@@ -359,6 +365,7 @@ public sealed class Player : Component
             case AvailableItemTypes.Note:
                 // The panel opens again with the text last shown even when the note is gone.
                 NoteUI?.GetComponent<AnimationController>()?.SetTrigger("Open");
+                if (item is not null) readNote = item;
                 Destroy(item);
                 NoteUI?.SetActive(true);
                 break;

@@ -73,6 +73,9 @@ public sealed class ExplosingBox : Component
 
     private void Explode(bool chained, bool calledFromAnother)
     {
+        // A box finds itself in its own circle; its immediate form would otherwise go off twice
+        // and hurt everything twice. Once exploding, it ignores every further call.
+        if (isDestroying) return;
         isDestroying = true;
         var at = Object.Position;
         if (explosionEffect is not null) Instantiate(explosionEffect, at);
