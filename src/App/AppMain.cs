@@ -64,6 +64,7 @@ public static class AppMain
             Headless = o.Headless,
             LogSink = sink,
             Controls = o.Controls,
+            Autoplay = o.Autoplay,
         });
         GameScenes.Register(host);
         Showcase.Register(host, CommandLine.Scenes["showcase"]);

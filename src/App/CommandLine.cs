@@ -18,6 +18,8 @@ public sealed record AppOptions
     public string Controls { get; init; } = "pc";
     public bool Help { get; init; }
     public bool BenchRender { get; init; }
+    /// <summary>The game plays itself; the keyboard keeps only Escape (pause) and F11.</summary>
+    public bool Autoplay { get; init; }
 }
 
 public sealed record ParseResult(AppOptions? Options, string? Error)
@@ -45,6 +47,7 @@ public static class CommandLine
           --screenshot FILE                    save the last drawn frame as PNG (window mode)
           --report FILE                        write a JSON report at exit
           --controls pc|mobile                 keyboard and mouse, or on-screen sticks
+          --autoplay                           the game plays itself (a demo bot; Escape pauses)
           --bench-render                       draw-speed benchmark against a bare raylib loop
           --help                               show this text
         """;
@@ -71,6 +74,7 @@ public static class CommandLine
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--bench-render": o = o with { BenchRender = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--scene":
                 {
                     var v = Value();
@@ -114,7 +118,7 @@ public static class CommandLine
                 default:
                     return Fail($"unknown argument '{args[i]}'");
             }
-            if (inline is not null && a is "--help" or "-h" or "--headless" or "--bench-render")
+            if (inline is not null && a is "--help" or "-h" or "--headless" or "--bench-render" or "--autoplay")
                 return Fail($"{a} takes no value");
         }
         return new ParseResult(o, null);

@@ -28,6 +28,26 @@ public sealed class AppTests : IDisposable
         Assert.Equal((0, (int?)null, false, (int?)null, "pc"), (d.SceneIndex, d.Seed, d.Headless, d.Frames, d.Controls));
         Assert.Equal(3, CommandLine.Parse(new[] { "--scene", "showcase" }).Options!.SceneIndex);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Options!.Help);
+        Assert.True(CommandLine.Parse(new[] { "--autoplay", "--scene", "dungeon" }).Options!.Autoplay);
+        Assert.False(d.Autoplay);
+        Assert.Contains("--autoplay", CommandLine.Usage);
+    }
+
+    [Fact]
+    public void Autoplay_reaches_the_host_and_plays_a_headless_dungeon_through_its_first_room()
+    {
+        var o = CommandLine.Parse(new[] { "--autoplay", "--headless" }).Options!;
+        Assert.True(AppMain.CreateHost(o, 1, _ => { }).Options.Autoplay);
+        Assert.False(AppMain.CreateHost(o with { Autoplay = false }, 1, _ => { }).Options.Autoplay);
+
+        var report = Path.Combine(temp, "autoplay.json");
+        var (code, stdout, _) = Run("--headless", "--autoplay", "--scene", "dungeon", "--seed", "4", "--frames", "1500",
+            "--data-dir", Path.Combine(temp, "data"), "--report", report);
+        Assert.Equal(0, code);
+        Assert.Contains("autoplay, frame", stdout);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.InRange(doc.RootElement.GetProperty("rooms").GetProperty("cleared").GetInt32(), 2, 7);
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetArrayLength());
     }
 
     [Theory]
@@ -39,6 +59,7 @@ public sealed class AppTests : IDisposable
     [InlineData("--controls", "joystick")]
     [InlineData("--report")]
     [InlineData("--headless=yes")]
+    [InlineData("--autoplay=on")]
     [InlineData("--fullscreen")]
     [InlineData("stray")]
     public void Bad_arguments_are_refused(params string[] args)

@@ -8,11 +8,11 @@ namespace Undercroft.Game.Tests;
 /// <summary>A headless host with the game's own scenes and a throw-away data folder.</summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(int seed = 1, string controls = "pc")
+    public GameHost(int seed = 1, string controls = "pc", bool autoplay = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "undercroft-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Host = new Host(new HostOptions { Seed = seed, DataDir = DataDir, Controls = controls });
+        Host = new Host(new HostOptions { Seed = seed, DataDir = DataDir, Controls = controls, Autoplay = autoplay });
         GameScenes.Register(Host);
     }
 

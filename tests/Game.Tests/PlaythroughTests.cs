@@ -68,12 +68,6 @@ public class PlaythroughTests
         Assert.Equal(new HashSet<int> { 5, 6, 7 }, budgets);
     }
 
-    private static readonly Dictionary<string, (Vector2 dir, Key key)> Sides = new()
-    {
-        ["Top"] = (Vector2.UnitY, Key.W), ["Bottom"] = (-Vector2.UnitY, Key.S),
-        ["Left"] = (-Vector2.UnitX, Key.A), ["Right"] = (Vector2.UnitX, Key.D),
-    };
-
     private static bool DoorsClosed(AddRoom r) => r.walls.All(w => w.GetChild(0).ActiveSelf);
 
     [Theory]
@@ -81,54 +75,38 @@ public class PlaythroughTests
     [InlineData(19)]
     public void A_level_played_room_by_room_opens_the_portal_and_leads_to_the_next_level(int seed)
     {
-        using var g = new GameHost(seed);
+        using var g = new GameHost(seed, autoplay: true);
         var host = g.Host;
         var s = g.Load(SceneIds.Dungeon);
-        host.Run(300, Dt); // the level grows and its walls settle
+        // The autoplay bot plays; it waits while the level grows and its walls settle.
+        var bot = s.FindComponent<Autopilot>()!;
+        bot.Enabled = false;
+        host.Run(300, Dt);
         var rooms = All<AddRoom>(s);
         var player = s.FindComponent<Player>()!;
         var gm = s.FindComponent<GameManager>()!;
-        var cam = CameraView.Main(s)!;
         var main = rooms.Single(r => r.Object.Name == Names.MainRoom);
         Assert.True(main.wallsDestroyed);
         Assert.False(gm.portal!.ActiveInHierarchy);
+        bot.Enabled = true;
 
         var cleared = new List<AddRoom> { main };
         while (cleared.Count < rooms.Count)
         {
-            // Walk from a cleared room through its open doorway into an uncleared neighbour.
-            var (from, next) = cleared
-                .SelectMany(c => rooms.Where(r => !cleared.Contains(r) && Vector2.Distance(c.Object.Position2, r.Object.Position2) < RoomContent.Spacing + 0.1f), (c, r) => (c, r))
-                .First();
-            var step = Vector2.Normalize(next.Object.Position2 - from.Object.Position2);
-            var side = Sides.First(kv => Vector2.Dot(kv.Value.dir, step) > 0.9f);
-            var door = from.walls.Single(w => w.Name.StartsWith(side.Key));
+            // The bot walks to a cleared room and on through its open doorway into an uncleared neighbour.
+            Assert.True(host.RunUntil(() => bot.Current == Autopilot.Phase.Entering, 60 * 60, Dt), $"never reached a doorway ({bot.Current})");
+            var (from, next, door) = (bot.LeavingFrom!, bot.Heading!, bot.Doorway!);
+            Assert.Contains(from, cleared);
+            Assert.DoesNotContain(next, cleared);
+            Assert.Equal(RoomContent.Spacing, Vector2.Distance(from.Object.Position2, next.Object.Position2), 0.01f);
             Assert.False(door.GetChild(0).ActiveSelf); // the doorway towards it stands open
-            player.Object.Position = new Vector3(door.Position2 - side.Value.dir * 1.5f, 0);
-            host.Input.SetKey(side.Value.key, true);
             Assert.True(host.RunUntil(() => next.spawned, 5 * 60, Dt), $"never entered {next.Object.Name} at {next.Object.Position2}");
-            host.Input.SetKey(side.Value.key, false);
             double entered = host.Time.Elapsed;
             Assert.True(DoorsClosed(next));
             Assert.NotEmpty(next.enemies);
 
-            // Fight: aim at the nearest enemy with the mouse and hold the button.
-            host.Input.SetMouseButton(0, true);
-            bool Fought()
-            {
-                player.health = 100; // survival is not what this test is about
-                if (!DoorsClosed(next)) return true;
-                var target = next.enemies.Where(SceneObject.Exists).OrderBy(e => Vector2.Distance(e.Position2, player.Object.Position2)).FirstOrDefault();
-                if (target is not null)
-                {
-                    if (Vector2.Distance(target.Position2, player.Object.Position2) > 6f)
-                        player.Object.Position = new Vector3(target.Position2 + new Vector2(-3f, 0), 0);
-                    host.Input.PointerPosition = cam.WorldToScreen(target.Position2, host.ScreenWidth, host.ScreenHeight);
-                }
-                return false;
-            }
-            Assert.True(host.RunUntil(Fought, 60 * 60, Dt), $"{next.enemies.Count} enemies left in {next.Object.Name}");
-            host.Input.SetMouseButton(0, false);
+            // The fight: the bot aims the pointer at the nearest enemy and holds the button.
+            Assert.True(host.RunUntil(() => !DoorsClosed(next), 60 * 60, Dt), $"{next.enemies.Count} enemies left in {next.Object.Name}");
             Assert.True(host.Time.Elapsed - entered >= 1.0 - 1e-6, "the doors opened within a second of entry");
             Assert.Empty(next.enemies);
             Assert.True(next.wallsDestroyed);
@@ -143,6 +121,7 @@ public class PlaythroughTests
         // exactly where it is put, whatever furniture is there.
         var portalAt = gm.portal!.Position2;
         var arrow = player.arrowPointer!;
+        bot.Enabled = false;
         player.rb!.Kind = BodyKind.Kinematic;
         host.Step(Dt);
         foreach (var (dx, shown) in new[] { (40f, true), (30f, false), (31f, true), (12f, false) })
@@ -153,14 +132,15 @@ public class PlaythroughTests
         }
         player.rb.Kind = BodyKind.Dynamic;
 
-        // Into the portal: the next level loads two seconds later with the weapon and health kept.
+        // Into the portal: the next level loads two seconds later with the weapon and health kept
+        // (the bot leaves this much health alone).
         player.health = 73;
+        bot.TopUpBelow = 0;
         int weaponId = player.WeaponInHand!.GetComponent<Weapon>()!.weapon_id;
         player.Object.Position = new Vector3(portalAt + new Vector2(-4f, 0), 0);
         host.Step(Dt);
-        host.Input.SetKey(Key.D, true);
+        bot.Enabled = true;
         Assert.True(host.RunUntil(() => !SceneObject.Exists(gm.portal) || !gm.portal.ActiveInHierarchy, 3 * 60, Dt), "the portal was never entered");
-        host.Input.SetKey(Key.D, false);
         double used = host.Time.UnscaledElapsed;
         Assert.True(host.RunUntil(() => host.Scene != s, 4 * 60, Dt));
         Assert.True(host.Time.UnscaledElapsed - used >= 2.0 - 1e-6, "the next level loaded before two seconds had passed");
@@ -174,6 +154,76 @@ public class PlaythroughTests
         var newPlayer = next2.FindComponent<Player>()!;
         Assert.Equal(73, newPlayer.health);
         Assert.Equal(weaponId, newPlayer.WeaponInHand!.GetComponent<Weapon>()!.weapon_id);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void The_autoplay_bot_clears_a_level_on_its_own_and_takes_the_portal_to_the_next(int seed)
+    {
+        using var g = new GameHost(seed, autoplay: true);
+        var host = g.Host;
+        var s = g.Load(SceneIds.Dungeon);
+        var bot = s.FindComponent<Autopilot>()!;
+        var player = s.FindComponent<Player>()!;
+        var phases = new HashSet<Autopilot.Phase>();
+        bool Done()
+        {
+            phases.Add(bot.Current);
+            Assert.True(player.Enabled, "the hero died"); // the demo keeps its health up
+            return bot.Current == Autopilot.Phase.Done;
+        }
+        Assert.True(host.RunUntil(Done, 5 * 60 * 60, Dt), $"{Player.completedRoomQuontity} / {RoomSpawner.NumberOfRooms} rooms after five minutes; the bot is {bot.Current}");
+        var rooms = All<AddRoom>(s);
+        Assert.Equal(RoomSpawner.NumberOfRooms, rooms.Count);
+        Assert.All(rooms, r => Assert.True(r.wallsDestroyed, $"{r.Object.Name} is not cleared"));
+        Assert.Equal(RoomSpawner.NumberOfRooms, Player.completedRoomQuontity);
+        Assert.Superset(new HashSet<Autopilot.Phase> { Autopilot.Phase.Walking, Autopilot.Phase.Entering, Autopilot.Phase.Fighting, Autopilot.Phase.ToPortal }, phases);
+        Assert.InRange(bot.Hops, 0, rooms.Count); // it walks; hopping past furniture is the exception
+
+        // The next level comes with a bot of its own, which goes on playing.
+        Assert.True(host.RunUntil(() => host.Scene != s, 4 * 60, Dt));
+        host.Step(Dt);
+        var next = host.Scene!;
+        Assert.Equal((1, 2), (next.FindComponent<Levelnfo>()!.level[0, 0], next.FindComponent<Levelnfo>()!.level[0, 1]));
+        var nextBot = next.FindComponent<Autopilot>()!;
+        Assert.True(host.RunUntil(() => nextBot.Current == Autopilot.Phase.Fighting, 30 * 60, Dt), $"the bot of level 1-2 is {nextBot.Current}");
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void In_the_boss_arena_the_bot_fights_at_once_and_clears_it()
+    {
+        using var g = new GameHost(3, autoplay: true);
+        var host = g.Host;
+        var s = g.Load(SceneIds.BossFight);
+        var bot = s.FindComponent<Autopilot>()!;
+        var gm = s.FindComponent<GameManager>()!;
+        Assert.True(host.RunUntil(() => bot.Current == Autopilot.Phase.Fighting, 10, Dt));
+        Assert.True(host.RunUntil(() => gm.portal!.ActiveInHierarchy, 60 * 60, Dt), $"{All<AddRoom>(s).Single().enemies.Count} enemies left in the arena");
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void With_mobile_controls_the_bot_plays_through_the_on_screen_sticks()
+    {
+        using var g = new GameHost(4, "mobile", autoplay: true);
+        var host = g.Host;
+        var s = g.Load(SceneIds.Dungeon);
+        var player = s.FindComponent<Player>()!;
+        var (move, aim) = (player.joystick!, player.shootJoystick!);
+        var ui = new WidgetInput();
+        bool moved = false, aimed = false;
+        bool FirstRoomCleared()
+        {
+            ui.Process(s, host.Input); // as the desktop program does before each frame
+            moved |= move.Value != Vector2.Zero;
+            aimed |= aim.Value != Vector2.Zero;
+            return All<AddRoom>(s).Count(r => r.wallsDestroyed) >= 2;
+        }
+        Assert.True(host.RunUntil(FirstRoomCleared, 90 * 60, Dt), $"{All<AddRoom>(s).Count(r => r.wallsDestroyed)} rooms cleared");
+        Assert.True(moved && aimed, $"moved {moved}, aimed {aimed}");
         Assert.Empty(host.Log.Errors);
     }
 }

@@ -47,7 +47,7 @@ public static class DesktopSession
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
 
                 var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                reader.Read(host.Input, box);
+                reader.Read(host.Input, box, o.Autoplay);
                 float dt = frames == 0 ? 1f / refresh : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 bool card = AdCard.HandleInput(host);
                 AppMain.StepFrame(host, ui, dt, frames, card);

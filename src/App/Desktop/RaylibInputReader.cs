@@ -21,8 +21,17 @@ public sealed class RaylibInputReader
 
     private const float PadDeadZone = 0.15f;
 
-    public void Read(InputState input, Letterbox box)
+    /// <summary>Keys the viewer keeps while the bot plays: pause and fullscreen.</summary>
+    private static readonly (Key key, KeyboardKey rl)[] ViewerKeys = { (Key.Escape, KeyboardKey.Escape), (Key.F11, KeyboardKey.F11) };
+
+    /// <summary>With <paramref name="autoplay"/> the bot owns the rest of the input and only the viewer's keys are read.</summary>
+    public void Read(InputState input, Letterbox box, bool autoplay = false)
     {
+        if (autoplay)
+        {
+            foreach (var (key, rl) in ViewerKeys) input.SetKey(key, Raylib.IsKeyDown(rl));
+            return;
+        }
         foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
         // Enter on the keypad counts as Enter.
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) input.SetKey(Key.Enter, true);

@@ -11,6 +11,8 @@ public sealed class HostOptions
     public int ScreenHeight { get; init; } = 720;
     /// <summary>"pc" (keyboard and mouse) or "mobile" (on-screen sticks), from --controls.</summary>
     public string Controls { get; set; } = "pc";
+    /// <summary>The game plays itself (--autoplay): the playable scenes add their bot.</summary>
+    public bool Autoplay { get; init; }
 }
 
 /// <summary>

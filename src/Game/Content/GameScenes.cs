@@ -163,6 +163,8 @@ public static class GameScenes
         player.floatingText = hud.FloatingText;
         player.SwapBtn = hud.SwapButton;
         player.ActionBtn = hud.ActionButton;
+
+        if (host.Options.Autoplay) s.CreateObject("Autopilot").Add(new Autopilot());
     }
 
     // ----- the menu stand-in -----
