@@ -47,7 +47,8 @@ public static class CommandLine
           --screenshot FILE                    save the last drawn frame as PNG (window mode)
           --report FILE                        write a JSON report at exit
           --controls pc|mobile                 keyboard and mouse, or on-screen sticks
-          --autoplay                           the game plays itself (a demo bot; Escape pauses)
+          --autoplay                           the game plays itself (a demo bot; Escape pauses);
+                                               fixed frame time, so --frames N repeats a moment
           --bench-render                       draw-speed benchmark against a bare raylib loop
           --help                               show this text
         """;

@@ -48,7 +48,9 @@ public static class DesktopSession
 
                 var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 reader.Read(host.Input, box, o.Autoplay);
-                float dt = frames == 0 ? 1f / refresh : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                // A bot's run steps a fixed display frame, so it repeats exactly and --frames lands on
+                // the moment its log names (with the headless run's frame numbers at 60 Hz).
+                float dt = frames == 0 || o.Autoplay ? 1f / refresh : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 bool card = AdCard.HandleInput(host);
                 AppMain.StepFrame(host, ui, dt, frames, card);
                 frames++;

@@ -9,8 +9,9 @@ namespace Undercroft.Game.Content;
 /// lines, through an open doorway into the next room, fights what the room spawned (aims the pointer
 /// or the right stick at the nearest enemy and fires), and when every room is clear walks into the
 /// portal. In the boss arena the fight starts at once. It is a demo, not a player: it tops the
-/// player's health up whenever it runs low, and where furniture blocks its straight walks it hops
-/// past instead of finding a way round.
+/// player's health up whenever it runs low, and where a chest or a pillar blocks its straight walks it
+/// steps aside once and then hops past rather than finding a way round. On the way it holds Z, so the
+/// view shows more of the level.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -20,6 +21,8 @@ public sealed class Autopilot : Component
     public int TopUpBelow = 50;
     /// <summary>Targets further than this are walked towards while firing.</summary>
     public float EngageDistance = 6f;
+    /// <summary>Enemies closer than this are circled away from.</summary>
+    public float KeepAway = 3f;
 
     public Phase Current { get; private set; } = Phase.Settling;
     /// <summary>The room being walked into or fought in.</summary>
@@ -34,12 +37,12 @@ public sealed class Autopilot : Component
     private const float SettleSeconds = 3.5f;
     private const float ArriveDistance = 0.45f, SteerDeadZone = 0.25f;
     /// <summary>Without this much progress in <see cref="StuckSeconds"/> the bot hops.</summary>
-    private const float ProgressStep = 0.3f, StuckSeconds = 0.8f, DodgeSeconds = 0.4f;
+    private const float ProgressStep = 0.3f, StuckSeconds = 0.8f, DodgeSeconds = 0.4f, SidestepSeconds = 0.4f;
     /// <summary>Enemies this close are shot at on the way.</summary>
     private const float PassingFireDistance = 9f;
     /// <summary>The pointer stays this close to the gun, clear of the HUD's buttons.</summary>
     private const float PointerReach = 240f;
-    private static readonly Key[] MoveKeys = { Key.W, Key.A, Key.S, Key.D };
+    private static readonly Key[] HeldKeys = { Key.W, Key.A, Key.S, Key.D, Key.Z };
 
     [NotCopied] private Host? host;
     [NotCopied] private Player? player;
@@ -54,6 +57,8 @@ public sealed class Autopilot : Component
     [NotCopied] private bool dodged;
     [NotCopied] private float dodgeLeft;
     [NotCopied] private Vector2 dodgeDir;
+    [NotCopied] private float sidestepLeft;
+    [NotCopied] private Vector2 sidestep;
 
     private bool Mobile => player?.controlType == Player.ControlType.Mobile;
 
@@ -83,6 +88,7 @@ public sealed class Autopilot : Component
             return;
         }
         if (player.health < TopUpBelow) player.health = 100;
+        ZoomOut(Current is Phase.Walking or Phase.Entering or Phase.ToPortal);
 
         // While the level grows only a room with enemies in it (the boss arena) is worth a move.
         bool settling = Current == Phase.Settling && Time.Elapsed < settleUntil;
@@ -109,6 +115,9 @@ public sealed class Autopilot : Component
         if (route.Count == 0 && !PlanNextRoom()) { Steer(Vector2.Zero); Fire(null); return; }
         if (Follow(passingFire: true)) { Current = Phase.Entering; ResetProgress(); }
     }
+
+    /// <summary>On the way the view is zoomed out (Z held), so a viewer sees the level; fights are seen close up.</summary>
+    private void ZoomOut(bool on) => Input.SetKey(Key.Z, on);
 
     private void Collect()
     {
@@ -256,6 +265,26 @@ public sealed class Autopilot : Component
             if (d < best) { best = d; target = e; }
         }
         Fire(target);
+        if (sidestepLeft > 0)
+        {
+            sidestepLeft -= Time.FrameDelta;
+            Steer(sidestep);
+            return;
+        }
+        if (target is not null && best < KeepAway)
+        {
+            // Circle off sideways, on the side of the room's middle, so the hero is not pinned to a
+            // wall in a crowd; a while in one direction, or the hero would twitch round every frame.
+            var away = Angles.Normalized(at - target.Position2);
+            var side = new Vector2(-away.Y, away.X);
+            var middle = room.Object.Position2 - at;
+            if (Vector2.Dot(side, middle) < 0) side = -side;
+            sidestep = side + away * 0.5f + Angles.Normalized(middle) * 0.5f;
+            sidestepLeft = SidestepSeconds;
+            Steer(sidestep);
+            ResetProgress();
+            return;
+        }
         if (target is null || best <= EngageDistance) { Steer(Vector2.Zero); ResetProgress(); return; }
         var goal = target.Position2;
         if (Stuck(goal)) Hop(goal + Vector2.Normalize(at - goal) * (EngageDistance * 0.5f));
@@ -348,7 +377,7 @@ public sealed class Autopilot : Component
     {
         if (host is null) return; // never started
         var input = host.Input;
-        foreach (var k in MoveKeys) input.SetKey(k, false);
+        foreach (var k in HeldKeys) input.SetKey(k, false);
         input.SetMouseButton(0, false);
         if (Mobile) input.LeftStick = input.RightStick = Vector2.Zero;
     }

@@ -71,6 +71,8 @@ public static class HudContent
         var shieldTimer = shieldObj.Add(new Shield { shieldImage = dial, player = player });
         shieldObj.SetActive(false);
 
+        // The counters sit on a dark plate: rooms put bright rugs right where they are drawn.
+        Kit.Image(canvas, "CounterPlate", Art.Frame(Palette.Void), TopCentre, new Vector2(0, 42), new Vector2(136, 70), Rgba.White.WithAlpha(0.75f));
         var level = Kit.Label(canvas, "LevelIndicator", "1-1", TopCentre, new Vector2(0, 26), new Vector2(200, 34), 30, colour: Palette.Yellow);
         var rooms = Kit.Label(canvas, "RoomsIndicator", "0 / 1", TopCentre, new Vector2(0, 58), new Vector2(200, 26), 20, colour: Palette.LightGrey);
 
