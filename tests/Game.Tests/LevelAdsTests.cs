@@ -67,4 +67,17 @@ public sealed class LevelAdsTests
             Assert.False(world.Host.Log.Contains("skip ads"));
         }
     }
+
+    [Fact]
+    public void TheInterstitialShowsOnlyOnceTheServiceIsReadyAndSaysWhenNot()
+    {
+        using var world = new TestWorld(s => s.CreateObject("Empty"));
+        RewardedAds.ShowAdsVideo(world.Host); // nothing has initialised the service yet
+        Assert.Null(world.Host.Ads.Showing);
+        Assert.True(world.Host.Log.Contains("not ready"));
+
+        world.Host.Ads.Initialize("undercroft-local", testMode: true);
+        RewardedAds.ShowAdsVideo(world.Host);
+        Assert.Equal(RewardedAds.InterstitialPlacement, world.Host.Ads.Showing);
+    }
 }

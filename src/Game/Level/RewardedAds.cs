@@ -6,6 +6,7 @@ namespace Undercroft.Game;
 public sealed class RewardedAds : Component, IAdListener
 {
     public const string RewardedPlacement = "Rewarded_Android";
+    public const string InterstitialPlacement = "Interstitial_Android";
     public bool testMod = true;
     public bool isReady;
     public string gameID = "undercroft-local";
@@ -17,6 +18,16 @@ public sealed class RewardedAds : Component, IAdListener
     [NotCopied] private GameLog? log;
 
     public void ShowRewardedVideo() => Host.Ads.Show(rewardedVideo);
+
+    /// <summary>
+    /// Shows the interstitial when the service has any placement ready; needs no component, so a
+    /// button can call it from anywhere.
+    /// </summary>
+    public static void ShowAdsVideo(Host host)
+    {
+        if (host.Ads.IsReady()) host.Ads.Show(InterstitialPlacement);
+        else host.Log.Write("not ready");
+    }
 
     protected override void OnStart()
     {
