@@ -287,4 +287,35 @@ public sealed class PlayerPickupTests
         Assert.Same(floor, p.WeaponInHand);
         Assert.False(floor.GetChild(1).ActiveSelf);
     }
+
+    [Fact]
+    public void Standing_on_the_weapon_just_dropped_offers_it_for_the_swap_back()
+    {
+        SceneObject floor = null!;
+        var (w, parts) = PlayerTests.Build(Rigs.WeaponTemplate("Rifle"), s =>
+        {
+            var t = Rigs.WeaponTemplate("Shotgun", Weapon.GunVariant.Shotgun);
+            floor = s.Instantiate(t, TestWorld.At(0.3f, 0), Quaternion.Identity); // within reach
+        });
+        using var _ = w;
+        var p = parts.Player;
+        w.Step();
+        Assert.Same(floor, p.PickableWeapon);
+        var old = p.WeaponInHand!;
+
+        // The picked weapon joins the player's body, which ends its trigger pair; the dropped one
+        // lands in reach and starts one.
+        p.SwitchWeapon();
+        w.Step();
+        Assert.Same(old, p.PickableWeapon);
+        Assert.True(parts.SwapBtn.ActiveSelf);
+        Assert.Equal("Rifle", parts.Label.Text);
+
+        p.SwitchWeapon();
+        w.Step();
+        Assert.Same(old, p.WeaponInHand);
+        Assert.Same(floor, p.PickableWeapon);
+        Assert.True(parts.SwapBtn.ActiveSelf);
+        Assert.Equal("Shotgun", parts.Label.Text);
+    }
 }

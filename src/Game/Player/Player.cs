@@ -252,6 +252,10 @@ public sealed class Player : Component
             case Tags.Ice:
                 CallLater(nameof(TurnOffSliding), 0.2f);
                 break;
+            case Tags.Weapon when other.Object == WeaponInHand:
+                // Picking a weapon up ends its pair with the player; that is not walking away, and
+                // clearing here would hide the swap button over the weapon just dropped.
+                break;
             case Tags.Weapon:
                 SetLabelText("");
                 SwapBtn?.SetActive(false);
