@@ -149,3 +149,36 @@ public class PhysicsQueryTests
         Assert.True(((CircleCollider)found[0]).IsTrigger);
     }
 }
+
+public class PhysicsMirrorTests
+{
+    public enum Mirror { None, NegativeScale, HalfTurnAboutY }
+
+    /// <summary>An off-centre collider on a mirrored object sits on the mirrored side, as it is drawn.</summary>
+    [Theory]
+    [InlineData(Mirror.None, 2f)]
+    [InlineData(Mirror.NegativeScale, -2f)]
+    [InlineData(Mirror.HalfTurnAboutY, -2f)]
+    public void Offsets_follow_the_mirror(Mirror how, float expectedX)
+    {
+        foreach (var kind in new BodyKind?[] { null, BodyKind.Kinematic })
+        {
+            PhysicsWorld physics = null!;
+            PhysicsFixture.Load(s =>
+            {
+                physics = s.Physics;
+                var o = s.CreateObject("Mirrored", new Vector3(10, 0, 0));
+                if (kind is { } k) o.Add(new Body { Kind = k });
+                o.Add(new CircleCollider { Radius = 0.5f, Offset = new Vector2(2, 1) });
+                if (how == Mirror.NegativeScale) o.LocalScale = new Vector3(-1, 1, 1);
+                if (how == Mirror.HalfTurnAboutY) o.LocalRotation = Angles.FromEuler(0, 180, 0);
+            });
+            var found = new List<Collider>();
+            physics.OverlapCircle(new Vector2(10 + expectedX, 1), 0.1f, Layers.All, found);
+            Assert.Single(found);
+            found.Clear();
+            physics.OverlapCircle(new Vector2(10 - expectedX, 1), 0.1f, Layers.All, found);
+            Assert.Empty(found);
+        }
+    }
+}

@@ -312,15 +312,19 @@ public sealed partial class PhysicsWorld
     {
         var f = st.Fields;
         Placement(st.Owner.Object, out pos, out angle, out var scale);
-        var center = f.Offset * scale;
+        // The offset goes through the whole world matrix, so a mirrored object (negative scale, or
+        // a half turn about y as enemies face) carries its off-centre colliders to the mirrored side.
+        var w3 = Vector3.Transform(new Vector3(f.Offset, 0), st.Owner.Object.WorldMatrix);
+        var world = new Vector2(w3.X, w3.Y);
+        Vector2 center;
         float localAngle = 0f;
         if (st.Body is { } b)
         {
             Placement(b.Owner.Object, out var bp, out float ba, out _);
-            var world = pos + Rotate(center, angle);
             center = Rotate(world - bp, -ba);
             localAngle = angle - ba;
         }
+        else center = Rotate(world - pos, -angle);
         var dims = f.Kind == ShapeKind.Circle ? new Vector2(f.Size.X * MathF.Max(scale.X, scale.Y), 0) : f.Size * scale;
         return new ShapeGeometry(f.Kind, center, localAngle, new Vector2(MathF.Abs(dims.X), MathF.Abs(dims.Y)), f.Horizontal, f.Trigger);
     }
