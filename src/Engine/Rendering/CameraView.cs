@@ -32,9 +32,16 @@ public sealed class CameraView : Component
     /// <summary>The main camera of a scene: the first active camera marked main.</summary>
     public static CameraView? Main(Scene scene)
     {
-        var list = new List<CameraView>();
+        // Asked every frame by aiming and drawing, so the search reuses one buffer.
+        var list = buffer ??= new List<CameraView>();
+        list.Clear();
         scene.FindComponents(list);
-        foreach (var c in list) if (c.IsMain) return c;
-        return list.Count > 0 ? list[0] : null;
+        CameraView? found = null;
+        foreach (var c in list) if (c.IsMain) { found = c; break; }
+        found ??= list.Count > 0 ? list[0] : null;
+        list.Clear();
+        return found;
     }
+
+    [ThreadStatic] private static List<CameraView>? buffer;
 }
