@@ -120,8 +120,8 @@ public sealed class GameManager : Component
 
         if (levelType == LevelType.level)
         {
-            if (levelIndicator is not null && Info is not null) levelIndicator.Text = $"{Info.level[0, 0]}-{Info.level[0, 1]}";
-            if (roomsIndicator is not null) roomsIndicator.Text = $"{Player.completedRoomQuontity} / {RoomSpawner.NumberOfRooms}";
+            if (levelIndicator is not null && Info is not null) ShowPair(levelIndicator, Info.level[0, 0], Info.level[0, 1], "-", ref shownLevel);
+            if (roomsIndicator is not null) ShowPair(roomsIndicator, Player.completedRoomQuontity, RoomSpawner.NumberOfRooms, " / ", ref shownRooms);
         }
 
         if (Player.completedRoomQuontity == RoomSpawner.NumberOfRooms)
@@ -135,6 +135,18 @@ public sealed class GameManager : Component
         }
 
         if (MusicPlayer is not null && !MusicPlayer.IsPlaying) PlayRandomMusic();
+    }
+
+    /// <summary>What a HUD counter was last set to, so it is formatted only when a number changes.</summary>
+    private struct ShownPair { public int A, B; public string? Text; }
+    [NotCopied] private ShownPair shownLevel, shownRooms;
+
+    private static void ShowPair(TextLabel label, int a, int b, string separator, ref ShownPair shown)
+    {
+        // A label something else wrote over is set back to the counter.
+        if (shown.Text is null || shown.A != a || shown.B != b || !ReferenceEquals(label.Text, shown.Text))
+            shown = new ShownPair { A = a, B = b, Text = $"{a}{separator}{b}" };
+        label.Text = shown.Text;
     }
 
     public void NextLevel(bool isBossFight)
