@@ -38,7 +38,7 @@ public sealed class Wall : Component
         hits ??= new List<Collider>();
         hits.Clear();
         Physics.OverlapBox(boxPosition, boxSize, boxAngle, boxLayer, hits);
-        colliders = hits.Count == 0 ? Array.Empty<Collider>() : hits.ToArray();
+        colliders = Overlaps.Keep(hits, colliders);
     }
 
     public void Check()

@@ -58,7 +58,7 @@ public sealed class ExplosingBox : Component
         found ??= new List<Collider>();
         found.Clear();
         Physics.OverlapCircle(circlePosition, radius, circleLayer, found);
-        colliders = found.ToArray();
+        colliders = Overlaps.Keep(found, colliders);
     }
 
     /// <summary>The chain explosion: goes off 0.1 s later and sets neighbours off the same way.</summary>
