@@ -128,12 +128,22 @@ public class Weapon : Component
             {
                 rotZ = joystick is null ? 0f : AngleOf(new Vector2(joystick.Horizontal, joystick.Vertical));
             }
-            else if (player.controlType == Player.ControlType.PC && CameraView.Main(Scene) is { } cam)
+            else if (player.controlType == Player.ControlType.PC && AimCamera() is { } cam)
             {
                 rotZ = AngleOf(cam.ScreenToWorld(Input.PointerPosition) - Object.Position2);
             }
         }
     }
+
+    /// <summary>The main camera, searched for again only when the one found last is gone, off or no longer main.</summary>
+    private CameraView? AimCamera()
+    {
+        if (!Component.Exists(aimCamera) || !aimCamera!.IsMain || !aimCamera.Object.ActiveInHierarchy)
+            aimCamera = CameraView.Main(Scene);
+        return aimCamera;
+    }
+
+    [NotCopied] private CameraView? aimCamera;
 
     private static float AngleOf(Vector2 v) => MathF.Atan2(v.Y, v.X) * Angles.Rad2Deg;
 
