@@ -103,9 +103,7 @@ public sealed class ExplosingBox : Component
                     if (chained) Damage.ToBoss(o, damage);
                     break;
                 case Tags.Enemy:
-                    o.GetComponent<Enemy>()?.TakeDamage(damage);
-                    o.GetComponent<EnemyBee>()?.TakeDamage(damage);
-                    o.GetComponent<Magician_Enemy>()?.TakeDamage(damage);
+                    Damage.ToEnemy(o, damage);
                     break;
             }
         }
