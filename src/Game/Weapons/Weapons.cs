@@ -66,10 +66,11 @@ public sealed class Weapons : Component
         if (weapon.GetComponent<Weapon>() is { } w) weaponsData.SpecialWeaponsList.Remove(w);
     }
 
-    private List<Weapon>[] RecordLists() => new[]
+    /// <summary>A record's lists in the order of <see cref="Members"/>.</summary>
+    private static List<Weapon>[] RecordLists(AllWeapons data) => new[]
     {
-        weaponsData.AllWeaponsList, weaponsData.RareWeaponsList, weaponsData.EpicWeaponsList,
-        weaponsData.LegendaryWeaponsList, weaponsData.SpecialWeaponsList,
+        data.AllWeaponsList, data.RareWeaponsList, data.EpicWeaponsList,
+        data.LegendaryWeaponsList, data.SpecialWeaponsList,
     };
 
     public void LoadLists()
@@ -78,11 +79,10 @@ public sealed class Weapons : Component
         {
             // Saved entries are weapon ids, resolved against the templates this scene knows.
             var known = new Dictionary<int, Weapon>();
-            foreach (var list in RecordLists())
+            foreach (var list in RecordLists(weaponsData))
                 foreach (var w in list) known.TryAdd(w.weapon_id, w);
             var loaded = new AllWeapons();
-            var into = new[] { loaded.AllWeaponsList, loaded.RareWeaponsList, loaded.EpicWeaponsList, loaded.LegendaryWeaponsList, loaded.SpecialWeaponsList };
-            if (CatalogueFile.ReadMembers(root, Members, into, (JsonNode n, out Weapon w) => known.TryGetValue(n.GetValue<int>(), out w!)))
+            if (CatalogueFile.ReadMembers(root, Members, RecordLists(loaded), (JsonNode n, out Weapon w) => known.TryGetValue(n.GetValue<int>(), out w!)))
                 weaponsData = loaded;
             else Logger.Write($"weapon catalogue file {filePath} does not match this game; kept the scene's lists");
         }
@@ -92,7 +92,7 @@ public sealed class Weapons : Component
     public void FillListsFromData()
     {
         var working = new[] { all_weapons, rare_weapons, epic_weapons, legendary_weapons, special_weapons };
-        var record = new[] { weaponsData.AllWeaponsList, weaponsData.RareWeaponsList, weaponsData.EpicWeaponsList, weaponsData.LegendaryWeaponsList, weaponsData.SpecialWeaponsList };
+        var record = RecordLists(weaponsData);
         foreach (var list in working) list.Clear();
         for (int i = 0; i < working.Length; i++)
             foreach (var w in record[i]) working[i].Add(w.Object);
@@ -100,7 +100,7 @@ public sealed class Weapons : Component
 
     public void SaveLists()
     {
-        string text = CatalogueFile.Serialize(Members, RecordLists(), w => JsonValue.Create(w.weapon_id));
+        string text = CatalogueFile.Serialize(Members, RecordLists(weaponsData), w => JsonValue.Create(w.weapon_id));
         CatalogueFile.Save(this, filePath, text, Keys.AllWeaponsList, Keys.HasWeaponsSaved);
     }
 
