@@ -17,7 +17,8 @@ public sealed class WidgetInput
     private readonly Dictionary<int, Widget> captured = new();
     private readonly List<Widget> widgets = new();
     private readonly List<Stick> sticks = new();
-    private readonly List<int> ended = new();
+    private readonly List<int> ended = new(), dropped = new();
+    private readonly List<Widget> found = new();
     private Scene? lastScene;
 
     /// <summary>Widgets that currently hold a pointer.</summary>
@@ -62,8 +63,9 @@ public sealed class WidgetInput
         }
 
         // Drop holds on widgets that went away or were switched off.
-        foreach (var id in captured.Keys.ToArray())
-            if (!Component.Exists(captured[id]) || !captured[id].IsActiveAndEnabled) { LetGo(captured[id]); captured.Remove(id); }
+        dropped.Clear();
+        foreach (var (id, w) in captured) if (!Component.Exists(w) || !w.IsActiveAndEnabled) dropped.Add(id);
+        foreach (var id in dropped) { LetGo(captured[id]); captured.Remove(id); }
 
         bool overWidget = false;
         foreach (var (id, pos) in current)
@@ -125,9 +127,9 @@ public sealed class WidgetInput
     {
         widgets.Clear();
         sticks.Clear();
-        var buf = new List<Widget>();
-        scene.FindComponents(buf);
-        foreach (var w in buf)
+        found.Clear();
+        scene.FindComponents(found);
+        foreach (var w in found)
         {
             if (!w.Enabled) continue;
             if (w is ButtonWidget or SliderWidget or Stick) widgets.Add(w);
