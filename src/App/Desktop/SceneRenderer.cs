@@ -68,6 +68,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Particles> particles = new();
     private readonly List<Widget> widgets = new();
     private readonly List<Widget> screenWidgets = new();
+    private readonly List<(int Order, int Index)> screenOrder = new();
     private Item[] items = new Item[1024];
     private int itemCount;
     private static readonly IComparer<Item> ItemOrder = Comparer<Item>.Create(CompareItems);
@@ -134,8 +135,10 @@ public sealed class SceneRenderer : IDisposable
         }
 
         // Screen widgets: sorting order, ties in scene order (a stable sort).
-        var ordered = screenWidgets.Select((w, i) => (w, i)).OrderBy(t => t.w.SortingOrder).ThenBy(t => t.i);
-        foreach (var (w, _) in ordered) DrawWidget(w, world: false);
+        screenOrder.Clear();
+        for (int i = 0; i < screenWidgets.Count; i++) screenOrder.Add((screenWidgets[i].SortingOrder, i));
+        screenOrder.Sort();
+        foreach (var (_, i) in screenOrder) DrawWidget(screenWidgets[i], world: false);
         for (int i = 0; i < itemCount; i++) items[i].Source = null!;
     }
 
@@ -298,18 +301,30 @@ public sealed class SceneRenderer : IDisposable
         DrawRadial(tex, r, f, tint);
     }
 
+    /// <summary>The fan's angles, kept between draws: a radial fill is drawn every frame it is shown.</summary>
+    private static readonly List<float> fanAngles = new();
+
+    private static void AddIfBefore(List<float> angles, float a, float end)
+    {
+        if (a < end) angles.Add(a);
+    }
+
     /// <summary>A clockwise sweep from twelve o'clock covering the fraction, as a textured fan clipped to the rectangle.</summary>
     private static void DrawRadial(Texture2D? tex, Rectangle r, float fraction, Color tint)
     {
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         float hw = r.Width / 2, hh = r.Height / 2;
         float end = fraction * MathF.Tau;
-        var angles = new List<float>();
+        var angles = fanAngles;
+        angles.Clear();
         const int steps = 48;
         for (int k = 0; k <= steps; k++) angles.Add(end * k / steps);
         // Corners, so the fan hugs the rectangle instead of cutting them off.
         float ca = MathF.Atan2(hw, hh);
-        foreach (var a in new[] { ca, MathF.PI - ca, MathF.PI + ca, MathF.Tau - ca }) if (a < end) angles.Add(a);
+        AddIfBefore(angles, ca, end);
+        AddIfBefore(angles, MathF.PI - ca, end);
+        AddIfBefore(angles, MathF.PI + ca, end);
+        AddIfBefore(angles, MathF.Tau - ca, end);
         angles.Sort();
 
         Vector2 Edge(float a)
