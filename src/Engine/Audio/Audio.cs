@@ -144,7 +144,7 @@ public sealed class SoundSource : Component
         var h = Host;
         voices ??= new List<(int, double, float)>();
         double now = h.Time.UnscaledElapsed;
-        voices.RemoveAll(v => v.endsAt <= now);
+        for (int i = voices.Count - 1; i >= 0; i--) if (voices[i].endsAt <= now) voices.RemoveAt(i); // no closure per shot
         float vol = EffectiveVolume;
         int voice = h.Audio.Play(clip, vol * scale, loop);
         appliedVolume = vol;
