@@ -94,8 +94,6 @@ public sealed class AudioMixer
             if (g.VolumeParameter is not null && parameters.TryGetValue(g.VolumeParameter, out var db)) v *= Decibels.ToLinear(db);
         return v;
     }
-
-    internal void Tick(float dt) { }
 }
 
 /// <summary>

@@ -116,7 +116,6 @@ public sealed class Scene
     internal void RegisterComponent(Component c, bool runCreation)
     {
         all.Add(c);
-        if (c is Collider || c is Body) Physics.Register(c);
         var t = c.GetType();
         var info = StepInfo.For(t);
         if (info.Frame) { c.FrameIndex = frameList.Count; frameList.Add(c); }

@@ -76,8 +76,6 @@ public sealed partial class PhysicsWorld
 
     // ----- hooks from the scene -----
 
-    internal void Register(Component c) { }
-
     internal void Unregister(Component c)
     {
         if (c is Collider col) RemoveCollider(col);

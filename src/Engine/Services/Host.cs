@@ -108,7 +108,6 @@ public sealed class Host
         Frames++;
         Ads.Update(dt);
         Input.EndFrame();
-        Mixer.Tick(dt);
         if (pendingLoad is not null)
         {
             if (pendingLoad.FramesLeft-- <= 0)
