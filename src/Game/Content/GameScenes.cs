@@ -124,7 +124,7 @@ public static class GameScenes
         s.Add(player.Object);
         CameraContent.Build(s, player.Object);
 
-        var portal = RoomContent.Portal("Portal", PortalSpot.X, PortalSpot.Y, bossFight, c.Effects);
+        var portal = RoomContent.Portal("Portal", PortalSpot.X, PortalSpot.Y, bossFight);
         s.Add(portal);
         var arrow = RoomContent.Arrow(player.Object, portal);
         s.Add(arrow);

@@ -229,7 +229,7 @@ public sealed class RoomContent
         var solid = Kit.Obj("Walls", room, tag: Tags.Wall, layer: GameLayers.Walls);
         foreach (var (x0, y0, x1, y1) in SolidBoxes(g)) Kit.Box(solid, x1 - x0, y1 - y0, false, (x0 + x1) / 2f, (y0 + y1) / 2f);
 
-        Decorate(Kit.Obj("Decor", room), s, fx);
+        Decorate(Kit.Obj("Decor", room), s);
 
         var walls = Sides.Select(side => DoorwayWall(room, s, side, withSound: side == Dir.Top)).ToArray();
 
@@ -294,7 +294,7 @@ public sealed class RoomContent
         return wall;
     }
 
-    private static void Decorate(SceneObject decor, RoomPlan s, EffectContent fx)
+    private static void Decorate(SceneObject decor, RoomPlan s)
     {
         void Put(string name, Picture p, float x, float y, int order = Sorting.FloorDecor)
         {
@@ -340,7 +340,7 @@ public sealed class RoomContent
     // ----- level furniture -----
 
     /// <summary>The exit: a swirling purple and cyan ring, hidden until the level is cleared.</summary>
-    public static SceneObject Portal(string name, float x, float y, bool bossFight, EffectContent fx)
+    public static SceneObject Portal(string name, float x, float y, bool bossFight)
     {
         var o = Kit.Obj(name, null, x, y, layer: GameLayers.Items);
         var look = Kit.Obj("Look", o);
