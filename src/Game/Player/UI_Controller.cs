@@ -12,20 +12,18 @@ public sealed class UI_Controller : Component
 
     // The full bar is the player's scene-data health, read before any start step replaces it with
     // the saved one, so a saved run shows how hurt the player really is.
-    protected override void OnCreate()
-    {
-        player = FindWithTag(Tags.Player)?.GetComponent<Player>();
-        if (player is not null) defaultPlayerHP = player.health;
-    }
+    protected override void OnCreate() => FindPlayer();
 
     protected override void OnStart()
     {
-        if (player is null)
-        {
-            player = FindWithTag(Tags.Player)?.GetComponent<Player>();
-            if (player is not null) defaultPlayerHP = player.health;
-        }
+        if (player is null) FindPlayer();
         if (healthBar is not null) healthBar.FillAmount = 1f;
+    }
+
+    private void FindPlayer()
+    {
+        player = FindWithTag(Tags.Player)?.GetComponent<Player>();
+        if (player is not null) defaultPlayerHP = player.health;
     }
 
     protected override void OnFrame()
