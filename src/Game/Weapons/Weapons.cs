@@ -123,7 +123,6 @@ public sealed class NPCs : Component
     private static readonly string[] Members = { "AllWeaponsList" };
 
     protected override void OnCreate() => filePath = CatalogueFile.PathFor(Host, FileName);
-    protected override void OnStart() => filePath = CatalogueFile.PathFor(Host, FileName);
 
     public SceneObject? GetRandomWeapon()
     {
