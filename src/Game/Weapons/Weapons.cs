@@ -29,6 +29,7 @@ public sealed class Weapons : Component
     protected override void OnStart() => CallLater(nameof(LoadLists), 1f);
 
     internal enum Tier { Rare, Epic, Legendary }
+    private static readonly Tier[] FallbackOrder = { Tier.Rare, Tier.Epic, Tier.Legendary };
 
     /// <summary>Rolls 1-60 are rare, 61-80 epic, 0 and 81-99 legendary.</summary>
     internal static Tier TierOf(int roll) => roll is >= 1 and <= 60 ? Tier.Rare : roll is >= 61 and <= 80 ? Tier.Epic : Tier.Legendary;
@@ -46,7 +47,7 @@ public sealed class Weapons : Component
         var drawn = TierOf(Random.Range(0, 100));
         if (TierLists(drawn).working.Count > 0) return TakeFrom(drawn);
         // An exhausted tier still yields a weapon: the first tier with one left, else any known weapon.
-        foreach (var tier in new[] { Tier.Rare, Tier.Epic, Tier.Legendary })
+        foreach (var tier in FallbackOrder)
             if (TierLists(tier).working.Count > 0) return TakeFrom(tier);
         return all_weapons.Count > 0 ? all_weapons[Random.Range(0, all_weapons.Count)] : null;
     }
