@@ -312,8 +312,12 @@ public sealed partial class PhysicsWorld
         Placement(st.Owner.Object, out pos, out angle, out var scale);
         // The offset goes through the whole world matrix, so a mirrored object (negative scale, or
         // a half turn about y as enemies face) carries its off-centre colliders to the mirrored side.
-        var w3 = Vector3.Transform(new Vector3(f.Offset, 0), st.Owner.Object.WorldMatrix);
-        var world = new Vector2(w3.X, w3.Y);
+        var world = pos;
+        if (f.Offset != Vector2.Zero)
+        {
+            var w3 = Vector3.Transform(new Vector3(f.Offset, 0), st.Owner.Object.WorldMatrix);
+            world = new Vector2(w3.X, w3.Y);
+        }
         Vector2 center;
         float localAngle = 0f;
         if (st.Body is { } b)
