@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
+using Undercroft.Game;
+using Undercroft.Game.Autoplay;
+using Undercroft.Game.Showcase;
 
 namespace Undercroft.App;
 
@@ -67,7 +70,7 @@ public static class AppMain
             Autoplay = o.Autoplay,
         });
         GameScenes.Register(host);
-        Showcase.Register(host, CommandLine.Scenes["showcase"]);
+        ShowcaseScene.Register(host, CommandLine.Scenes["showcase"]);
         return host;
     }
 
@@ -107,7 +110,7 @@ public static class AppMain
     private static void WriteReport(Host host, string path, long frames, double wallMs, List<string> faults, TextWriter stderr)
     {
         IDictionary<string, object?>? game = null;
-        try { game = GameScenes.ReportFields(host); }
+        try { game = RunReport.ReportFields(host); }
         catch (Exception e) { faults.Add($"report fields failed: {e.GetType().Name}: {e.Message}"); }
         try { Report.Write(path, Report.Build(host, frames, wallMs, faults, game)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

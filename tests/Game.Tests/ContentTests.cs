@@ -441,7 +441,7 @@ public class ContentSceneTests
         using var g = new GameHost();
         g.Load(SceneIds.Dungeon);
         g.Host.Run(5);
-        var r = GameScenes.ReportFields(g.Host);
+        var r = RunReport.ReportFields(g.Host);
         var rooms = Assert.IsType<Dictionary<string, object?>>(r["rooms"]);
         Assert.Equal(new[] { "spawned", "budget", "cleared" }, rooms.Keys);
         Assert.True(Assert.IsType<Dictionary<string, object?>>(r["player"]).ContainsKey("health"));
@@ -456,7 +456,7 @@ public class ContentSceneTests
     {
         using var g = new GameHost();
         g.Load(index);
-        return GameScenes.ReportFields(g.Host);
+        return RunReport.ReportFields(g.Host);
     }
 
     [Theory]
@@ -528,7 +528,7 @@ public class ContentPlaythroughTests
         var gm = s.FindComponent<GameManager>()!;
         Assert.True(gm.portal!.ActiveInHierarchy);
         Assert.Empty(g.Host.Log.Errors);
-        Assert.Equal(true, ((Dictionary<string, object?>)GameScenes.ReportFields(g.Host)["portal"]!)["active"]);
+        Assert.Equal(true, ((Dictionary<string, object?>)RunReport.ReportFields(g.Host)["portal"]!)["active"]);
     }
 
     /// <summary>Aims the held gun at a room's enemies with the mouse until they are all down.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
+using Undercroft.Game.Autoplay;
 
 namespace Undercroft.Game.Tests;
 

@@ -55,6 +55,7 @@ public abstract class Component
     public Host Host => Scene.Host;
     public GameTime Time => Host.Time;
     public GameRandom Random => Host.Random;
+    public TextCatalogue Texts => Host.Texts;
     public InputState Input => Host.Input;
     public PhysicsWorld Physics => Scene.Physics;
     public Preferences Prefs => Host.Prefs;

@@ -13,6 +13,8 @@ public sealed class HostOptions
     public string Controls { get; set; } = "pc";
     /// <summary>The game plays itself (--autoplay): the playable scenes add their bot.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The language texts fall back to.</summary>
+    public string DefaultLanguage { get; init; } = "uk";
 }
 
 /// <summary>
@@ -29,6 +31,8 @@ public sealed class Host
         Options = options ?? new HostOptions();
         Log = new GameLog(200, Options.LogSink);
         Random = new GameRandom(Options.Seed);
+        Streams = new RandomStreams(Options.Seed);
+        Texts = new TextCatalogue(Options.DefaultLanguage);
         DataDir = Options.DataDir;
         Prefs = new Preferences(DataDir is null ? null : Path.Combine(DataDir, "prefs.json"), Log);
         ScreenWidth = Options.ScreenWidth;
@@ -37,7 +41,12 @@ public sealed class Host
 
     public HostOptions Options { get; }
     public GameTime Time { get; } = new();
+    /// <summary>The general stream (combat, effects, anything without a stream of its own).</summary>
     public GameRandom Random { get; }
+    /// <summary>Streams of their own for concerns that must not shift with the rest (level growth).</summary>
+    public RandomStreams Streams { get; }
+    /// <summary>Every player-facing text, by key, in the chosen language.</summary>
+    public TextCatalogue Texts { get; }
     public GameLog Log { get; }
     public Preferences Prefs { get; }
     public InputState Input { get; } = new();

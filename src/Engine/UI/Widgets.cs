@@ -92,6 +92,8 @@ public sealed class ButtonWidget : Widget
     public Picture? Icon;
     /// <summary>Keyboard shortcut that also clicks it (desktop convenience).</summary>
     public Key Shortcut = Key.None;
+    /// <summary>The panel's back or close control: Escape and the pad's back button click it.</summary>
+    public bool IsBack;
     public event Action? Clicked;
     /// <summary>A pointer went down on it and is still held (drawn pressed).</summary>
     [NotCopied] public bool Pressed;

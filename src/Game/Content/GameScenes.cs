@@ -1,5 +1,6 @@
 using System.Numerics;
 using Undercroft.Engine;
+using Undercroft.Game.Autoplay;
 
 namespace Undercroft.Game.Content;
 
@@ -41,7 +42,8 @@ public static class GameScenes
 
     public static void Register(Host host)
     {
-        host.Scenes.Register(SceneIds.Menu, "Menu", BuildMenu);
+        TextContent.Install(host.Texts);
+        host.Scenes.Register(SceneIds.Menu, "Menu", MenuScene.Build);
         host.Scenes.Register(SceneIds.Dungeon, DungeonName, s => BuildLevel(s, bossFight: false));
         host.Scenes.Register(SceneIds.BossFight, SceneIds.BossFightName, s => BuildLevel(s, bossFight: true));
     }
@@ -166,98 +168,4 @@ public static class GameScenes
 
         if (host.Options.Autoplay) s.CreateObject("Autopilot").Add(new Autopilot());
     }
-
-    // ----- the menu stand-in -----
-
-    private static void BuildMenu(Scene s)
-    {
-        var host = s.Host;
-        host.Time.TimeScale = 1f;
-        var cam = s.CreateObject("Main Camera");
-        cam.Tag = Tags.MainCamera;
-        cam.Add(new CameraView { Background = Palette.Void });
-        s.CreateObject(Names.Music).Add(new SoundSource { Group = host.Mixer.Music, Volume = 0.45f, Clip = Music.MenuTheme, Loop = true });
-
-        var canvas = s.CreateObject("Canvas");
-        var menu = canvas.Add(new MenuStandIn());
-        var centre = new Vector2(0.5f, 0.5f);
-        Kit.Label(canvas, "Title", "UNDERCROFT", centre, new Vector2(0, -170), new Vector2(900, 100), 84, colour: Palette.Yellow);
-        Kit.Label(canvas, "Subtitle", "підземелля чекає", centre, new Vector2(0, -100), new Vector2(700, 40), 26, colour: Palette.LightGrey);
-        bool saved = host.Prefs.HasKey(Keys.Stage);
-        var cont = Kit.Button(canvas, "Continue",
-            saved ? $"Продовжити ({host.Prefs.GetInt(Keys.Stage)}-{Math.Max(1, host.Prefs.GetInt(Keys.Level))})" : "Продовжити",
-            centre, new Vector2(0, 10), new Vector2(320, 60), menu.Continue, Key.Enter);
-        cont.Usable = saved;
-        Kit.Button(canvas, "NewGame", "Нова гра", centre, new Vector2(0, 90), new Vector2(320, 60), menu.NewGame, saved ? Key.None : Key.Enter);
-        var loading = canvas.AddChild("Loading");
-        Kit.Backdrop(loading, "Dim", Palette.Void, 300);
-        Kit.Label(loading, "Text", "Завантаження…", centre, Vector2.Zero, new Vector2(600, 60), 40, colour: Palette.LightGrey, order: 301);
-        loading.SetActive(false);
-        menu.loadingScreen = loading;
-        var portrait = s.CreateObject("Hero", new Vector3(0, -5.2f, 0));
-        Kit.Sprite(portrait, Art.PlayerIdle(0), Sorting.Character);
-        portrait.LocalScale = new Vector3(3, 3, 1);
-    }
-
-    // ----- the report -----
-
-    /// <summary>
-    /// What a run report shows of a playable scene: rooms, the player, enemies, the exit and the run
-    /// position (the program itself names the scene). The menu adds nothing.
-    /// </summary>
-    public static IDictionary<string, object?> ReportFields(Host host)
-    {
-        var r = new Dictionary<string, object?>();
-        var s = host.Scene;
-        var gm = s?.FindComponent<GameManager>();
-        if (gm is null) return r;
-        r["rooms"] = new Dictionary<string, object?>
-        {
-            ["spawned"] = RoomSpawner.NumberOfRooms,
-            ["budget"] = RoomSpawner.maxNumberOfRooms,
-            ["cleared"] = Player.completedRoomQuontity,
-        };
-        var player = s!.FindComponent<Player>();
-        r["player"] = new Dictionary<string, object?> { ["health"] = player?.health };
-        var enemies = new List<SceneObject>();
-        s.FindAllWithTag(Tags.Enemy, enemies);
-        r["enemies"] = new Dictionary<string, object?> { ["alive"] = enemies.Count };
-        r["portal"] = new Dictionary<string, object?> { ["active"] = gm.portal is { } p && SceneObject.Exists(p) && p.ActiveInHierarchy };
-        var info = gm.Info ?? s.FindComponent<Levelnfo>();
-        bool known = info is not null && info.level[0, 0] > 0;
-        r["stage"] = known ? info!.level[0, 0] : Math.Max(1, host.Prefs.GetInt(Keys.Stage));
-        r["level"] = known ? info!.level[0, 1] : Math.Max(1, host.Prefs.GetInt(Keys.Level));
-        return r;
-    }
-}
-
-/// <summary>The main menu's stand-in: continue the saved run or start a new one.</summary>
-public sealed class MenuStandIn : Component
-{
-    public SceneObject? loadingScreen;
-    [NotCopied] private bool leaving;
-
-    protected override void OnStart()
-    {
-        Time.TimeScale = 1f;
-        Find(Names.Music)?.GetComponent<SoundSource>()?.Play();
-    }
-
-    public void Continue() => Leave();
-
-    public void NewGame()
-    {
-        Prefs.DeleteAll();
-        Leave();
-    }
-
-    private void Leave()
-    {
-        if (leaving) return;
-        leaving = true;
-        loadingScreen?.SetActive(true);
-        CallLater(nameof(LoadDungeon), 1f);
-    }
-
-    public void LoadDungeon() => Host.LoadSceneInBackground(SceneIds.Dungeon);
 }

@@ -110,3 +110,17 @@ public static class Damage
         obj.GetComponent<Boss_Morrik>()?.TakeDamage(damage);
     }
 }
+
+/// <summary>
+/// The random streams of the game's concerns (host.Streams[...]); draws without a stream of their
+/// own (combat, effects) use host.Random.
+/// </summary>
+public static class RandomConcerns
+{
+    /// <summary>Level growth: the room budget, room templates, spawn points.</summary>
+    public const string Dungeon = "dungeon";
+    /// <summary>What chests, catalogues, NPCs and cards hand out.</summary>
+    public const string Loot = "loot";
+    /// <summary>Tips, notes, voice lines, music picks: what is said and played.</summary>
+    public const string Flavour = "flavour";
+}

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Undercroft.Engine;
 
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Content;
+
+namespace Undercroft.Game.Showcase;
 
 /// <summary>
 /// A look-and-feel room for the desktop program: pixel-art sprites, animation, particles,
 /// Ukrainian text and every interactive widget kind. Reached with --scene showcase.
 /// </summary>
-public static class Showcase
+public static class ShowcaseScene
 {
     public const string SceneName = "Showcase";
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Undercroft.Engine;
 
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Content;
+
+namespace Undercroft.Game.Autoplay;
 
 /// <summary>
 /// The --autoplay bot: it plays the level through the host's input, as a player's hands would.
@@ -13,7 +15,7 @@ namespace Undercroft.Game.Content;
 /// steps aside once and then hops past rather than finding a way round. On the way it holds Z, so the
 /// view shows more of the level.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     public enum Phase { Settling, Walking, Entering, Fighting, ToPortal, Done }
 
