@@ -178,6 +178,33 @@ public class CoreSceneTests
     }
 
     [Fact]
+    public void World_placement_follows_every_change_up_the_chain_after_it_was_read()
+    {
+        // Each step reads the grandchild's world position first, so a stale cached matrix would show.
+        var a = new SceneObject("A");
+        var b = a.AddChild("B", 1, 0);
+        var c = b.AddChild("C", 0, 2);
+        var other = new SceneObject("Other") { LocalPosition = new Vector3(10, 10, 0) };
+        var steps = new (string what, Action change, Vector3 expected)[]
+        {
+            ("start", () => { }, new Vector3(1, 2, 0)),
+            ("root moves", () => a.LocalPosition = new Vector3(5, 0, 0), new Vector3(6, 2, 0)),
+            ("middle turns", () => b.LocalRotation = Angles.FromZ(90), new Vector3(4, 0, 0)),
+            ("root scales", () => a.LocalScale = new Vector3(2, 2, 1), new Vector3(3, 0, 0)),
+            ("world position set", () => b.Position = Vector3.Zero, new Vector3(-4, 0, 0)),
+            ("re-parented keeping local", () => b.SetParent(other, keepWorld: false), new Vector3(5.5f, 10, 0)),
+            ("new parent moves", () => other.LocalPosition = Vector3.Zero, new Vector3(-4.5f, 0, 0)),
+            ("leaf moves", () => c.LocalPosition = new Vector3(0, 1, 0), new Vector3(-3.5f, 0, 0)),
+        };
+        foreach (var (what, change, expected) in steps)
+        {
+            _ = c.Position;
+            change();
+            Assert.True(Vector3.Distance(expected, c.Position) < 1e-4f, $"{what}: expected {expected}, got {c.Position}");
+        }
+    }
+
+    [Fact]
     public void Parenting_under_an_inactive_object_switches_the_child_off_and_a_template_child_joins_the_scene()
     {
         var j = new Journal();

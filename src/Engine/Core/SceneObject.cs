@@ -99,10 +99,10 @@ public sealed class SceneObject
         Scene?.NotifyReparented(this);
     }
 
-    internal void SetParentRaw(SceneObject? p) => parent = p;
+    internal void SetParentRaw(SceneObject? p) { parent = p; MarkWorldStale(); }
     internal void RemoveChildRaw(SceneObject c) => children.Remove(c);
-    internal void AddChildRaw(SceneObject c) { children.Add(c); c.parent = this; }
-    internal void SetPlacementRaw(Vector3 p, Quaternion r, Vector3 s) { localPosition = p; localRotation = r; localScale = s; }
+    internal void AddChildRaw(SceneObject c) { children.Add(c); c.parent = this; c.MarkWorldStale(); }
+    internal void SetPlacementRaw(Vector3 p, Quaternion r, Vector3 s) { localPosition = p; localRotation = r; localScale = s; MarkWorldStale(); }
     internal void SetActiveRaw(bool a) => ActiveSelf = a;
     internal void SetLayerRaw(int l) => layer = l;
 
@@ -119,10 +119,27 @@ public sealed class SceneObject
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                        Matrix4x4.CreateTranslation(localPosition);
-            return parent is null ? local : local * parent.WorldMatrix;
+            if (worldStale)
+            {
+                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                            Matrix4x4.CreateTranslation(localPosition);
+                world = parent is null ? local : local * parent.WorldMatrix;
+                worldStale = false;
+            }
+            return world;
         }
+    }
+
+    // The world matrix is kept until this object or an ancestor moves. A fresh matrix implies fresh
+    // ancestors, so marking stops at the first object that is already stale.
+    private Matrix4x4 world;
+    private bool worldStale = true;
+
+    private void MarkWorldStale()
+    {
+        if (worldStale) return;
+        worldStale = true;
+        foreach (var ch in children) ch.MarkWorldStale();
     }
 
     public Vector3 Position
@@ -178,6 +195,7 @@ public sealed class SceneObject
     private void InvalidatePlacement()
     {
         placementVersion++;
+        MarkWorldStale();
         if (Scene is not null) Scene.NotifyMoved(this);
     }
 

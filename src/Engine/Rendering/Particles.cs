@@ -86,17 +86,22 @@ public sealed class Particles : Component
         }
         if (live is null) return;
         float damp = MathF.Max(0, 1 - Drag * dt);
-        for (int i = live.Count - 1; i >= 0; i--)
+        // One pass that keeps the survivors in order: removing each expired particle on its own
+        // shifted the whole list every time.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(live);
+        int kept = 0;
+        for (int i = 0; i < span.Length; i++)
         {
-            var p = live[i];
+            var p = span[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime) { live.RemoveAt(i); continue; }
+            if (p.Age >= p.Lifetime) continue;
             p.Position += p.Velocity * dt;
             p.Velocity *= damp;
             float t = p.Age / p.Lifetime;
             p.Size = StartSize + (EndSize - StartSize) * t;
-            live[i] = p;
+            span[kept++] = p;
         }
+        if (kept < span.Length) live.RemoveRange(kept, span.Length - kept);
     }
 
     public Rgba ColorAt(in Particle p) => Rgba.Lerp(StartColor, EndColor, p.Lifetime > 0 ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f);
