@@ -11,7 +11,7 @@ public readonly record struct TouchPoint(int Id, Vector2 Position);
 /// The input of the current frame, written by the desktop program (or a test) before each frame.
 /// Axes are raw: -1, 0 or 1.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private readonly HashSet<Key> held = new(), pressed = new(), released = new();
     private readonly bool[] mouseHeld = new bool[3], mousePressed = new bool[3], mouseReleased = new bool[3];

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Undercroft.Engine;
+
+// The input of one frame as a recording holds it: every held key and button, this frame's edges,
+// the pointer, the fingers and the pad, so a replayed frame sees exactly what the recorded one saw.
+public sealed partial class InputState
+{
+    public void WriteTo(BinaryWriter w)
+    {
+        WriteKeys(w, held); WriteKeys(w, pressed); WriteKeys(w, released);
+        int mouse = 0;
+        for (int i = 0; i < 3; i++)
+            mouse |= (mouseHeld[i] ? 1 : 0) << i | (mousePressed[i] ? 1 : 0) << (i + 3) | (mouseReleased[i] ? 1 : 0) << (i + 6);
+        w.Write((ushort)mouse);
+        w.Write(PointerPosition.X); w.Write(PointerPosition.Y);
+        w.Write((byte)Math.Min(Touches.Count, 255));
+        for (int i = 0; i < Math.Min(Touches.Count, 255); i++)
+        {
+            w.Write(Touches[i].Id); w.Write(Touches[i].Position.X); w.Write(Touches[i].Position.Y);
+        }
+        w.Write(GamepadPresent);
+        w.Write(LeftStick.X); w.Write(LeftStick.Y); w.Write(RightStick.X); w.Write(RightStick.Y);
+    }
+
+    /// <summary>Replaces this frame's whole input with a recorded one.</summary>
+    public void ReadFrom(BinaryReader r)
+    {
+        ReadKeys(r, held); ReadKeys(r, pressed); ReadKeys(r, released);
+        int mouse = r.ReadUInt16();
+        for (int i = 0; i < 3; i++)
+        {
+            mouseHeld[i] = (mouse >> i & 1) != 0;
+            mousePressed[i] = (mouse >> (i + 3) & 1) != 0;
+            mouseReleased[i] = (mouse >> (i + 6) & 1) != 0;
+        }
+        PointerPosition = new Vector2(r.ReadSingle(), r.ReadSingle());
+        Touches.Clear();
+        int n = r.ReadByte();
+        for (int i = 0; i < n; i++) Touches.Add(new TouchPoint(r.ReadInt32(), new Vector2(r.ReadSingle(), r.ReadSingle())));
+        GamepadPresent = r.ReadBoolean();
+        LeftStick = new Vector2(r.ReadSingle(), r.ReadSingle());
+        RightStick = new Vector2(r.ReadSingle(), r.ReadSingle());
+    }
+
+    private static void WriteKeys(BinaryWriter w, HashSet<Key> keys)
+    {
+        w.Write((byte)keys.Count);
+        foreach (var k in keys) w.Write((ushort)k);
+    }
+
+    private static void ReadKeys(BinaryReader r, HashSet<Key> keys)
+    {
+        keys.Clear();
+        int n = r.ReadByte();
+        for (int i = 0; i < n; i++)
+        {
+            var k = (Key)r.ReadUInt16();
+            if (!Enum.IsDefined(k)) throw new InvalidDataException($"unknown key {(int)k}");
+            keys.Add(k);
+        }
+    }
+}

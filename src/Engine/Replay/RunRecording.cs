@@ -1,0 +1,210 @@
+using System.Buffers.Binary;
+using System.Text;
+using System.Text.Json;
+
+namespace Undercroft.Engine;
+
+/// <summary>What a recording was made with: a replay only runs under the same game and content.</summary>
+public sealed record RecordingHeader(string GameVersion, string ContentHash, int Seed, IReadOnlyDictionary<string, string> Options)
+{
+    public const int FormatVersion = 1;
+}
+
+/// <summary>One recorded frame: its unscaled frame time and the input the frame saw.</summary>
+public readonly record struct RecordedFrame(float FrameTime, byte[] Input);
+
+/// <summary>A check of the game state after a frame (the frame's number counts from 1).</summary>
+public readonly record struct RecordedDigest(long Frame, string State);
+
+/// <summary>A recording that cannot be replayed: damaged, foreign, or of another format.</summary>
+public sealed class RecordingException(string message) : Exception(message);
+
+/// <summary>
+/// The recording file: a magic line, a JSON header line, then records of [kind][length][payload]
+/// [crc32 of kind, length and payload]. Each record is flushed as it is written, so a crash or a
+/// kill leaves every whole frame readable; a torn last record is dropped on reading.
+/// </summary>
+public static class RunRecording
+{
+    public const string Magic = "UNDERCROFT-RUN";
+    internal const byte FrameKind = 1, DigestKind = 2;
+    /// <summary>No record is this large; a length beyond it means damage, not a huge frame.</summary>
+    private const int MaxPayload = 1 << 16;
+
+    public sealed class Writer : IDisposable
+    {
+        private readonly FileStream file;
+        private readonly byte[] buffer = new byte[MaxPayload + 16];
+        private readonly MemoryStream payload = new();
+        private readonly BinaryWriter payloadWriter;
+
+        public Writer(string path, RecordingHeader header)
+        {
+            file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            payloadWriter = new BinaryWriter(payload, Encoding.UTF8, leaveOpen: true);
+            var head = JsonSerializer.Serialize(new HeaderJson
+            {
+                format = RecordingHeader.FormatVersion, version = header.GameVersion, content = header.ContentHash,
+                seed = header.Seed, options = new Dictionary<string, string>(header.Options),
+            });
+            var bytes = Encoding.UTF8.GetBytes(Magic + "\n" + head + "\n");
+            file.Write(bytes);
+            file.Flush();
+        }
+
+        /// <summary>Records one frame's time and input (written before the frame runs).</summary>
+        public void WriteFrame(float frameTime, InputState input)
+        {
+            payload.SetLength(0);
+            payloadWriter.Write(frameTime);
+            input.WriteTo(payloadWriter);
+            payloadWriter.Flush();
+            Emit(FrameKind);
+        }
+
+        public void WriteDigest(long frame, string state)
+        {
+            payload.SetLength(0);
+            payloadWriter.Write(frame);
+            payloadWriter.Write(state);
+            payloadWriter.Flush();
+            Emit(DigestKind);
+        }
+
+        private void Emit(byte kind)
+        {
+            int n = (int)payload.Length;
+            if (n > MaxPayload) throw new InvalidOperationException("recorded frame too large");
+            buffer[0] = kind;
+            BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(1), n);
+            payload.GetBuffer().AsSpan(0, n).CopyTo(buffer.AsSpan(5));
+            uint crc = Crc.Of(buffer.AsSpan(0, 5 + n));
+            BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(5 + n), crc);
+            file.Write(buffer, 0, 9 + n);
+            file.Flush();
+        }
+
+        public void Dispose()
+        {
+            payloadWriter.Dispose();
+            file.Dispose();
+        }
+    }
+
+    /// <summary>A whole recording read back.</summary>
+    public sealed class Loaded
+    {
+        public required RecordingHeader Header { get; init; }
+        public required List<RecordedFrame> Frames { get; init; }
+        public required List<RecordedDigest> Digests { get; init; }
+        /// <summary>The file ended inside a record (a crash while it was written); that record is dropped.</summary>
+        public bool Truncated { get; init; }
+    }
+
+    /// <summary>Reads a recording; a damaged or foreign file throws <see cref="RecordingException"/> with a plain reason.</summary>
+    public static Loaded Read(string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RecordingException($"cannot read the recording {path}: {e.Message}");
+        }
+        return Parse(data, path);
+    }
+
+    public static Loaded Parse(byte[] data, string name = "recording")
+    {
+        int pos = 0;
+        string magic = Line(data, ref pos, name);
+        if (magic != Magic) throw new RecordingException($"{name} is not an Undercroft recording");
+        string headLine = Line(data, ref pos, name);
+        HeaderJson? h;
+        try { h = JsonSerializer.Deserialize<HeaderJson>(headLine); }
+        catch (JsonException) { h = null; }
+        if (h is null || h.version is null || h.content is null)
+            throw new RecordingException($"{name} has a damaged header");
+        if (h.format != RecordingHeader.FormatVersion)
+            throw new RecordingException($"{name} is in recording format {h.format}; this game reads format {RecordingHeader.FormatVersion}");
+        var header = new RecordingHeader(h.version, h.content, h.seed, h.options ?? new Dictionary<string, string>());
+
+        var frames = new List<RecordedFrame>();
+        var digests = new List<RecordedDigest>();
+        bool truncated = false;
+        while (pos < data.Length)
+        {
+            if (data.Length - pos < 9) { truncated = true; break; }
+            byte kind = data[pos];
+            int n = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 1));
+            if (n < 0 || n > MaxPayload) throw new RecordingException($"{name} is damaged after frame {frames.Count}");
+            if (data.Length - pos < 9 + n) { truncated = true; break; }
+            uint crc = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(pos + 5 + n));
+            if (Crc.Of(data.AsSpan(pos, 5 + n)) != crc)
+                throw new RecordingException($"{name} is damaged after frame {frames.Count}");
+            var body = data.AsSpan(pos + 5, n).ToArray();
+            pos += 9 + n;
+            try
+            {
+                using var r = new BinaryReader(new MemoryStream(body), Encoding.UTF8);
+                switch (kind)
+                {
+                    case FrameKind:
+                        float dt = r.ReadSingle();
+                        if (!float.IsFinite(dt) || dt < 0 || dt > 1) throw new RecordingException($"{name} has a bad frame time at frame {frames.Count + 1}");
+                        frames.Add(new RecordedFrame(dt, body[4..]));
+                        break;
+                    case DigestKind:
+                        digests.Add(new RecordedDigest(r.ReadInt64(), r.ReadString()));
+                        break;
+                    default:
+                        throw new RecordingException($"{name} has an unknown record after frame {frames.Count}");
+                }
+            }
+            catch (EndOfStreamException) { throw new RecordingException($"{name} is damaged after frame {frames.Count}"); }
+        }
+        return new Loaded { Header = header, Frames = frames, Digests = digests, Truncated = truncated };
+    }
+
+    private static string Line(byte[] data, ref int pos, string name)
+    {
+        int end = Array.IndexOf(data, (byte)'\n', pos);
+        if (end < 0 || end - pos > 1 << 20) throw new RecordingException($"{name} is not an Undercroft recording");
+        var s = Encoding.UTF8.GetString(data, pos, end - pos);
+        pos = end + 1;
+        return s;
+    }
+
+    private sealed class HeaderJson
+    {
+        public int format { get; set; }
+        public string? version { get; set; }
+        public string? content { get; set; }
+        public int seed { get; set; }
+        public Dictionary<string, string>? options { get; set; }
+    }
+}
+
+/// <summary>CRC-32 (the zip polynomial), enough to tell a damaged record from a whole one.</summary>
+internal static class Crc
+{
+    private static readonly uint[] Table = Build();
+
+    private static uint[] Build()
+    {
+        var t = new uint[256];
+        for (uint i = 0; i < 256; i++)
+        {
+            uint c = i;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[i] = c;
+        }
+        return t;
+    }
+
+    public static uint Of(ReadOnlySpan<byte> data)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (var b in data) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+}

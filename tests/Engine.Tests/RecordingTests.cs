@@ -1,0 +1,108 @@
+using System.Numerics;
+using System.Text;
+
+namespace Undercroft.Engine.Tests;
+
+public class RecordingTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("uc-rec-").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    private static readonly RecordingHeader Header = new("1.2.3", "abc", 42, new Dictionary<string, string> { ["scene"] = "dungeon" });
+
+    /// <summary>Three frames with changing input and a check after the second.</summary>
+    private string Record()
+    {
+        var path = Path.Combine(dir, "run.rec");
+        var input = new InputState();
+        using var w = new RunRecording.Writer(path, Header);
+        input.SetKey(Key.W, true);
+        input.SetMouseButton(0, true);
+        input.PointerPosition = new Vector2(640.5f, 360.25f);
+        input.Touches.Add(new TouchPoint(3, new Vector2(10, 20)));
+        w.WriteFrame(1 / 60f, input);
+        input.EndFrame();
+        input.SetKey(Key.W, false);
+        input.GamepadPresent = true;
+        input.RightStick = new Vector2(0.5f, -1);
+        w.WriteFrame(1 / 30f, input);
+        w.WriteDigest(2, "player=(1,2)");
+        input.EndFrame();
+        w.WriteFrame(1 / 60f, input);
+        return path;
+    }
+
+    [Fact]
+    public void A_recording_reads_back_frame_for_frame_and_a_replay_sees_the_recorded_input()
+    {
+        var rec = RunRecording.Read(Record());
+        Assert.Equal(Header.Seed, rec.Header.Seed);
+        Assert.Equal("dungeon", rec.Header.Options["scene"]);
+        Assert.Equal(new[] { 1 / 60f, 1 / 30f, 1 / 60f }, rec.Frames.Select(f => f.FrameTime));
+        Assert.False(rec.Truncated);
+
+        var host = new Host();
+        var replay = new RunReplayer(rec, _ => "player=(1,2)");
+        Assert.Equal(1 / 60f, replay.BeginFrame(host));
+        Assert.True(host.Input.GetKeyDown(Key.W) && host.Input.GetMouseButtonDown(0));
+        Assert.Equal(new Vector2(640.5f, 360.25f), host.Input.PointerPosition);
+        Assert.Equal(3, Assert.Single(host.Input.Touches).Id);
+        Assert.True(replay.EndFrame(host));
+        replay.BeginFrame(host);
+        Assert.True(host.Input.GetKeyUp(Key.W) && !host.Input.GetKey(Key.W) && host.Input.GamepadPresent);
+        Assert.Equal(new Vector2(0.5f, -1), host.Input.RightStick);
+    }
+
+    [Fact]
+    public void A_differing_state_is_reported_at_the_checked_frame_with_both_states()
+    {
+        var host = new Host();
+        var replay = new RunReplayer(RunRecording.Read(Record()), _ => "player=(1,3)");
+        replay.BeginFrame(host);
+        Assert.True(replay.EndFrame(host));
+        replay.BeginFrame(host);
+        Assert.False(replay.EndFrame(host));
+        Assert.Equal(new ReplayMismatch(2, "player=(1,2)", "player=(1,3)"), replay.Mismatch);
+    }
+
+    [Fact]
+    public void A_file_cut_inside_a_record_keeps_every_whole_frame()
+    {
+        var bytes = File.ReadAllBytes(Record());
+        var whole = RunRecording.Parse(bytes);
+        for (int cut = 1; cut < 12; cut++)
+        {
+            var rec = RunRecording.Parse(bytes[..^cut]);
+            Assert.True(rec.Truncated);
+            Assert.Equal(whole.Frames.Count - 1, rec.Frames.Count);
+        }
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Damaged => new()
+    {
+        { "empty", _ => Array.Empty<byte>(), "not an Undercroft recording" },
+        { "another file", _ => Encoding.UTF8.GetBytes("PNG\nhello\n"), "not an Undercroft recording" },
+        { "header not JSON", b => Replace(b, "{\"format\"", "{[format\""), "damaged header" },
+        { "newer format", b => Replace(b, "\"format\":1", "\"format\":9"), "format 9" },
+        { "a flipped byte in a frame", b => { var c = (byte[])b.Clone(); c[^20] ^= 0x40; return c; }, "damaged after frame" },
+        { "a record length beyond reason", b => { var c = (byte[])b.Clone(); int at = HeaderEnd(c); c[at + 4] = 0x7f; return c; }, "damaged after frame 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_or_foreign_file_is_refused_with_its_reason(string what, Func<byte[], byte[]> damage, string reason)
+    {
+        var bytes = damage(File.ReadAllBytes(Record()));
+        var e = Assert.Throws<RecordingException>(() => RunRecording.Parse(bytes, what));
+        Assert.Contains(reason, e.Message);
+    }
+
+    private static byte[] Replace(byte[] b, string from, string to)
+    {
+        var s = Encoding.Latin1.GetString(b);
+        Assert.Contains(from, s);
+        return Encoding.Latin1.GetBytes(s.Replace(from, to));
+    }
+
+    private static int HeaderEnd(byte[] b) => Array.IndexOf(b, (byte)'\n', Array.IndexOf(b, (byte)'\n') + 1) + 1;
+}
