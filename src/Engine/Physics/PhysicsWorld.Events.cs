@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld
         foreach (var st in colliders)
         {
             if (!st.IsTrigger || st.Fixtures.Count == 0 || Gone(st.Owner)) continue;
+            if (collideMask[st.Layer] == 0) continue; // nothing may meet this layer: no query to run
             queryTrigger = st;
             foreach (var f in st.Fixtures)
             {

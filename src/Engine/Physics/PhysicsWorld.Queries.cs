@@ -58,17 +58,26 @@ public sealed partial class PhysicsWorld
     /// <summary>Every collider overlapping the circle; results are appended to the list.</summary>
     public int OverlapCircle(Vector2 center, float radius, int layerMask, List<Collider> results)
     {
-        var shape = new CircleShape(MathF.Max(radius, ShapeGeometry.MinSize), 0f);
-        return Overlap(shape, new Transform(ToA(center), 0f), layerMask, results);
+        float r = MathF.Max(radius, ShapeGeometry.MinSize);
+        if (queryCircle is null || queryCircle.Radius != r) queryCircle = new CircleShape(r, 0f);
+        return Overlap(queryCircle, new Transform(ToA(center), 0f), layerMask, results);
     }
 
     /// <summary>Every collider overlapping the box turned by angle degrees; results are appended.</summary>
     public int OverlapBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Collider> results)
     {
         float hx = MathF.Max(MathF.Abs(size.X) * 0.5f, ShapeGeometry.MinSize), hy = MathF.Max(MathF.Abs(size.Y) * 0.5f, ShapeGeometry.MinSize);
-        var shape = new PolygonShape(PolygonTools.CreateRectangle(hx, hy), 0f);
+        if (!queryBoxes.TryGetValue((hx, hy), out var shape))
+        {
+            if (queryBoxes.Count >= 64) queryBoxes.Clear();
+            queryBoxes[(hx, hy)] = shape = new PolygonShape(PolygonTools.CreateRectangle(hx, hy), 0f);
+        }
         return Overlap(shape, new Transform(ToA(center), angleDegrees * Angles.Deg2Rad), layerMask, results);
     }
+
+    // Query shapes are kept by size: the same few boxes and circles are asked for every frame.
+    private readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
+    private CircleShape? queryCircle;
 
     private int Overlap(Shape shape, Transform xf, int layerMask, List<Collider> results)
     {
