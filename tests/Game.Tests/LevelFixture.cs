@@ -95,7 +95,6 @@ public sealed class LevelFixture
             before(prefs);
         }
         var world = new TestWorld(Build, seed, dir);
-        Player.completedRoomQuontity = 0; // what the player's start step does; a static outlives tests
         RegisterOtherScenes(world.Host);
         return world;
     }

@@ -1,13 +1,11 @@
 using System.Numerics;
 using Undercroft.Engine;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Undercroft.Game.Tests;
 
 /// <summary>
-/// A headless host with a throw-away data folder and one scene built by the test. The game keeps
-/// level-wide static counters, so game tests run one at a time.
+/// A headless host with a throw-away data folder and one scene built by the test. Each host keeps
+/// its own level counters, so tests run side by side.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {

@@ -25,9 +25,19 @@ public sealed class Host
 {
     private SceneLoad? pendingLoad;
     private bool stepping;
+    private readonly Dictionary<Type, object> extensions = new();
+
+    /// <summary>
+    /// The host that last was made or ran a frame on this thread: what state kept "per running
+    /// game" behind static names resolves to. Two hosts on two threads never see each other's.
+    /// </summary>
+    [ThreadStatic] private static Host? current;
+
+    public static Host Current => current ?? throw new InvalidOperationException("no host runs on this thread");
 
     public Host(HostOptions? options = null)
     {
+        current = this;
         Options = options ?? new HostOptions();
         Log = new GameLog(200, Options.LogSink);
         Random = new GameRandom(Options.Seed);
@@ -60,6 +70,18 @@ public sealed class Host
     public int ScreenHeight { get; set; }
     public bool Headless => Options.Headless;
 
+    /// <summary>
+    /// State and settings the program built on this platform keeps per host, one object per type,
+    /// made on first use; the platform holds them without knowing them.
+    /// </summary>
+    public T Extension<T>() where T : class, new()
+    {
+        if (!extensions.TryGetValue(typeof(T), out var e)) extensions[typeof(T)] = e = new T();
+        return (T)e;
+    }
+
+    public void SetExtension<T>(T value) where T : class => extensions[typeof(T)] = value;
+
     public Scene? Scene { get; private set; }
     public long Frames { get; private set; }
 
@@ -73,6 +95,7 @@ public sealed class Host
     /// </summary>
     public Scene LoadScene(int index)
     {
+        current = this;
         if (stepping)
         {
             Scenes.Get(index); // fail early for an unknown index
@@ -110,6 +133,7 @@ public sealed class Host
     public void Step(float dt)
     {
         if (Scene is null) throw new InvalidOperationException("no scene loaded");
+        current = this;
         Audio.Update(dt);
         stepping = true;
         try { Scene.Frame(dt); }
