@@ -64,11 +64,9 @@ public static class AppMain
         {
             Seed = seed,
             DataDir = DataDirectory.Resolve(o.DataDir),
-            Headless = o.Headless,
             LogSink = sink,
-            Controls = o.Controls,
-            Autoplay = o.Autoplay,
         });
+        GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay });
         GameScenes.Register(host);
         ShowcaseScene.Register(host, CommandLine.Scenes["showcase"]);
         return host;

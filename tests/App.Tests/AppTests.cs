@@ -3,6 +3,7 @@ using System.Text.Json;
 using Undercroft.App;
 using Undercroft.App.Desktop;
 using Undercroft.Engine;
+using Undercroft.Game;
 
 namespace Undercroft.App.Tests;
 
@@ -37,8 +38,8 @@ public sealed class AppTests : IDisposable
     public void Autoplay_reaches_the_host_and_plays_a_headless_dungeon_through_its_first_room()
     {
         var o = CommandLine.Parse(new[] { "--autoplay", "--headless" }).Options!;
-        Assert.True(AppMain.CreateHost(o, 1, _ => { }).Options.Autoplay);
-        Assert.False(AppMain.CreateHost(o with { Autoplay = false }, 1, _ => { }).Options.Autoplay);
+        Assert.True(GameOptions.Of(AppMain.CreateHost(o, 1, _ => { })).Autoplay);
+        Assert.False(GameOptions.Of(AppMain.CreateHost(o with { Autoplay = false }, 1, _ => { })).Autoplay);
 
         var report = Path.Combine(temp, "autoplay.json");
         var (code, stdout, _) = Run("--headless", "--autoplay", "--scene", "dungeon", "--seed", "4", "--frames", "1500",

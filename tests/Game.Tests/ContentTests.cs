@@ -12,7 +12,8 @@ public sealed class GameHost : IDisposable
     {
         DataDir = Path.Combine(Path.GetTempPath(), "undercroft-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Host = new Host(new HostOptions { Seed = seed, DataDir = DataDir, Controls = controls, Autoplay = autoplay });
+        Host = new Host(new HostOptions { Seed = seed, DataDir = DataDir });
+        GameSetup.Install(Host, new GameOptions { Controls = GameOptions.ControlsFrom(controls), Autoplay = autoplay });
         GameScenes.Register(Host);
     }
 

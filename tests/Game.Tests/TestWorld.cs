@@ -16,6 +16,7 @@ public sealed class TestWorld : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "undercroft-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Host = new Host(new HostOptions { Seed = seed, DataDir = DataDir });
+        GameSetup.Install(Host);
         Host.Scenes.Register(1, "Test", build);
         Host.LoadScene(1);
     }

@@ -27,7 +27,8 @@ public sealed class AdService
     public float ShowingLeft { get; private set; }
     public float CardSeconds { get; set; } = 3f;
     public int ShowCount { get; private set; }
-    public string[] Placements { get; set; } = { "Rewarded_Android", "Interstitial_Android" };
+    /// <summary>The placement names the program shows; all become ready at initialisation.</summary>
+    public string[] Placements { get; set; } = Array.Empty<string>();
 
     public void AddListener(IAdListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
     public void RemoveListener(IAdListener l) => listeners.Remove(l);

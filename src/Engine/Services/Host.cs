@@ -5,16 +5,9 @@ public sealed class HostOptions
     public int Seed { get; init; } = 1;
     /// <summary>Per-user data folder; null keeps preferences in memory only.</summary>
     public string? DataDir { get; init; }
-    public bool Headless { get; init; } = true;
     public Action<string>? LogSink { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
-    /// <summary>"pc" (keyboard and mouse) or "mobile" (on-screen sticks), from --controls.</summary>
-    public string Controls { get; set; } = "pc";
-    /// <summary>The game plays itself (--autoplay): the playable scenes add their bot.</summary>
-    public bool Autoplay { get; init; }
-    /// <summary>The language texts fall back to.</summary>
-    public string DefaultLanguage { get; init; } = "uk";
 }
 
 /// <summary>
@@ -42,7 +35,7 @@ public sealed class Host
         Log = new GameLog(200, Options.LogSink);
         Random = new GameRandom(Options.Seed);
         Streams = new RandomStreams(Options.Seed);
-        Texts = new TextCatalogue(Options.DefaultLanguage);
+        Texts = new TextCatalogue();
         DataDir = Options.DataDir;
         Prefs = new Preferences(DataDir is null ? null : Path.Combine(DataDir, "prefs.json"), Log);
         ScreenWidth = Options.ScreenWidth;
@@ -68,7 +61,6 @@ public sealed class Host
     public string? DataDir { get; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
-    public bool Headless => Options.Headless;
 
     /// <summary>
     /// State and settings the program built on this platform keeps per host, one object per type,
