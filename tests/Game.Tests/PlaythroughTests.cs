@@ -214,11 +214,9 @@ public class PlaythroughTests
         var s = g.Load(SceneIds.Dungeon);
         var player = s.FindComponent<Player>()!;
         var (move, aim) = (player.joystick!, player.shootJoystick!);
-        var ui = new WidgetInput();
         bool moved = false, aimed = false;
         bool FirstRoomCleared()
         {
-            ui.Process(s, host.Input); // as the desktop program does before each frame
             moved |= move.Value != Vector2.Zero;
             aimed |= aim.Value != Vector2.Zero;
             return All<AddRoom>(s).Count(r => r.wallsDestroyed) >= 2;

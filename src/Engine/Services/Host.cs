@@ -53,6 +53,8 @@ public sealed class Host
     public GameLog Log { get; }
     public Preferences Prefs { get; }
     public InputState Input { get; } = new();
+    /// <summary>Routes this frame's pointers, keys and pad to the scene's widgets at the start of each step.</summary>
+    public WidgetInput Widgets { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     public AudioMixer Mixer { get; } = new();
     public IAudioDevice Audio { get; set; } = SilentAudio.Instance;
@@ -121,11 +123,18 @@ public sealed class Host
         return pendingLoad;
     }
 
-    /// <summary>Runs one frame of the current scene with the given unscaled frame time.</summary>
+    /// <summary>
+    /// Runs one frame of the current scene with the given unscaled frame time, the same way for the
+    /// window, the headless run and the tests: the ad card's Skip, widget input (held off while the
+    /// card covers the screen), the frame with its physics ticks, then the end of the frame (input
+    /// edges, a requested load).
+    /// </summary>
     public void Step(float dt)
     {
         if (Scene is null) throw new InvalidOperationException("no scene loaded");
         current = this;
+        Ads.HandleCardInput(Input, ScreenWidth, ScreenHeight);
+        Widgets.Process(Scene, Input, blocked: Ads.Showing is not null);
         Audio.Update(dt);
         stepping = true;
         try { Scene.Frame(dt); }

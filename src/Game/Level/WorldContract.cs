@@ -79,6 +79,8 @@ public static class SceneIds
     public const int Menu = 0;
     public const int Dungeon = 1;
     public const int BossFight = 2;
+    /// <summary>The look-and-feel room of the desktop program.</summary>
+    public const int Showcase = 3;
     public const string BossFightName = "BossFight";
 }
 
