@@ -48,7 +48,8 @@ public sealed class RoomSpawner : Component
             };
             if (list is { Length: > 0 })
             {
-                rand = Random.Range(0, list.Length);
+                // Level growth draws from its own stream, so what combat and effects draw never reshapes the level.
+                rand = Host.Streams[RandomConcerns.Dungeon].Range(0, list.Length);
                 var template = list[rand];
                 Instantiate(template, Position, template.Rotation);
                 NumberOfRooms++;
