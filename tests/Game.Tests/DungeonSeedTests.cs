@@ -12,7 +12,7 @@ public sealed class DungeonSeedTests
     /// <summary>The grown level: budget, then every room by name and position, and where its enemies will stand.</summary>
     private static (int budget, List<string> rooms) Grow(int seed, bool fight)
     {
-        using var g = new GameHost(seed);
+        using var g = TestWorld.Game(seed);
         var s = g.Load(SceneIds.Dungeon);
         var input = g.Host.Input;
         if (fight)

@@ -49,7 +49,7 @@ public class PlaythroughTests
         var budgets = new HashSet<int>();
         for (int seed = 1; seed <= 50; seed++)
         {
-            using var g = new GameHost(seed);
+            using var g = TestWorld.Game(seed);
             var s = g.Load(SceneIds.Dungeon);
             g.Host.Run(600, Dt);
 
@@ -76,7 +76,7 @@ public class PlaythroughTests
     [InlineData(19)]
     public void A_level_played_room_by_room_opens_the_portal_and_leads_to_the_next_level(int seed)
     {
-        using var g = new GameHost(seed, autoplay: true);
+        using var g = TestWorld.Game(seed, autoplay: true);
         var host = g.Host;
         var s = g.Load(SceneIds.Dungeon);
         // The autoplay bot plays; it waits while the level grows and its walls settle.
@@ -163,7 +163,7 @@ public class PlaythroughTests
     [InlineData(7)]
     public void The_autoplay_bot_clears_a_level_on_its_own_and_takes_the_portal_to_the_next(int seed)
     {
-        using var g = new GameHost(seed, autoplay: true);
+        using var g = TestWorld.Game(seed, autoplay: true);
         var host = g.Host;
         var s = g.Load(SceneIds.Dungeon);
         var bot = s.FindComponent<Autopilot>()!;
@@ -196,7 +196,7 @@ public class PlaythroughTests
     [Fact]
     public void In_the_boss_arena_the_bot_fights_at_once_and_clears_it()
     {
-        using var g = new GameHost(3, autoplay: true);
+        using var g = TestWorld.Game(3, autoplay: true);
         var host = g.Host;
         var s = g.Load(SceneIds.BossFight);
         var bot = s.FindComponent<Autopilot>()!;
@@ -209,7 +209,7 @@ public class PlaythroughTests
     [Fact]
     public void With_mobile_controls_the_bot_plays_through_the_on_screen_sticks()
     {
-        using var g = new GameHost(4, "mobile", autoplay: true);
+        using var g = TestWorld.Game(4, "mobile", autoplay: true);
         var host = g.Host;
         var s = g.Load(SceneIds.Dungeon);
         var player = s.FindComponent<Player>()!;
