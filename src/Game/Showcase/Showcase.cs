@@ -411,7 +411,6 @@ public sealed class ShowcaseDirector : Component
     public Stick? Move, Aim;
     public TextLabel? RateLabel;
     public float WalkSpeed = 3.5f;
-    public int Celebrations;
     public float BurstEvery = 1.6f;
     private float sinceBurst;
 
@@ -439,7 +438,6 @@ public sealed class ShowcaseDirector : Component
     /// <summary>The burst button: sparkles from the chest.</summary>
     public void Celebrate()
     {
-        Celebrations++;
         Burst?.Emit(Burst.Burst);
     }
 
