@@ -7,13 +7,14 @@ namespace Undercroft.Game.Tests;
 
 /// <summary>
 /// The real dungeon scene, played through the headless host the way a player would: walk in, shoot
-/// what the room spawned, walk on, take the portal.
+/// what the room spawned, walk on, take the portal. The long plays sit in classes of their own so
+/// they run side by side.
 /// </summary>
-public class PlaythroughTests
+public abstract class PlaythroughTests
 {
-    private const float Dt = 1f / 60f;
+    protected const float Dt = 1f / 60f;
 
-    private static List<T> All<T>(Scene s) where T : class
+    protected static List<T> All<T>(Scene s) where T : class
     {
         var list = new List<T>();
         s.FindComponents(list);
@@ -21,7 +22,7 @@ public class PlaythroughTests
     }
 
     /// <summary>World rectangles of a room's floor colliders, its own and its corridors'.</summary>
-    private static List<(Vector2 min, Vector2 max)> FloorRects(AddRoom room)
+    protected static List<(Vector2 min, Vector2 max)> FloorRects(AddRoom room)
     {
         var boxes = new List<BoxCollider>();
         void Collect(SceneObject o)
@@ -39,10 +40,14 @@ public class PlaythroughTests
         }).ToList();
     }
 
-    private static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+    protected static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
         MathF.Min(a.max.X, b.max.X) - MathF.Max(a.min.X, b.min.X) > 0.01f &&
         MathF.Min(a.max.Y, b.max.Y) - MathF.Max(a.min.Y, b.min.Y) > 0.01f;
 
+}
+
+public sealed class LevelGrowthPlaythroughTests : PlaythroughTests
+{
     [Fact]
     public void Every_seed_from_1_to_50_grows_a_level_within_its_budget_with_no_rooms_overlapping()
     {
@@ -69,6 +74,10 @@ public class PlaythroughTests
         Assert.Equal(new HashSet<int> { 5, 6, 7 }, budgets);
     }
 
+}
+
+public sealed class RoomByRoomPlaythroughTests : PlaythroughTests
+{
     private static bool DoorsClosed(AddRoom r) => r.walls.All(w => w.GetChild(0).ActiveSelf);
 
     [Theory]
@@ -158,6 +167,10 @@ public class PlaythroughTests
         Assert.Empty(host.Log.Errors);
     }
 
+}
+
+public sealed class AutoplayPlaythroughTests : PlaythroughTests
+{
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
@@ -193,6 +206,10 @@ public class PlaythroughTests
         Assert.Empty(host.Log.Errors);
     }
 
+}
+
+public sealed class AutoplayArenaAndPhoneTests : PlaythroughTests
+{
     [Fact]
     public void In_the_boss_arena_the_bot_fights_at_once_and_clears_it()
     {
