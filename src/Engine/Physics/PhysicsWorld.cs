@@ -311,7 +311,7 @@ public sealed partial class PhysicsWorld
         var f = st.Fields;
         Placement(st.Owner.Object, out pos, out angle, out var scale);
         // The offset goes through the whole world matrix, so a mirrored object (negative scale, or
-        // a half turn about y as enemies face) carries its off-centre colliders to the mirrored side.
+        // a half turn about y to face the other way) carries its off-centre colliders to the mirrored side.
         var world = pos;
         if (f.Offset != Vector2.Zero)
         {
