@@ -58,3 +58,46 @@ public sealed class DungeonSeedTests
         Assert.Equal(still.rooms, fighting.rooms);
     }
 }
+
+/// <summary>The level counters belong to one running game, even with two games frame by frame side by side.</summary>
+public sealed class RunCountersTests
+{
+    [Fact]
+    public void Two_games_on_two_threads_keep_their_own_counters_and_a_new_game_starts_from_nothing()
+    {
+        var barrier = new Barrier(2);
+        (int budget, int rooms, int grown, int cleared) Play(int seed)
+        {
+            using var g = TestWorld.Game(seed);
+            Assert.Equal((0, 0, 0), (RoomSpawner.maxNumberOfRooms, RoomSpawner.NumberOfRooms, Player.completedRoomQuontity));
+            var s = g.Load(SceneIds.Dungeon);
+            for (int frame = 0; frame < 300; frame++)
+            {
+                barrier.SignalAndWait(); // both games step the same frame before either goes on
+                g.Host.Step(1f / 60f);
+            }
+            var rooms = new List<AddRoom>();
+            s.FindComponents(rooms);
+            return (RoomSpawner.maxNumberOfRooms, rooms.Count, RoomSpawner.NumberOfRooms, Player.completedRoomQuontity);
+        }
+        // Seeds whose levels differ in size, so a shared counter would show in one of them.
+        var seeds = new[] { 2, 5 };
+        var results = new (int budget, int rooms, int grown, int cleared)[2];
+        var faults = new Exception?[2];
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            try { results[i] = Play(seeds[i]); }
+            catch (Exception e) { faults[i] = e; barrier.RemoveParticipant(); }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        Assert.Equal(new Exception?[2], faults);
+        foreach (var (budget, rooms, grown, cleared) in results)
+        {
+            Assert.Equal(rooms, grown);
+            Assert.InRange(grown, 1, budget);
+            Assert.Equal(1, cleared); // the first room, which has no enemies
+        }
+        Assert.NotEqual(results[0].budget, results[1].budget);
+    }
+}
