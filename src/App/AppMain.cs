@@ -64,13 +64,11 @@ public static class AppMain
         {
             Seed = seed,
             DataDir = DataDirectory.Resolve(o.DataDir),
-            Headless = o.Headless,
             LogSink = sink,
-            Controls = o.Controls,
-            Autoplay = o.Autoplay,
         });
+        GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay });
         GameScenes.Register(host);
-        ShowcaseScene.Register(host, CommandLine.Scenes["showcase"]);
+        ShowcaseScene.Register(host, SceneIds.Showcase);
         return host;
     }
 
@@ -79,25 +77,20 @@ public static class AppMain
         int limit = o.Frames ?? CommandLine.DefaultHeadlessFrames;
         if (o.Screenshot is not null) host.Log.Write("screenshot: skipped, there is no window in headless mode");
         host.LoadScene(o.SceneIndex);
-        var ui = new WidgetInput();
         long frames = 0;
         while (frames < limit)
         {
-            StepFrame(host, ui, HeadlessFrameTime, frames, blockedByCard: host.Ads.Showing is not null);
+            StepFrame(host, HeadlessFrameTime, frames);
             frames++;
         }
         return frames;
     }
 
-    /// <summary>
-    /// One frame as both modes run it: widget input, then the scene (which also runs the ad card's clock). A fault is
-    /// logged with its stack and ends the run.
-    /// </summary>
-    public static void StepFrame(Host host, WidgetInput ui, float dt, long frameNumber, bool blockedByCard)
+    /// <summary>One frame as both modes run it (see <see cref="Host.Step"/>). A fault is logged with its stack and ends the run.</summary>
+    public static void StepFrame(Host host, float dt, long frameNumber)
     {
         try
         {
-            if (host.Scene is not null) ui.Process(host.Scene, host.Input, blockedByCard);
             host.Step(dt);
         }
         catch (Exception e)

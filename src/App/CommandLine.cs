@@ -1,11 +1,12 @@
 using System.Globalization;
+using Undercroft.Game;
 
 namespace Undercroft.App;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record AppOptions
 {
-    public int SceneIndex { get; init; }
+    public int SceneIndex { get; init; } = SceneIds.Menu;
     public string SceneName { get; init; } = "menu";
     /// <summary>Null: seed from the clock.</summary>
     public int? Seed { get; init; }
@@ -31,10 +32,10 @@ public static class CommandLine
 {
     public const int DefaultHeadlessFrames = 600;
 
-    /// <summary>Scene words and the scene indices they start.</summary>
+    /// <summary>Scene words and the game's scenes they start.</summary>
     public static readonly IReadOnlyDictionary<string, int> Scenes = new Dictionary<string, int>
     {
-        ["menu"] = 0, ["dungeon"] = 1, ["boss"] = 2, ["showcase"] = 3,
+        ["menu"] = SceneIds.Menu, ["dungeon"] = SceneIds.Dungeon, ["boss"] = SceneIds.BossFight, ["showcase"] = SceneIds.Showcase,
     };
 
     public const string Usage = """

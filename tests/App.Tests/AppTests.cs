@@ -3,6 +3,7 @@ using System.Text.Json;
 using Undercroft.App;
 using Undercroft.App.Desktop;
 using Undercroft.Engine;
+using Undercroft.Game;
 
 namespace Undercroft.App.Tests;
 
@@ -33,12 +34,25 @@ public sealed class AppTests : IDisposable
         Assert.Contains("--autoplay", CommandLine.Usage);
     }
 
+    [Theory]
+    [InlineData("menu", "Menu")]
+    [InlineData("dungeon", "Dungeon")]
+    [InlineData("boss", "BossFight")]
+    [InlineData("showcase", "Showcase")]
+    public void Each_scene_word_starts_the_game_scene_of_that_name(string word, string scene)
+    {
+        var o = CommandLine.Parse(new[] { "--scene", word, "--data-dir", temp }).Options!;
+        var host = AppMain.CreateHost(o, 1, _ => { });
+        Assert.Equal(scene, host.LoadScene(o.SceneIndex).Name);
+        Assert.Contains(word, CommandLine.Usage);
+    }
+
     [Fact]
     public void Autoplay_reaches_the_host_and_plays_a_headless_dungeon_through_its_first_room()
     {
         var o = CommandLine.Parse(new[] { "--autoplay", "--headless" }).Options!;
-        Assert.True(AppMain.CreateHost(o, 1, _ => { }).Options.Autoplay);
-        Assert.False(AppMain.CreateHost(o with { Autoplay = false }, 1, _ => { }).Options.Autoplay);
+        Assert.True(GameOptions.Of(AppMain.CreateHost(o, 1, _ => { })).Autoplay);
+        Assert.False(GameOptions.Of(AppMain.CreateHost(o with { Autoplay = false }, 1, _ => { })).Autoplay);
 
         var report = Path.Combine(temp, "autoplay.json");
         var (code, stdout, _) = Run("--headless", "--autoplay", "--scene", "dungeon", "--seed", "4", "--frames", "1500",
@@ -109,9 +123,8 @@ public sealed class AppTests : IDisposable
         var host = new Host();
         host.Scenes.Register(0, "Faulty", s => s.CreateObject("bomb").AddComponent<Exploder>());
         host.LoadScene(0);
-        var ui = new WidgetInput();
         long frames = 0;
-        void RunUntilFault() { for (int i = 0; i < 100; i++) { AppMain.StepFrame(host, ui, 1f / 60f, frames, false); frames++; } }
+        void RunUntilFault() { for (int i = 0; i < 100; i++) { AppMain.StepFrame(host, 1f / 60f, frames); frames++; } }
         var fault = Assert.Throws<FrameFault>(RunUntilFault);
         Assert.Equal(2, fault.Frames);
         var error = Assert.Single(host.Log.Errors);

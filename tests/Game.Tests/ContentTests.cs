@@ -5,29 +5,6 @@ using Dir = Undercroft.Game.RoomSpawner.Direction;
 
 namespace Undercroft.Game.Tests;
 
-/// <summary>A headless host with the game's own scenes and a throw-away data folder.</summary>
-public sealed class GameHost : IDisposable
-{
-    public GameHost(int seed = 1, string controls = "pc", bool autoplay = false)
-    {
-        DataDir = Path.Combine(Path.GetTempPath(), "undercroft-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        Host = new Host(new HostOptions { Seed = seed, DataDir = DataDir, Controls = controls, Autoplay = autoplay });
-        GameScenes.Register(Host);
-    }
-
-    public Host Host { get; }
-    public string DataDir { get; }
-    public Scene Scene => Host.Scene!;
-
-    public Scene Load(int index) => Host.LoadScene(index);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
-
 public class ContentTemplateTests
 {
     private static ContentSet Content() => ContentSet.Build(null);
@@ -355,7 +332,7 @@ public class ContentSceneTests
     [Fact]
     public void The_dungeon_scene_holds_every_named_object_and_layout()
     {
-        using var g = new GameHost();
+        using var g = TestWorld.Game();
         var s = g.Load(SceneIds.Dungeon);
         Assert.NotNull(s.Find(Names.MainRoom)?.GetComponent<AddRoom>());
         Assert.NotNull(s.Find(Names.Weapons)?.GetComponent<Weapons>());
@@ -410,7 +387,7 @@ public class ContentSceneTests
     [InlineData(SceneIds.BossFight)]
     public void Each_scene_builds_and_runs(int index)
     {
-        using var g = new GameHost();
+        using var g = TestWorld.Game();
         g.Load(index);
         g.Host.Run(120);
         Assert.Equal(index, g.Scene.Index);
@@ -419,7 +396,7 @@ public class ContentSceneTests
     [Fact]
     public void The_boss_fight_is_one_arena_with_its_own_portal()
     {
-        using var g = new GameHost();
+        using var g = TestWorld.Game();
         var s = g.Load(SceneIds.BossFight);
         var gm = s.FindComponent<GameManager>()!;
         Assert.True(gm.isBossFight);
@@ -438,7 +415,7 @@ public class ContentSceneTests
     [Fact]
     public void The_report_nests_rooms_player_enemies_and_portal()
     {
-        using var g = new GameHost();
+        using var g = TestWorld.Game();
         g.Load(SceneIds.Dungeon);
         g.Host.Run(5);
         var r = RunReport.ReportFields(g.Host);
@@ -454,7 +431,7 @@ public class ContentSceneTests
 
     private static IDictionary<string, object?> ReportOf(int index)
     {
-        using var g = new GameHost();
+        using var g = TestWorld.Game();
         g.Load(index);
         return RunReport.ReportFields(g.Host);
     }
@@ -464,7 +441,7 @@ public class ContentSceneTests
     [InlineData("mobile", Player.ControlType.Mobile)]
     public void Controls_follow_the_host_option_and_a_phone_gets_two_sticks(string option, Player.ControlType expected)
     {
-        using var g = new GameHost(controls: option);
+        using var g = TestWorld.Game(controls: option);
         var s = g.Load(SceneIds.Dungeon);
         var player = s.FindComponent<Player>()!;
         Assert.Equal(expected, player.controlType);
@@ -496,7 +473,7 @@ public class ContentPlaythroughTests
     [InlineData(42)]
     public void A_level_grows_to_its_budget_and_can_be_cleared_room_by_room(int seed)
     {
-        using var g = new GameHost(seed);
+        using var g = TestWorld.Game(seed);
         var s = g.Load(SceneIds.Dungeon);
         g.Host.Run(300);
         var rooms = Rooms(s);
@@ -545,7 +522,7 @@ public class ContentPlaythroughTests
     [InlineData(12)] // the colts: faster twin barrels
     public void Each_kind_of_gun_clears_a_room_by_shooting(int weaponId)
     {
-        using var g = new GameHost(11);
+        using var g = TestWorld.Game(11);
         g.Host.Prefs.SetInt(Keys.WeaponId, weaponId);
         var s = g.Load(SceneIds.Dungeon);
         g.Host.Run(300);
@@ -574,7 +551,7 @@ public class ContentPlaythroughTests
     [Fact]
     public void Hostile_shots_and_the_angry_chest_hurt_the_player_and_the_players_blasts_do_not()
     {
-        using var g = new GameHost(2);
+        using var g = TestWorld.Game(2);
         var s = g.Load(SceneIds.Dungeon);
         g.Host.Run(200);
         var player = s.FindComponent<Player>()!;
@@ -602,7 +579,7 @@ public class ContentPlaythroughTests
     [Fact]
     public void Six_hundred_frames_of_the_dungeon_run_without_faults()
     {
-        using var g = new GameHost(3);
+        using var g = TestWorld.Game(3);
         g.Load(SceneIds.Dungeon);
         g.Host.Input.SetKey(Key.D, true);
         g.Host.Input.SetMouseButton(0, true);

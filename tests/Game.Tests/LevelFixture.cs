@@ -86,16 +86,7 @@ public sealed class LevelFixture
     /// <summary>A world whose scene 1 is this fixture, with a menu (0) and a boss fight (2) to load into.</summary>
     public TestWorld World(int seed = 1, string? dataDir = null, Action<Preferences>? before = null)
     {
-        // Preferences are read by the creation steps, so a test's saved run must be in place first.
-        var dir = dataDir ?? Path.Combine(Path.GetTempPath(), "undercroft-test-" + Guid.NewGuid().ToString("N"));
-        if (before is not null)
-        {
-            Directory.CreateDirectory(dir);
-            var prefs = new Preferences(Path.Combine(dir, "prefs.json"));
-            before(prefs);
-        }
-        var world = new TestWorld(Build, seed, dir);
-        Player.completedRoomQuontity = 0; // what the player's start step does; a static outlives tests
+        var world = new TestWorld(Build, seed, dataDir, before);
         RegisterOtherScenes(world.Host);
         return world;
     }

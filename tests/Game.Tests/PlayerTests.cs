@@ -21,9 +21,9 @@ public sealed class PlayerTests
     [Fact]
     public void Start_takes_the_saved_health_resets_the_room_count_and_makes_a_hidden_spare_weapon()
     {
-        Player.completedRoomQuontity = 4;
         var (w, parts) = Build(Rigs.WeaponTemplate("Rifle", interval: 0.45f), prefs: p => p.SetInt(Keys.Health, 37));
         using var _ = w;
+        Player.completedRoomQuontity = 4; // before the start step
         w.Host.Time.DisplayRefreshRate = 144;
         w.Step();
         var p = parts.Player;

@@ -7,13 +7,14 @@ namespace Undercroft.Game.Tests;
 
 /// <summary>
 /// The real dungeon scene, played through the headless host the way a player would: walk in, shoot
-/// what the room spawned, walk on, take the portal.
+/// what the room spawned, walk on, take the portal. The long plays sit in classes of their own so
+/// they run side by side.
 /// </summary>
-public class PlaythroughTests
+public abstract class PlaythroughTests
 {
-    private const float Dt = 1f / 60f;
+    protected const float Dt = 1f / 60f;
 
-    private static List<T> All<T>(Scene s) where T : class
+    protected static List<T> All<T>(Scene s) where T : class
     {
         var list = new List<T>();
         s.FindComponents(list);
@@ -21,7 +22,7 @@ public class PlaythroughTests
     }
 
     /// <summary>World rectangles of a room's floor colliders, its own and its corridors'.</summary>
-    private static List<(Vector2 min, Vector2 max)> FloorRects(AddRoom room)
+    protected static List<(Vector2 min, Vector2 max)> FloorRects(AddRoom room)
     {
         var boxes = new List<BoxCollider>();
         void Collect(SceneObject o)
@@ -39,17 +40,21 @@ public class PlaythroughTests
         }).ToList();
     }
 
-    private static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+    protected static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
         MathF.Min(a.max.X, b.max.X) - MathF.Max(a.min.X, b.min.X) > 0.01f &&
         MathF.Min(a.max.Y, b.max.Y) - MathF.Max(a.min.Y, b.min.Y) > 0.01f;
 
+}
+
+public sealed class LevelGrowthPlaythroughTests : PlaythroughTests
+{
     [Fact]
     public void Every_seed_from_1_to_50_grows_a_level_within_its_budget_with_no_rooms_overlapping()
     {
         var budgets = new HashSet<int>();
         for (int seed = 1; seed <= 50; seed++)
         {
-            using var g = new GameHost(seed);
+            using var g = TestWorld.Game(seed);
             var s = g.Load(SceneIds.Dungeon);
             g.Host.Run(600, Dt);
 
@@ -69,6 +74,10 @@ public class PlaythroughTests
         Assert.Equal(new HashSet<int> { 5, 6, 7 }, budgets);
     }
 
+}
+
+public sealed class RoomByRoomPlaythroughTests : PlaythroughTests
+{
     private static bool DoorsClosed(AddRoom r) => r.walls.All(w => w.GetChild(0).ActiveSelf);
 
     [Theory]
@@ -76,7 +85,7 @@ public class PlaythroughTests
     [InlineData(19)]
     public void A_level_played_room_by_room_opens_the_portal_and_leads_to_the_next_level(int seed)
     {
-        using var g = new GameHost(seed, autoplay: true);
+        using var g = TestWorld.Game(seed, autoplay: true);
         var host = g.Host;
         var s = g.Load(SceneIds.Dungeon);
         // The autoplay bot plays; it waits while the level grows and its walls settle.
@@ -158,12 +167,16 @@ public class PlaythroughTests
         Assert.Empty(host.Log.Errors);
     }
 
+}
+
+public sealed class AutoplayPlaythroughTests : PlaythroughTests
+{
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
     public void The_autoplay_bot_clears_a_level_on_its_own_and_takes_the_portal_to_the_next(int seed)
     {
-        using var g = new GameHost(seed, autoplay: true);
+        using var g = TestWorld.Game(seed, autoplay: true);
         var host = g.Host;
         var s = g.Load(SceneIds.Dungeon);
         var bot = s.FindComponent<Autopilot>()!;
@@ -193,10 +206,14 @@ public class PlaythroughTests
         Assert.Empty(host.Log.Errors);
     }
 
+}
+
+public sealed class AutoplayArenaAndPhoneTests : PlaythroughTests
+{
     [Fact]
     public void In_the_boss_arena_the_bot_fights_at_once_and_clears_it()
     {
-        using var g = new GameHost(3, autoplay: true);
+        using var g = TestWorld.Game(3, autoplay: true);
         var host = g.Host;
         var s = g.Load(SceneIds.BossFight);
         var bot = s.FindComponent<Autopilot>()!;
@@ -209,16 +226,14 @@ public class PlaythroughTests
     [Fact]
     public void With_mobile_controls_the_bot_plays_through_the_on_screen_sticks()
     {
-        using var g = new GameHost(4, "mobile", autoplay: true);
+        using var g = TestWorld.Game(4, "mobile", autoplay: true);
         var host = g.Host;
         var s = g.Load(SceneIds.Dungeon);
         var player = s.FindComponent<Player>()!;
         var (move, aim) = (player.joystick!, player.shootJoystick!);
-        var ui = new WidgetInput();
         bool moved = false, aimed = false;
         bool FirstRoomCleared()
         {
-            ui.Process(s, host.Input); // as the desktop program does before each frame
             moved |= move.Value != Vector2.Zero;
             aimed |= aim.Value != Vector2.Zero;
             return All<AddRoom>(s).Count(r => r.wallsDestroyed) >= 2;

@@ -54,7 +54,6 @@ public sealed class RoomEncounterTests
         rs ??= new RoomScene();
         var world = new TestWorld(rs.Build);
         world.Step();
-        Player.completedRoomQuontity = 0;
         return (world, rs);
     }
 

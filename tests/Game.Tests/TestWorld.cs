@@ -1,30 +1,49 @@
 using System.Numerics;
 using Undercroft.Engine;
-
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using Undercroft.Game.Content;
 
 namespace Undercroft.Game.Tests;
 
 /// <summary>
-/// A headless host with a throw-away data folder and one scene built by the test. The game keeps
-/// level-wide static counters, so game tests run one at a time.
+/// The one test host: a headless host set up for the game, with a throw-away data folder, either
+/// with one scene built by the test (loaded at once) or with the game's own scenes (see
+/// <see cref="Game"/>). Each host keeps its own level counters, so tests run side by side.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
     public const float Frame = 0.02f;
 
-    public TestWorld(Action<Scene> build, int seed = 1, string? dataDir = null)
+    /// <summary>A world whose scene 1 is built by the test. <paramref name="before"/> fills the saved store before anything reads it.</summary>
+    public TestWorld(Action<Scene> build, int seed = 1, string? dataDir = null, Action<Preferences>? before = null)
+        : this(seed, dataDir, before, options: null)
+    {
+        Host.Scenes.Register(1, "Test", build);
+        Host.LoadScene(1);
+    }
+
+    private TestWorld(int seed, string? dataDir, Action<Preferences>? before, GameOptions? options)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "undercroft-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        // The store is read as the host starts, so a test's saved run is written through a store of its own first.
+        before?.Invoke(new Preferences(Path.Combine(DataDir, "prefs.json")));
         Host = new Host(new HostOptions { Seed = seed, DataDir = DataDir });
-        Host.Scenes.Register(1, "Test", build);
-        Host.LoadScene(1);
+        GameSetup.Install(Host, options);
+    }
+
+    /// <summary>A world with the game's own scenes (menu, dungeon, boss fight); nothing is loaded yet.</summary>
+    public static TestWorld Game(int seed = 1, string controls = "pc", bool autoplay = false)
+    {
+        var w = new TestWorld(seed, null, null, new GameOptions { Controls = GameOptions.ControlsFrom(controls), Autoplay = autoplay });
+        GameScenes.Register(w.Host);
+        return w;
     }
 
     public Host Host { get; }
     public string DataDir { get; }
     public Scene Scene => Host.Scene!;
+
+    public Scene Load(int index) => Host.LoadScene(index);
 
     public void Step(int frames = 1, float dt = Frame) => Host.Run(frames, dt);
 

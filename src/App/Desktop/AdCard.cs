@@ -4,22 +4,16 @@ using Undercroft.Engine;
 
 namespace Undercroft.App.Desktop;
 
-/// <summary>The stand-in advertising card: full screen while a placement shows, with a Skip button.</summary>
+/// <summary>Draws the stand-in advertising card: full screen while a placement shows, with a Skip button (the host handles its input).</summary>
 public static class AdCard
 {
-    public static readonly Rectangle SkipButton = new(Letterbox.LogicalWidth - 260, Letterbox.LogicalHeight - 110, 220, 64);
-
-    private static bool OnSkip(Vector2 p) =>
-        p.X >= SkipButton.X && p.Y >= SkipButton.Y && p.X <= SkipButton.X + SkipButton.Width && p.Y <= SkipButton.Y + SkipButton.Height;
-
-    /// <summary>A click on Skip (or Escape) skips the card; returns whether the card is still up.</summary>
-    public static bool HandleInput(Host host)
+    private static Rectangle SkipButton
     {
-        if (host.Ads.Showing is null) return false;
-        var input = host.Input;
-        if ((input.GetMouseButtonDown(0) && OnSkip(input.PointerPosition)) || input.GetKeyDown(Key.Escape))
-            host.Ads.Skip();
-        return host.Ads.Showing is not null;
+        get
+        {
+            var (x, y, w, h) = AdService.SkipButton(Letterbox.LogicalWidth, Letterbox.LogicalHeight);
+            return new Rectangle(x, y, w, h);
+        }
     }
 
     public static void Draw(Host host, SceneRenderer renderer)
@@ -35,7 +29,7 @@ public static class AdCard
         renderer.DrawText($"ще {MathF.Max(0, ads.ShowingLeft):0.0} с", new Rectangle(card.X, card.Y + 220, card.Width, 40), 28, TextAlign.Center, new Color(216, 208, 232, 255), false, false);
         float frac = ads.CardSeconds > 0 ? Math.Clamp(1 - ads.ShowingLeft / ads.CardSeconds, 0, 1) : 1;
         Raylib.DrawRectangle((int)card.X + 60, (int)(card.Y + card.Height - 70), (int)((card.Width - 120) * frac), 10, new Color(143, 127, 214, 255));
-        bool hover = OnSkip(host.Input.PointerPosition);
+        bool hover = AdService.OnSkip(host.Input.PointerPosition, Letterbox.LogicalWidth, Letterbox.LogicalHeight);
         Raylib.DrawRectangleRounded(SkipButton, 0.3f, 8, hover ? new Color(90, 74, 140, 255) : new Color(58, 47, 91, 255));
         Raylib.DrawRectangleRoundedLinesEx(SkipButton, 0.3f, 8, 2, new Color(200, 190, 240, 255));
         renderer.DrawText("Пропустити", SkipButton, 26, TextAlign.Center, Color.White, true, false);

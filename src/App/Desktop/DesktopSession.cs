@@ -30,7 +30,6 @@ public static class DesktopSession
         var font = FontLoader.Load(host.Log);
         var renderer = new SceneRenderer(font);
         var reader = new RaylibInputReader();
-        var ui = new WidgetInput();
 
         long frames = 0;
         bool drewAny = false;
@@ -51,8 +50,7 @@ public static class DesktopSession
                 // A bot's run steps a fixed display frame, so it repeats exactly and --frames lands on
                 // the moment its log names (with the headless run's frame numbers at 60 Hz).
                 float dt = frames == 0 || o.Autoplay ? 1f / refresh : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-                bool card = AdCard.HandleInput(host);
-                AppMain.StepFrame(host, ui, dt, frames, card);
+                AppMain.StepFrame(host, dt, frames);
                 frames++;
 
                 Raylib.BeginTextureMode(target);

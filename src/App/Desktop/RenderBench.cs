@@ -18,7 +18,7 @@ public static class RenderBench
     {
         int framesPerRound = o.Frames ?? 200;
         const int rounds = 5;
-        var host = new Host(new HostOptions { Seed = 99, Headless = false });
+        var host = new Host(new HostOptions { Seed = 99 });
         host.Scenes.Register(0, "Bench", Build);
         var scene = host.LoadScene(0);
         host.Step(1f / 60f); // start steps: particles burst

@@ -191,10 +191,8 @@ public sealed class SceneObject
         get { var v = Vector3.Transform(Vector3.UnitX, Rotation); return new Vector2(v.X, v.Y); }
     }
 
-    internal int placementVersion;
     private void InvalidatePlacement()
     {
-        placementVersion++;
         MarkWorldStale();
         if (Scene is not null) Scene.NotifyMoved(this);
     }

@@ -45,7 +45,7 @@ internal sealed class ColliderState
     public readonly List<Fixture> Fixtures = new(3);
     public readonly List<TriggerPair> Pairs = new();
 
-    public bool Queued, NeedsAttach, NeedsGeometry;
+    public bool Queued, NeedsAttach;
     public ColliderFields Fields;
     public ShapeGeometry Geometry;
     public int QueryStamp;

@@ -18,7 +18,7 @@ namespace Undercroft.Engine;
 // exit (on the next dispatch), and nothing is reported about it afterwards.
 //
 // Events go to the enabled components of the object that owns the collider, not to the object of
-// the body it moves with: a held weapon's hits are the weapon's, never its holder's.
+// the body it moves with: a carried object's hits are its own, never its carrier's.
 //
 // Contacts: reported when a solid collision begins, once per pair of colliders and step, to both
 // sides. Contact.Normal points from the other collider towards the receiving one (out of a wall, for

@@ -311,7 +311,7 @@ public sealed partial class PhysicsWorld
         var f = st.Fields;
         Placement(st.Owner.Object, out pos, out angle, out var scale);
         // The offset goes through the whole world matrix, so a mirrored object (negative scale, or
-        // a half turn about y as enemies face) carries its off-centre colliders to the mirrored side.
+        // a half turn about y to face the other way) carries its off-centre colliders to the mirrored side.
         var world = pos;
         if (f.Offset != Vector2.Zero)
         {
@@ -335,7 +335,7 @@ public sealed partial class PhysicsWorld
 
     private void Queue(ColliderState st, bool attach)
     {
-        if (attach) st.NeedsAttach = true; else st.NeedsGeometry = true;
+        if (attach) st.NeedsAttach = true; // otherwise only the geometry is refreshed
         if (st.Queued) return;
         st.Queued = true;
         dirtyColliders.Add(st);
@@ -387,7 +387,7 @@ public sealed partial class PhysicsWorld
         {
             var st = dirtyColliders[i];
             bool attach = st.NeedsAttach;
-            st.Queued = st.NeedsAttach = st.NeedsGeometry = false;
+            st.Queued = st.NeedsAttach = false;
             if (!st.Active) continue;
             if (attach || st.Host is null) Attach(st); else Refresh(st);
         }

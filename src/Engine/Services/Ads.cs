@@ -27,7 +27,8 @@ public sealed class AdService
     public float ShowingLeft { get; private set; }
     public float CardSeconds { get; set; } = 3f;
     public int ShowCount { get; private set; }
-    public string[] Placements { get; set; } = { "Rewarded_Android", "Interstitial_Android" };
+    /// <summary>The placement names the program shows; all become ready at initialisation.</summary>
+    public string[] Placements { get; set; } = Array.Empty<string>();
 
     public void AddListener(IAdListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
     public void RemoveListener(IAdListener l) => listeners.Remove(l);
@@ -63,6 +64,24 @@ public sealed class AdService
     }
 
     public void Skip() { if (Showing is not null) End(ShowResult.Skipped); }
+
+    /// <summary>The card's Skip button in screen pixels (left, top, width, height), by the bottom-right corner.</summary>
+    public static (float X, float Y, float Width, float Height) SkipButton(int screenWidth, int screenHeight) =>
+        (screenWidth - 260, screenHeight - 110, 220, 64);
+
+    public static bool OnSkip(System.Numerics.Vector2 p, int screenWidth, int screenHeight)
+    {
+        var (x, y, w, h) = SkipButton(screenWidth, screenHeight);
+        return p.X >= x && p.Y >= y && p.X <= x + w && p.Y <= y + h;
+    }
+
+    /// <summary>While the card is up, a click on Skip or Escape skips it.</summary>
+    public void HandleCardInput(InputState input, int screenWidth, int screenHeight)
+    {
+        if (Showing is null) return;
+        if ((input.GetMouseButtonDown(0) && OnSkip(input.PointerPosition, screenWidth, screenHeight)) || input.GetKeyDown(Key.Escape))
+            Skip();
+    }
 
     private void End(ShowResult r)
     {

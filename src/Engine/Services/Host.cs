@@ -5,16 +5,9 @@ public sealed class HostOptions
     public int Seed { get; init; } = 1;
     /// <summary>Per-user data folder; null keeps preferences in memory only.</summary>
     public string? DataDir { get; init; }
-    public bool Headless { get; init; } = true;
     public Action<string>? LogSink { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
-    /// <summary>"pc" (keyboard and mouse) or "mobile" (on-screen sticks), from --controls.</summary>
-    public string Controls { get; set; } = "pc";
-    /// <summary>The game plays itself (--autoplay): the playable scenes add their bot.</summary>
-    public bool Autoplay { get; init; }
-    /// <summary>The language texts fall back to.</summary>
-    public string DefaultLanguage { get; init; } = "uk";
 }
 
 /// <summary>
@@ -25,14 +18,24 @@ public sealed class Host
 {
     private SceneLoad? pendingLoad;
     private bool stepping;
+    private readonly Dictionary<Type, object> extensions = new();
+
+    /// <summary>
+    /// The host that last was made or ran a frame on this thread: what state kept "per running
+    /// game" behind static names resolves to. Two hosts on two threads never see each other's.
+    /// </summary>
+    [ThreadStatic] private static Host? current;
+
+    public static Host Current => current ?? throw new InvalidOperationException("no host runs on this thread");
 
     public Host(HostOptions? options = null)
     {
+        current = this;
         Options = options ?? new HostOptions();
         Log = new GameLog(200, Options.LogSink);
         Random = new GameRandom(Options.Seed);
         Streams = new RandomStreams(Options.Seed);
-        Texts = new TextCatalogue(Options.DefaultLanguage);
+        Texts = new TextCatalogue();
         DataDir = Options.DataDir;
         Prefs = new Preferences(DataDir is null ? null : Path.Combine(DataDir, "prefs.json"), Log);
         ScreenWidth = Options.ScreenWidth;
@@ -50,6 +53,8 @@ public sealed class Host
     public GameLog Log { get; }
     public Preferences Prefs { get; }
     public InputState Input { get; } = new();
+    /// <summary>Routes this frame's pointers, keys and pad to the scene's widgets at the start of each step.</summary>
+    public WidgetInput Widgets { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     public AudioMixer Mixer { get; } = new();
     public IAudioDevice Audio { get; set; } = SilentAudio.Instance;
@@ -58,7 +63,18 @@ public sealed class Host
     public string? DataDir { get; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
-    public bool Headless => Options.Headless;
+
+    /// <summary>
+    /// State and settings the program built on this platform keeps per host, one object per type,
+    /// made on first use; the platform holds them without knowing them.
+    /// </summary>
+    public T Extension<T>() where T : class, new()
+    {
+        if (!extensions.TryGetValue(typeof(T), out var e)) extensions[typeof(T)] = e = new T();
+        return (T)e;
+    }
+
+    public void SetExtension<T>(T value) where T : class => extensions[typeof(T)] = value;
 
     public Scene? Scene { get; private set; }
     public long Frames { get; private set; }
@@ -73,6 +89,7 @@ public sealed class Host
     /// </summary>
     public Scene LoadScene(int index)
     {
+        current = this;
         if (stepping)
         {
             Scenes.Get(index); // fail early for an unknown index
@@ -106,10 +123,18 @@ public sealed class Host
         return pendingLoad;
     }
 
-    /// <summary>Runs one frame of the current scene with the given unscaled frame time.</summary>
+    /// <summary>
+    /// Runs one frame of the current scene with the given unscaled frame time, the same way for the
+    /// window, the headless run and the tests: the ad card's Skip, widget input (held off while the
+    /// card covers the screen), the frame with its physics ticks, then the end of the frame (input
+    /// edges, a requested load).
+    /// </summary>
     public void Step(float dt)
     {
         if (Scene is null) throw new InvalidOperationException("no scene loaded");
+        current = this;
+        Ads.HandleCardInput(Input, ScreenWidth, ScreenHeight);
+        Widgets.Process(Scene, Input, blocked: Ads.Showing is not null);
         Audio.Update(dt);
         stepping = true;
         try { Scene.Frame(dt); }

@@ -8,12 +8,13 @@ public sealed class TextCatalogue
 {
     private readonly Dictionary<string, Dictionary<string, string>> tables = new();
 
-    public TextCatalogue(string defaultLanguage) { DefaultLanguage = defaultLanguage; Language = defaultLanguage; }
+    private string? language;
 
-    public string DefaultLanguage { get; }
+    /// <summary>The language texts fall back to; the program that fills the catalogue names it.</summary>
+    public string DefaultLanguage { get; set; } = "";
 
-    /// <summary>The language texts are shown in; an unknown one shows the default language.</summary>
-    public string Language { get; set; }
+    /// <summary>The language texts are shown in (the default one until set); an unknown one shows the default language.</summary>
+    public string Language { get => language ?? DefaultLanguage; set => language = value; }
 
     public IEnumerable<string> Languages => tables.Keys;
 

@@ -5,8 +5,8 @@ namespace Undercroft.Engine;
 /// <summary>
 /// Routes pointers (mouse or fingers) and a gamepad to the widgets of a scene: button clicks,
 /// slider drags and on-screen sticks. Each pointer that goes down on a widget belongs to it until
-/// it lifts, so two thumbs can hold two sticks at once. The desktop program calls
-/// <see cref="Process"/> before each frame; tests call it with a hand-filled <see cref="InputState"/>.
+/// it lifts, so two thumbs can hold two sticks at once. The host calls <see cref="Process"/> at the
+/// start of each step; tests of the widgets alone call it with a hand-filled <see cref="InputState"/>.
 /// </summary>
 public sealed class WidgetInput
 {

@@ -42,15 +42,14 @@ public static class GameScenes
 
     public static void Register(Host host)
     {
-        TextContent.Install(host.Texts);
+        GameSetup.Install(host);
         host.Scenes.Register(SceneIds.Menu, "Menu", MenuScene.Build);
         host.Scenes.Register(SceneIds.Dungeon, DungeonName, s => BuildLevel(s, bossFight: false));
         host.Scenes.Register(SceneIds.BossFight, SceneIds.BossFightName, s => BuildLevel(s, bossFight: true));
     }
 
-    /// <summary>Controls come from the host's options ("--controls pc|mobile").</summary>
-    public static Player.ControlType ControlsOf(Host host) =>
-        string.Equals(host.Options.Controls, "mobile", StringComparison.OrdinalIgnoreCase) ? Player.ControlType.Mobile : Player.ControlType.PC;
+    /// <summary>Controls come from the game's options ("--controls pc|mobile").</summary>
+    public static Player.ControlType ControlsOf(Host host) => GameOptions.Of(host).Controls;
 
     /// <summary>Which layers touch and trigger each other: only the pairs some component listens to.</summary>
     public static void SetLayerMatrix(PhysicsWorld physics)
@@ -166,6 +165,6 @@ public static class GameScenes
         player.SwapBtn = hud.SwapButton;
         player.ActionBtn = hud.ActionButton;
 
-        if (host.Options.Autoplay) s.CreateObject("Autopilot").Add(new Autopilot());
+        if (GameOptions.Of(host).Autoplay) s.CreateObject("Autopilot").Add(new Autopilot());
     }
 }

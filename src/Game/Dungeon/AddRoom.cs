@@ -30,22 +30,24 @@ public sealed class AddRoom : Component
 
     public void RandomizePositions()
     {
+        // The spawn points are part of the grown level: they draw from the dungeon's stream.
+        var growth = Host.Streams[RandomConcerns.Dungeon];
         enemySpawners = new SceneObject[Math.Max(0, maxEnemiesInRoom)];
         for (int i = 0; i < enemySpawners.Length; i++)
         {
-            var xy = GenerateXY();
+            var xy = GenerateXY(growth);
             enemySpawners[i] = Scene.CreateObject(Names.Spawner, new Vector3(xy, 0), Object);
         }
     }
 
     /// <summary>A random point of the room whose first collider below is floor (layer 3), or none.</summary>
-    private Vector2 GenerateXY()
+    private Vector2 GenerateXY(GameRandom random)
     {
         var p = Object.Position2;
         for (int attempt = 0; attempt < MaxFreePointDraws; attempt++)
         {
-            float x = Random.Range(p.X - rightSpawnBorder, p.X + rightSpawnBorder);
-            float y = Random.Range(p.Y - upperSpawnBorder, p.Y + upperSpawnBorder);
+            float x = random.Range(p.X - rightSpawnBorder, p.X + rightSpawnBorder);
+            float y = random.Range(p.Y - upperSpawnBorder, p.Y + upperSpawnBorder);
             if (!Physics.RayCast(new Vector2(x, y), new Vector2(0, -1), FloorProbeLength, layerMask, out var hit)
                 || hit.Object.Layer == GameLayers.Floor)
                 return new Vector2(x, y);
@@ -103,7 +105,7 @@ public sealed class AddRoom : Component
     public void GenerateChest()
     {
         if (chest is null) return;
-        var xy = GenerateXY();
+        var xy = GenerateXY(Random); // placed during play, so it leaves the growth stream alone
         Instantiate(chest, new Vector3(xy, 0), null, Object);
     }
 }

@@ -7,10 +7,10 @@ public sealed class RoomSpawner : Component
 {
     public enum Direction { Top = 0, Bottom = 1, Left = 2, Right = 3, None = 4 }
 
-    /// <summary>Room budget of the current level.</summary>
-    public static int maxNumberOfRooms;
+    /// <summary>Room budget of the current level (of the game running on this thread).</summary>
+    public static int maxNumberOfRooms { get => RunCounters.Current.MaxRooms; set => RunCounters.Current.MaxRooms = value; }
     /// <summary>Rooms of the current level, the first included.</summary>
-    public static int NumberOfRooms;
+    public static int NumberOfRooms { get => RunCounters.Current.Rooms; set => RunCounters.Current.Rooms = value; }
 
     public Direction direction;
     public RoomVariants? variants;
@@ -48,7 +48,8 @@ public sealed class RoomSpawner : Component
             };
             if (list is { Length: > 0 })
             {
-                rand = Random.Range(0, list.Length);
+                // Level growth draws from its own stream, so what combat and effects draw never reshapes the level.
+                rand = Host.Streams[RandomConcerns.Dungeon].Range(0, list.Length);
                 var template = list[rand];
                 Instantiate(template, Position, template.Rotation);
                 NumberOfRooms++;

@@ -29,7 +29,6 @@ public sealed class Enemy : Component
     public SoundSource? audioSrc;
     public SoundClip[] replics = Array.Empty<SoundClip>();
     public SoundClip[] deathReplics = Array.Empty<SoundClip>();
-    public SceneObject? deathPostEffect;
     public float chasingDistance = 8f;
     public Vector2 directionToPlayer;
     public bool isChasing;

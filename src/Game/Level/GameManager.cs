@@ -60,7 +60,7 @@ public sealed class GameManager : Component
         if (!isBossFight)
         {
             if (Prefs.HasKey(Keys.Stage)) PlaceLevelNpc();
-            budget = Random.Range(5, 8);
+            budget = Host.Streams[RandomConcerns.Dungeon].Range(5, 8);
         }
         MaxRoomsToSpawn = budget;
         RoomSpawner.maxNumberOfRooms = budget;

@@ -7,6 +7,8 @@ public sealed class RewardedAds : Component, IAdListener
 {
     public const string RewardedPlacement = "Rewarded_Android";
     public const string InterstitialPlacement = "Interstitial_Android";
+    /// <summary>Every placement the game shows; the service makes them ready at initialisation.</summary>
+    public static readonly string[] Placements = { RewardedPlacement, InterstitialPlacement };
     public bool testMod = true;
     public bool isReady;
     public string gameID = "undercroft-local";

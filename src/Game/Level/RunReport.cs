@@ -17,11 +17,12 @@ public static class RunReport
         var s = host.Scene;
         var gm = s?.FindComponent<GameManager>();
         if (gm is null) return r;
+        var counters = RunCounters.Of(host);
         r["rooms"] = new Dictionary<string, object?>
         {
-            ["spawned"] = RoomSpawner.NumberOfRooms,
-            ["budget"] = RoomSpawner.maxNumberOfRooms,
-            ["cleared"] = Player.completedRoomQuontity,
+            ["spawned"] = counters.Rooms,
+            ["budget"] = counters.MaxRooms,
+            ["cleared"] = counters.Cleared,
         };
         var player = s!.FindComponent<Player>();
         r["player"] = new Dictionary<string, object?> { ["health"] = player?.health };

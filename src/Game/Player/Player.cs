@@ -11,8 +11,8 @@ public sealed class Player : Component
     public enum ControlType { PC = 0, Mobile = 1 }
     public enum AvailableItemTypes { Heal = 0, Shield = 1, Note = 2, NPC = 3 }
 
-    /// <summary>Rooms of the current level cleared so far.</summary>
-    public static int completedRoomQuontity;
+    /// <summary>Rooms of the current level cleared so far (in the game running on this thread).</summary>
+    public static int completedRoomQuontity { get => RunCounters.Current.Cleared; set => RunCounters.Current.Cleared = value; }
 
     public SceneObject? NoteUI;
     public TextLabel? NoteText;

@@ -6,7 +6,7 @@ using Undercroft.Game.Content;
 namespace Undercroft.Game.Showcase;
 
 /// <summary>
-/// A look-and-feel room for the desktop program: pixel-art sprites, animation, particles,
+/// A look-and-feel room for the desktop program, drawn from the game's one palette: pixel-art sprites, animation, particles,
 /// Ukrainian text and every interactive widget kind. Reached with --scene showcase.
 /// </summary>
 public static class ShowcaseScene
@@ -16,46 +16,31 @@ public static class ShowcaseScene
     // 64 screen pixels per world unit at 720 lines: 16-pixel tiles scale by exactly 4.
     public const float CameraSize = 5.625f;
 
-    private static readonly Dictionary<char, Rgba> Palette = new()
-    {
-        ['k'] = Rgba.Hex(0x1a1020), // outline
-        ['s'] = Rgba.Hex(0xf2c29b), ['e'] = Rgba.Hex(0x2b1b3a),
-        ['h'] = Rgba.Hex(0x7a4a2a), ['c'] = Rgba.Hex(0x3f86c9), ['C'] = Rgba.Hex(0x2a5a94),
-        ['b'] = Rgba.Hex(0x8a5a2b), ['B'] = Rgba.Hex(0xb07a3c), ['y'] = Rgba.Hex(0xf2d16b),
-        ['l'] = Rgba.Hex(0x45355a), ['o'] = Rgba.Hex(0x5a3a22),
-        ['g'] = Rgba.Hex(0x5fd35f), ['G'] = Rgba.Hex(0xc4f5a8), ['d'] = Rgba.Hex(0x2f8f46),
-        ['w'] = Rgba.Hex(0xece6f2), ['r'] = Rgba.Hex(0xe8434f),
-        ['m'] = Rgba.Hex(0x8a8fa3), ['M'] = Rgba.Hex(0x5b5f73),
-        ['1'] = Rgba.Hex(0x2c2440), ['2'] = Rgba.Hex(0x3a3054), ['3'] = Rgba.Hex(0x463b63), ['4'] = Rgba.Hex(0x54487a),
-        ['5'] = Rgba.Hex(0x5e3b46), ['6'] = Rgba.Hex(0x7d5060), ['7'] = Rgba.Hex(0x9a6877),
-        ['u'] = Rgba.Hex(0x5d8fd9), ['U'] = Rgba.Hex(0xa9cdf5),
-    };
-
     private static readonly string[] HeroMap =
     {
         ".....kkkkkk.....",
         "....khhhhhhk....",
         "....khsssshk....",
-        "....ksessesk....",
+        "....kskssksk....",
         "....kssssssk....",
         ".....kssssk.....",
-        "....kcccccck....",
-        "...kcCccccCck...",
-        "..kscCccccCcsk..",
-        "..ksbbbybbbbsk..",
-        "...kcCccccCck...",
-        "...kcCccccCck...",
-        "....kllkkllk....",
-        "....kllk.kllk...",
-        "...kooook.kooook",
+        "....kbbbbbbk....",
+        "...kbBbbbbBbk...",
+        "..ksbBbbbbBbsk..",
+        "..ksNNNyNNNNsk..",
+        "...kbBbbbbBbk...",
+        "...kbBbbbbBbk...",
+        "....kGGkkGGk....",
+        "....kGGk.kGGk...",
+        "...kNNNNk.kNNNNk",
         "...kkkkkk.kkkkkk",
     };
 
     // The step frame shares the body and spreads the feet.
     private static readonly string[] HeroStepMap = HeroMap[..13].Concat(new[]
     {
-        "...kllk..kllk...",
-        "..kooook.kooook.",
+        "...kGGk..kGGk...",
+        "..kNNNNk.kNNNNk.",
         "..kkkkkk.kkkkkk.",
     }).ToArray();
 
@@ -66,15 +51,15 @@ public static class ShowcaseScene
         "................",
         "................",
         "......kkkk......",
-        "....kkggggkk....",
-        "...kggGGggggk...",
-        "..kgGwwggwwggk..",
-        "..kggwkggwkggk..",
-        "..kggggggggggk..",
-        ".kggggkkkkggggk.",
-        ".kdggggggggggdk.",
-        ".kddggggggggddk.",
-        "..kkddddddddkk..",
+        "....kkllllkk....",
+        "...klliillllk...",
+        "..kliwwllwwllk..",
+        "..kllwkllwkllk..",
+        "..kllllllllllk..",
+        ".kllllkkkkllllk.",
+        ".kLllllllllllLk.",
+        ".kLLllllllllLLk.",
+        "..kkLLLLLLLLkk..",
         "...kkkkkkkkkk...",
         "................",
     };
@@ -104,15 +89,15 @@ public static class ShowcaseScene
         "................",
         "................",
         "...kkkkkkkkkk...",
-        "..kbbbbbbbbbbk..",
-        "..kbBBBBBBBBbk..",
-        "..kbbbbbbbbbbk..",
-        "..kggggyyggggk..",
-        "..kbbbbkkbbbbk..",
-        "..kbBBbyybBBbk..",
-        "..kbbbbbbbbbbk..",
-        "..kbBBBBBBBBbk..",
-        "..kbbbbbbbbbbk..",
+        "..kNNNNNNNNNNk..",
+        "..kNnnnnnnnnNk..",
+        "..kNNNNNNNNNNk..",
+        "..kllllyyllllk..",
+        "..kNNNNkkNNNNk..",
+        "..kNnnNyyNnnNk..",
+        "..kNNNNNNNNNNk..",
+        "..kNnnnnnnnnNk..",
+        "..kNNNNNNNNNNk..",
         "..kkkkkkkkkkkk..",
         "................",
         "................",
@@ -130,32 +115,32 @@ public static class ShowcaseScene
         "................",
         "................",
         "...kkkkkkkkkk...",
-        "...kmmmmmmmmk...",
-        "....kMmmmmMk....",
-        ".....kMmmMk.....",
-        "......kmmk......",
-        ".....kkmmkk.....",
-        "....kMmmmmMk....",
+        "...kttttttttk...",
+        "....kTttttTk....",
+        ".....kTttTk.....",
+        "......kttk......",
+        ".....kkttkk.....",
+        "....kTttttTk....",
         "....kkkkkkkk....",
     };
 
     private static readonly string[] ShieldMap =
     {
         "..kkkkkkkkkkkk..",
-        ".kuuuuuUUuuuuuk.",
-        ".kuUUuuUUuuUUuk.",
-        ".kuUuuuyyuuuUuk.",
-        ".kuuuuyyyyuuuuk.",
-        ".kUUyyyyyyyyUUk.",
-        ".kUUyyyyyyyyUUk.",
-        ".kuuuuyyyyuuuuk.",
-        ".kuuuuuyyuuuuuk.",
-        "..kuuuuyyuuuuk..",
-        "..kuuuuuuuuuuk..",
-        "...kuuuuuuuuk...",
-        "....kuuuuuuk....",
-        ".....kuuuuk.....",
-        "......kuuk......",
+        ".kbbbbbiibbbbbk.",
+        ".kbiibbiibbiibk.",
+        ".kbibbbyybbbibk.",
+        ".kbbbbyyyybbbbk.",
+        ".kiiyyyyyyyyiik.",
+        ".kiiyyyyyyyyiik.",
+        ".kbbbbyyyybbbbk.",
+        ".kbbbbbyybbbbbk.",
+        "..kbbbbyybbbbk..",
+        "..kbbbbbbbbbbk..",
+        "...kbbbbbbbbk...",
+        "....kbbbbbbk....",
+        ".....kbbbbk.....",
+        "......kbbk......",
         ".......kk.......",
     };
 
@@ -173,13 +158,13 @@ public static class ShowcaseScene
             {
                 int sx = (y / 8) % 2 == 0 ? x : (x + 4) % 16; // offset every other slab row
                 bool seam = y % 8 == 7 || sx % 8 == 7;
-                char c = seam ? '1' : (y % 8 == 0 || sx % 8 == 0) ? '4' : '3';
-                if (!seam && rng.Next(9) == 0) c = '2';
+                char c = seam ? 'F' : (y % 8 == 0 || sx % 8 == 0) ? 'e' : 'f';
+                if (!seam && rng.Next(9) == 0) c = 'F';
                 rows[y][x] = c;
             }
         }
-        if (variant % 3 == 1) for (int i = 0; i < 5; i++) rows[3 + i][2 + i / 2] = '1'; // a crack
-        return Picture.FromMap("floor" + variant, rows.Select(r => new string(r)).ToArray(), Palette);
+        if (variant % 3 == 1) for (int i = 0; i < 5; i++) rows[3 + i][2 + i / 2] = 'F'; // a crack
+        return Picture.FromMap("floor" + variant, rows.Select(r => new string(r)).ToArray(), Palette.Map);
     }
 
     internal static Picture WallTile()
@@ -191,18 +176,18 @@ public static class ShowcaseScene
             for (int x = 0; x < 16; x++)
             {
                 int sx = (y / 4) % 2 == 0 ? x : (x + 4) % 16;
-                r[x] = y % 4 == 3 || sx % 8 == 7 ? 'k' : y % 4 == 0 ? '7' : y >= 12 ? '5' : '6';
+                r[x] = y % 4 == 3 || sx % 8 == 7 ? 'k' : y % 4 == 0 ? 'u' : y >= 12 ? 'M' : 'm';
             }
             rows[y] = new string(r);
         }
-        return Picture.FromMap("wall", rows, Palette);
+        return Picture.FromMap("wall", rows, Palette.Map);
     }
 
     private static void Build(Scene s)
     {
         var cam = s.CreateObject("Main Camera").AddComponent<CameraView>();
         cam.OrthographicSize = CameraSize;
-        cam.Background = Rgba.Hex(0x120c18);
+        cam.Background = Palette.Void;
 
         var floors = Enumerable.Range(0, 4).Select(FloorTile).ToArray();
         var wall = WallTile();
@@ -215,7 +200,7 @@ public static class ShowcaseScene
                 tile.Add(new SpriteView { Picture = edge ? wall : floors[(x * 7 + y * 13 & 0xff) % 4], SortingOrder = edge ? -5 : -10 });
             }
 
-        var heroFrames = new[] { Picture.FromMap("hero", HeroMap, Palette), Picture.FromMap("hero-step", HeroStepMap, Palette) };
+        var heroFrames = new[] { Picture.FromMap("hero", HeroMap, Palette.Map), Picture.FromMap("hero-step", HeroStepMap, Palette.Map) };
         var hero = Actor(s, "Hero", new Vector2(-2, -0.5f), heroFrames[0], 1.25f);
         var heroLook = hero.FindChild("Look")!;
         var walkGraph = new AnimationGraph()
@@ -226,11 +211,11 @@ public static class ShowcaseScene
         hero.Add(new AnimationController { Graph = walkGraph, Look = heroLook });
         var nameTag = hero.AddChild("Name", 0, 1.05f).Add(new TextLabel
         {
-            Space = WidgetSpace.World, Text = "Герой", FontSize = 0.36f, Size = new Vector2(2, 0.45f), Color = Rgba.Hex(0xf2d16b),
+            Space = WidgetSpace.World, Text = "Герой", FontSize = 0.36f, Size = new Vector2(2, 0.45f), Color = Palette.Yellow,
         });
         _ = nameTag;
 
-        var slimePic = Picture.FromMap("slime", SlimeMap, Palette);
+        var slimePic = Picture.FromMap("slime", SlimeMap, Palette.Map);
         for (int i = 0; i < 3; i++)
         {
             var slime = Actor(s, "Slime", new Vector2(3 + i * 1.6f, 1.5f - i * 1.4f), slimePic, 1.0f);
@@ -242,7 +227,7 @@ public static class ShowcaseScene
             slime.Add(new AnimationController { Graph = squash, Look = slime.FindChild("Look") });
         }
 
-        var skullPic = Picture.FromMap("skull", SkullMap, Palette);
+        var skullPic = Picture.FromMap("skull", SkullMap, Palette.Map);
         for (int i = 0; i < 2; i++)
         {
             var skull = Actor(s, "Skull", new Vector2(-6 + i * 2.5f, 2.6f - i * 0.4f), skullPic, 1.0f);
@@ -251,27 +236,27 @@ public static class ShowcaseScene
             {
                 Offset = t => new Vector2(0, 0.15f * MathF.Sin(t * MathF.Tau)),
                 Rotation = t => 8f * MathF.Sin(t * MathF.Tau),
-                Color = t => Rgba.Lerp(Rgba.White, Rgba.Hex(0xc9b8ff), 0.5f + 0.5f * MathF.Sin(t * MathF.Tau)),
+                Color = t => Rgba.Lerp(Rgba.White, Palette.EpicViolet, 0.25f + 0.25f * MathF.Sin(t * MathF.Tau)),
             });
             skull.Add(new AnimationController { Graph = floatGraph, Look = skull.FindChild("Look") });
         }
 
-        var chest = Actor(s, "Chest", new Vector2(0.5f, 2.8f), Picture.FromMap("chest", ChestMap, Palette), 1.0f);
-        var brazierPic = Picture.FromMap("brazier", BrazierMap, Palette);
+        var chest = Actor(s, "Chest", new Vector2(0.5f, 2.8f), Picture.FromMap("chest", ChestMap, Palette.Map), 1.0f);
+        var brazierPic = Picture.FromMap("brazier", BrazierMap, Palette.Map);
         foreach (var x in new[] { -8.5f, 8f })
         {
             var b = Actor(s, "Brazier", new Vector2(x, 3.6f), brazierPic, 1.0f);
             b.AddChild("Flame", 0, 0.05f).Add(new Particles
             {
                 Looping = true, Rate = 40, Burst = 0, Lifetime = 0.8f, Speed = 1.6f, SpeedJitter = 0.4f, Spread = 40, Drag = 1f,
-                StartSize = 0.3f, EndSize = 0.06f, StartColor = Rgba.Hex(0xffd75e), EndColor = Rgba.Hex(0xd6402a, 0f), SortingOrder = 60,
+                StartSize = 0.3f, EndSize = 0.06f, StartColor = Palette.Yellow, EndColor = Palette.OrangeDark.WithAlpha(0f), SortingOrder = 60,
             });
         }
 
         var burst = chest.AddChild("Sparkles", 0, 0.2f).Add(new Particles
         {
             Burst = 90, PlayOnStart = true, Lifetime = 1.1f, Speed = 5.5f, SpeedJitter = 0.6f, Drag = 2.5f,
-            StartSize = 0.2f, EndSize = 0.03f, StartColor = Rgba.Hex(0xfff1a8), EndColor = Rgba.Hex(0x7a5cff, 0f), SortingOrder = 70,
+            StartSize = 0.2f, EndSize = 0.03f, StartColor = Palette.White, EndColor = Palette.Purple.WithAlpha(0f), SortingOrder = 70,
         });
 
         BuildUi(s, out var health, out var cooldown, out var button, out var slider, out var sliderLabel, out var move, out var aim);
@@ -300,7 +285,7 @@ public static class ShowcaseScene
             {
                 float dx = (x - 7.5f) / 8f, dy = (y - 2.5f) / 3f;
                 float d = dx * dx + dy * dy;
-                px[y * 16 + x] = d < 1 ? new Rgba(0.03f, 0.01f, 0.05f, d < 0.55f ? 0.45f : 0.25f) : Rgba.Clear;
+                px[y * 16 + x] = d < 1 ? Palette.Void.WithAlpha(d < 0.55f ? 0.45f : 0.25f) : Rgba.Clear;
             }
         return shadow = new Picture("shadow", 16, 6, px);
     }
@@ -321,52 +306,52 @@ public static class ShowcaseScene
         ui.AddChild("Title").Add(new TextLabel
         {
             Text = "Undercroft — вітрина", FontSize = 40, Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0),
-            Offset = new Vector2(0, 16), Size = new Vector2(800, 48), Color = Rgba.Hex(0xf2e6c8),
+            Offset = new Vector2(0, 16), Size = new Vector2(800, 48), Color = Palette.White,
         });
 
         // Note card (top left) with Ukrainian text.
         ui.AddChild("NotePanel").Add(new ImageWidget
         {
-            Color = Rgba.Hex(0x1f1830, 0.86f), Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(20, 20), Size = new Vector2(300, 150),
+            Color = Palette.Void.WithAlpha(0.86f), Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(20, 20), Size = new Vector2(300, 150),
         });
         ui.AddChild("NoteTitle").Add(new TextLabel
         {
             Text = "Нотатка", FontSize = 30, Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(36, 28),
-            Size = new Vector2(270, 36), Align = TextAlign.Left, Color = Rgba.Hex(0xf2d16b),
+            Size = new Vector2(270, 36), Align = TextAlign.Left, Color = Palette.Yellow,
         });
         ui.AddChild("NoteText").Add(new TextLabel
         {
             Text = "Скриня відкривається кнопкою. Їжак, ґанок, європейці!", FontSize = 20, Anchor = Vector2.Zero, Pivot = Vector2.Zero,
-            Offset = new Vector2(36, 70), Size = new Vector2(270, 90), Align = TextAlign.Left, WordWrap = true, Color = Rgba.Hex(0xd8d0e8),
+            Offset = new Vector2(36, 70), Size = new Vector2(270, 90), Align = TextAlign.Left, WordWrap = true, Color = Palette.LightGrey,
         });
 
         // Shield, health and cooldown (top right).
         ui.AddChild("ShieldIcon").Add(new ImageWidget
         {
-            Picture = Picture.FromMap("shield", ShieldMap, Palette), Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0),
+            Picture = Picture.FromMap("shield", ShieldMap, Palette.Map), Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0),
             Offset = new Vector2(-236, 22), Size = new Vector2(48, 48),
         });
         ui.AddChild("ShieldLabel").Add(new TextLabel
         {
             Text = "Щит", FontSize = 30, Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0), Offset = new Vector2(-150, 28),
-            Size = new Vector2(80, 36), Align = TextAlign.Left, Color = Rgba.Hex(0xa9cdf5),
+            Size = new Vector2(80, 36), Align = TextAlign.Left, Color = Palette.Ice,
         });
         ui.AddChild("HealthBack").Add(new ImageWidget
         {
-            Color = Rgba.Hex(0x2b1b2a), Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0), Offset = new Vector2(-20, 80), Size = new Vector2(264, 26),
+            Color = Palette.FloorDark, Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0), Offset = new Vector2(-20, 80), Size = new Vector2(264, 26),
         });
         health = ui.AddChild("Health").Add(new ImageWidget
         {
-            Color = Rgba.Hex(0xe8434f), Filled = true, FillDirection = FillDirection.Horizontal, FillAmount = 0.7f,
+            Color = Palette.Red, Filled = true, FillDirection = FillDirection.Horizontal, FillAmount = 0.7f,
             Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0), Offset = new Vector2(-24, 84), Size = new Vector2(256, 18), SortingOrder = 1,
         });
         ui.AddChild("CooldownBack").Add(new ImageWidget
         {
-            Color = Rgba.Hex(0x1f1830, 0.9f), Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0), Offset = new Vector2(-20, 20), Size = new Vector2(52, 52),
+            Color = Palette.Void.WithAlpha(0.9f), Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0), Offset = new Vector2(-20, 20), Size = new Vector2(52, 52),
         });
         cooldown = ui.AddChild("Cooldown").Add(new ImageWidget
         {
-            Color = Rgba.Hex(0x8f7fd6), Filled = true, FillDirection = FillDirection.Radial, FillAmount = 0.3f,
+            Color = Palette.Purple, Filled = true, FillDirection = FillDirection.Radial, FillAmount = 0.3f,
             Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0), Offset = new Vector2(-24, 24), Size = new Vector2(44, 44), SortingOrder = 1,
         });
 
@@ -388,7 +373,7 @@ public static class ShowcaseScene
         sliderLabel = ui.AddChild("RateLabel").Add(new TextLabel
         {
             Text = "Полум'я: 40", FontSize = 20, Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), Offset = new Vector2(0, -132),
-            Size = new Vector2(360, 26), Color = Rgba.Hex(0xd8d0e8),
+            Size = new Vector2(360, 26), Color = Palette.LightGrey,
         });
 
         move = ui.AddChild("MoveStick").Add(new Stick
@@ -411,7 +396,6 @@ public sealed class ShowcaseDirector : Component
     public Stick? Move, Aim;
     public TextLabel? RateLabel;
     public float WalkSpeed = 3.5f;
-    public int Celebrations;
     public float BurstEvery = 1.6f;
     private float sinceBurst;
 
@@ -439,7 +423,6 @@ public sealed class ShowcaseDirector : Component
     /// <summary>The burst button: sparkles from the chest.</summary>
     public void Celebrate()
     {
-        Celebrations++;
         Burst?.Emit(Burst.Burst);
     }
 

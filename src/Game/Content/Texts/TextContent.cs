@@ -20,6 +20,7 @@ public static class TextContent
 
     public static void Install(TextCatalogue texts)
     {
+        texts.DefaultLanguage = Ukrainian;
         foreach (var (uk, en) in Families())
         {
             texts.Add(Ukrainian, uk);

@@ -1,0 +1,30 @@
+namespace Undercroft.Game;
+
+/// <summary>
+/// Damage routing by tag: enemy and boss kinds share no base type, so a caller tries each kind the
+/// object carries and skips the rest silently.
+/// </summary>
+public static class Damage
+{
+    public static void ToEnemy(Engine.SceneObject obj, int damage)
+    {
+        obj.GetComponent<Enemy>()?.TakeDamage(damage);
+        obj.GetComponent<Magician_Enemy>()?.TakeDamage(damage);
+        obj.GetComponent<EnemyBee>()?.TakeDamage(damage);
+    }
+
+    /// <summary>Subtracts from the current bar's health of every boss kind present.</summary>
+    public static void SubtractBossHealth(Engine.SceneObject obj, int damage)
+    {
+        if (obj.GetComponent<Boss_Tarvel>() is { } a) a.health -= damage;
+        if (obj.GetComponent<Quillo_Boss>() is { } b) b.health -= damage;
+        if (obj.GetComponent<Boss_Morrik>() is { } c) c.health -= damage;
+    }
+
+    public static void ToBoss(Engine.SceneObject obj, int damage)
+    {
+        obj.GetComponent<Boss_Tarvel>()?.TakeDamage(damage);
+        obj.GetComponent<Quillo_Boss>()?.TakeDamage(damage);
+        obj.GetComponent<Boss_Morrik>()?.TakeDamage(damage);
+    }
+}
