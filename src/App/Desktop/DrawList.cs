@@ -44,6 +44,18 @@ public sealed class DrawList
     /// <summary>The i-th screen widget in drawing order: sorting order, ties in scene order.</summary>
     public Widget ScreenWidget(int i) => screenWidgets[screenOrder[i].Index];
 
+    /// <summary>
+    /// The letter height a label is drawn at: reference pixels on screen; world units in the world,
+    /// where a label's letters never outgrow its box (a size meant as pixels must not fill the view).
+    /// </summary>
+    public static float TextSize(TextLabel t) => TextSize(t.FontSize, t.Space, t.Size.Y);
+
+    public static float TextSize(float fontSize, WidgetSpace space, float boxHeight) =>
+        space == WidgetSpace.World ? MathF.Min(fontSize, MathF.Max(0f, boxHeight)) : fontSize;
+
+    /// <summary>How tall a label's letters are in the logical picture.</summary>
+    public float ScreenTextHeight(TextLabel t) => t.Space == WidgetSpace.World ? TextSize(t) * PixelsPerUnit : t.FontSize;
+
     public void Build(Scene scene)
     {
         Clear();

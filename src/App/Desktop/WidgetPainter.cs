@@ -48,7 +48,7 @@ public sealed class WidgetPainter
     private void DrawLabel(TextLabel t, Rectangle r, float px)
     {
         if (string.IsNullOrEmpty(t.Text)) return;
-        DrawText(t.Text, r, t.FontSize, t.Align, ToColor(t.Color), t.Shadow, t.WordWrap, px);
+        DrawText(t.Text, r, DrawList.TextSize(t), t.Align, ToColor(t.Color), t.Shadow, t.WordWrap, px);
     }
 
     public void DrawText(string text, Rectangle r, float size, TextAlign align, Color color, bool shadow, bool wrap, float px = 1f)
@@ -189,7 +189,7 @@ public sealed class WidgetPainter
             textRect = new Rectangle(rr.X + s, rr.Y, rr.Width - s, rr.Height);
         }
         var tc = b.Usable ? b.TextColor : new Rgba(0.62f, 0.62f, 0.66f, b.TextColor.A);
-        if (!string.IsNullOrEmpty(b.Label)) DrawText(b.Label, textRect, b.FontSize, TextAlign.Center, ToColor(tc), shadow: b.Usable, wrap: false, px);
+        if (!string.IsNullOrEmpty(b.Label)) DrawText(b.Label, textRect, DrawList.TextSize(b.FontSize, b.Space, textRect.Height), TextAlign.Center, ToColor(tc), shadow: b.Usable, wrap: false, px);
     }
 
     private static void DrawSlider(SliderWidget s, Rectangle r, float px)

@@ -22,6 +22,9 @@ public sealed class Hud
 /// </summary>
 public static class HudContent
 {
+    /// <summary>The floating label's letters in world units, and how far its box hangs below the placement point.</summary>
+    public const float FloatingTextSize = 0.42f, FloatingTextDrop = 2.2f;
+
     public static readonly string[] Tips =
     {
         "Порада: кімната відчиняється, лише коли в ній не лишилося ворогів.",
@@ -86,10 +89,12 @@ public static class HudContent
             player.ActionButton, Key.E, Art.HandIcon).Object;
         action.SetActive(false);
 
-        // The label over the item in reach lives in the world, above the item.
+        // The label over the item in reach lives in the world: a caption in world units (about a HUD
+        // line tall in the normal view), its box hung from the placement point so it sits just over the item.
         var floating = canvas.AddChild("FloatingText").Add(new TextLabel
         {
-            Space = WidgetSpace.World, Text = "", Size = new Vector2(8, 0.8f), FontSize = 20, SortingOrder = 30,
+            Space = WidgetSpace.World, Text = "", Size = new Vector2(8, 0.5f), FontSize = FloatingTextSize,
+            Offset = new Vector2(0, -FloatingTextDrop), SortingOrder = 30,
         });
 
         Stick? move = null, shoot = null;
