@@ -75,7 +75,7 @@ public sealed class WeaponContent
             nameOfWeapon = s.Name, offset = -90f, bullet = s.Bullet(shots), shotPoint = shotPoint,
             startTimeBtwShoots = s.Interval, gunType = Weapon.GunType.Default, rarityColor = LabelColour(s.Tier),
             weapon_id = id, shootSound = Sounds.Shot(s.Variant), weaponRarity = rare ? Weapon.Rarity.Rare : Weapon.Rarity.Common,
-            gunVariant = s.Variant,
+            gunVariant = s.Variant, behindBy = Sorting.Weapon - Sorting.Character + 1,
         });
         switch (s.Variant)
         {
