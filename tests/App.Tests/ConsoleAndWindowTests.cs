@@ -72,12 +72,14 @@ public sealed class ConsoleAndWindowTests : IDisposable
     [InlineData(null, null, true, true)]
     [InlineData("", "  ", true, true)]
     [InlineData(":0", null, true, false)]
+    [InlineData(":55", null, true, true)]       // named, but nothing answers there
+    [InlineData(":55", "wayland-0", true, false)]
     [InlineData(null, "wayland-0", true, false)]
-    [InlineData(null, null, false, false)]  // elsewhere the window itself decides
+    [InlineData(null, null, false, false)]      // elsewhere the window itself decides
     public void A_missing_display_is_named_with_what_to_do_instead(string? display, string? wayland, bool unix, bool missing)
     {
         string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };
-        var why = Display.Missing(Env, unix);
+        var why = Display.Missing(Env, unix, name => name == ":0");
         Assert.Equal(missing, why is not null);
         if (missing) Assert.Contains("--headless", why!);
     }

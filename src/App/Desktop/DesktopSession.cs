@@ -85,10 +85,6 @@ public static class DesktopSession
                 nextFrameAt = WaitForNextFrame(clock, nextFrameAt, host.Time.TargetFrameRate, host.Input, reader, o.Autoplay, stop);
             }
         }
-        catch (FrameFault)
-        {
-            throw;
-        }
         finally
         {
             if (o.Screenshot is not null)
