@@ -47,4 +47,28 @@ public sealed class WeaponHoldTests
         Assert.Equal(LookOrder(gun), LookOrder(spare));
         Assert.True(LookOrder(gun) != hero, "never on the hero's own band");
     }
+
+    [Fact]
+    public void A_click_tapped_inside_one_frame_fires_one_shot()
+    {
+        using var g = new GameHost(4);
+        var host = g.Host;
+        var s = g.Load(SceneIds.Dungeon);
+        host.Run(60, Dt); // the first countdown runs out
+        var shots = new List<Bullet>();
+        s.FindComponents(shots);
+        int before = shots.Count;
+
+        host.Input.SetMouseButton(0, true);
+        host.Input.SetMouseButton(0, false);
+        host.Step(Dt);
+        shots.Clear();
+        s.FindComponents(shots);
+        Assert.True(shots.Count > before, "the tap fired");
+        int afterTap = shots.Count;
+        host.Run(60, Dt); // nothing held: no more shots
+        shots.Clear();
+        s.FindComponents(shots);
+        Assert.True(shots.Count <= afterTap);
+    }
 }

@@ -99,7 +99,8 @@ public class Weapon : Component
         {
             if (player.controlType == Player.ControlType.PC)
             {
-                if (Input.GetMouseButton(0)) Shoot();
+                // A click tapped inside one frame is down and up again by now: it still fires once.
+                if (Input.GetMouseButton(0) || Input.GetMouseButtonDown(0)) Shoot();
             }
             else if (player.controlType == Player.ControlType.Mobile)
             {
