@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
 using Undercroft.Game;
@@ -27,9 +28,17 @@ public static class AppMain
         if (o.BenchRender) return Desktop.RenderBench.Run(o, stdout);
 
         int seed = o.Seed ?? (int)(DateTime.UtcNow.Ticks % int.MaxValue);
-        var host = CreateHost(o, seed, line => { lock (stdout) stdout.WriteLine(line); });
+        using var log = new RunLog(DataDirectory.Resolve(o.DataDir), o.Verbose, stdout, stderr, DateTime.UtcNow);
+        var host = CreateHost(o, seed, log.Write);
         host.Log.Write($"seed {seed}{(o.Seed is null ? " (from the clock)" : "")}");
         host.Log.Write($"data directory {host.DataDir}");
+        if (log.Path is not null) host.Log.Write($"log file {log.Path}");
+
+        // SIGTERM, Ctrl+C and a closed terminal end the run after the current frame, through the normal exit path.
+        var stop = new StopRequest();
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, stop.Handle);
 
         var wall = Stopwatch.StartNew();
         long frames = 0;
@@ -37,8 +46,24 @@ public static class AppMain
         int code = ExitOk;
         try
         {
-            if (o.Headless) frames = RunHeadless(host, o);
-            else frames = Desktop.DesktopSession.Run(host, o);
+            if (o.Headless) frames = RunHeadless(host, o, stop);
+            else if (Desktop.Display.Missing(Environment.GetEnvironmentVariable) is { } why)
+            {
+                stderr.WriteLine($"Undercroft: {why}");
+                faults.Add(why);
+                code = ExitFault;
+            }
+            else
+            {
+                var session = Desktop.DesktopSession.Run(host, o, stop);
+                frames = session.Frames;
+                if (session.ScreenshotError is { } shot)
+                {
+                    stderr.WriteLine($"Undercroft: {shot}");
+                    faults.Add(shot);
+                    code = ExitFault;
+                }
+            }
         }
         catch (FrameFault f)
         {
@@ -72,13 +97,13 @@ public static class AppMain
         return host;
     }
 
-    private static long RunHeadless(Host host, AppOptions o)
+    private static long RunHeadless(Host host, AppOptions o, StopRequest stop)
     {
         int limit = o.Frames ?? CommandLine.DefaultHeadlessFrames;
         if (o.Screenshot is not null) host.Log.Write("screenshot: skipped, there is no window in headless mode");
         host.LoadScene(o.SceneIndex);
         long frames = 0;
-        while (frames < limit)
+        while (frames < limit && !stop.Requested)
         {
             StepFrame(host, HeadlessFrameTime, frames);
             frames++;
@@ -110,6 +135,22 @@ public static class AppMain
         {
             stderr.WriteLine($"Undercroft: could not write the report {path}: {e.Message}");
         }
+    }
+}
+
+/// <summary>A stop asked for from outside (a signal); the loops check it once per frame.</summary>
+public sealed class StopRequest
+{
+    private volatile bool requested;
+    public bool Requested => requested;
+
+    public void Request() => requested = true;
+
+    public void Handle(PosixSignalContext context)
+    {
+        // The game closes itself (screenshot, report, window) instead of the runtime's default exit.
+        context.Cancel = true;
+        requested = true;
     }
 }
 

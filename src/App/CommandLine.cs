@@ -21,6 +21,8 @@ public sealed record AppOptions
     public bool BenchRender { get; init; }
     /// <summary>The game plays itself; the keyboard keeps only Escape (pause) and F11.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Echo the whole game log to the console (it always goes to the log file).</summary>
+    public bool Verbose { get; init; }
 }
 
 public sealed record ParseResult(AppOptions? Options, string? Error)
@@ -51,6 +53,7 @@ public static class CommandLine
           --autoplay                           the game plays itself (a demo bot; Escape pauses);
                                                fixed frame time, so --frames N repeats a moment
           --bench-render                       draw-speed benchmark against a bare raylib loop
+          --verbose                            echo the game log to the console
           --help                               show this text
         """;
 
@@ -77,6 +80,7 @@ public static class CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "--bench-render": o = o with { BenchRender = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--scene":
                 {
                     var v = Value();
@@ -120,7 +124,7 @@ public static class CommandLine
                 default:
                     return Fail($"unknown argument '{args[i]}'");
             }
-            if (inline is not null && a is "--help" or "-h" or "--headless" or "--bench-render" or "--autoplay")
+            if (inline is not null && a is "--help" or "-h" or "--headless" or "--bench-render" or "--autoplay" or "--verbose")
                 return Fail($"{a} takes no value");
         }
         return new ParseResult(o, null);

@@ -55,7 +55,7 @@ public sealed class AppTests : IDisposable
         Assert.False(GameOptions.Of(AppMain.CreateHost(o with { Autoplay = false }, 1, _ => { })).Autoplay);
 
         var report = Path.Combine(temp, "autoplay.json");
-        var (code, stdout, _) = Run("--headless", "--autoplay", "--scene", "dungeon", "--seed", "4", "--frames", "1500",
+        var (code, stdout, _) = Run("--headless", "--verbose", "--autoplay", "--scene", "dungeon", "--seed", "4", "--frames", "1500",
             "--data-dir", Path.Combine(temp, "data"), "--report", report);
         Assert.Equal(0, code);
         Assert.Contains("autoplay, frame", stdout);
@@ -96,7 +96,7 @@ public sealed class AppTests : IDisposable
     public void A_headless_run_writes_the_report_with_its_fields()
     {
         var report = Path.Combine(temp, "out", "report.json");
-        var (code, stdout, _) = Run("--headless", "--scene", "showcase", "--frames", "90", "--seed", "7",
+        var (code, stdout, _) = Run("--headless", "--verbose", "--scene", "showcase", "--frames", "90", "--seed", "7",
             "--data-dir", Path.Combine(temp, "data"), "--report", report);
         Assert.Equal(0, code);
         Assert.Contains("seed 7", stdout);

@@ -1,18 +1,27 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Undercroft.Engine;
 
 namespace Undercroft.App.Desktop;
 
+/// <summary>How a window run ended: frames stepped, and why the asked-for screenshot is missing (null when written or not asked).</summary>
+public readonly record struct SessionResult(long Frames, string? ScreenshotError);
+
 /// <summary>The window: a fixed 1280×720 picture letterboxed into a resizable window.</summary>
 public static class DesktopSession
 {
-    public static long Run(Host host, AppOptions o)
+    /// <summary>The window's share of the monitor at most.</summary>
+    public const float MonitorShare = 0.9f;
+
+    public static SessionResult Run(Host host, AppOptions o, StopRequest stop)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        QuietNativeOutput.Apply(o.Verbose);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Letterbox.LogicalWidth, Letterbox.LogicalHeight, "Undercroft");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
+        FitToMonitor();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
         Raylib.SetWindowMinSize(320, 180);
 
@@ -20,8 +29,8 @@ public static class DesktopSession
         if (refresh <= 0) refresh = 60;
         host.Time.DisplayRefreshRate = refresh;
         host.Time.TargetFrameRate = refresh;
-        int appliedFps = refresh;
-        Raylib.SetTargetFPS(appliedFps);
+        // The loop paces itself (see WaitForNextFrame) so it can poll input while it waits.
+        Raylib.SetTargetFPS(0);
 
         var target = Raylib.LoadRenderTexture(Letterbox.LogicalWidth, Letterbox.LogicalHeight);
         RaylibAudioDevice? audio = RaylibAudioDevice.TryOpen(host.Log);
@@ -30,19 +39,17 @@ public static class DesktopSession
         var font = FontLoader.Load(host.Log);
         var renderer = new SceneRenderer(font);
         var reader = new RaylibInputReader();
+        var clock = Stopwatch.StartNew();
+        double nextFrameAt = 0;
 
         long frames = 0;
         bool drewAny = false;
+        string? shotError = null;
         try
         {
             host.LoadScene(o.SceneIndex);
-            while (!Raylib.WindowShouldClose() && (o.Frames is null || frames < o.Frames))
+            while (!stop.Requested && !Raylib.WindowShouldClose() && (o.Frames is null || frames < o.Frames))
             {
-                if (host.Time.TargetFrameRate != appliedFps)
-                {
-                    appliedFps = host.Time.TargetFrameRate;
-                    Raylib.SetTargetFPS(Math.Max(0, appliedFps));
-                }
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
 
                 var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -54,8 +61,13 @@ public static class DesktopSession
                 frames++;
 
                 Raylib.BeginTextureMode(target);
+                // Alpha adds up towards opaque (the scene's clear is opaque), so the picture shown and
+                // saved is one solid image, not one with translucent panels punched into it.
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                Raylib.BeginBlendMode(BlendMode.CustomSeparate);
                 renderer.Draw(host.Scene!);
                 AdCard.Draw(host, renderer);
+                Raylib.EndBlendMode();
                 Raylib.EndTextureMode();
                 drewAny = true;
 
@@ -67,19 +79,16 @@ public static class DesktopSession
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Letterbox.LogicalWidth, -Letterbox.LogicalHeight),
                     new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
                 Raylib.EndDrawing();
+
+                nextFrameAt = WaitForNextFrame(clock, nextFrameAt, host.Time.TargetFrameRate, host.Input, reader, o.Autoplay, stop);
             }
-        }
-        catch (FrameFault f)
-        {
-            frames = f.Frames;
-            throw;
         }
         finally
         {
             if (o.Screenshot is not null)
             {
-                if (drewAny) SaveScreenshot(target, o.Screenshot, host.Log);
-                else host.Log.Write("screenshot: nothing was drawn");
+                if (drewAny) shotError = SaveScreenshot(target, o.Screenshot, host.Log);
+                else shotError = $"screenshot: nothing was drawn, so {o.Screenshot} was not written";
             }
             renderer.Dispose();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
@@ -88,7 +97,55 @@ public static class DesktopSession
             audio?.Dispose();
             Raylib.CloseWindow();
         }
-        return frames;
+        return new SessionResult(frames, shotError);
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Sleeps out the rest of the frame in steps of about a millisecond, polling input at each step, so
+    /// a press and its release reach the input in separate polls (raylib keeps only the last state of
+    /// a button per poll). Returns when the next frame is due.
+    /// </summary>
+    private static double WaitForNextFrame(Stopwatch clock, double due, int fps, InputState input, RaylibInputReader reader, bool autoplay, StopRequest stop)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        if (fps <= 0) return now;
+        double period = 1.0 / fps;
+        due = Math.Max(due + period, now - period); // a late frame does not make the next ones rush
+        while (!stop.Requested && clock.Elapsed.TotalSeconds < due)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            reader.Latch(input, autoplay);
+        }
+        return due;
+    }
+
+    /// <summary>Sizes the window to the logical picture's shape, at most <see cref="MonitorShare"/> of the monitor, and centres it.</summary>
+    private static void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        var (w, h) = WindowSize(mw, mh);
+        Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+        }
+    }
+
+    /// <summary>
+    /// The window for a monitor: the logical 1280×720, shrunk in its own shape to fit within the share
+    /// of the monitor (raylib reports the whole monitor, not the work area, so the share leaves room
+    /// for panels and the title bar). An unknown monitor (0×0) keeps the logical size.
+    /// </summary>
+    public static (int Width, int Height) WindowSize(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (Letterbox.LogicalWidth, Letterbox.LogicalHeight);
+        float k = MathF.Min(1f, MathF.Min(MonitorShare * monitorWidth / Letterbox.LogicalWidth, MonitorShare * monitorHeight / Letterbox.LogicalHeight));
+        return ((int)MathF.Floor(Letterbox.LogicalWidth * k), (int)MathF.Floor(Letterbox.LogicalHeight * k));
     }
 
     private static void ToggleFullscreen()
@@ -99,19 +156,36 @@ public static class DesktopSession
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         }
         Raylib.ToggleFullscreen();
-        if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(Letterbox.LogicalWidth, Letterbox.LogicalHeight);
+        if (!Raylib.IsWindowFullscreen()) FitToMonitor();
     }
 
-    /// <summary>Saves the logical picture (not the window, which may be any size) as a PNG.</summary>
-    public static void SaveScreenshot(RenderTexture2D target, string path, GameLog log)
+    /// <summary>
+    /// Saves the logical picture (not the window, which may be any size) as an opaque PNG, the colours
+    /// the window shows. Returns why it could not be written, or null.
+    /// </summary>
+    public static unsafe string? SaveScreenshot(RenderTexture2D target, string path, GameLog log)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (dir is not null) Directory.CreateDirectory(dir);
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"screenshot: cannot write {path}: {e.Message}"; }
         var img = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref img);
-        bool ok = Raylib.ExportImage(img, full);
-        Raylib.UnloadImage(img);
-        log.Write(ok ? $"screenshot: {full}" : $"screenshot: could not write {full}");
+        try
+        {
+            Raylib.ImageFlipVertical(ref img);
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8); // no alpha channel: opaque as shown
+            int size = 0;
+            byte* png;
+            fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
+            if (png is null || size <= 0) return $"screenshot: could not encode {full}";
+            try { AtomicFile.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size)); }
+            finally { Raylib.MemFree(png); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"screenshot: cannot write {full}: {e.Message}";
+        }
+        finally { Raylib.UnloadImage(img); }
+        log.Write($"screenshot: {full}");
+        return null;
     }
 }

@@ -72,14 +72,14 @@ public static class FontLoader
             path = Find();
             if (path is null)
             {
-                log.Write("font: DejaVuSans.ttf not found (set UNDERCROFT_FONT); using the built-in font, Cyrillic will not show");
+                log.Warn("font: DejaVuSans.ttf not found (set UNDERCROFT_FONT); using the built-in font, Cyrillic will not show");
                 return Raylib.GetFontDefault();
             }
             var cps = Codepoints();
             var font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
             if (font.Texture.Id == 0 || font.GlyphCount <= 0)
             {
-                log.Write($"font: could not load {path}; using the built-in font");
+                log.Warn($"font: could not load {path}; using the built-in font");
                 return Raylib.GetFontDefault();
             }
             Raylib.GenTextureMipmaps(ref font.Texture);
@@ -89,7 +89,7 @@ public static class FontLoader
         }
         catch (Exception e)
         {
-            log.Write($"font: loading {path ?? "a font"} failed ({e.GetType().Name}); using the built-in font");
+            log.Warn($"font: loading {path ?? "a font"} failed ({e.GetType().Name}); using the built-in font");
             return Raylib.GetFontDefault();
         }
     }

@@ -42,7 +42,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                log.Write("audio: no sound device; running silent");
+                log.Warn("audio: no sound device; running silent");
                 return null;
             }
             Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
@@ -50,7 +50,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            log.Write($"audio: unavailable ({e.GetType().Name}); running silent");
+            log.Warn($"audio: unavailable ({e.GetType().Name}); running silent");
             return null;
         }
     }

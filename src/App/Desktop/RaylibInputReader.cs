@@ -27,18 +27,8 @@ public sealed class RaylibInputReader
     /// <summary>With <paramref name="autoplay"/> the bot owns the rest of the input and only the viewer's keys are read.</summary>
     public void Read(InputState input, Letterbox box, bool autoplay = false)
     {
-        if (autoplay)
-        {
-            foreach (var (key, rl) in ViewerKeys) input.SetKey(key, Raylib.IsKeyDown(rl));
-            return;
-        }
-        foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
-        // Enter on the keypad counts as Enter.
-        if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) input.SetKey(Key.Enter, true);
-
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        Latch(input, autoplay);
+        if (autoplay) return;
         var p = box.WindowToLogical(Raylib.GetMousePosition());
         input.PointerPosition = Vector2.Clamp(p, Vector2.Zero, new Vector2(Letterbox.LogicalWidth, Letterbox.LogicalHeight));
 
@@ -53,6 +43,46 @@ public sealed class RaylibInputReader
             input.RightStick = Axes(GamepadAxis.RightX, GamepadAxis.RightY);
         }
         else input.LeftStick = input.RightStick = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Carries the key and button changes of the last event poll into the input, whose edges hold
+    /// until the frame ends. Keys pressed and let go within one poll still come through raylib's
+    /// press queue, so they count as a press and a release; buttons are read as levels, so the window
+    /// polls about every millisecond while it waits for the next frame and a quick click spans two polls.
+    /// </summary>
+    public void Latch(InputState input, bool autoplay = false)
+    {
+        if (autoplay)
+        {
+            foreach (var (key, rl) in ViewerKeys) input.SetKey(key, Raylib.IsKeyDown(rl));
+            DrainPressQueue();
+            return;
+        }
+        for (int q = Raylib.GetKeyPressed(); q != 0; q = Raylib.GetKeyPressed())
+        {
+            var key = Map((KeyboardKey)q);
+            if (key != Key.None) input.SetKey(key, true);
+        }
+        foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        // Enter on the keypad counts as Enter.
+        if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) input.SetKey(Key.Enter, true);
+
+        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+    }
+
+    private static void DrainPressQueue()
+    {
+        while (Raylib.GetKeyPressed() != 0) { }
+    }
+
+    private static Key Map(KeyboardKey rl)
+    {
+        if (rl == KeyboardKey.KpEnter) return Key.Enter;
+        foreach (var (key, k) in Keys) if (k == rl) return key;
+        return Key.None;
     }
 
     private static Vector2 Axes(GamepadAxis x, GamepadAxis y)

@@ -46,7 +46,11 @@ public sealed partial class InputState
     public bool GetMouseButtonDown(int button) => (uint)button < 3 && mousePressed[button];
     public bool GetMouseButtonUp(int button) => (uint)button < 3 && mouseReleased[button];
 
-    /// <summary>Sets a key's state for this frame; pressed/released edges are derived.</summary>
+    /// <summary>
+    /// Sets a key's state; pressed/released edges are derived and latched until <see cref="EndFrame"/>,
+    /// so a reader may report every change it saw since the last frame: a press and a release inside
+    /// one frame leave one press and one release (and the key up).
+    /// </summary>
     public void SetKey(Key k, bool down)
     {
         if (down) { if (held.Add(k)) pressed.Add(k); }

@@ -23,7 +23,7 @@ public static class DataDirectory
 }
 
 /// <summary>Whole-file writes that never leave a torn file: write a temp file, flush it, rename over.</summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     /// <summary>The temp file a write goes through; the target is only ever replaced by a rename.</summary>
     internal static string TempPathFor(string path)

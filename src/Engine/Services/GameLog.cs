@@ -19,10 +19,19 @@ public sealed class GameLog
         Sink?.Invoke(line);
     }
 
+    /// <summary>Something the player should know (no sound, no font); shown on the console even when quiet.</summary>
+    public void Warn(string line) => Write(WarningMark + line);
+
+    public const string WarningMark = "WARNING ", ErrorMark = "ERROR ";
+
+    /// <summary>Whether a log line is a warning or an error, the lines a quiet console still shows.</summary>
+    public static bool ConcernsUser(string line) =>
+        line.StartsWith(WarningMark, StringComparison.Ordinal) || line.StartsWith(ErrorMark, StringComparison.Ordinal);
+
     public void Error(string line)
     {
         Errors.Add(line);
-        Write("ERROR " + line);
+        Write(ErrorMark + line);
     }
 
     public bool Contains(string line) => recent.Contains(line);

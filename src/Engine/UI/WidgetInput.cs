@@ -67,6 +67,11 @@ public sealed class WidgetInput
         foreach (var (id, w) in captured) if (!Component.Exists(w) || !w.IsActiveAndEnabled) dropped.Add(id);
         foreach (var id in dropped) { LetGo(captured[id]); captured.Remove(id); }
 
+        // A click pressed and released between two frames never shows as held: it still clicks.
+        if (input.Touches.Count == 0 && input.GetMouseButtonDown(0) && !input.GetMouseButton(0)
+            && TopAt(input.PointerPosition, camera) is ButtonWidget tapped && !captured.ContainsValue(tapped))
+            tapped.Click();
+
         bool overWidget = false;
         foreach (var (id, pos) in current)
         {

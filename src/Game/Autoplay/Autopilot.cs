@@ -61,6 +61,8 @@ public sealed partial class Autopilot : Component
     [NotCopied] private Vector2 dodgeDir;
     [NotCopied] private float sidestepLeft;
     [NotCopied] private Vector2 sidestep;
+    /// <summary>The fought room's enemies and their health, summed: it falls as the fight goes on.</summary>
+    [NotCopied] private int enemiesLeft;
 
     private bool Mobile => player?.controlType == Player.ControlType.Mobile;
 
@@ -90,6 +92,7 @@ public sealed partial class Autopilot : Component
             return;
         }
         if (player.health < TopUpBelow) player.health = 100;
+        if (StallTick()) FindAnotherWay();
         ZoomOut(Current is Phase.Walking or Phase.Entering or Phase.ToPortal);
 
         // While the level grows only a room with enemies in it (the boss arena) is worth a move.
@@ -97,6 +100,7 @@ public sealed partial class Autopilot : Component
         if (rooms.Count == 0 || settling) Collect();
         var fight = rooms.FirstOrDefault(r => Component.Exists(r) && r.spawned && !r.wallsDestroyed && (!settling || r.enemies.Count > 0));
         if (fight is not null) { Fight(fight); return; }
+        if (Current == Phase.Fighting) Progressed(); // the room is cleared
         if (settling) { Steer(Vector2.Zero); Fire(null); return; }
         if (Current is Phase.Settling or Phase.Fighting)
         {
@@ -111,10 +115,15 @@ public sealed partial class Autopilot : Component
             Follow(passingFire: true);
             return;
         }
-        if (Current == Phase.ToPortal) { Current = Phase.Done; LetGo(); return; } // the portal took us
+        if (Current == Phase.ToPortal) { Current = Phase.Done; LetGo(); ReportLevel(); return; } // the portal took us
 
         if (Current == Phase.Entering) { Enter(); return; }
-        if (route.Count == 0 && !PlanNextRoom()) { Steer(Vector2.Zero); Fire(null); return; }
+        if (route.Count == 0 && !PlanNextRoom())
+        {
+            // Nowhere to go with the corridors left out: try them all again.
+            avoided.Clear();
+            Steer(Vector2.Zero); Fire(null); return;
+        }
         if (Follow(passingFire: true)) { Current = Phase.Entering; ResetProgress(); }
     }
 
@@ -153,7 +162,7 @@ public sealed partial class Autopilot : Component
             found.Add((room, path));
             var c = Cell(room.Object.Position2);
             foreach (var (dx, dy, _) in Steps)
-                if (RoomAt((c.x + dx, c.y + dy)) is { wallsDestroyed: true } n && seen.Add(n))
+                if (RoomAt((c.x + dx, c.y + dy)) is { wallsDestroyed: true } n && !Avoided(c, (c.x + dx, c.y + dy)) && seen.Add(n))
                     queue.Enqueue((n, new List<AddRoom>(path) { n }));
         }
         return found;
@@ -167,11 +176,11 @@ public sealed partial class Autopilot : Component
             var c = Cell(from.Object.Position2);
             foreach (var (dx, dy, dir) in Steps)
             {
-                if (RoomAt((c.x + dx, c.y + dy)) is not { spawned: false } next) continue;
+                if (RoomAt((c.x + dx, c.y + dy)) is not { spawned: false } next || Avoided(c, (c.x + dx, c.y + dy))) continue;
                 var door = from.walls.FirstOrDefault(w => SceneObject.Exists(w) && Vector2.Dot(Vector2.Normalize(w.Position2 - from.Object.Position2), dir) > 0.9f);
                 if (door is null || (door.ChildCount > 0 && door.GetChild(0).ActiveSelf)) continue;
                 (Heading, LeavingFrom, Doorway, enterDir) = (next, from, door, dir);
-                SetRoute(path.Select(r => r.Object.Position2));
+                SetRoute(Waypoints(path));
                 Current = Phase.Walking;
                 Say($"heading for {next.Object.Name} at {next.Object.Position2} through {from.Object.Name}'s {door.Name}");
                 return true;
@@ -192,7 +201,7 @@ public sealed partial class Autopilot : Component
         var target = RoomAt(Cell(goal));
         var path = Reachable().FirstOrDefault(x => x.room == target).path ?? new List<AddRoom>();
         // Already in the portal's room: straight there.
-        SetRoute(path.Skip(path.Count == 1 ? 1 : 0).Select(r => r.Object.Position2).Append(goal));
+        SetRoute(path.Count == 1 ? new[] { goal } : Waypoints(path).Append(goal));
         Say($"every room is clear, walking to the portal at {goal}");
     }
 
@@ -211,7 +220,7 @@ public sealed partial class Autopilot : Component
     private bool Follow(bool passingFire)
     {
         var at = player!.Object.Position2;
-        while (route.Count > 0 && Vector2.Distance(at, route.Peek()) < ArriveDistance) { route.Dequeue(); ResetProgress(); dodged = false; }
+        while (route.Count > 0 && Vector2.Distance(at, route.Peek()) < ArriveDistance) { route.Dequeue(); ResetProgress(); dodged = false; Progressed(); }
         Fire(passingFire ? NearestEnemy(PassingFireDistance) : null);
         if (route.Count == 0) { Steer(Vector2.Zero); return true; }
         var goal = route.Peek();
@@ -255,6 +264,8 @@ public sealed partial class Autopilot : Component
             Current = Phase.Fighting;
             Heading = room;
             ResetProgress();
+            Progressed();
+            enemiesLeft = int.MaxValue;
             Say($"fighting {room.enemies.Count} in {room.Object.Name}");
         }
         var at = player!.Object.Position2;
@@ -266,6 +277,12 @@ public sealed partial class Autopilot : Component
             float d = Vector2.Distance(e.Position2, at);
             if (d < best) { best = d; target = e; }
         }
+        // Progress in a fight: an enemy down or hurt.
+        int strength = 0;
+        foreach (var e in room.enemies)
+            if (SceneObject.Exists(e)) strength += 1 + Math.Max(0, e.GetComponent<Enemy>()?.health ?? 0);
+        if (strength < enemiesLeft) Progressed();
+        enemiesLeft = strength;
         Fire(target);
         if (sidestepLeft > 0)
         {
@@ -312,7 +329,7 @@ public sealed partial class Autopilot : Component
     {
         float d = Vector2.Distance(player!.Object.Position2, goal);
         if (goal != progressGoal) { progressGoal = goal; bestDistance = d; sinceProgress = 0; return false; }
-        if (d < bestDistance - ProgressStep) { bestDistance = d; sinceProgress = 0; return false; }
+        if (d < bestDistance - ProgressStep) { bestDistance = d; sinceProgress = 0; Progressed(); return false; }
         sinceProgress += Time.FrameDelta;
         return sinceProgress >= StuckSeconds;
     }

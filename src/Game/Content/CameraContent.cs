@@ -10,7 +10,11 @@ namespace Undercroft.Game.Content;
 /// </summary>
 public static class CameraContent
 {
-    public const float DefaultSize = 9f, ZoomedOutSize = 14f;
+    /// <summary>
+    /// 48 logical pixels per unit in the normal view (art pixels drawn 3×: a 16-pixel hero stands
+    /// 48 px tall at 720p and a 22-unit room's fight fits across), 32 (2×) zoomed out with Z.
+    /// </summary>
+    public const float DefaultSize = 7.5f, ZoomedOutSize = 11.25f;
 
     public static AnimationGraph Graph() => new AnimationGraph()
         .State("still", new AnimationClip("still", 1f) { Offset = _ => Vector2.Zero, Rotation = _ => 0f })

@@ -28,8 +28,8 @@ public sealed class EnemyContent
         o.Add(new Enemy
         {
             dropItems = new[] { items.Potion, items.ShieldPickup, items.BigPotion }, isChasingEnemy = true,
-            timeBtwAttack = 0.6f, startTimeBtwAttack = 1.2f, damage = 5, startHealth = 14, health = 14, speed = 2.2f, deathEffect = fx.GhoulHit,
-            startStopTime = 0.15f, chasingSpeed = 4.6f, replics = Sounds.GhoulVoices, deathReplics = Sounds.DeathCries,
+            timeBtwAttack = 0.9f, startTimeBtwAttack = 1.5f, damage = 4, startHealth = 14, health = 14, speed = 2.0f, deathEffect = fx.GhoulHit,
+            startStopTime = 0.15f, chasingSpeed = 3.8f, replics = Sounds.GhoulVoices, deathReplics = Sounds.DeathCries,
             chasingDistance = 7.5f, leftTimeToChangeBorder = 1f, rightTimeToChangeBorder = 2.5f, raycastDistance = 1f,
             rayCount = 8, layerMask = ObstacleMask, diePostEffect = fx.GhoulRemains,
         });
@@ -43,7 +43,7 @@ public sealed class EnemyContent
         o.Add(new Enemy
         {
             dropItems = new[] { items.Potion, items.ShieldPickup }, isChasingEnemy = true,
-            timeBtwAttack = 0.6f, startTimeBtwAttack = 1.3f, damage = 4, startHealth = 10, health = 10, speed = 1.6f, deathEffect = fx.CultistHit,
+            timeBtwAttack = 0.9f, startTimeBtwAttack = 1.6f, damage = 3, startHealth = 10, health = 10, speed = 1.6f, deathEffect = fx.CultistHit,
             startStopTime = 0.2f, chasingSpeed = 0f, replics = Sounds.CultistVoices, deathReplics = Sounds.DeathCries,
             chasingDistance = 0f, leftTimeToChangeBorder = 1.5f, rightTimeToChangeBorder = 3f, raycastDistance = 1f,
             rayCount = 8, layerMask = ObstacleMask, diePostEffect = fx.CultistRemains,

@@ -22,6 +22,9 @@ public sealed class Hud
 /// </summary>
 public static class HudContent
 {
+    /// <summary>The floating label's letters in world units, and how far its box hangs below the placement point.</summary>
+    public const float FloatingTextSize = 0.42f, FloatingTextDrop = 2.2f;
+
     public static readonly string[] Tips =
     {
         "Порада: кімната відчиняється, лише коли в ній не лишилося ворогів.",
@@ -71,10 +74,11 @@ public static class HudContent
         var shieldTimer = shieldObj.Add(new Shield { shieldImage = dial, player = player });
         shieldObj.SetActive(false);
 
-        // The counters sit on a dark plate: rooms put bright rugs right where they are drawn.
-        Kit.Image(canvas, "CounterPlate", Art.Frame(Palette.Void), TopCentre, new Vector2(0, 42), new Vector2(136, 70), Rgba.White.WithAlpha(0.75f));
-        var level = Kit.Label(canvas, "LevelIndicator", "1-1", TopCentre, new Vector2(0, 26), new Vector2(200, 34), 30, colour: Palette.Yellow);
-        var rooms = Kit.Label(canvas, "RoomsIndicator", "0 / 1", TopCentre, new Vector2(0, 58), new Vector2(200, 26), 20, colour: Palette.LightGrey);
+        // The counters sit under the health bar on a small opaque plate, bright on dark: the corner the
+        // HUD already owns, so nothing of the fight hides under them.
+        Kit.Image(canvas, "CounterPlate", Art.Frame(Palette.Void), TopLeft, new Vector2(22, 60), new Vector2(176, 36), order: 0).Pivot = Vector2.Zero;
+        var level = Kit.Label(canvas, "LevelIndicator", "1-1", TopLeft, new Vector2(64, 78), new Vector2(76, 30), 26, colour: Palette.Yellow);
+        var rooms = Kit.Label(canvas, "RoomsIndicator", "0 / 1", TopLeft, new Vector2(148, 78), new Vector2(92, 30), 24, colour: Rgba.White);
 
         Kit.Button(canvas, "PauseButton", "", TopRight, new Vector2(-40, 40), new Vector2(52, 52), gm.OpenPause, icon: Art.PauseIcon);
 
@@ -86,10 +90,12 @@ public static class HudContent
             player.ActionButton, Key.E, Art.HandIcon).Object;
         action.SetActive(false);
 
-        // The label over the item in reach lives in the world, above the item.
+        // The label over the item in reach lives in the world: a caption in world units (about a HUD
+        // line tall in the normal view), its box hung from the placement point so it sits just over the item.
         var floating = canvas.AddChild("FloatingText").Add(new TextLabel
         {
-            Space = WidgetSpace.World, Text = "", Size = new Vector2(8, 0.8f), FontSize = 20, SortingOrder = 30,
+            Space = WidgetSpace.World, Text = "", Size = new Vector2(8, 0.5f), FontSize = FloatingTextSize,
+            Offset = new Vector2(0, -FloatingTextDrop), SortingOrder = 30,
         });
 
         Stick? move = null, shoot = null;

@@ -33,7 +33,7 @@ public sealed class ProjectileContent
         IceShard = Freezing("Bullet_IceShard", fx, speed: 11, life: 0.9f, damage: 2),
         Dynamite = Explosive("Bullet_Dynamite", Art.Dynamite, Bullet.TypeOfBullet.TNT, speed: 15, life: 1f, damage: 4,
             blastDamage: 9, radius: 3f, PlayerBlastMask, fx, sfx),
-        EnemyOrb = Shot("Bullet_EnemyOrb", Art.EnemyOrb, speed: 8, life: 3f, ray: 0.3f, damage: 5, enemy: true),
+        EnemyOrb = Shot("Bullet_EnemyOrb", Art.EnemyOrb, speed: 6.5f, life: 3.5f, ray: 0.3f, damage: 3, enemy: true),
         ChestBomb = Explosive("Bullet_ChestBomb", Art.Dynamite, Bullet.TypeOfBullet.TNT, speed: 0, life: 1f, damage: 0,
             blastDamage: 8, radius: 2.8f, HostileBlastMask, fx, sfx, enemy: true),
     };

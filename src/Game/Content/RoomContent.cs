@@ -60,7 +60,7 @@ public sealed class RoomContent
         foreach (var d in Sides)
         {
             bool vertical = d is Dir.Top or Dir.Bottom;
-            list.Add(new RoomPlan($"{d}Hall", 11, 9, FloorStyle.Stone, RoomDecor.Hall, new[] { d, Turn(d) }, Enemies: 5, Pillars: true));
+            list.Add(new RoomPlan($"{d}Hall", 11, 9, FloorStyle.Stone, RoomDecor.Hall, new[] { d, Turn(d) }, Enemies: 4, Pillars: true));
             list.Add(new RoomPlan($"{d}Crypt", 9, 9, FloorStyle.Crypt, RoomDecor.Crypt, new[] { d }, Enemies: 3, Pillars: true));
             list.Add(new RoomPlan($"{d}Nook", vertical ? 8 : 10, vertical ? 10 : 8, FloorStyle.Moss, RoomDecor.Nook, new[] { Turn(d) }, Enemies: 2, Pillars: false));
         }
@@ -74,7 +74,7 @@ public sealed class RoomContent
     };
 
     /// <summary>The boss fight's one room: no exits, so its doorways are sealed from the start.</summary>
-    public static readonly RoomPlan ArenaPlan = new("BossArena", 11, 9, FloorStyle.Crypt, RoomDecor.Arena, Array.Empty<Dir>(), Enemies: 5, Pillars: true)
+    public static readonly RoomPlan ArenaPlan = new("BossArena", 11, 9, FloorStyle.Crypt, RoomDecor.Arena, Array.Empty<Dir>(), Enemies: 4, Pillars: true)
     {
         Sealed = true,
     };
@@ -173,7 +173,13 @@ public sealed class RoomContent
     }
 
     /// <summary>Spawn area half-extents: two units clear of the walls and pillars.</summary>
-    public static (float right, float upper) SpawnBorders(RoomPlan s) => (s.HalfW - 3, s.HalfH - 3);
+    /// <summary>
+    /// Half extents of the box enemies appear in around the room's centre; the arena keeps them to its
+    /// middle band, clear of the hero's start by the south wall.
+    /// </summary>
+    public static (float right, float upper) SpawnBorders(RoomPlan s) => s.Decor == RoomDecor.Arena ? (s.HalfW - 3, ArenaSpawnHalfHeight) : (s.HalfW - 3, s.HalfH - 3);
+
+    public const float ArenaSpawnHalfHeight = 2.5f;
 
     /// <summary>Wall and pillar cells merged into as few boxes as possible: (x0, y0, x1, y1).</summary>
     private static List<(int x0, int y0, int x1, int y1)> SolidBoxes(Grid g)

@@ -75,7 +75,7 @@ public sealed class WeaponContent
             nameOfWeapon = s.Name, offset = -90f, bullet = s.Bullet(shots), shotPoint = shotPoint,
             startTimeBtwShoots = s.Interval, gunType = Weapon.GunType.Default, rarityColor = LabelColour(s.Tier),
             weapon_id = id, shootSound = Sounds.Shot(s.Variant), weaponRarity = rare ? Weapon.Rarity.Rare : Weapon.Rarity.Common,
-            gunVariant = s.Variant,
+            gunVariant = s.Variant, behindBy = Sorting.Weapon - Sorting.Character + 1,
         });
         switch (s.Variant)
         {
@@ -109,7 +109,7 @@ public sealed class WeaponContent
         root.Add(new Weapon
         {
             nameOfWeapon = "Бластер", offset = -90f, bullet = shots.EnemyOrb, shotPoint = shotPoint, timeBtwShoots = 0.8f,
-            startTimeBtwShoots = 0.55f, gunType = Weapon.GunType.Enemy, gunVariant = Weapon.GunVariant.Rifle,
+            startTimeBtwShoots = 1.1f, gunType = Weapon.GunType.Enemy, gunVariant = Weapon.GunVariant.Rifle,
             calmBorders = new System.Numerics.Vector2(1.2f, 2.6f), attackBorders = new System.Numerics.Vector2(0.9f, 1.6f),
             shootSound = Sounds.EnemyShot, weapon_id = -1,
         });

@@ -284,7 +284,8 @@ public sealed class Player : Component
     {
         if (floatingText is null) return;
         var p = item.Position;
-        floatingText.AnchoredPosition = new Vector2(p.X, p.Y);
+        // A world label is placed by its world position every frame; its offset is the canvas setup's.
+        if (floatingText.Space == WidgetSpace.Screen) floatingText.AnchoredPosition = new Vector2(p.X, p.Y);
         floatingText.Color = Rgba.White;
     }
 

@@ -99,7 +99,8 @@ public class Weapon : Component
         {
             if (player.controlType == Player.ControlType.PC)
             {
-                if (Input.GetMouseButton(0)) Shoot();
+                // A click tapped inside one frame is down and up again by now: it still fires once.
+                if (Input.GetMouseButton(0) || Input.GetMouseButtonDown(0)) Shoot();
             }
             else if (player.controlType == Player.ControlType.Mobile)
             {
@@ -113,6 +114,45 @@ public class Weapon : Component
             timeTracker.FillAmount = timeBtwShoots / startTimeBtwShoots;
 
         PlaceAtHand();
+        if (gunType == GunType.Default) HoldInFrontOrBehind();
+    }
+
+    /// <summary>How far a held weapon's drawing order drops when it goes behind the hero (content sets it).</summary>
+    public int behindBy;
+    [NotCopied] private readonly List<SpriteView> looks = new();
+    [NotCopied] private int[]? lookOrders;
+    [NotCopied] private bool looksPlaced;
+    /// <summary>Whether its looks are now drawn behind the hero (copied with it, so a copy knows its front orders).</summary>
+    public bool drawnBehind;
+
+    private void CollectLooks(SceneObject o)
+    {
+        o.GetComponents(looks);
+        foreach (var c in o.Children) CollectLooks(c);
+    }
+
+    /// <summary>
+    /// A held weapon is drawn in front of the hero, except while it aims into the upper half of the
+    /// plane, where the hero's body would be in front of it, as seen from above and south.
+    /// </summary>
+    private void HoldInFrontOrBehind()
+    {
+        if (behindBy == 0) return;
+        if (lookOrders is null)
+        {
+            looks.Clear();
+            CollectLooks(Object);
+            // A copy (the spare weapon) may be made while the original is behind: keep the front orders.
+            lookOrders = new int[looks.Count];
+            for (int i = 0; i < looks.Count; i++) lookOrders[i] = looks[i].SortingOrder + (drawnBehind ? behindBy : 0);
+        }
+        float aim = Angles.ZDegrees(Object.Rotation) - offset;
+        aim = ((aim % 360f) + 360f) % 360f;
+        bool behind = isInHand && aim > 0f && aim < 180f;
+        if (behind == drawnBehind && looksPlaced) return;
+        drawnBehind = behind;
+        looksPlaced = true;
+        for (int i = 0; i < looks.Count; i++) looks[i].SortingOrder = lookOrders[i] - (behind ? behindBy : 0);
     }
 
     private void Aim()

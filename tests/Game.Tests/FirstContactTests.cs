@@ -1,0 +1,48 @@
+using System.Numerics;
+using Undercroft.Engine;
+using Undercroft.Game.Content;
+
+namespace Undercroft.Game.Tests;
+
+/// <summary>The first seconds of a fight leave a new player room to learn.</summary>
+public sealed class FirstContactTests
+{
+    private const float Dt = 1f / 60f;
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(21)]
+    public void In_the_arena_the_hero_starts_clear_of_the_enemy_spawn_points_and_survives_two_seconds_standing_still(int seed)
+    {
+        using var g = TestWorld.Game(seed);
+        var host = g.Host;
+        var s = g.Load(SceneIds.BossFight);
+        host.Run(2, Dt);
+        var player = s.FindComponent<Player>()!;
+        var start = player.Object.Position2;
+        var spawners = new List<SceneObject>();
+        foreach (var room in AllRooms(s))
+            foreach (var p in room.enemySpawners) if (SceneObject.Exists(p)) spawners.Add(p);
+        Assert.NotEmpty(spawners);
+        // Not by luck of the draw: the whole box the points are drawn in stays clear of the start.
+        foreach (var room in AllRooms(s))
+        {
+            var c = room.Object.Position2;
+            var nearest = Vector2.Clamp(start, c - new Vector2(room.rightSpawnBorder, room.upperSpawnBorder), c + new Vector2(room.rightSpawnBorder, room.upperSpawnBorder));
+            Assert.True(Vector2.Distance(nearest, start) >= 4f, $"{room.Object.Name}'s spawn box reaches {nearest}, the hero starts at {start}");
+        }
+        Assert.All(spawners, p => Assert.True(Vector2.Distance(p.Position2, start) >= 4f, $"a spawn point at {p.Position2}, the hero at {start}"));
+
+        int before = player.health;
+        host.Run(120, Dt);
+        Assert.True(player.health >= before * 3 / 4, $"health {player.health} of {before} after two seconds");
+    }
+
+    private static List<AddRoom> AllRooms(Scene s)
+    {
+        var rooms = new List<AddRoom>();
+        s.FindComponents(rooms);
+        return rooms;
+    }
+}
