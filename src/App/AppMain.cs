@@ -71,6 +71,7 @@ public static class AppMain
         });
         GameScenes.Register(host);
         ShowcaseScene.Register(host, CommandLine.Scenes["showcase"]);
+        HazardStage.Register(host, CommandLine.Scenes["hazards"]);
         return host;
     }
 

@@ -34,12 +34,12 @@ public static class CommandLine
     /// <summary>Scene words and the scene indices they start.</summary>
     public static readonly IReadOnlyDictionary<string, int> Scenes = new Dictionary<string, int>
     {
-        ["menu"] = 0, ["dungeon"] = 1, ["boss"] = 2, ["showcase"] = 3,
+        ["menu"] = 0, ["dungeon"] = 1, ["boss"] = 2, ["showcase"] = 3, ["hazards"] = 4,
     };
 
     public const string Usage = """
         usage: Undercroft [options]
-          --scene menu|dungeon|boss|showcase   start in that scene (default menu)
+          --scene menu|dungeon|boss|showcase|hazards   start in that scene (default menu)
           --seed N                             seed the random source (default: from the clock)
           --data-dir DIR                       per-user data directory
           --headless                           no window, no sound; fixed frame time 1/60 s

@@ -84,6 +84,9 @@ public static class GameScenes
 
     // ----- the dungeon level and the boss fight -----
 
+    /// <summary>A dungeon level, for scenes that stage something in it.</summary>
+    public static void BuildDungeon(Scene s) => BuildLevel(s, bossFight: false);
+
     private static void BuildLevel(Scene s, bool bossFight)
     {
         var host = s.Host;

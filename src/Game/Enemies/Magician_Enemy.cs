@@ -263,16 +263,21 @@ public sealed class Magician_Enemy : Component
 
     /// <summary>
     /// A random point around the room whose first collider below is free floor (layer 3), or none.
-    /// After a bounded number of draws the magician stays where it is.
+    /// The search box is the room's own spawn area where the room has one (a box of ±25 × ±13
+    /// would reach past the walls of every room here); after a bounded number of draws the
+    /// magician stays where it is.
     /// </summary>
     private Vector2 GenerateXY()
     {
-        var centre = room is not null && Component.Exists(room) ? room.Object.Position2 : Object.Position2;
+        bool inRoom = room is not null && Component.Exists(room);
+        var centre = inRoom ? room!.Object.Position2 : Object.Position2;
+        float halfW = inRoom && room!.rightSpawnBorder > 0 ? room.rightSpawnBorder : TeleportHalfW;
+        float halfH = inRoom && room!.upperSpawnBorder > 0 ? room.upperSpawnBorder : TeleportHalfH;
         for (int i = 0; i < MaxTeleportDraws; i++)
         {
-            float x = Random.Range(centre.X - TeleportHalfW, centre.X + TeleportHalfW);
-            float y = Random.Range(centre.Y - TeleportHalfH, centre.Y + TeleportHalfH);
-            if (!Physics.RayCast(new Vector2(x, y), new Vector2(0, -1), FloorProbeLength, layerMask, out var hit)
+            float x = Random.Range(centre.X - halfW, centre.X + halfW);
+            float y = Random.Range(centre.Y - halfH, centre.Y + halfH);
+            if (!Physics.RayCast(new Vector2(x, y), new Vector2(0, -1), FloorProbeLength, teleportMask, out var hit)
                 || hit.Object.Layer == GameLayers.Floor)
                 return new Vector2(x, y);
         }
