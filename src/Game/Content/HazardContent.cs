@@ -87,7 +87,7 @@ public sealed class HazardContent
     };
 
     /// <summary>An ice sheet of w × h units: slippery, and slows whoever steps on it.</summary>
-    public static SceneObject Ice(SceneObject parent, float x, float y, int w, int h)
+    public static SceneObject Ice(SceneObject? parent, float x, float y, int w, int h)
     {
         var o = Kit.Obj("IceFloor", parent, x, y, tag: Tags.Ice, layer: GameLayers.Hazards);
         Kit.Sprite(o, HazardArt.IceSheet(w, h), Sorting.FloorDecor + 1);
