@@ -19,9 +19,9 @@ internal sealed class FoeArena : IDisposable
     public Scene Scene => Game.Scene;
     public Host Host => Game.Host;
 
-    public FoeArena(int seed = 1)
+    public FoeArena(int seed = 1, bool autoplay = false)
     {
-        Game = new GameHost(seed);
+        Game = new GameHost(seed, autoplay: autoplay);
         Game.Load(SceneIds.Dungeon);
         Host.Run(2);
         Content = ContentSet.Build(null, stage: 3);

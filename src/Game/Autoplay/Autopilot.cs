@@ -266,7 +266,7 @@ public sealed partial class Autopilot : Component
             float d = Vector2.Distance(e.Position2, at);
             if (d < best) { best = d; target = e; }
         }
-        Fire(target);
+        Fire(BarrelAmongEnemies(room) ?? target);
         if (sidestepLeft > 0)
         {
             sidestepLeft -= Time.FrameDelta;
@@ -339,6 +339,7 @@ public sealed partial class Autopilot : Component
     /// <summary>Movement keys (or the left stick) towards a direction; nothing inside the dead zone.</summary>
     private void Steer(Vector2 towards)
     {
+        towards = AvoidHazards(towards);
         float x = MathF.Abs(towards.X) > SteerDeadZone ? MathF.Sign(towards.X) : 0;
         float y = MathF.Abs(towards.Y) > SteerDeadZone ? MathF.Sign(towards.Y) : 0;
         if (Mobile)
