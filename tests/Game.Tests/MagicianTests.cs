@@ -233,5 +233,6 @@ public sealed class MagicianTests
         m.replics = new[] { m.replics[0] };
         Assert.Same(m.replics[0], m.GetRandomReplic());
         Assert.Same(m.replics[0], m.GetRandomReplic());
+        Assert.Single(a.Host.Log.Recent, l => l.Contains("no other line"));
     }
 }

@@ -65,6 +65,7 @@ public sealed class Magician_Enemy : Component
     private static readonly Quaternion FacingPlusX = Angles.FromEuler(0, 180, 0);
 
     [NotCopied] private FreezeLatch frozen;
+    [NotCopied] private bool saidOnlyLine;
 
     protected override void OnStart()
     {
@@ -157,8 +158,15 @@ public sealed class Magician_Enemy : Component
         var pick = replics[flavour.Range(0, replics.Length)];
         for (int i = 0; i < MaxReplicDraws && pick == lastReplick; i++) pick = replics[flavour.Range(0, replics.Length)];
         if (pick == lastReplick)
+        {
             foreach (var clip in replics)
                 if (clip != lastReplick) { pick = clip; break; }
+            if (pick == lastReplick && !saidOnlyLine)
+            {
+                saidOnlyLine = true;
+                Logger.Write($"{Object.Name}: its voice lines offer no other line than the last; it says it again");
+            }
+        }
         lastReplick = pick;
         return pick;
     }
