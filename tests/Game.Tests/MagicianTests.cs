@@ -236,3 +236,41 @@ public sealed class MagicianTests
         Assert.Single(a.Host.Log.Recent, l => l.Contains("no other line"));
     }
 }
+
+public sealed class MagicianContentTests
+{
+    [Fact]
+    public void The_four_magicians_are_named_after_their_kind_look_different_and_carry_the_enemy_layout()
+    {
+        var foes = Game.Content.ContentSet.Build(null).Foes;
+        var looks = new List<Picture>();
+        foreach (var t in foes.Magicians)
+        {
+            var m = t.GetComponent<Magician_Enemy>()!;
+            Assert.Equal(m.type.ToString(), t.Name);
+            Assert.Equal(Tags.Enemy, t.Tag);
+            Assert.True(m.replics.Distinct().Count() >= 3);
+            Assert.NotNull(m._fireBall);
+            Assert.Equal(m.type == Magician_Enemy.TypeOfEnemy.Vambrel, m._bee is not null);
+            // Child 0 holds the bar (its child 0, hidden until the first hit, with the fill image).
+            var bar = t.GetChild(0).GetChild(0);
+            Assert.False(bar.ActiveSelf);
+            Assert.NotNull(bar.GetComponentInChildren<ImageWidget>());
+            looks.Add(t.GetChild(1).GetComponent<SpriteView>()!.Picture!);
+        }
+        // Silhouettes (picture heights) or colours tell each pair apart.
+        for (int i = 0; i < looks.Count; i++)
+            for (int j = i + 1; j < looks.Count; j++)
+                Assert.True(looks[i].Height != looks[j].Height || !looks[i].Pixels.SequenceEqual(looks[j].Pixels));
+        // And each robe has a main colour of its own (besides the outline).
+        Rgba Robe(Picture p) => p.Pixels.Where(c => c.A > 0 && c != Game.Content.Palette.Outline)
+            .GroupBy(c => c).OrderByDescending(g => g.Count()).First().Key;
+        Assert.Equal(4, looks.Select(Robe).Distinct().Count());
+
+        var bee = foes.Bee;
+        Assert.Equal(Tags.Enemy, bee.Tag);
+        Assert.Equal(BodyKind.Kinematic, bee.GetComponent<Body>()!.Kind); // flies through walls, still touches the player
+        Assert.True(bee.GetComponent<EnemyBee>()!.speed > 3f);
+        Assert.False(bee.GetChild(0).GetChild(0).ActiveSelf);
+    }
+}
