@@ -39,7 +39,8 @@ public static class CommandLine
 
     public const string Usage = """
         usage: Undercroft [options]
-          --scene menu|dungeon|boss|showcase|hazards   start in that scene (default menu)
+          --scene menu|dungeon|boss|showcase   start in that scene (default menu);
+                                               or hazards: the busiest room, staged
           --seed N                             seed the random source (default: from the clock)
           --data-dir DIR                       per-user data directory
           --headless                           no window, no sound; fixed frame time 1/60 s
