@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private AVec rayPoint, rayNormal;
 
     private Shape? overlapShape;
+    private CircleShape? circleQuery;
     private Transform overlapXf;
     private int overlapMask, overlapCount, queryStamp;
     private List<Collider>? overlapResults;
@@ -58,8 +59,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Every collider overlapping the circle; results are appended to the list.</summary>
     public int OverlapCircle(Vector2 center, float radius, int layerMask, List<Collider> results)
     {
-        var shape = new CircleShape(MathF.Max(radius, ShapeGeometry.MinSize), 0f);
-        return Overlap(shape, new Transform(ToA(center), 0f), layerMask, results);
+        // One shape serves every circle query: exploding boxes search their circle every frame.
+        float r = MathF.Max(radius, ShapeGeometry.MinSize);
+        if (circleQuery is null) circleQuery = new CircleShape(r, 0f);
+        else circleQuery.Radius = r;
+        return Overlap(circleQuery, new Transform(ToA(center), 0f), layerMask, results);
     }
 
     /// <summary>Every collider overlapping the box turned by angle degrees; results are appended.</summary>
