@@ -73,7 +73,7 @@ public sealed class HazardContent
 
         var holder = Kit.Obj("Flames", o);                                    // child 0
         holder.Add(Flames(Palette.OrangeDark, Palette.RedDark, rate: 10, life: 0.5f, speed: 0.6f, size: 0.5f, spread: 360));
-        Kit.Obj("Fire", holder).Add(Flames(Palette.Yellow, Palette.Red, rate: 40, life: 0.7f, speed: 1.6f, size: 0.42f, spread: 50));
+        Kit.Obj("Fire", holder).Add(Flames(Palette.Yellow, Palette.Red, rate: 60, life: 0.7f, speed: 1.8f, size: 0.6f, spread: 60));
         Kit.Obj("Sparks", holder).Add(Flames(Palette.White, Palette.Orange, rate: 12, life: 0.6f, speed: 3f, size: 0.08f, spread: 70));
         Kit.Obj("Smoke", holder).Add(Flames(Palette.DarkGrey.WithAlpha(0.6f), Palette.Outline, rate: 6, life: 1.6f, speed: 1.2f, size: 0.5f, spread: 30));
         return o;
