@@ -1,3 +1,5 @@
 using BenchmarkDotNet.Running;
+using Undercroft.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "hazard-room") HazardRoomBench.Report();
+else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

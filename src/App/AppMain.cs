@@ -94,6 +94,7 @@ public static class AppMain
         GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay });
         GameScenes.Register(host);
         ShowcaseScene.Register(host, SceneIds.Showcase);
+        HazardStage.Register(host, SceneIds.Hazards);
         return host;
     }
 

@@ -37,12 +37,13 @@ public static class CommandLine
     /// <summary>Scene words and the game's scenes they start.</summary>
     public static readonly IReadOnlyDictionary<string, int> Scenes = new Dictionary<string, int>
     {
-        ["menu"] = SceneIds.Menu, ["dungeon"] = SceneIds.Dungeon, ["boss"] = SceneIds.BossFight, ["showcase"] = SceneIds.Showcase,
+        ["menu"] = SceneIds.Menu, ["dungeon"] = SceneIds.Dungeon, ["boss"] = SceneIds.BossFight, ["showcase"] = SceneIds.Showcase, ["hazards"] = SceneIds.Hazards,
     };
 
     public const string Usage = """
         usage: Undercroft [options]
-          --scene menu|dungeon|boss|showcase   start in that scene (default menu)
+          --scene menu|dungeon|boss|showcase   start in that scene (default menu);
+                                               or hazards: the busiest room, staged
           --seed N                             seed the random source (default: from the clock)
           --data-dir DIR                       per-user data directory
           --headless                           no window, no sound; fixed frame time 1/60 s

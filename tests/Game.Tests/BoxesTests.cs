@@ -92,7 +92,7 @@ public sealed class BoxesTests
             player = Rigs.AddPlayer(s, at: TestWorld.At(0, 2)).Player;
             player.Object.AddComponent<BoxCollider>(); // a second collider in the circle
             boss = Rigs.Thing(s, Tags.Boss, TestWorld.At(2, 0)).Object; boss.AddComponent<Boss_Tarvel>();
-            enemy = Rigs.Thing(s, Tags.Enemy, TestWorld.At(-2, 0)).Object; enemy.AddComponent<Enemy>(); enemy.AddComponent<EnemyBee>();
+            enemy = Rigs.Thing(s, Tags.Enemy, TestWorld.At(-2, 0)).Object; enemy.AddComponent<Enemy>(); enemy.AddComponent<EnemyBee>().health = 10; // lives through the blast
             fireBox = Rigs.Thing(s, Tags.FireBox, TestWorld.At(0, -2)).Object; fireBox.AddComponent<FireBox>();
             chained = Barrel(s, 0);
             // A row further off: the last one is in reach of the neighbour only.
@@ -106,7 +106,7 @@ public sealed class BoxesTests
         Assert.Equal(100 - 2 * 7, player.health); // two colliders in the circle, two hits
         Assert.Equal(93, boss.GetComponent<Boss_Tarvel>()!.health);
         Assert.Equal(3, enemy.GetComponent<Enemy>()!.health);
-        Assert.Equal(-4, enemy.GetComponent<EnemyBee>()!.health);
+        Assert.Equal(3, enemy.GetComponent<EnemyBee>()!.health);
         Assert.True(SceneObject.Exists(fireBox)); // only projectiles set fire boxes off
         Assert.Equal(1, Count(w, "Blast(Clone)"));
 

@@ -68,8 +68,8 @@ public sealed class BulletTests
         using var _ = rig.World;
         var before = Healths(enemy.Object);
         rig.Bullet.ActOnRayHit(enemy);
+        var after = Healths(enemy.Object); // before the next frame step, in which a bee would die of it
         rig.Step();
-        var after = Healths(enemy.Object);
         for (int i = 0; i < 3; i++) Assert.Equal(before[i] == -1 ? -1 : before[i] - 4, after[i]);
         Assert.False(rig.Alive);
     }
@@ -128,8 +128,8 @@ public sealed class BulletTests
         Assert.Equal(10, area.Object.GetComponent<Enemy>()!.health); // the trigger of a non-bee takes nothing
 
         rig.Bullet.ActOnRayHit(bee);
-        rig.Step();
         Assert.Equal(-1, bee.Object.GetComponent<EnemyBee>()!.health);
+        rig.Step();
         Assert.False(rig.Alive);
     }
 

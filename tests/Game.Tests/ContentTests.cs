@@ -495,7 +495,7 @@ public class ContentPlaythroughTests
             Assert.InRange(next.enemies.Count, 2, 5);
             Assert.All(next.walls, w => Assert.True(w.GetChild(0).ActiveSelf)); // shut in
             g.Host.Run(10);
-            foreach (var e in next.enemies.ToList()) e.GetComponent<Enemy>()!.TakeDamage(1000);
+            foreach (var e in next.enemies.ToList()) Damage.ToEnemy(e, 1000); // chasers, gunners and magicians alike
             Assert.True(g.Host.RunUntil(() => next.wallsDestroyed, 120));
             Assert.Contains(next.Object.Children, c => c.GetComponent<Chest>() is not null);
             cleared.Add(next);
@@ -537,8 +537,11 @@ public class ContentPlaythroughTests
             player.health = 100; // the test is about the gun, not about surviving
             var target = room.enemies.FirstOrDefault(SceneObject.Exists);
             if (target is null) return true;
-            // Stand beside the target so walls and pillars never block the line of fire.
-            player.Object.Position = new Vector3(target.Position2 + new Vector2(-3f, 0), 0);
+            // Stand beside the target, on the side of the room's middle, so walls and pillars never
+            // block the line of fire (an enemy that wanders again after a freeze may hug a wall).
+            var inwards = Angles.Normalized(room.Object.Position2 - target.Position2);
+            if (inwards == Vector2.Zero) inwards = -Vector2.UnitX;
+            player.Object.Position = new Vector3(target.Position2 + inwards * 3f, 0);
             g.Host.Input.PointerPosition = cam.WorldToScreen(target.Position2, g.Host.ScreenWidth, g.Host.ScreenHeight);
             return false;
         }

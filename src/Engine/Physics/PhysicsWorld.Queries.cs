@@ -58,8 +58,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Every collider overlapping the circle; results are appended to the list.</summary>
     public int OverlapCircle(Vector2 center, float radius, int layerMask, List<Collider> results)
     {
+        // One shape serves every circle query: exploding boxes search their circle every frame.
         float r = MathF.Max(radius, ShapeGeometry.MinSize);
-        if (queryCircle is null || queryCircle.Radius != r) queryCircle = new CircleShape(r, 0f);
+        if (queryCircle is null) queryCircle = new CircleShape(r, 0f);
+        else queryCircle.Radius = r;
         return Overlap(queryCircle, new Transform(ToA(center), 0f), layerMask, results);
     }
 

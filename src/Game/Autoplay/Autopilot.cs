@@ -283,7 +283,7 @@ public sealed partial class Autopilot : Component
             if (SceneObject.Exists(e)) strength += 1 + Math.Max(0, e.GetComponent<Enemy>()?.health ?? 0);
         if (strength < enemiesLeft) Progressed();
         enemiesLeft = strength;
-        Fire(target);
+        Fire(BarrelAmongEnemies(room) ?? target);
         if (sidestepLeft > 0)
         {
             sidestepLeft -= Time.FrameDelta;
@@ -356,6 +356,7 @@ public sealed partial class Autopilot : Component
     /// <summary>Movement keys (or the left stick) towards a direction; nothing inside the dead zone.</summary>
     private void Steer(Vector2 towards)
     {
+        towards = AvoidHazards(towards);
         float x = MathF.Abs(towards.X) > SteerDeadZone ? MathF.Sign(towards.X) : 0;
         float y = MathF.Abs(towards.Y) > SteerDeadZone ? MathF.Sign(towards.Y) : 0;
         if (Mobile)

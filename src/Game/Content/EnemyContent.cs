@@ -70,15 +70,16 @@ public sealed class EnemyContent
     /// The shared layout: child 0 holds the health bar (its child 0 is the bar with the fill image,
     /// hidden until the first hit; its child 1 the reload indicator of a slow gun), child 1 is the look.
     /// </summary>
-    private static SceneObject Root(string name, Picture picture, Rgba barColour, out SceneObject look)
+    internal static SceneObject Root(string name, Picture picture, Rgba barColour, out SceneObject look,
+        float bodyRadius = 0.42f, bool attackArea = true, BodyKind body = BodyKind.Dynamic, float barHeight = 0.8f)
     {
         var o = Kit.Obj(name, tag: Tags.Enemy, layer: GameLayers.Enemies);
-        o.Add(new Body { Kind = BodyKind.Dynamic, Mass = 1f, FixedRotation = true });
-        Kit.Circle(o, 0.42f, oy: -0.1f);                 // the body
-        Kit.Circle(o, 0.95f, trigger: true, oy: -0.1f);  // the attack area
+        o.Add(new Body { Kind = body, Mass = 1f, FixedRotation = true });
+        Kit.Circle(o, bodyRadius, oy: -0.1f);                                  // the body
+        if (attackArea) Kit.Circle(o, 0.95f, trigger: true, oy: -0.1f);       // the attack area
         o.Add(new SoundSource { Volume = 0.8f });
 
-        var holder = Kit.Obj("HealthBar", o, 0, 0.8f);                        // child 0
+        var holder = Kit.Obj("HealthBar", o, 0, barHeight);                   // child 0
         var bar = Kit.Obj("Bar", holder);                                     //   child 0: the bar
         Kit.WorldImage(bar, Art.Solid(Rgba.White), 0.9f, 0.1f, barColour, Sorting.WorldUi + 1, filled: true);
         var frame = Kit.Obj("Frame", bar);

@@ -13,18 +13,23 @@ public sealed class ContentSet
     public required ItemContent Items;
     public required EnemyContent Enemies;
     public required RoomContent Rooms;
+    public required MagicianContent Foes;
+    public required HazardContent Hazards;
 
-    public static ContentSet Build(MixerGroup? sfx)
+    /// <summary>The stage picks which kinds of enemy the rooms hold.</summary>
+    public static ContentSet Build(MixerGroup? sfx, int stage = 1)
     {
         var fx = EffectContent.Build();
         var shots = ProjectileContent.Build(fx, sfx);
         var weapons = WeaponContent.Build(shots);
         var items = ItemContent.Build(fx, shots);
         var enemies = EnemyContent.Build(fx, items, shots);
+        var foes = MagicianContent.Build(fx, items);
+        var hazards = HazardContent.Build(fx, sfx);
         return new ContentSet
         {
-            Effects = fx, Projectiles = shots, Weapons = weapons, Items = items, Enemies = enemies,
-            Rooms = RoomContent.Build(enemies, items, fx),
+            Effects = fx, Projectiles = shots, Weapons = weapons, Items = items, Enemies = enemies, Foes = foes, Hazards = hazards,
+            Rooms = RoomContent.Build(enemies, items, fx, new RoomContent.Furniture(foes, hazards, stage)),
         };
     }
 }
@@ -55,7 +60,7 @@ public static class GameScenes
     public static void SetLayerMatrix(PhysicsWorld physics)
     {
         int[] content = { GameLayers.Default, GameLayers.Floor, GameLayers.Walls, GameLayers.Player, GameLayers.Enemies, GameLayers.Projectiles,
-            GameLayers.RoomPoints, GameLayers.Rooms, GameLayers.Items, GameLayers.Boxes, GameLayers.Doors };
+            GameLayers.RoomPoints, GameLayers.Rooms, GameLayers.Items, GameLayers.Boxes, GameLayers.Doors, GameLayers.Hazards };
         foreach (var a in content) foreach (var b in content) physics.SetLayerCollision(a, b, false);
         void On(int a, int b) => physics.SetLayerCollision(a, b, true);
         On(GameLayers.Default, GameLayers.Default);
@@ -72,9 +77,14 @@ public static class GameScenes
         On(GameLayers.Projectiles, GameLayers.Enemies);
         On(GameLayers.Projectiles, GameLayers.Boxes);
         On(GameLayers.RoomPoints, GameLayers.RoomPoints);
+        On(GameLayers.Player, GameLayers.Hazards);
+        On(GameLayers.Enemies, GameLayers.Hazards);
     }
 
     // ----- the dungeon level and the boss fight -----
+
+    /// <summary>A dungeon level, for scenes that stage something in it.</summary>
+    public static void BuildDungeon(Scene s) => BuildLevel(s, bossFight: false);
 
     private static void BuildLevel(Scene s, bool bossFight)
     {
@@ -82,7 +92,7 @@ public static class GameScenes
         host.Time.TimeScale = 1f;
         SetLayerMatrix(s.Physics);
         var mobile = ControlsOf(host) == Player.ControlType.Mobile;
-        var c = ContentSet.Build(host.Mixer.Sfx);
+        var c = ContentSet.Build(host.Mixer.Sfx, Math.Max(1, host.Prefs.GetInt(Keys.Stage)));
 
         // The catalogues, by the names the level controller looks for.
         var weaponsObj = s.CreateObject(Names.Weapons);

@@ -46,7 +46,7 @@ public sealed class ProjectileContent
     }
 
     /// <summary>An ordinary shot: flies by position, sensed by its ray; a small trigger lets sinks swallow it.</summary>
-    private static SceneObject Shot(string name, Picture look, float speed, float life, float ray, int damage,
+    internal static SceneObject Shot(string name, Picture look, float speed, float life, float ray, int damage,
         int crossing = 0, int items = 1, bool enemy = false)
     {
         Root(name, look, out var o);

@@ -27,7 +27,7 @@ public sealed record RoomPlan(string Name, int HalfW, int HalfH, FloorStyle Styl
 /// and to the left (turn), a Left room down and left, a Bottom room right and down, a Right room up and
 /// right. So the four neighbours of the first room never aim two points at one cell in the same frame.
 /// </summary>
-public sealed class RoomContent
+public sealed partial class RoomContent
 {
     public const float Spacing = 30f;
     public const float WallCheckDistance = 25.8f;
@@ -79,11 +79,11 @@ public sealed class RoomContent
         Sealed = true,
     };
 
-    public static RoomContent Build(EnemyContent enemies, ItemContent items, EffectContent fx)
+    public static RoomContent Build(EnemyContent enemies, ItemContent items, EffectContent fx, Furniture? furniture = null)
     {
         var plans = TemplatePlans();
         SceneObject[] Of(Dir d) => plans.Where(s => s.Name.StartsWith(d.ToString(), StringComparison.Ordinal))
-            .Select(s => Room(s, EnemyMix(s.Decor, enemies), items, fx)).ToArray();
+            .Select(s => Room(s, furniture is null ? EnemyMix(s.Decor, enemies) : EnemyMix(s.Decor, enemies, furniture), items, fx, furniture)).ToArray();
         return new RoomContent
         {
             TopRooms = Of(Dir.Top), BottomRooms = Of(Dir.Bottom), LeftRooms = Of(Dir.Left), RightRooms = Of(Dir.Right), Plans = plans,
@@ -218,7 +218,7 @@ public sealed class RoomContent
     // ----- templates -----
 
     /// <summary>Builds a room from its plan. The first room and the arena are built the same way, for the scene.</summary>
-    public static SceneObject Room(RoomPlan s, SceneObject[] enemyTypes, ItemContent items, EffectContent fx)
+    public static SceneObject Room(RoomPlan s, SceneObject[] enemyTypes, ItemContent items, EffectContent fx, Furniture? furniture = null)
     {
         var g = Layout(s);
         var room = Kit.Obj(s.Name, layer: GameLayers.Rooms);
@@ -236,6 +236,7 @@ public sealed class RoomContent
         foreach (var (x0, y0, x1, y1) in SolidBoxes(g)) Kit.Box(solid, x1 - x0, y1 - y0, false, (x0 + x1) / 2f, (y0 + y1) / 2f);
 
         Decorate(Kit.Obj("Decor", room), s);
+        if (furniture is not null) Furnish(Kit.Obj("Furniture", room), s, furniture);
 
         var walls = Sides.Select(side => DoorwayWall(room, s, side, withSound: side == Dir.Top)).ToArray();
 

@@ -51,6 +51,8 @@ public sealed class Enemy : Component
     private const float FreezeSeconds = 3f;
     private static readonly Quaternion FacingPlusX = Angles.FromEuler(0, 180, 0);
 
+    [NotCopied] private FreezeLatch frozen;
+
     protected override void OnStart()
     {
         rb = GetComponent<Body>();
@@ -59,12 +61,7 @@ public sealed class Enemy : Component
         player = FindComponent<Player>();
         room = Object.Parent?.GetComponentInParent<AddRoom>();
         normalSpeed = speed;
-        if (Object.ChildCount > 0)
-        {
-            var holder = Object.GetChild(0);
-            healthBar = holder.GetComponentInChildren<ImageWidget>();
-            if (holder.ChildCount > 0) holder.GetChild(0).SetActive(false);
-        }
+        healthBar = EnemyParts.SetUpHealthBar(Object);
         changeVectorCooldown = Random.Range(leftTimeToChangeBorder, rightTimeToChangeBorder);
         dropChance = Random.Range(1, 20);
         directionNotChasing = new Vector2(-1, 0);
@@ -122,18 +119,8 @@ public sealed class Enemy : Component
             if (changeVectorCooldown <= 0) ChangeVector();
         }
 
-        changeMinus -= dt;
-        // While the turn-back cools down no ray can change anything, so none is cast.
-        if (changeMinus > 0) return;
-        var origin = Object.Position2;
-        for (int i = 0; i < rayCount; i++)
-        {
-            float theta = i * 2f * MathF.PI / rayCount;
-            if (!Physics.RayCast(origin, new Vector2(MathF.Cos(theta), MathF.Sin(theta)), raycastDistance, layerMask, out _)) continue;
-            changeMinus = TurnBackCooldown;
-            directionNotChasing = -directionNotChasing;
-            break;
-        }
+        EnemyParts.TurnBackFromObstacles(Physics, Object.Position2, rayCount, raycastDistance, layerMask, dt, TurnBackCooldown,
+            ref changeMinus, ref directionNotChasing);
     }
 
     public void ChangeVector()
@@ -178,7 +165,7 @@ public sealed class Enemy : Component
 
     public void TakeDamage(int damage)
     {
-        if (Object.ChildCount > 0 && Object.GetChild(0) is { ChildCount: > 0 } holder) holder.GetChild(0).SetActive(true);
+        EnemyParts.ShowHealthBar(Object);
         stopTime = startStopTime;
         health -= damage;
         if (deathEffect is not null && Object.Scene is not null) Instantiate(deathEffect, Position);
@@ -195,12 +182,16 @@ public sealed class Enemy : Component
         Destroy(Object);
     }
 
+    /// <summary>
+    /// Stops the wandering for 3 s. A freeze during another extends it to 3 s after the latest
+    /// one and then gives back the speed from before the first: remembering the frozen 0 instead
+    /// would leave the enemy unable to wander for good.
+    /// </summary>
     public IEnumerator Freeze()
     {
-        float remembered = normalSpeed;
-        normalSpeed = 0;
+        frozen.Begin(ref normalSpeed);
         yield return Wait.Seconds(FreezeSeconds);
-        normalSpeed = remembered;
+        frozen.End(ref normalSpeed);
     }
 
     public SoundClip? GetRandomReplic() => replics.Length == 0 ? null : replics[Random.Range(0, replics.Length)];

@@ -54,6 +54,8 @@ public static class GameLayers
     public const int Items = 12;
     public const int Boxes = 13;
     public const int Doors = 14;
+    /// <summary>Fire patches and ice sheets: triggers that only the player and enemies meet.</summary>
+    public const int Hazards = 15;
 }
 
 /// <summary>Keys of the preference store.</summary>
@@ -81,6 +83,8 @@ public static class SceneIds
     public const int BossFight = 2;
     /// <summary>The look-and-feel room of the desktop program.</summary>
     public const int Showcase = 3;
+    /// <summary>The staged busiest room (--scene hazards).</summary>
+    public const int Hazards = 4;
     public const string BossFightName = "BossFight";
 }
 

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Undercroft.Engine;
+
+namespace Undercroft.Game;
+
+/// <summary>The pieces the walking enemy kinds share without sharing a base type.</summary>
+internal static class EnemyParts
+{
+    /// <summary>The fill image of the bar holder (child 0); the bar itself (its child 0) is hidden until the first hit.</summary>
+    public static ImageWidget? SetUpHealthBar(SceneObject o)
+    {
+        if (o.ChildCount == 0) return null;
+        var holder = o.GetChild(0);
+        var fill = holder.GetComponentInChildren<ImageWidget>();
+        if (holder.ChildCount > 0) holder.GetChild(0).SetActive(false);
+        return fill;
+    }
+
+    public static void ShowHealthBar(SceneObject o)
+    {
+        if (o.ChildCount > 0 && o.GetChild(0) is { ChildCount: > 0 } holder) holder.GetChild(0).SetActive(true);
+    }
+
+    /// <summary>
+    /// Rays all round; the first hit turns the wander back, at most once per cooldown. While the
+    /// turn-back cools down no ray can change anything, so none is cast.
+    /// </summary>
+    public static void TurnBackFromObstacles(PhysicsWorld physics, Vector2 origin, int rayCount, float length, int mask,
+        float dt, float cooldown, ref float changeMinus, ref Vector2 direction)
+    {
+        changeMinus -= dt;
+        if (changeMinus > 0) return;
+        for (int i = 0; i < rayCount; i++)
+        {
+            float theta = i * 2f * MathF.PI / rayCount;
+            if (!physics.RayCast(origin, new Vector2(MathF.Cos(theta), MathF.Sin(theta)), length, mask, out _)) continue;
+            changeMinus = cooldown;
+            direction = -direction;
+            return;
+        }
+    }
+}
+
+/// <summary>
+/// Overlapping freezes: the first remembers the wandering speed and zeroes it, each later one
+/// extends the freeze, and the last to end gives the remembered speed back. Remembering the
+/// frozen 0 instead would leave the enemy unable to wander for good.
+/// </summary>
+internal struct FreezeLatch
+{
+    private int held;
+    private float unfrozen;
+
+    public void Begin(ref float normalSpeed)
+    {
+        if (held++ == 0) { unfrozen = normalSpeed; normalSpeed = 0; }
+    }
+
+    public void End(ref float normalSpeed)
+    {
+        if (held > 0 && --held == 0) normalSpeed = unfrozen;
+    }
+}

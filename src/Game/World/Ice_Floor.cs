@@ -1,0 +1,8 @@
+using Undercroft.Engine;
+
+namespace Undercroft.Game;
+
+/// <summary>Marks an icy area; the player's movement reacts to the area's "Ice" tag.</summary>
+public sealed class Ice_Floor : Component
+{
+}
