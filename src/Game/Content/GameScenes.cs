@@ -111,7 +111,7 @@ public static class GameScenes
 
         // The level's rooms: the first room (or the arena) and the templates the spawn points draw from.
         var room = bossFight
-            ? RoomContent.Room(RoomContent.ArenaPlan, RoomContent.EnemyMix(RoomDecor.Arena, c.Enemies), c.Items, c.Effects)
+            ? BossArenaScene.Arena(c)
             : RoomContent.Room(RoomContent.MainPlan, Array.Empty<SceneObject>(), c.Items, c.Effects);
         s.Add(room);
         var rooms = s.CreateObject("Rooms");
@@ -165,6 +165,8 @@ public static class GameScenes
         player.floatingText = hud.FloatingText;
         player.SwapBtn = hud.SwapButton;
         player.ActionBtn = hud.ActionButton;
+
+        if (bossFight) BossArenaScene.Dress(s, gm, hud, c);
 
         if (host.Options.Autoplay) s.CreateObject("Autopilot").Add(new Autopilot());
     }
