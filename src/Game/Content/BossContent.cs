@@ -17,10 +17,16 @@ public sealed class BossContent
 
     public required SceneObject Flink, Hive, Rock, TarvelOrb, MorrikOrb, QuilloOrb, RifleRound, Charge, Jolt, TeleportFx, HiveRubble;
 
-    public static BossContent Build(EffectContent fx, ItemContent items, MixerGroup? sfx) => new()
+    public static BossContent Build(EffectContent fx, ItemContent items, MixerGroup? sfx)
     {
-        Flink = Flink_(fx, items),
-        Hive = Hive_(fx),
+        var flink = Flink_(fx, items);
+        return Build(fx, sfx, flink);
+    }
+
+    private static BossContent Build(EffectContent fx, MixerGroup? sfx, SceneObject flink) => new()
+    {
+        Flink = flink,
+        Hive = Hive_(fx, flink),
         Rock = Rock_(),
         TarvelOrb = Orb("Bullet_TarvelOrb", Palette.Orange, speed: 7f, damage: 6),
         MorrikOrb = Orb("Bullet_MorrikOrb", Palette.Cyan, speed: 6.5f, damage: 6),
@@ -51,7 +57,7 @@ public sealed class BossContent
     }
 
     /// <summary>The hive: child 0 holds the health bar (its child 0 the bar, hidden until hit), child 1 the look.</summary>
-    private static SceneObject Hive_(EffectContent fx)
+    private static SceneObject Hive_(EffectContent fx, SceneObject flink)
     {
         var o = Kit.Obj("Dunbee", tag: Tags.Building, layer: GameLayers.Enemies);
         Kit.Circle(o, 0.95f);
@@ -71,7 +77,7 @@ public sealed class BossContent
                 Scale = t => new Vector2(1 + 0.05f * MathF.Sin(t * MathF.PI * 2), 1 - 0.04f * MathF.Sin(t * MathF.PI * 2)),
             }),
         });
-        o.Add(new Tarvel_Dunbee { health = 30, destroyEffect = fx.Explosion });
+        o.Add(new Tarvel_Dunbee { flink = flink, health = 30, destroyEffect = fx.Explosion });
         return o;
     }
 
