@@ -158,4 +158,157 @@ public class BossFightTests
         }
         Assert.Empty(f.Host.Log.Errors);
     }
+
+    private static int Count(Scene s, string name) => s.Roots.Count(r => r.Name == name);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void No_boss_attacks_before_six_seconds_and_each_has_begun_soon_after(int stage)
+    {
+        using var f = new Fight(stage);
+        var start = f.BossObj.Position;
+        Quillo_Boss? quillo = f.Boss as Quillo_Boss;
+        var crosshairAt = quillo?.crosshair!.Position;
+        var shots = new List<SceneObject>();
+        bool Attacked()
+        {
+            shots.Clear();
+            f.S.FindAllWithTag(Tags.Bullet, shots);
+            return f.BossObj.Position != start || shots.Count > 0 || Count(f.S, "Dunbee(Clone)") > 0 || Count(f.S, "_tnt(Clone)") > 0
+                || quillo?.AWP!.GetComponent<Weapon>()!.Enabled == true;
+        }
+        Assert.False(f.RunUntil(Attacked, 5.95f), $"an attack came {f.Host.Time.Elapsed:0.00} s in");
+        // The crosshair wanders from the start, the boss not.
+        if (quillo is not null) Assert.NotEqual(crosshairAt, quillo.crosshair!.Position);
+        Assert.True(f.RunUntil(Attacked, 3f), "no attack in the three seconds after the sixth");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_opening_area_hit_hurts_nobody_a_later_one_does(int stage)
+    {
+        using var g = new GameHost(1);
+        g.Host.Prefs.SetInt(Keys.Stage, stage);
+        var s = g.Load(SceneIds.BossFight);
+        var boss = s.FindWithTag(Tags.Boss)!;
+        var player = s.FindComponent<Player>()!;
+        // In the circle beside the boss before the first physics step, when the start step's hit runs.
+        player.Object.Position = boss.Position + new Vector3(2.5f, 0, 0);
+        g.Host.Step(Dt);
+        Assert.Equal(100, player.health);
+        g.Host.Run(3, Dt);
+        dynamic b = boss.Components.Single(c => c is Boss_Tarvel or Boss_Morrik);
+        b.Hit();
+        Assert.Equal(100 - (int)b.damage, player.health);
+    }
+
+    [Fact]
+    public void Random_destinations_keep_seven_units_off_the_boss_and_land_on_the_arena_floor()
+    {
+        using var f = new Fight(1, stayStill: true);
+        Boss_Tarvel boss = f.Boss;
+        var playerAt = new Vector2(-9.5f, -7.5f);
+        f.Player.Object.Position = new Vector3(playerAt, 0);
+        var room = boss.room!;
+        var centre = room.Object.Position2;
+        int toPlayer = 0, n = 3000;
+        for (int i = 0; i < n; i++)
+        {
+            var p = BossKit.Destination(boss, room, boss.Object.Position2, playerChance: true);
+            if (p == playerAt) { toPlayer++; continue; }
+            Assert.True(Vector2.Distance(p, boss.Object.Position2) > 7f, $"{p} is within 7 units of the boss");
+            Assert.InRange(p.X, centre.X - room.rightSpawnBorder, centre.X + room.rightSpawnBorder);
+            Assert.InRange(p.Y, centre.Y - room.upperSpawnBorder, centre.Y + room.upperSpawnBorder);
+        }
+        // Two draws in three go for the player, and a failed random point draws again the same way.
+        Assert.InRange(toPlayer / (float)n, 0.66f, 0.8f);
+        // From the parked spot every random point is far enough: the first draw is always kept.
+        for (int i = 0; i < 200; i++)
+            Assert.NotEqual(playerAt, BossKit.Destination(boss, room, new Vector2(Quillo_Boss.Parked.X, Quillo_Boss.Parked.Y), playerChance: false));
+        Assert.DoesNotContain(f.Host.Log.Recent, l => l.Contains("no destination"));
+    }
+
+    [Fact]
+    public void At_most_three_hives_and_six_minions_live_at_once()
+    {
+        using var f = new Fight(1, stayStill: true);
+        Boss_Tarvel boss = f.Boss;
+        for (int i = 0; i < 5; i++) boss.SpawnDunbee();
+        Assert.Equal(3, boss.dunbeesQuontity);
+        Assert.Equal(3, Count(f.S, "Dunbee(Clone)"));
+        int most = 0;
+        var minions = new List<SceneObject>();
+        f.RunUntil(() =>
+        {
+            minions.Clear();
+            f.S.FindAllWithTag(Tags.Enemy, minions);
+            Assert.Equal(boss.flinksQuontity, minions.Count);
+            most = Math.Max(most, minions.Count);
+            return false;
+        }, 45f);
+        Assert.Equal(6, most);
+
+        // Two blows in one frame count a hive out of the boss's tally once.
+        var hive = boss.dunbees[0].GetComponent<Tarvel_Dunbee>()!;
+        hive.TakeDamage(100);
+        hive.TakeDamage(100);
+        Assert.Equal(2, boss.dunbeesQuontity);
+        f.Step();
+        Assert.Equal(2, Count(f.S, "Dunbee(Clone)"));
+        boss.SpawnDunbee();
+        Assert.Equal(3, boss.dunbeesQuontity);
+    }
+
+    [Fact]
+    public void The_rifle_is_armed_for_exactly_seven_seconds_one_second_after_it_is_taken_up_and_shows_its_aim()
+    {
+        using var f = new Fight(2, seed: 4);
+        Quillo_Boss boss = f.Boss;
+        var rifle = boss.AWP!.GetComponent<Weapon>()!;
+        var line = boss.AWP.GetComponentInChildren<RifleSight>()!.line!.Object;
+        long taken = -1, armed = -1, disarmed = -1;
+        int rounds = 0;
+        bool aimedAtPlayer = true;
+        Assert.True(f.RunUntil(() =>
+        {
+            long frame = f.Host.Frames;
+            if (taken < 0 && boss.isAwpInHand) taken = frame;
+            if (taken >= 0 && armed < 0 && rifle.Enabled) armed = frame;
+            if (armed >= 0 && disarmed < 0 && !rifle.Enabled) disarmed = frame;
+            Assert.Equal(rifle.Enabled, line.ActiveSelf);
+            if (armed >= 0 && disarmed < 0)
+            {
+                rounds = Math.Max(rounds, Count(f.S, "Bullet_RifleRound(Clone)"));
+                var toPlayer = f.Player.Object.Position2 - line.Position2;
+                aimedAtPlayer &= frame == armed || Vector2.Dot(Vector2.Normalize(toPlayer), line.Up) > 0.99f;
+            }
+            return disarmed >= 0;
+        }, 120f), "no rifle attack in two minutes");
+        Assert.Equal(60, armed - taken);
+        Assert.Equal(7 * 60, disarmed - armed);
+        Assert.True(rounds > 0, "the rifle never fired");
+        Assert.True(aimedAtPlayer, "the aim line strayed from the player");
+    }
+
+    [Fact]
+    public void While_the_sniper_is_away_its_marker_stands_where_it_reappears()
+    {
+        using var f = new Fight(2, seed: 4);
+        Quillo_Boss boss = f.Boss;
+        var cross = boss.cross!;
+        Assert.Equal(Quillo_Boss.Parked, cross.Position);
+        for (int teleport = 0; teleport < 2; teleport++)
+        {
+            Assert.True(f.RunUntil(() => boss.Object.Position == Quillo_Boss.Parked, 60f), "the boss never left");
+            var marked = cross.Position;
+            Assert.NotEqual(Quillo_Boss.Parked, marked);
+            Assert.Equal(0f, marked.Z);
+            Assert.True(f.RunUntil(() => boss.Object.Position != Quillo_Boss.Parked, 3f), "the boss never came back");
+            Assert.Equal(marked, boss.Object.Position);
+            Assert.Equal(Quillo_Boss.Parked, cross.Position);
+        }
+    }
 }
