@@ -46,7 +46,8 @@ public sealed partial class Autopilot
             }
             else
             {
-                if (Current != Phase.Done) Say("the last boss is down: the run is over");
+                // Either the portal took the hero (the next scene is loading) or the run has ended.
+                if (Current != Phase.Done && gm.RunOver) Say("the last boss is down: the run is over");
                 Current = Phase.Done;
                 LetGo();
             }
