@@ -74,6 +74,12 @@ public class BossFightTests
         Assert.Equal(BossContent.BarHealth, full);
         Assert.Same(bar1, f.Boss.currentBar);
         Assert.True(f.Gm.HB1!.ActiveSelf == (stage == 1) && f.Gm.HB2!.ActiveSelf == (stage == 2) && f.Gm.HB3!.ActiveSelf == (stage == 3));
+        // The boss's name banner is up and its own theme plays.
+        f.Step(2);
+        AnimationController banner = f.Boss.canvas;
+        Assert.Equal(f.BossObj.Name.Replace("Boss_", "").ToLowerInvariant(), banner.CurrentState);
+        Assert.Equal(Music.Boss(stage), f.Gm.Soundtracks);
+        Assert.Equal(stage - 1, f.Gm.BossesDefeated);
 
         // Bar 1, shot by shot: the bar follows the health, holds at exactly 0, and the next point
         // switches to bar 2 at full health, the overkill lost.
@@ -130,6 +136,7 @@ public class BossFightTests
 
         Assert.False(SceneObject.Exists(f.BossObj));
         Assert.Contains(f.Host.Log.Recent, l => l.Contains("Boss DIED"));
+        Assert.Equal((stage, stage == 3), (f.Gm.BossesDefeated, f.Gm.RunOver));
         f.Step(2);
         switch (stage)
         {

@@ -28,9 +28,9 @@ public sealed class BossContent
         Flink = flink,
         Hive = Hive_(fx, flink),
         Rock = Rock_(),
-        TarvelOrb = Orb("Bullet_TarvelOrb", Palette.Orange, speed: 7f, damage: 6),
-        MorrikOrb = Orb("Bullet_MorrikOrb", Palette.Cyan, speed: 6.5f, damage: 6),
-        QuilloOrb = Orb("Bullet_QuilloOrb", Palette.Yellow, speed: 7.5f, damage: 5),
+        TarvelOrb = Orb("Bullet_TarvelOrb", Palette.Orange, speed: 7f, damage: 4),
+        MorrikOrb = Orb("Bullet_MorrikOrb", Palette.Cyan, speed: 6.5f, damage: 4),
+        QuilloOrb = Orb("Bullet_QuilloOrb", Palette.Yellow, speed: 7.5f, damage: 4),
         RifleRound = RifleRound_(),
         Charge = Charge_(fx, sfx),
         Jolt = EffectContent.Burst("FX_BossVolley", 0.35f, 14, 5f, 0.3f, 0.05f, Palette.White, Palette.Orange),
@@ -224,7 +224,7 @@ public sealed class BossContent
         o.Add(new Boss_Tarvel
         {
             health = barHealth, Dunbee = Hive, bullets = new[] { TarvelOrb }, cliefs = new[] { Rock }, shootEffect = Jolt,
-            circleLayer = PlayerMask, radius = 2.3f, damage = 12, audioSrc = voice, TarvelaudioSrc = second,
+            circleLayer = PlayerMask, radius = 2.3f, damage = 10, audioSrc = voice, TarvelaudioSrc = second,
             replics = BossSounds.TarvelTaunts, Tarvelreplics = BossSounds.TarvelCalls, deathReplics = BossSounds.DeathCries,
         });
         return o;
