@@ -318,4 +318,43 @@ public class BossFightTests
             Assert.Equal(Quillo_Boss.Parked, cross.Position);
         }
     }
+
+    [Fact]
+    public void Every_third_landing_drops_seven_rocks_that_warn_before_they_turn_solid_and_are_gone_after_nine_seconds()
+    {
+        using var f = new Fight(1, seed: 3);
+        Boss_Tarvel boss = f.Boss;
+        Assert.True(f.RunUntil(() => boss.landings == 2, 60f), "fewer than two landings in a minute");
+        Assert.Equal(0, Count(f.S, "Clief(Clone)"));
+        Assert.True(f.RunUntil(() => boss.landings == 3, 30f), "no third landing");
+        var rocks = f.S.Roots.Where(r => r.Name == "Clief(Clone)").ToList();
+        Assert.Equal(7, rocks.Count);
+        Assert.All(rocks, r => Assert.Contains(boss.pointsToSpawn, p => p.Position == r.Position));
+        // First only the red warning ring; the rock is solid once it has fallen.
+        f.Step(30);
+        Assert.All(rocks, r => Assert.True(!r.GetChild(0).ActiveSelf && r.FindChild("Warning") is not null));
+        f.RunUntil(() => false, 1.0f);
+        Assert.All(rocks, r => Assert.True(r.GetChild(0).ActiveSelf && r.FindChild("Warning") is null));
+        f.RunUntil(() => false, 7.6f);
+        Assert.All(rocks, r => Assert.False(SceneObject.Exists(r)));
+    }
+
+    [Fact]
+    public void A_charge_blows_up_where_it_is_placed_and_hurts_the_player_there_not_the_boss()
+    {
+        using var f = new Fight(2, stayStill: true);
+        Quillo_Boss boss = f.Boss;
+        f.Player.Object.Position = boss.Object.Position + new Vector3(1.5f, 0, 0); // the boss inside the blast too
+        f.Step(3);
+        int health = boss.health;
+        var charge = f.S.Instantiate(boss._tnt!, f.Player.Object.Position, Quaternion.Identity);
+        f.Step(10);
+        Assert.True(SceneObject.Exists(charge)); // a moment to see it
+        Assert.True(f.Host.RunUntil(() => !SceneObject.Exists(charge), 60, Dt));
+        f.Step();
+        // The blast reaches each collider it overlaps, and the hero has two.
+        int blast = boss._tnt!.GetComponent<ExplosingBox>()!.damage;
+        Assert.InRange(100 - f.Player.health, blast, 2 * blast);
+        Assert.Equal(health, boss.health);
+    }
 }
