@@ -35,7 +35,7 @@ public static class GameScenes
     public const string DungeonName = "Dungeon";
     /// <summary>Where the player starts in the first room, and where the exit appears.</summary>
     public static readonly Vector3 PlayerStart = new(0, -2, 0), PortalSpot = new(-6, 5, 0);
-    /// <summary>In the arena the player starts by the south wall, outside the area where enemies appear.</summary>
+    /// <summary>In the arena the player starts by the south wall, well away from the boss.</summary>
     public static readonly Vector3 ArenaStart = new(0, -7, 0);
     /// <summary>Dungeon levels per stage before the boss fight.</summary>
     public const int LevelsPerStage = 3;
