@@ -108,6 +108,12 @@ public static class AppMain
         {
             StepFrame(host, HeadlessFrameTime, frames);
             frames++;
+            // The demo has played the whole run once the last boss is down.
+            if (o.Autoplay && RunReport.RunOver(host))
+            {
+                host.Log.Write($"autoplay: the run is over after {frames} frames");
+                break;
+            }
         }
         return frames;
     }

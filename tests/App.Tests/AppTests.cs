@@ -64,6 +64,27 @@ public sealed class AppTests : IDisposable
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetArrayLength());
     }
 
+    [Fact]
+    public void A_headless_demo_from_a_wiped_save_plays_the_whole_run_and_stops_when_the_last_boss_falls()
+    {
+        var report = Path.Combine(temp, "run.json");
+        var (code, stdout, _) = Run("--headless", "--verbose", "--autoplay", "--scene", "dungeon", "--seed", "2", "--frames", "200000",
+            "--data-dir", Path.Combine(temp, "run-data"), "--report", report);
+        Assert.Equal(0, code);
+        var lines = stdout.Split('\n');
+        // Nine dungeon levels (three per stage) each end in the portal; the three bosses fall in order.
+        Assert.Equal(9, lines.Count(l => l.Contains("every room is clear, walking to the portal")));
+        Assert.Equal(new[] { "Boss_Tarvel", "Boss_Quillo", "Boss_Morrik" },
+            lines.Where(l => l.Contains(": fighting Boss_")).Select(l => l[(l.IndexOf("fighting ", StringComparison.Ordinal) + 9)..].Trim()).ToArray());
+        Assert.Equal(3, lines.Count(l => l.Trim() == "Boss DIED"));
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.True(r.GetProperty("frames").GetInt64() < 200000, "the run did not stop at its end");
+        Assert.Equal((3, 3, 3, true), (r.GetProperty("stage").GetInt32(), r.GetProperty("level").GetInt32(),
+            r.GetProperty("bossesDefeated").GetInt32(), r.GetProperty("runOver").GetBoolean()));
+        Assert.Equal(0, r.GetProperty("errors").GetArrayLength());
+    }
+
     [Theory]
     [InlineData("--scene")]
     [InlineData("--scene", "attic")]

@@ -407,9 +407,12 @@ public class ContentSceneTests
         Assert.DoesNotContain(rooms[0].Object.Children, c => c.GetComponent<RoomSpawner>() is not null);
         // No room can ever stand beside the arena, so its doorways are walls from the first frame.
         Assert.All(rooms[0].walls, w => Assert.True(w.GetChild(2).ActiveSelf && !w.GetChild(0).ActiveSelf && !w.GetChild(1).ActiveSelf));
-        // The player starts inside the room but clear of where its enemies appear.
+        // The arena's encounter never starts (only a boss's death opens the way), and the player
+        // starts inside it, farther from the boss's spot than a boss's random destination may be.
+        Assert.True(rooms[0].spawned);
         var p = s.FindComponent<Player>()!.Object.Position;
-        Assert.True(MathF.Abs(p.Y - rooms[0].Object.Position.Y) > rooms[0].upperSpawnBorder + 0.5f);
+        Assert.InRange(p.Y - rooms[0].Object.Position.Y, -BossArenaScene.Plan.HalfH, BossArenaScene.Plan.HalfH);
+        Assert.True(Vector3.Distance(p, BossArenaScene.BossStart) > 7f);
     }
 
     [Fact]

@@ -210,16 +210,34 @@ public sealed class AutoplayPlaythroughTests : PlaythroughTests
 
 public sealed class AutoplayArenaAndPhoneTests : PlaythroughTests
 {
-    [Fact]
-    public void In_the_boss_arena_the_bot_fights_at_once_and_clears_it()
+    [Theory]
+    [InlineData(1, "Boss_Tarvel", true)]
+    [InlineData(2, "Boss_Quillo", true)]
+    [InlineData(3, "Boss_Morrik", false)]
+    public void In_the_boss_arena_the_bot_fights_the_stages_boss_at_once_and_beats_it(int stage, string boss, bool portalOpens)
     {
-        using var g = TestWorld.Game(3, autoplay: true);
+        using var g = TestWorld.Game(stage + 10, autoplay: true);
         var host = g.Host;
+        host.Prefs.SetInt(Keys.Stage, stage);
         var s = g.Load(SceneIds.BossFight);
         var bot = s.FindComponent<Autopilot>()!;
         var gm = s.FindComponent<GameManager>()!;
+        var b = s.FindWithTag(Tags.Boss)!;
+        Assert.Equal(boss, b.Name);
         Assert.True(host.RunUntil(() => bot.Current == Autopilot.Phase.Fighting, 10, Dt));
-        Assert.True(host.RunUntil(() => gm.portal!.ActiveInHierarchy, 60 * 60, Dt), $"{All<AddRoom>(s).Single().enemies.Count} enemies left in the arena");
+        // A careful player needs two to four minutes; the bot, which never misses a frame, a little less.
+        double start = host.Time.Elapsed;
+        Assert.True(host.RunUntil(() => !SceneObject.Exists(b), 5 * 60 * 60, Dt), $"{boss} still stands after five minutes");
+        Assert.InRange(host.Time.Elapsed - start, 60, 240);
+        host.Step(Dt);
+        Assert.Equal(portalOpens, gm.portal!.ActiveInHierarchy);
+        if (portalOpens)
+        {
+            // On through the portal into the next stage's first level.
+            Assert.True(host.RunUntil(() => host.Scene != s, 30 * 60, Dt), $"the bot is {bot.Current}");
+            Assert.Equal((stage + 1, 1), (host.Prefs.GetInt(Keys.Stage), host.Prefs.GetInt(Keys.Level)));
+        }
+        else Assert.True(host.RunUntil(() => bot.Current == Autopilot.Phase.Done, 10, Dt));
         Assert.Empty(host.Log.Errors);
     }
 

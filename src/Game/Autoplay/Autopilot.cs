@@ -94,6 +94,7 @@ public sealed partial class Autopilot : Component
         if (player.health < TopUpBelow) player.health = 100;
         if (StallTick()) FindAnotherWay();
         ZoomOut(Current is Phase.Walking or Phase.Entering or Phase.ToPortal);
+        if (FightBoss()) return;
 
         // While the level grows only a room with enemies in it (the boss arena) is worth a move.
         bool settling = Current == Phase.Settling && Time.Elapsed < settleUntil;

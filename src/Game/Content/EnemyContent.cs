@@ -57,7 +57,7 @@ public sealed class EnemyContent
     /// Walking, and on the trigger "attack" a lunge towards the facing side (−x before the facing
     /// turn) whose midpoint deals the blow.
     /// </summary>
-    private static AnimationGraph WalkAndAttack(AnimationClip walk, string attackName, float seconds, float lunge, params Picture[] attackFrames) => new AnimationGraph()
+    internal static AnimationGraph WalkAndAttack(AnimationClip walk, string attackName, float seconds, float lunge, params Picture[] attackFrames) => new AnimationGraph()
         .State("walk", walk)
         .State("attack", new AnimationClip(attackName, seconds, loop: false)
         {

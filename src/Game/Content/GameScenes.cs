@@ -40,7 +40,7 @@ public static class GameScenes
     public const string DungeonName = "Dungeon";
     /// <summary>Where the player starts in the first room, and where the exit appears.</summary>
     public static readonly Vector3 PlayerStart = new(0, -2, 0), PortalSpot = new(-6, 5, 0);
-    /// <summary>In the arena the player starts by the south wall, outside the area where enemies appear.</summary>
+    /// <summary>In the arena the player starts by the south wall, well away from the boss.</summary>
     public static readonly Vector3 ArenaStart = new(0, -7, 0);
     /// <summary>Dungeon levels per stage before the boss fight.</summary>
     public const int LevelsPerStage = 3;
@@ -120,7 +120,7 @@ public static class GameScenes
 
         // The level's rooms: the first room (or the arena) and the templates the spawn points draw from.
         var room = bossFight
-            ? RoomContent.Room(RoomContent.ArenaPlan, RoomContent.EnemyMix(RoomDecor.Arena, c.Enemies), c.Items, c.Effects)
+            ? BossArenaScene.Arena(c)
             : RoomContent.Room(RoomContent.MainPlan, Array.Empty<SceneObject>(), c.Items, c.Effects);
         s.Add(room);
         var rooms = s.CreateObject("Rooms");
@@ -174,6 +174,8 @@ public static class GameScenes
         player.floatingText = hud.FloatingText;
         player.SwapBtn = hud.SwapButton;
         player.ActionBtn = hud.ActionButton;
+
+        if (bossFight) BossArenaScene.Dress(s, gm, hud, c);
 
         if (GameOptions.Of(host).Autoplay) s.CreateObject("Autopilot").Add(new Autopilot());
     }

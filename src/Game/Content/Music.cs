@@ -57,6 +57,39 @@ public static class Music
         Drums: "k . . . h . . . k . . . h . . . k . . . h . . . k . k . h . h . ",
         LeadDuty: 0.5f);
 
+    // The boss fights: faster, darker, one theme per boss.
+    private static readonly Track TarvelTheme = new("Tarvel's Leap", 140,
+        Lead: "E4 E4 G4 E4 A4 _ G4 E4 D4 D4 E4 D4 B3 _ _ _ " +
+              "E4 E4 G4 E4 B4 _ A4 G4 A4 _ G4 _ E4 _ _ _ ",
+        Bass: "E2 . E2 . E2 . E2 E3 D2 . D2 . D2 . D2 D3 " +
+              "C2 . C2 . C2 . C2 C3 B1 . B1 . B1 B1 B1 . ",
+        Drums: "k . s k k . s . k . s k k s s s ",
+        LeadDuty: 0.25f);
+
+    private static readonly Track MorrikTheme = new("Morrik's Dirge", 100,
+        Lead: "D4 _ _ F4 _ _ E4 _ C#4 _ _ _ D4 _ _ _ " +
+              "A4 _ _ G4 _ _ F4 _ E4 _ _ _ D4 _ _ _ ",
+        Bass: "D2 _ D2 _ D2 _ D2 _ A1 _ A1 _ A1 _ A1 _ " +
+              "A#1 _ A#1 _ A#1 _ A#1 _ A1 _ A1 _ D2 _ _ _ ",
+        Drums: "k . . h s . h . k . k h s . h h ",
+        LeadDuty: 0.5f);
+
+    private static readonly Track QuilloTheme = new("Quillo's Aim", 150,
+        Lead: "B4 . B4 . D5 . B4 . A4 . G4 . F#4 _ _ _ " +
+              "B4 . B4 . E5 . D5 . C5 . B4 . A4 _ _ _ ",
+        Bass: "E2 E2 E3 E2 E2 E2 E3 E2 D2 D2 D3 D2 D2 D2 D3 D2 " +
+              "C2 C2 C3 C2 C2 C2 C3 C2 B1 B1 B2 B1 B1 B1 B2 B1 ",
+        Drums: "k h k h s h k h k h k h s h s s ",
+        LeadDuty: 0.125f);
+
+    private static readonly Lazy<SoundClip>[] boss =
+    {
+        new(() => Render(TarvelTheme)), new(() => Render(QuilloTheme)), new(() => Render(MorrikTheme)),
+    };
+
+    /// <summary>The boss fight's music of a stage (1 Tarvel, 2 Quillo, 3 Morrik); other stages hear the first.</summary>
+    public static SoundClip[] Boss(int stage) => new[] { boss[stage is >= 1 and <= 3 ? stage - 1 : 0].Value };
+
     private static readonly Lazy<SoundClip>[] dungeon =
     {
         new(() => Render(Crypt)), new(() => Render(Depths)), new(() => Render(Torchlight)),

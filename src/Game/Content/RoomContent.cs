@@ -73,12 +73,6 @@ public sealed partial class RoomContent
         Annexes = new[] { (10, 6, 16, 13) },
     };
 
-    /// <summary>The boss fight's one room: no exits, so its doorways are sealed from the start.</summary>
-    public static readonly RoomPlan ArenaPlan = new("BossArena", 11, 9, FloorStyle.Crypt, RoomDecor.Arena, Array.Empty<Dir>(), Enemies: 4, Pillars: true)
-    {
-        Sealed = true,
-    };
-
     public static RoomContent Build(EnemyContent enemies, ItemContent items, EffectContent fx, Furniture? furniture = null)
     {
         var plans = TemplatePlans();

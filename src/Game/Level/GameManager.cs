@@ -8,7 +8,7 @@ namespace Undercroft.Game;
 public enum LevelType { level = 0, boss = 1 }
 
 /// <summary>The spine of a playable level: starts it, counts rooms, reveals the exit, moves the run on.</summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public ButtonWidget? reloadAdsButton1, reloadAdsButton2;
     public SceneObject? loadingScreen;

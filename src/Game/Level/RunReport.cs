@@ -7,9 +7,13 @@ namespace Undercroft.Game;
 /// <summary>The game's fields of a run report.</summary>
 public static class RunReport
 {
+    /// <summary>True once the last boss of the run has fallen (the demo has nothing left to play).</summary>
+    public static bool RunOver(Host host) => host.Scene?.FindComponent<GameManager>() is { RunOver: true };
+
     /// <summary>
-    /// What a run report shows of a playable scene: rooms, the player, enemies, the exit and the run
-    /// position (the program itself names the scene). The menu adds nothing.
+    /// What a run report shows of a playable scene: rooms, the player, enemies, the exit, the run
+    /// position, the bosses beaten and whether the run is over (the program itself names the
+    /// scene). The menu adds nothing.
     /// </summary>
     public static IDictionary<string, object?> ReportFields(Host host)
     {
@@ -34,6 +38,8 @@ public static class RunReport
         bool known = info is not null && info.level[0, 0] > 0;
         r["stage"] = known ? info!.level[0, 0] : Math.Max(1, host.Prefs.GetInt(Keys.Stage));
         r["level"] = known ? info!.level[0, 1] : Math.Max(1, host.Prefs.GetInt(Keys.Level));
+        r["bossesDefeated"] = gm.BossesDefeated;
+        r["runOver"] = gm.RunOver;
         return r;
     }
 }

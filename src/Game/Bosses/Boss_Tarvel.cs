@@ -1,0 +1,185 @@
+using System.Collections;
+using System.Numerics;
+using Undercroft.Engine;
+
+namespace Undercroft.Game;
+
+/// <summary>
+/// The first boss: jumps about the arena (two jumps in three onto the player), hurts whoever stands
+/// beside it when it lands, and between jumps places minion spawners or fires six ring volleys.
+/// Every third landing also brings the ceiling down: seven falling obstacles (<see cref="SpawnClief"/>).
+/// </summary>
+public sealed class Boss_Tarvel : Component
+{
+    public AnimationController? animator;
+    public float moveSpeed;
+    public AddRoom? room;
+    public Vector3 destinationPoint;
+    public bool isJumping;
+    public AnimationController? canvas;
+    public int health = 100;
+    public int startHealth;
+    public ImageWidget? bar_1, bar_2, bar_3;
+    public ImageWidget? currentBar;
+    public SceneObject? Dunbee;
+    public int dunbeesQuontity;
+    public int flinksQuontity;
+    public SceneObject[] bullets = Array.Empty<SceneObject>();
+    public SceneObject[] cliefs = Array.Empty<SceneObject>();
+    public SceneObject? shootEffect;
+    public SceneObject[] pointsToSpawn = Array.Empty<SceneObject>();
+    public int circleLayer;
+    public Vector2 circlePosition;
+    public Collider[] colliders = Array.Empty<Collider>();
+    public float radius = 2f;
+    public List<SceneObject> flinks = new();
+    public List<SceneObject> dunbees = new();
+    public int damage = 10;
+    public SoundSource? audioSrc;
+    public SoundSource? TarvelaudioSrc;
+    public SoundClip[] replics = Array.Empty<SoundClip>();
+    public SoundClip[] Tarvelreplics = Array.Empty<SoundClip>();
+    public SoundClip[] deathReplics = Array.Empty<SoundClip>();
+    public SceneObject? portal;
+    public SceneObject? blocks;
+
+    /// <summary>Obstacles fall on every this-many-th landing (the ceiling shakes loose as the fight goes on).</summary>
+    public int cliefEveryLandings = 3;
+    /// <summary>Landings so far.</summary>
+    public int landings;
+
+    public const float FirstAttackDelay = 6f;
+    private const int CliefCount = 7;
+    private const int MaxDunbees = 3;
+    private static readonly Vector2 CircleOffset = new(2.5f, 0);
+
+    [NotCopied] private readonly List<Collider> found = new();
+
+    protected override void OnStart()
+    {
+        blocks?.SetActive(true);
+        startHealth = health;
+        animator = GetComponent<AnimationController>();
+        room = FindComponent<AddRoom>();
+        StartRoutine(nameof(HealthStages));
+        StartRoutine(nameof(HitCor));
+        CallLater(nameof(StartAttack), FirstAttackDelay);
+        canvas?.SetTrigger("Tarvel");
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        circlePosition = Object.Position2 + CircleOffset;
+        colliders = BossKit.Overlap(this, circlePosition, radius, circleLayer, found, colliders);
+        if (isJumping) BossKit.StepTowards(Object, destinationPoint, moveSpeed * Time.FixedDelta);
+        BossKit.Fill(currentBar, health, startHealth);
+    }
+
+    public void StartAttack() => StartRoutine(nameof(TarvelAttack));
+
+    public void TakeDamage(int damage) => health -= damage;
+
+    /// <summary>Three bars: each empties only below 0; the next starts full, whatever the overkill.</summary>
+    public IEnumerator HealthStages() => BossKit.ThreeBars(() => health, ToBar, bar_1, bar_2, bar_3, Die);
+
+    private void ToBar(ImageWidget? bar, bool refill)
+    {
+        currentBar = bar;
+        if (refill) health = startHealth;
+    }
+
+    private void Die()
+    {
+        if (portal is not null)
+        {
+            portal.SetActive(true);
+            portal.Position = Object.Position;
+        }
+        foreach (var f in flinks.ToArray())
+            if (SceneObject.Exists(f)) f.GetComponent<Enemy>()?.TakeDamage(100);
+        foreach (var d in dunbees.ToArray())
+            if (SceneObject.Exists(d)) d.GetComponent<Tarvel_Dunbee>()?.TakeDamage(100);
+        Destroy(Object);
+        Logger.Write("Boss DIED");
+    }
+
+    public void Jump()
+    {
+        moveSpeed = Random.Range(20f, 25f);
+        StartRoutine(nameof(JumpIE));
+    }
+
+    private IEnumerator JumpIE()
+    {
+        destinationPoint = new Vector3(GenerateXY(), 0);
+        animator?.SetTrigger("jump");
+        yield return Wait.Seconds(0.5f);
+        isJumping = true;
+        yield return Wait.Until(() => BossKit.Arrived(Object, destinationPoint));
+        animator?.SetTrigger("land");
+        isJumping = false;
+        Hit();
+        landings++;
+        if (cliefEveryLandings > 0 && landings % cliefEveryLandings == 0) SpawnClief();
+    }
+
+    public void Hit() => StartRoutine(nameof(HitCor));
+
+    /// <summary>The area hit uses the last physics step's overlap; at the start step that list is empty.</summary>
+    public IEnumerator HitCor()
+    {
+        BossKit.AreaHit(colliders, audioSrc, GetRandomReplic, animator, damage);
+        yield break;
+    }
+
+    public IEnumerator TarvelAttack()
+    {
+        int r = Random.Range(1, 4);
+        BossKit.Say(audioSrc, GetRandomReplic());
+        BossKit.Say(TarvelaudioSrc, GetRandomTarvelReplic());
+        Jump();
+        yield return Wait.Seconds(Random.Range(2f, 3f));
+        if (r == 1)
+        {
+            SpawnDunbee();
+            yield return Wait.Seconds(Random.Range(1f, 2f));
+        }
+        else if (r == 2)
+        {
+            ShootStart();
+            yield return Wait.Seconds(Random.Range(2f, 3f));
+        }
+        StartRoutine(nameof(TarvelAttack));
+    }
+
+    public void SpawnDunbee()
+    {
+        if (dunbeesQuontity >= MaxDunbees || Dunbee is null) return;
+        animator?.SetTrigger("put");
+        dunbees.Add(Instantiate(Dunbee, Object.Position));
+        dunbeesQuontity++;
+    }
+
+    public void ShootStart() => StartRoutine(nameof(Shoot));
+
+    public IEnumerator Shoot() => BossKit.SixVolleys(this, audioSrc, GetRandomReplic, bullets, shootEffect);
+
+    public void SpawnClief()
+    {
+        if (cliefs.Length == 0 || pointsToSpawn.Length == 0) return;
+        for (int i = 0; i < CliefCount; i++)
+        {
+            var template = cliefs[Random.Range(0, cliefs.Length)];
+            var point = pointsToSpawn[Random.Range(0, pointsToSpawn.Length)];
+            if (SceneObject.Exists(point)) Instantiate(template, point.Position);
+        }
+    }
+
+    public SoundClip? GetRandomReplic() => BossKit.Pick(this, replics);
+    public SoundClip? GetRandomTarvelReplic() => BossKit.Pick(this, Tarvelreplics);
+    public SoundClip? GetRandomDeathReplic() => BossKit.Pick(this, deathReplics);
+
+    private Vector2 GenerateXY() => BossKit.Destination(this, room, Object.Position2, playerChance: true);
+
+    private Vector2 GenerateXY2() => BossKit.Destination(this, room, Object.Position2, playerChance: false);
+}
