@@ -93,6 +93,7 @@ public sealed class LevelFixture
             Directory.CreateDirectory(dir);
             var prefs = new Preferences(Path.Combine(dir, "prefs.json"));
             before(prefs);
+            prefs.Save();
         }
         var world = new TestWorld(Build, seed, dir);
         Player.completedRoomQuontity = 0; // what the player's start step does; a static outlives tests

@@ -34,7 +34,8 @@ public sealed class Host
         Streams = new RandomStreams(Options.Seed);
         Texts = new TextCatalogue(Options.DefaultLanguage);
         DataDir = Options.DataDir;
-        Prefs = new Preferences(DataDir is null ? null : Path.Combine(DataDir, "prefs.json"), Log);
+        SaveFiles = new SaveGuard(Log);
+        Prefs = new Preferences(DataDir is null ? null : Path.Combine(DataDir, Preferences.FileName), SaveFiles);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
     }
@@ -49,6 +50,8 @@ public sealed class Host
     public TextCatalogue Texts { get; }
     public GameLog Log { get; }
     public Preferences Prefs { get; }
+    /// <summary>Every save file goes through this: safe reads, damaged files kept aside, failures reported once.</summary>
+    public SaveGuard SaveFiles { get; }
     public InputState Input { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     public AudioMixer Mixer { get; } = new();
@@ -59,6 +62,11 @@ public sealed class Host
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
     public bool Headless => Options.Headless;
+
+    /// <summary>Set from any thread (a termination signal): the program ends after the current frame.</summary>
+    public bool QuitRequested => quitRequested;
+    private volatile bool quitRequested;
+    public void RequestQuit() => quitRequested = true;
 
     public Scene? Scene { get; private set; }
     public long Frames { get; private set; }
