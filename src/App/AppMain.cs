@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
 using Undercroft.Game;
@@ -10,7 +11,9 @@ namespace Undercroft.App;
 /// <summary>The program from the command line to the exit code, window or headless.</summary>
 public static class AppMain
 {
-    public const int ExitOk = 0, ExitFault = 1, ExitUsage = 2;
+    /// <summary>0 ran to the end; 1 a fault, or a report or screenshot could not be written; 2 bad arguments;
+    /// 3 the data folder cannot be worked out or another running Undercroft holds it.</summary>
+    public const int ExitOk = 0, ExitFault = 1, ExitUsage = 2, ExitDataFolder = 3;
     public const float HeadlessFrameTime = 1f / 60f;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -26,19 +29,49 @@ public static class AppMain
         if (o.Help) { stdout.WriteLine(CommandLine.Usage); return ExitOk; }
         if (o.BenchRender) return Desktop.RenderBench.Run(o, stdout);
 
+        string dataDir;
+        try { dataDir = DataDirectory.Resolve(o.DataDir); }
+        catch (DataDirectoryException e)
+        {
+            stderr.WriteLine($"Undercroft: {e.Message}");
+            return ExitDataFolder;
+        }
+        if (o.Report is not null && InsideFolder(o.Report, dataDir))
+        {
+            stderr.WriteLine($"Undercroft: --report {o.Report} lies in the data folder {dataDir}; it could overwrite a save, choose another file");
+            return ExitUsage;
+        }
+
+        // One running program per data folder: a second one would remove the first one's temp files
+        // and its saves would overwrite each other. An unusable folder runs on without saving.
+        string? unusable = DataDirectory.Unusable(dataDir);
+        string lockFailure = "";
+        using var folderLock = unusable is null ? DataDirectory.TryLock(dataDir, out lockFailure) : null;
+        if (unusable is null && folderLock is null)
+        {
+            stderr.WriteLine($"Undercroft: {lockFailure}; close it or pass another --data-dir");
+            return ExitDataFolder;
+        }
+        if (folderLock is not null) AtomicFile.RemoveStrayTemps(dataDir, null);
+
         int seed = o.Seed ?? (int)(DateTime.UtcNow.Ticks % int.MaxValue);
-        var host = CreateHost(o, seed, line => { lock (stdout) stdout.WriteLine(line); });
+        var host = CreateHost(o with { DataDir = dataDir }, seed, line => { lock (stdout) stdout.WriteLine(line); });
         host.Log.Write($"seed {seed}{(o.Seed is null ? " (from the clock)" : "")}");
         host.Log.Write($"data directory {host.DataDir}");
+        if (unusable is not null) host.SaveFiles.FolderUnusable(dataDir, unusable);
+        // A termination request ends the run after the current frame, so pending values are committed.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; host.RequestQuit(); });
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; host.RequestQuit(); });
 
         var wall = Stopwatch.StartNew();
         long frames = 0;
         var faults = new List<string>();
         int code = ExitOk;
+        bool pictureFailed = false;
         try
         {
             if (o.Headless) frames = RunHeadless(host, o);
-            else frames = Desktop.DesktopSession.Run(host, o);
+            else frames = Desktop.DesktopSession.Run(host, o, out pictureFailed);
         }
         catch (FrameFault f)
         {
@@ -53,8 +86,11 @@ public static class AppMain
         finally
         {
             wall.Stop();
-            if (o.Report is not null) WriteReport(host, o.Report, frames, wall.Elapsed.TotalMilliseconds, faults, stderr);
+            // Quitting (window closed, frames done, a termination signal) commits what is pending.
+            host.Prefs.SavePending();
         }
+        if (pictureFailed) code = ExitFault;
+        if (o.Report is not null && !WriteReport(host, o.Report, frames, wall.Elapsed.TotalMilliseconds, faults, stderr)) code = ExitFault;
         return code;
     }
 
@@ -63,7 +99,7 @@ public static class AppMain
         var host = new Host(new HostOptions
         {
             Seed = seed,
-            DataDir = DataDirectory.Resolve(o.DataDir),
+            DataDir = o.DataDir is { } given && Path.IsPathFullyQualified(given) ? given : DataDirectory.Resolve(o.DataDir),
             Headless = o.Headless,
             LogSink = sink,
             Controls = o.Controls,
@@ -81,7 +117,7 @@ public static class AppMain
         host.LoadScene(o.SceneIndex);
         var ui = new WidgetInput();
         long frames = 0;
-        while (frames < limit)
+        while (frames < limit && !host.QuitRequested)
         {
             StepFrame(host, ui, HeadlessFrameTime, frames, blockedByCard: host.Ads.Showing is not null);
             frames++;
@@ -107,15 +143,27 @@ public static class AppMain
         }
     }
 
-    private static void WriteReport(Host host, string path, long frames, double wallMs, List<string> faults, TextWriter stderr)
+    private static bool InsideFolder(string file, string folder)
+    {
+        var f = Path.GetFullPath(file);
+        var d = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        return f.StartsWith(d, StringComparison.Ordinal);
+    }
+
+    private static bool WriteReport(Host host, string path, long frames, double wallMs, List<string> faults, TextWriter stderr)
     {
         IDictionary<string, object?>? game = null;
         try { game = RunReport.ReportFields(host); }
         catch (Exception e) { faults.Add($"report fields failed: {e.GetType().Name}: {e.Message}"); }
-        try { Report.Write(path, Report.Build(host, frames, wallMs, faults, game)); }
+        try
+        {
+            Report.Write(path, Report.Build(host, frames, wallMs, faults, game));
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"Undercroft: could not write the report {path}: {e.Message}");
+            return false;
         }
     }
 }

@@ -7,8 +7,10 @@ namespace Undercroft.App.Desktop;
 /// <summary>The window: a fixed 1280×720 picture letterboxed into a resizable window.</summary>
 public static class DesktopSession
 {
-    public static long Run(Host host, AppOptions o)
+    /// <param name="screenshotFailed">True when a screenshot was asked for and none was written.</param>
+    public static long Run(Host host, AppOptions o, out bool screenshotFailed)
     {
+        screenshotFailed = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Letterbox.LogicalWidth, Letterbox.LogicalHeight, "Undercroft");
@@ -37,7 +39,7 @@ public static class DesktopSession
         try
         {
             host.LoadScene(o.SceneIndex);
-            while (!Raylib.WindowShouldClose() && (o.Frames is null || frames < o.Frames))
+            while (!Raylib.WindowShouldClose() && !host.QuitRequested && (o.Frames is null || frames < o.Frames))
             {
                 if (host.Time.TargetFrameRate != appliedFps)
                 {
@@ -80,8 +82,8 @@ public static class DesktopSession
         {
             if (o.Screenshot is not null)
             {
-                if (drewAny) SaveScreenshot(target, o.Screenshot, host.Log);
-                else host.Log.Write("screenshot: nothing was drawn");
+                if (drewAny) screenshotFailed = !SaveScreenshot(target, o.Screenshot, host.Log);
+                else { host.Log.Error("screenshot: nothing was drawn"); screenshotFailed = true; }
             }
             renderer.Dispose();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
@@ -105,15 +107,22 @@ public static class DesktopSession
     }
 
     /// <summary>Saves the logical picture (not the window, which may be any size) as a PNG.</summary>
-    public static void SaveScreenshot(RenderTexture2D target, string path, GameLog log)
+    public static bool SaveScreenshot(RenderTexture2D target, string path, GameLog log)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (dir is not null) Directory.CreateDirectory(dir);
+        try { if (dir is not null) Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"screenshot: could not write {full}: {e.Message}");
+            return false;
+        }
         var img = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref img);
         bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
-        log.Write(ok ? $"screenshot: {full}" : $"screenshot: could not write {full}");
+        if (ok) log.Write($"screenshot: {full}");
+        else log.Error($"screenshot: could not write {full}");
+        return ok;
     }
 }
