@@ -20,7 +20,10 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
-    public static void WriteAllBytes(string path, byte[] bytes)
+    public static void WriteAllBytes(string path, byte[] bytes) => WriteAllBytes(path, bytes, NewTempPath);
+
+    /// <param name="tempNames">Where temp names come from (tests give names that are already taken).</param>
+    internal static void WriteAllBytes(string path, byte[] bytes, Func<string, string> tempNames)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
@@ -30,7 +33,7 @@ public static class AtomicFile
         // CreateNew is O_CREAT|O_EXCL: it never opens an existing file and never follows a planted link.
         for (int attempt = 0; fs is null; attempt++)
         {
-            tmp = NewTempPath(full);
+            tmp = tempNames(full);
             try { fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
             catch (IOException) when (attempt < 4 && PathTaken(tmp)) { }
         }
@@ -318,6 +321,8 @@ internal static class Posix
 public sealed class SaveGuard
 {
     private readonly GameLog log;
+    /// <summary>How files are read; tests stand in a reader that reports what root never sees (no permission).</summary>
+    internal Func<string, int, ReadResult> Reader { get; set; } = SafeFile.Read;
     private readonly Dictionary<string, string> leftAlone = new(StringComparer.Ordinal);
     private readonly HashSet<string> failing = new(StringComparer.Ordinal);
     private string? folderProblem;
@@ -353,7 +358,7 @@ public sealed class SaveGuard
     /// </summary>
     public byte[]? Load(string path, string what, string fallback, int maxBytes = SafeFile.DefaultMaxBytes)
     {
-        var r = SafeFile.Read(path, maxBytes);
+        var r = Reader(path, maxBytes);
         switch (r.Outcome)
         {
             case ReadOutcome.Ok: return r.Bytes;

@@ -168,6 +168,7 @@ public static class GameScenes
         player.SwapBtn = hud.SwapButton;
         player.ActionBtn = hud.ActionButton;
 
+        SaveNoticeContent.Build(s);
         if (host.Options.Autoplay) s.CreateObject("Autopilot").Add(new Autopilot());
     }
 }

@@ -35,5 +35,6 @@ public static class MenuScene
         var portrait = s.CreateObject("Hero", new Vector3(0, -5.2f, 0));
         Kit.Sprite(portrait, Art.PlayerIdle(0), Sorting.Character);
         portrait.LocalScale = new Vector3(3, 3, 1);
+        SaveNoticeContent.Build(s);
     }
 }
