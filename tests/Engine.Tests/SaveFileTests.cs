@@ -1,17 +1,8 @@
 using System.Diagnostics;
 using System.Text;
+using Undercroft.Tests;
 
 namespace Undercroft.Engine.Tests;
-
-/// <summary>Skips where permission bits do not stop this account (root reads a mode-000 file).</summary>
-[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-public sealed class NeedsPermissionsFactAttribute : FactAttribute
-{
-    public NeedsPermissionsFactAttribute()
-    {
-        if (!SaveFileTests.PermissionsApply) Skip = "this account reads files whatever their mode (root), so no-permission cannot be produced here";
-    }
-}
 
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // FIFOs, links and mode bits
 public sealed class SaveFileTests : IDisposable
@@ -24,21 +15,6 @@ public sealed class SaveFileTests : IDisposable
         foreach (var f in Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories))
             try { File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    public static bool PermissionsApply { get; } = ProbePermissions();
-
-    private static bool ProbePermissions()
-    {
-        if (OperatingSystem.IsWindows()) return false;
-        var f = Path.GetTempFileName();
-        try
-        {
-            File.SetUnixFileMode(f, UnixFileMode.None);
-            try { File.ReadAllBytes(f); return false; }
-            catch (UnauthorizedAccessException) { return true; }
-        }
-        finally { File.Delete(f); }
     }
 
     internal static void MakeFifo(string path)
@@ -130,6 +106,7 @@ public sealed class SaveFileTests : IDisposable
         yield return new object[] { "two values in an entry", T("{\"Stage\":{\"int\":2,\"float\":3}}") };
         yield return new object[] { "nested 10,000 deep", T("{\"Stage\":" + new string('[', 10_000) + new string(']', 10_000) + "}") };
         yield return new object[] { "invalid UTF-8", new byte[] { (byte)'{', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)':', (byte)'{', (byte)'}', (byte)'}' } };
+        yield return new object[] { "invalid UTF-8 in a value", T("{\"Name\":{\"string\":\"").Concat(new byte[] { 0xC3, 0x28 }).Concat(T("\"}}")).ToArray() };
         yield return new object[] { "int 1e308", T("{\"Stage\":{\"int\":1e308}}") };
         yield return new object[] { "int past 32 bits", T("{\"Stage\":{\"int\":2147483648}}") };
         yield return new object[] { "float 1e308", T("{\"Volume\":{\"float\":1e308}}") };

@@ -141,6 +141,7 @@ public sealed class Preferences
         if (bytes is null) return;
         try
         {
+            SafeFile.RequireUtf8(bytes);
             using var doc = JsonDocument.Parse(bytes, ParseOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
             foreach (var p in doc.RootElement.EnumerateObject())

@@ -127,6 +127,14 @@ public static class SafeFile
 {
     public const int DefaultMaxBytes = 4 * 1024 * 1024;
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// Throws (a <see cref="DecoderFallbackException"/>) on bytes that are not UTF-8. The JSON parser
+    /// checks only the structure up front; a bad string would surface later, at some lookup.
+    /// </summary>
+    public static void RequireUtf8(byte[] bytes) => StrictUtf8.GetCharCount(bytes);
+
     public static ReadResult Read(string path, int maxBytes = DefaultMaxBytes)
     {
         var info = new FileInfo(path);

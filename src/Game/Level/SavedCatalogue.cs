@@ -42,6 +42,7 @@ public static class SavedCatalogue
         why = "";
         try
         {
+            SafeFile.RequireUtf8(utf8);
             if (JsonNode.Parse(utf8, documentOptions: ParseOptions) is JsonObject o)
             {
                 // Members are materialised now, so a repeated one is found here and not in a later lookup.
