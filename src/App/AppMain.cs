@@ -43,16 +43,26 @@ public static class AppMain
         }
 
         // One running program per data folder: a second one would remove the first one's temp files
-        // and its saves would overwrite each other. An unusable folder runs on without saving.
-        string? unusable = DataDirectory.Unusable(dataDir);
+        // and its saves would overwrite each other. The lock comes before anything is written there.
+        // An unusable folder runs on without saving.
+        string? unusable = File.Exists(dataDir) ? "it is a file" : null;
         string lockFailure = "";
-        using var folderLock = unusable is null ? DataDirectory.TryLock(dataDir, out lockFailure) : null;
+        bool inUse = false;
+        using var folderLock = unusable is null ? DataDirectory.TryLock(dataDir, out lockFailure, out inUse) : null;
         if (unusable is null && folderLock is null)
         {
-            stderr.WriteLine($"Undercroft: {lockFailure}; close it or pass another --data-dir");
-            return ExitDataFolder;
+            if (inUse)
+            {
+                stderr.WriteLine($"Undercroft: {lockFailure}; close it or pass another --data-dir");
+                return ExitDataFolder;
+            }
+            unusable = lockFailure;
         }
-        if (folderLock is not null) AtomicFile.RemoveStrayTemps(dataDir, null);
+        if (folderLock is not null)
+        {
+            unusable = DataDirectory.Unusable(dataDir);
+            AtomicFile.RemoveStrayTemps(dataDir, null);
+        }
 
         int seed = o.Seed ?? (int)(DateTime.UtcNow.Ticks % int.MaxValue);
         var host = CreateHost(o with { DataDir = dataDir }, seed, line => { lock (stdout) stdout.WriteLine(line); });

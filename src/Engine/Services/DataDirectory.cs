@@ -75,9 +75,13 @@ public static class DataDirectory
     /// Takes the folder's lock for this program's lifetime (dispose to release). Null with the
     /// reason when another running program holds it: that one's saves and temp files must be left alone.
     /// </summary>
-    public static IDisposable? TryLock(string dir, out string failure)
+    public static IDisposable? TryLock(string dir, out string failure) => TryLock(dir, out failure, out _);
+
+    /// <param name="inUse">True when the lock failed because another running program holds it.</param>
+    public static IDisposable? TryLock(string dir, out string failure, out bool inUse)
     {
         failure = "";
+        inUse = false;
         var path = Path.Combine(dir, LockFileName);
         try
         {
@@ -89,6 +93,7 @@ public static class DataDirectory
         catch (IOException e) when (File.Exists(path))
         {
             failure = $"another running Undercroft uses {dir} ({e.Message})";
+            inUse = true;
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
