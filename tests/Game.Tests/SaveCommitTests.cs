@@ -135,6 +135,17 @@ public sealed class SaveCommitTests : IDisposable
         host.Run(2, Dt);
         Assert.False(host.Scene!.FindComponent<SaveNotice>()!.label!.Object.ActiveSelf);
 
+        // Saving that goes off during play (a catalogue found unreadable) is told at once.
+        var later = new Host(new HostOptions { DataDir = Path.Combine(dir, "later") });
+        GameScenes.Register(later);
+        later.LoadScene(SceneIds.Dungeon);
+        later.Run(30, Dt);
+        var notice = later.Scene!.FindComponent<SaveNotice>()!.label!;
+        Assert.False(notice.Object.ActiveSelf);
+        later.SaveFiles.FolderUnusable(dir, "test: gone read-only");
+        later.Run(2, Dt);
+        Assert.True(notice.Object.ActiveSelf);
+
         var saving = new Host(new HostOptions { DataDir = Path.Combine(dir, "fine") });
         GameScenes.Register(saving);
         saving.LoadScene(SceneIds.Menu);
