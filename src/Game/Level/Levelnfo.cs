@@ -15,7 +15,8 @@ public sealed class Levelnfo : Component
     {
         weapons = Find(Names.Weapons)?.GetComponent<Weapons>();
         player = FindComponent<Player>();
-        SavedRun.Check(Prefs, Logger, FindComponent<GameManager>()?.LevelsForNextStage ?? 1);
+        // Without a level controller there is no stage length to hold the level to.
+        SavedRun.Check(Prefs, Logger, FindComponent<GameManager>()?.LevelsForNextStage ?? int.MaxValue);
         if (Prefs.HasKey(Keys.Stage))
         {
             level[0, 0] = Prefs.GetInt(Keys.Stage);
