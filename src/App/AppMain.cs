@@ -11,7 +11,9 @@ namespace Undercroft.App;
 /// <summary>The program from the command line to the exit code, window or headless.</summary>
 public static class AppMain
 {
-    public const int ExitOk = 0, ExitFault = 1, ExitUsage = 2;
+    /// <summary>0 ran to the end; 1 a fault, or a report or screenshot could not be written; 2 bad arguments;
+    /// 3 the data folder cannot be worked out or another running Undercroft holds it.</summary>
+    public const int ExitOk = 0, ExitFault = 1, ExitUsage = 2, ExitReplayMismatch = 3, ExitDataFolder = 4;
     public const float HeadlessFrameTime = 1f / 60f;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -27,14 +29,51 @@ public static class AppMain
         if (o.Help) { stdout.WriteLine(CommandLine.Usage); return ExitOk; }
         if (o.BenchRender) return Desktop.RenderBench.Run(o, stdout);
 
+        string dataDir;
+        try { dataDir = DataDirectory.Resolve(o.DataDir); }
+        catch (DataDirectoryException e)
+        {
+            stderr.WriteLine($"Undercroft: {e.Message}");
+            return ExitDataFolder;
+        }
+        if (o.Report is not null && InsideFolder(o.Report, dataDir))
+        {
+            stderr.WriteLine($"Undercroft: --report {o.Report} lies in the data folder {dataDir}; it could overwrite a save, choose another file");
+            return ExitUsage;
+        }
+
+        // One running program per data folder: a second one would remove the first one's temp files
+        // and its saves would overwrite each other. The lock comes before anything is written there.
+        // An unusable folder runs on without saving.
+        string? unusable = File.Exists(dataDir) ? "it is a file" : null;
+        string lockFailure = "";
+        bool inUse = false;
+        using var folderLock = unusable is null ? DataDirectory.TryLock(dataDir, out lockFailure, out inUse) : null;
+        if (unusable is null && folderLock is null)
+        {
+            if (inUse)
+            {
+                stderr.WriteLine($"Undercroft: {lockFailure}; close it or pass another --data-dir");
+                return ExitDataFolder;
+            }
+            unusable = lockFailure;
+        }
+        if (folderLock is not null)
+        {
+            unusable = DataDirectory.Unusable(dataDir);
+            AtomicFile.RemoveStrayTemps(dataDir, null);
+        }
+
         int seed = o.Seed ?? (int)(DateTime.UtcNow.Ticks % int.MaxValue);
-        using var log = new RunLog(DataDirectory.Resolve(o.DataDir), o.Verbose, stdout, stderr, DateTime.UtcNow);
-        var host = CreateHost(o, seed, log.Write);
+        using var log = new RunLog(dataDir, o.Verbose, stdout, stderr, DateTime.UtcNow);
+        var host = CreateHost(o with { DataDir = dataDir }, seed, log.Write);
         host.Log.Write($"seed {seed}{(o.Seed is null ? " (from the clock)" : "")}");
         host.Log.Write($"data directory {host.DataDir}");
         if (log.Path is not null) host.Log.Write($"log file {log.Path}");
+        if (unusable is not null) host.SaveFiles.FolderUnusable(dataDir, unusable);
 
-        // SIGTERM, Ctrl+C and a closed terminal end the run after the current frame, through the normal exit path.
+        // SIGTERM, Ctrl+C and a closed terminal end the run after the current frame, through the normal
+        // exit path, so pending values are committed.
         var stop = new StopRequest();
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
@@ -44,6 +83,7 @@ public static class AppMain
         long frames = 0;
         var faults = new List<string>();
         int code = ExitOk;
+        bool pictureFailed = false;
         try
         {
             if (o.Headless) frames = RunHeadless(host, o, stop);
@@ -78,8 +118,11 @@ public static class AppMain
         finally
         {
             wall.Stop();
-            if (o.Report is not null) WriteReport(host, o.Report, frames, wall.Elapsed.TotalMilliseconds, faults, stderr);
+            // Quitting (window closed, frames done, a termination signal) commits what is pending.
+            host.Prefs.SavePending();
         }
+        if (pictureFailed) code = ExitFault;
+        if (o.Report is not null && !WriteReport(host, o.Report, frames, wall.Elapsed.TotalMilliseconds, faults, stderr)) code = ExitFault;
         return code;
     }
 
@@ -88,7 +131,7 @@ public static class AppMain
         var host = new Host(new HostOptions
         {
             Seed = seed,
-            DataDir = DataDirectory.Resolve(o.DataDir),
+            DataDir = o.DataDir is { } given && Path.IsPathFullyQualified(given) ? given : DataDirectory.Resolve(o.DataDir),
             LogSink = sink,
         });
         GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay });
@@ -104,7 +147,7 @@ public static class AppMain
         if (o.Screenshot is not null) host.Log.Write("screenshot: skipped, there is no window in headless mode");
         host.LoadScene(o.SceneIndex);
         long frames = 0;
-        while (frames < limit && !stop.Requested)
+        while (frames < limit && !stop.Requested && !host.QuitRequested)
         {
             StepFrame(host, HeadlessFrameTime, frames);
             frames++;
@@ -132,15 +175,27 @@ public static class AppMain
         }
     }
 
-    private static void WriteReport(Host host, string path, long frames, double wallMs, List<string> faults, TextWriter stderr)
+    private static bool InsideFolder(string file, string folder)
+    {
+        var f = Path.GetFullPath(file);
+        var d = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        return f.StartsWith(d, StringComparison.Ordinal);
+    }
+
+    private static bool WriteReport(Host host, string path, long frames, double wallMs, List<string> faults, TextWriter stderr)
     {
         IDictionary<string, object?>? game = null;
         try { game = RunReport.ReportFields(host); }
         catch (Exception e) { faults.Add($"report fields failed: {e.GetType().Name}: {e.Message}"); }
-        try { Report.Write(path, Report.Build(host, frames, wallMs, faults, game)); }
+        try
+        {
+            Report.Write(path, Report.Build(host, frames, wallMs, faults, game));
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"Undercroft: could not write the report {path}: {e.Message}");
+            return false;
         }
     }
 }

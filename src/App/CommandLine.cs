@@ -56,6 +56,10 @@ public static class CommandLine
           --bench-render                       draw-speed benchmark against a bare raylib loop
           --verbose                            echo the game log to the console
           --help                               show this text
+
+        exit codes: 0 ran to the end; 1 a fault, or the report or screenshot could not be written;
+          2 bad arguments; 3 a replay differs from its recording; 4 the data folder cannot be worked out
+          or another running Undercroft uses it
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -68,12 +72,17 @@ public static class CommandLine
             int eq = a.IndexOf('=');
             if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
 
+            bool flagAsValue = false;
             string? Value()
             {
                 if (inline is not null) return inline;
                 if (i + 1 >= args.Count) return null;
+                // "--data-dir --headless" forgot the folder: the next option is not its value.
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal)) { flagAsValue = true; return null; }
                 return args[++i];
             }
+            ParseResult Fail(string message) =>
+                CommandLine.Fail(flagAsValue ? $"{a} needs a value, not the option '{args[i + 1]}'" : message);
 
             switch (a)
             {

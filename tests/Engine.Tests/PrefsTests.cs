@@ -22,6 +22,7 @@ public sealed class PrefsTests : IDisposable
         p.SetString("Weapon", "Лук \"старий\"\n");
         p.SetString("Gone", "x");
         p.DeleteKey("Gone");
+        p.Save();
 
         var q = new Preferences(PrefsPath);
         Assert.Equal(3, q.GetInt("Stage"));
@@ -34,13 +35,14 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(7, q.GetInt("Gone", 7));
 
         q.DeleteAll();
+        q.Save();
         Assert.Empty(new Preferences(PrefsPath).Keys);
     }
 
     [Fact]
-    public void Without_auto_flush_nothing_reaches_the_disk_until_flush()
+    public void Nothing_reaches_the_disk_until_flush()
     {
-        var p = new Preferences(PrefsPath) { AutoFlush = false };
+        var p = new Preferences(PrefsPath);
         p.SetInt("Stage", 2);
         Assert.True(p.IsDirty);
         Assert.False(new Preferences(PrefsPath).HasKey("Stage"));
@@ -56,6 +58,7 @@ public sealed class PrefsTests : IDisposable
         var p = new Preferences(path);
         Assert.Empty(p.Keys);
         p.SetInt("Stage", 1);
+        p.Save();
         Assert.Equal(1, new Preferences(path).GetInt("Stage"));
     }
 
@@ -82,6 +85,7 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
 
         p.SetInt("Stage", 1); // the store works on from empty
+        p.Save();
         Assert.Equal(1, new Preferences(PrefsPath, log).GetInt("Stage"));
         Assert.Single(log.Recent);
     }
@@ -89,7 +93,9 @@ public sealed class PrefsTests : IDisposable
     [Fact]
     public void A_write_killed_before_its_rename_leaves_the_old_content_and_its_temp_is_cleared()
     {
-        new Preferences(PrefsPath).SetInt("Stage", 1);
+        var first = new Preferences(PrefsPath);
+        first.SetInt("Stage", 1);
+        first.Save();
         // A run killed mid-write leaves its half-written temp file beside the real one.
         var stray = Path.Combine(dir, ".prefs.json.999999.tmp");
         File.WriteAllText(stray, "{\"Stage\": {\"in");
@@ -110,20 +116,35 @@ public sealed class PrefsTests : IDisposable
     [Fact]
     public void A_write_that_fails_before_the_rename_keeps_the_old_file_whole()
     {
-        var p = new Preferences(PrefsPath, new GameLog());
+        if (OperatingSystem.IsWindows()) return; // needs a folder link
+        // The store reaches its folder through a link, which the test points away to make writes fail.
+        var real = Path.Combine(dir, "real");
+        Directory.CreateDirectory(real);
+        var link = Path.Combine(dir, "link");
+        Directory.CreateSymbolicLink(link, real);
+        var blocker = Path.Combine(dir, "a-file");
+        File.WriteAllText(blocker, "");
+        var log = new GameLog();
+        var p = new Preferences(Path.Combine(link, "prefs.json"), log);
         p.SetInt("Stage", 1);
-        var tmp = AtomicFile.TempPathFor(PrefsPath);
-        Directory.CreateDirectory(tmp); // the temp file cannot be created
+        Assert.True(p.Save());
 
-        p.SetInt("Stage", 2); // fails, logs, does not throw
+        Directory.Delete(link);
+        File.CreateSymbolicLink(link, blocker); // the folder is now a file: no temp can be created
+        p.SetInt("Stage", 2);
+        Assert.False(p.Save()); // fails, logs, does not throw
+        Assert.False(p.Save()); // reported once, not on every save
         Assert.True(p.IsDirty);
-        Assert.Equal(1, new Preferences(PrefsPath).GetInt("Stage"));
+        Assert.Equal(1, new Preferences(Path.Combine(real, "prefs.json")).GetInt("Stage"));
+        Assert.Single(log.Errors);
 
-        Directory.Delete(tmp);
+        File.Delete(link);
+        Directory.CreateSymbolicLink(link, real);
         p.SetInt("Level", 4);
-        var q = new Preferences(PrefsPath);
+        Assert.True(p.Save());
+        var q = new Preferences(Path.Combine(real, "prefs.json"));
         Assert.Equal((2, 4), (q.GetInt("Stage"), q.GetInt("Level")));
-        Assert.Single(Directory.GetFiles(dir));
+        Assert.Single(Directory.GetFiles(real));
     }
 
     [Fact]
@@ -132,11 +153,13 @@ public sealed class PrefsTests : IDisposable
         if (OperatingSystem.IsWindows()) return; // open files cannot be replaced there
         var p = new Preferences(PrefsPath);
         p.SetString("Weapon", new string('a', 10_000));
+        p.Save();
         var before = File.ReadAllText(PrefsPath);
 
         // A reader that opened the old file keeps seeing it whole: the new content is a new file.
         using var reader = new FileStream(PrefsPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         p.SetString("Weapon", "b");
+        p.Save();
         Assert.Equal(before, new StreamReader(reader).ReadToEnd());
         Assert.Equal("b", new Preferences(PrefsPath).GetString("Weapon"));
     }
@@ -146,6 +169,7 @@ public sealed class PrefsTests : IDisposable
     {
         var host = new Host(new HostOptions { DataDir = dir });
         host.Prefs.SetInt("Stage", 2);
+        host.Prefs.Save();
         Assert.Equal(2, new Host(new HostOptions { DataDir = dir }).Prefs.GetInt("Stage"));
         Assert.True(File.Exists(PrefsPath));
     }

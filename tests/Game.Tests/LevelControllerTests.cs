@@ -52,7 +52,8 @@ public sealed class LevelControllerTests
     [InlineData(1, "Boss1")]
     [InlineData(2, "Boss2")]
     [InlineData(3, "Boss3")]
-    [InlineData(4, null)]
+    [InlineData(4, "Boss3")] // a stage past the last one is mended to the last on load
+
     public void BossFightHasBudgetOneAndShowsOnlyTheSavedStagesBoss(int stage, string? boss)
     {
         var fx = new LevelFixture { IsBossFight = true };

@@ -26,7 +26,12 @@ public sealed class TestWorld : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "undercroft-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         // The store is read as the host starts, so a test's saved run is written through a store of its own first.
-        before?.Invoke(new Preferences(Path.Combine(DataDir, "prefs.json")));
+        if (before is not null)
+        {
+            var prefs = new Preferences(Path.Combine(DataDir, "prefs.json"));
+            before(prefs);
+            prefs.Save();
+        }
         Host = new Host(new HostOptions { Seed = seed, DataDir = DataDir });
         GameSetup.Install(Host, options);
     }

@@ -48,7 +48,7 @@ public static class DesktopSession
         try
         {
             host.LoadScene(o.SceneIndex);
-            while (!stop.Requested && !Raylib.WindowShouldClose() && (o.Frames is null || frames < o.Frames))
+            while (!stop.Requested && !host.QuitRequested && !Raylib.WindowShouldClose() && (o.Frames is null || frames < o.Frames))
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
 
@@ -177,7 +177,7 @@ public static class DesktopSession
             byte* png;
             fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
             if (png is null || size <= 0) return $"screenshot: could not encode {full}";
-            try { AtomicFile.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size)); }
+            try { AtomicFile.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size).ToArray()); }
             finally { Raylib.MemFree(png); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,78 +1,123 @@
+using System.Runtime.InteropServices;
+
 namespace Undercroft.Engine;
 
-/// <summary>Where the per-user files live: an explicit folder, UNDERCROFT_DATA_DIR, or the XDG data home.</summary>
-public static class DataDirectory
+/// <summary>The data folder cannot be worked out or used; the message says why.</summary>
+public sealed class DataDirectoryException : Exception
 {
-    public static string Resolve(string? explicitDir, Func<string, string?>? env = null)
-    {
-        env ??= Environment.GetEnvironmentVariable;
-        if (!string.IsNullOrWhiteSpace(explicitDir)) return Path.GetFullPath(explicitDir);
-        var fromEnv = env("UNDERCROFT_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(fromEnv);
-        var xdg = env("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
-        {
-            var home = env("HOME");
-            if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (OperatingSystem.IsWindows())
-                return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "undercroft");
-            xdg = Path.Combine(home, ".local", "share");
-        }
-        return Path.Combine(xdg, "undercroft");
-    }
+    public DataDirectoryException(string message) : base(message) { }
 }
 
-/// <summary>Whole-file writes that never leave a torn file: write a temp file, flush it, rename over.</summary>
-public static partial class AtomicFile
+/// <summary>
+/// Where the per-user files live: an explicit folder, UNDERCROFT_DATA_DIR, or the XDG data home.
+/// The answer is always an absolute path; one running program at a time holds a folder's lock.
+/// </summary>
+public static class DataDirectory
 {
-    /// <summary>The temp file a write goes through; the target is only ever replaced by a rename.</summary>
-    internal static string TempPathFor(string path)
+    public const string LockFileName = ".lock";
+
+    /// <param name="env">Environment lookup (tests pass their own).</param>
+    /// <param name="accountHome">The account's home from the system's user records, for an unset or relative HOME.</param>
+    public static string Resolve(string? explicitDir, Func<string, string?>? env = null, Func<string?>? accountHome = null)
     {
-        var full = Path.GetFullPath(path);
-        return Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Environment.ProcessId + ".tmp");
+        env ??= Environment.GetEnvironmentVariable;
+        accountHome ??= AccountHome;
+        string Home()
+        {
+            var home = env("HOME");
+            if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home)) return home;
+            var fromSystem = accountHome();
+            if (!string.IsNullOrWhiteSpace(fromSystem) && Path.IsPathRooted(fromSystem)) return fromSystem;
+            throw new DataDirectoryException("HOME is unset or not an absolute path and the account has no home folder; pass --data-dir DIR");
+        }
+
+        if (!string.IsNullOrWhiteSpace(explicitDir)) return Path.GetFullPath(ExpandTilde(explicitDir, "--data-dir", Home));
+        var fromEnv = env("UNDERCROFT_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(ExpandTilde(fromEnv, "UNDERCROFT_DATA_DIR", Home));
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "undercroft");
+        var xdg = env("XDG_DATA_HOME");
+        // The XDG rules ignore a relative XDG_DATA_HOME.
+        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(Home(), ".local", "share");
+        return Path.GetFullPath(Path.Combine(xdg, "undercroft"));
     }
 
-    public static void WriteAllText(string path, string text)
+    /// <summary>"~" and "~/..." become the home folder; "~name/..." is refused rather than taken literally.</summary>
+    private static string ExpandTilde(string path, string source, Func<string> home)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = TempPathFor(path);
+        if (!path.StartsWith('~')) return path;
+        if (path == "~") return home();
+        if (path[1] == '/' || path[1] == Path.DirectorySeparatorChar) return Path.Combine(home(), path[2..]);
+        throw new DataDirectoryException($"{source} '{path}' names another account's home; give an absolute path");
+    }
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEffectiveUserId();
+
+    /// <summary>The home field of this account's line in /etc/passwd, or null.</summary>
+    private static string? AccountHome()
+    {
+        if (OperatingSystem.IsWindows()) return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
+            string uid = GetEffectiveUserId().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var line in File.ReadLines("/etc/passwd"))
             {
-                w.Write(text);
-                w.Flush();
-                fs.Flush(flushToDisk: true);
+                var f = line.Split(':');
+                if (f.Length >= 7 && f[2] == uid) return f[5];
             }
-            File.Move(tmp, path, overwrite: true);
         }
-        catch
-        {
-            // The target still holds its old content; do not leave the half-written temp behind.
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException) { }
+        return null;
     }
 
     /// <summary>
-    /// Deletes temp files left by a write that was killed before its rename. They are never read:
-    /// one may be torn, and the target still holds the last whole content.
+    /// Takes the folder's lock for this program's lifetime (dispose to release). Null with the
+    /// reason when another running program holds it: that one's saves and temp files must be left alone.
     /// </summary>
-    public static void RemoveStrayTemps(string path)
+    public static IDisposable? TryLock(string dir, out string failure) => TryLock(dir, out failure, out _);
+
+    /// <param name="inUse">True when the lock failed because another running program holds it.</param>
+    public static IDisposable? TryLock(string dir, out string failure, out bool inUse)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
-        if (!Directory.Exists(dir)) return;
+        failure = "";
+        inUse = false;
+        var path = Path.Combine(dir, LockFileName);
         try
         {
-            foreach (var f in Directory.EnumerateFiles(dir, "." + Path.GetFileName(full) + ".*.tmp"))
-            {
-                try { File.Delete(f); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
+            Directory.CreateDirectory(dir);
+            if (new FileInfo(path).LinkTarget is not null) { failure = $"{path} is a symbolic link"; return null; }
+            // FileShare.None is an exclusive advisory lock (flock) on Linux and macOS, held until disposed.
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (IOException e) when (File.Exists(path))
+        {
+            failure = $"another running Undercroft uses {dir} ({e.Message})";
+            inUse = true;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Null when saves can be written to the folder; else why not (a file, read-only, full).</summary>
+    public static string? Unusable(string dir)
+    {
+        if (File.Exists(dir)) return "it is a file";
+        var probe = Path.Combine(dir, ".write-test");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            AtomicFile.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 }

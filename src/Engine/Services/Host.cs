@@ -37,7 +37,8 @@ public sealed class Host
         Streams = new RandomStreams(Options.Seed);
         Texts = new TextCatalogue();
         DataDir = Options.DataDir;
-        Prefs = new Preferences(DataDir is null ? null : Path.Combine(DataDir, "prefs.json"), Log);
+        SaveFiles = new SaveGuard(Log);
+        Prefs = new Preferences(DataDir is null ? null : Path.Combine(DataDir, Preferences.FileName), SaveFiles);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
     }
@@ -52,6 +53,8 @@ public sealed class Host
     public TextCatalogue Texts { get; }
     public GameLog Log { get; }
     public Preferences Prefs { get; }
+    /// <summary>Every save file goes through this: safe reads, damaged files kept aside, failures reported once.</summary>
+    public SaveGuard SaveFiles { get; }
     public InputState Input { get; } = new();
     /// <summary>Routes this frame's pointers, keys and pad to the scene's widgets at the start of each step.</summary>
     public WidgetInput Widgets { get; } = new();
@@ -75,6 +78,11 @@ public sealed class Host
     }
 
     public void SetExtension<T>(T value) where T : class => extensions[typeof(T)] = value;
+
+    /// <summary>Set from any thread (a termination signal): the program ends after the current frame.</summary>
+    public bool QuitRequested => quitRequested;
+    private volatile bool quitRequested;
+    public void RequestQuit() => quitRequested = true;
 
     public Scene? Scene { get; private set; }
     public long Frames { get; private set; }

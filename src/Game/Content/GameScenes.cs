@@ -90,6 +90,7 @@ public static class GameScenes
     {
         var host = s.Host;
         host.Time.TimeScale = 1f;
+        SavedRun.Check(host.Prefs, host.Log, LevelsPerStage);
         SetLayerMatrix(s.Physics);
         var mobile = ControlsOf(host) == Player.ControlType.Mobile;
         var c = ContentSet.Build(host.Mixer.Sfx, Math.Max(1, host.Prefs.GetInt(Keys.Stage)));
@@ -145,7 +146,8 @@ public static class GameScenes
             s.Instantiate(c.Weapons.All[1], new Vector3(5, -5, 0), Quaternion.Identity);
 
         var gmObj = s.CreateObject("GameManager");
-        var info = gmObj.Add(new Levelnfo());
+        // The dungeon saves the NPC catalogue it draws from; the boss fight never loads it, so it leaves the file alone.
+        var info = gmObj.Add(new Levelnfo { npcs = bossFight ? null : npcs });
         var gm = gmObj.Add(new GameManager
         {
             rewardedAds = ads, tipsArray = HudContent.Tips, levelType = bossFight ? LevelType.boss : LevelType.level,
@@ -177,6 +179,7 @@ public static class GameScenes
 
         if (bossFight) BossArenaScene.Dress(s, gm, hud, c);
 
+        SaveNoticeContent.Build(s);
         if (GameOptions.Of(host).Autoplay) s.CreateObject("Autopilot").Add(new Autopilot());
     }
 }

@@ -20,6 +20,7 @@ public static class MenuScene
         var centre = new Vector2(0.5f, 0.5f);
         Kit.Label(canvas, "Title", "UNDERCROFT", centre, new Vector2(0, -170), new Vector2(900, 100), 84, colour: Palette.Yellow);
         Kit.Label(canvas, "Subtitle", host.Texts["menu.subtitle"], centre, new Vector2(0, -100), new Vector2(700, 40), 26, colour: Palette.LightGrey);
+        SavedRun.Check(host.Prefs, host.Log, GameScenes.LevelsPerStage);
         bool saved = host.Prefs.HasKey(Keys.Stage);
         var cont = Kit.Button(canvas, "Continue",
             saved ? host.Texts.Format("menu.continue_at", host.Prefs.GetInt(Keys.Stage), Math.Max(1, host.Prefs.GetInt(Keys.Level))) : host.Texts["menu.continue"],
@@ -34,5 +35,6 @@ public static class MenuScene
         var portrait = s.CreateObject("Hero", new Vector3(0, -5.2f, 0));
         Kit.Sprite(portrait, Art.PlayerIdle(0), Sorting.Character);
         portrait.LocalScale = new Vector3(3, 3, 1);
+        SaveNoticeContent.Build(s);
     }
 }

@@ -21,6 +21,7 @@ public sealed class MenuStandIn : Component
     public void NewGame()
     {
         Prefs.DeleteAll();
+        Prefs.Save();
         Leave();
     }
 

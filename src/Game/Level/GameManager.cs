@@ -96,13 +96,8 @@ public sealed partial class GameManager : Component
         if (player is null || weapons is null) return;
         var all = weapons.weaponsData.AllWeaponsList;
         if (all.Count == 0) return;
-        int id = Prefs.GetInt(Keys.WeaponId);
-        if (id < 0 || id >= all.Count)
-        {
-            // A store edited by hand or saved by another catalogue must not cost the player the level.
-            Logger.Write($"saved weapon id {id} is not in the catalogue; starting with weapon 0");
-            id = 0;
-        }
+        // A store edited by hand or saved by another catalogue must not cost the player the level.
+        int id = SavedRun.WeaponId(Prefs, Logger, all.Count);
         var template = all[id].Object;
         var at = player.WeaponPos is { } hand ? hand.Position : player.Object.Position;
         var held = Instantiate(template, at);
@@ -151,6 +146,8 @@ public sealed partial class GameManager : Component
 
     public void NextLevel(bool isBossFight)
     {
+        // The ad count, the run position and the catalogues of one transition are one commit.
+        using var commit = Prefs.HoldCommits();
         int ads = Prefs.HasKey(Keys.Ads) ? Prefs.GetInt(Keys.Ads) : 0;
         toAdsQuontity = ads + 1;
         Prefs.SetInt(Keys.Ads, ads + 1);
@@ -196,6 +193,7 @@ public sealed partial class GameManager : Component
                 break;
             case 3:
                 Prefs.DeleteAll();
+                Prefs.Save();
                 StartRoutine(nameof(LoadMenu));
                 loadingScreen?.SetActive(true);
                 break;
@@ -205,6 +203,8 @@ public sealed partial class GameManager : Component
                 Host.RequestLoad(SceneIds.Dungeon);
                 break;
             default:
+                // Leaving to the menu commits whatever is pending (settings changed in the pause panel).
+                Prefs.SavePending();
                 StartRoutine(nameof(LoadMenu));
                 break;
         }
@@ -227,6 +227,7 @@ public sealed partial class GameManager : Component
     {
         Prefs.DeleteAll();
         weapons?.ClearWeaponData();
+        Prefs.Save();
     }
 
     /// <summary>

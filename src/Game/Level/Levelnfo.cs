@@ -15,6 +15,8 @@ public sealed class Levelnfo : Component
     {
         weapons = Find(Names.Weapons)?.GetComponent<Weapons>();
         player = FindComponent<Player>();
+        // Without a level controller there is no stage length to hold the level to.
+        SavedRun.Check(Prefs, Logger, FindComponent<GameManager>()?.LevelsForNextStage ?? int.MaxValue);
         if (Prefs.HasKey(Keys.Stage))
         {
             level[0, 0] = Prefs.GetInt(Keys.Stage);
@@ -27,19 +29,27 @@ public sealed class Levelnfo : Component
         }
     }
 
+    /// <summary>
+    /// Sets every value of the transition, writes the catalogue files, then commits the store once:
+    /// a kill at any instant leaves the whole old state or the whole new one, and a saved flag never
+    /// points at a catalogue file that was not written.
+    /// </summary>
     public void SaveLevelInfo()
     {
+        using var commit = Prefs.HoldCommits();
         if (player?.WeaponInHand?.GetComponent<Weapon>() is { } held) Prefs.SetInt(Keys.WeaponId, held.weapon_id);
         Prefs.SetInt(Keys.Stage, level[0, 0]);
         Prefs.SetInt(Keys.Level, level[0, 1]);
         if (player is not null) Prefs.SetInt(Keys.Health, player.health);
         weapons?.SaveLists();
         // The NPC catalogue is saved only where the scene names it; its failure must not undo the rest.
-        if (npcs is null) return;
-        try { npcs.SaveLists(); }
-        catch (Exception e)
+        if (npcs is not null)
         {
-            Logger.Write($"NPC catalogue not saved: {e.Message}");
+            try { npcs.SaveLists(); }
+            catch (Exception e)
+            {
+                Logger.Write($"NPC catalogue not saved: {e.Message}");
+            }
         }
     }
 }

@@ -76,7 +76,7 @@ public sealed class Weapons : Component
 
     public void LoadLists()
     {
-        if (Prefs.GetInt(Keys.HasWeaponsSaved) == 1 && CatalogueFile.TryRead(filePath, Logger, out var root))
+        if (Prefs.GetInt(Keys.HasWeaponsSaved) == 1 && CatalogueFile.TryRead(this, filePath, Keys.AllWeaponsList, out var root))
         {
             // Saved entries are weapon ids, resolved against the templates this scene knows.
             var known = new Dictionary<int, Weapon>();
@@ -137,7 +137,7 @@ public sealed class NPCs : Component
     public void LoadLists()
     {
         filePath = CatalogueFile.PathFor(Host, FileName);
-        if (Prefs.GetInt(Keys.HasNPCSaved) == 1 && CatalogueFile.TryRead(filePath, Logger, out var root))
+        if (Prefs.GetInt(Keys.HasNPCSaved) == 1 && CatalogueFile.TryRead(this, filePath, Keys.AllNPCList, out var root))
         {
             // Saved entries are template names.
             var known = new Dictionary<string, NPC>();
@@ -189,53 +189,30 @@ internal static class CatalogueFile
         return root.ToJsonString();
     }
 
-    /// <summary>The text copy in the store, the path in the log, the file, then the saved flag.</summary>
+    /// <summary>
+    /// The text copy in the store, the path in the log, the file, then the saved flag, then the
+    /// commit (a level transition holds the commits and makes one of them all).
+    /// </summary>
     public static void Save(Component owner, string path, string text, string copyKey, string flagKey)
     {
         owner.Prefs.SetString(copyKey, text);
         owner.Logger.Write(path);
-        if (Write(path, text, owner.Logger)) owner.Prefs.SetInt(flagKey, 1);
+        if (Write(path, text, owner.Host)) owner.Prefs.SetInt(flagKey, 1);
+        owner.Prefs.Save();
     }
 
     /// <summary>Writes an empty record; returns the recomputed path.</summary>
     public static string Clear(Component owner, string fileName)
     {
         var path = PathFor(owner.Host, fileName);
-        Write(path, "{}", owner.Logger);
+        Write(path, "{}", owner.Host);
         return path;
     }
 
-    public static bool Write(string path, string text, GameLog log)
-    {
-        if (path.Length == 0) return false;
-        try
-        {
-            AtomicFile.WriteAllText(path, text);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"could not write {path}: {e.Message}");
-            return false;
-        }
-    }
+    public static bool Write(string path, string text, Host host) => path.Length > 0 && SavedCatalogue.Write(host, path, text);
 
-    public static bool TryRead(string path, GameLog log, out JsonObject root)
-    {
-        root = null!;
-        if (path.Length == 0 || !File.Exists(path)) return false;
-        try
-        {
-            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject o) { log.Write($"catalogue file {path} is not a JSON object; ignored"); return false; }
-            root = o;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            log.Write($"could not read {path}: {e.Message}");
-            return false;
-        }
-    }
+    public static bool TryRead(Component owner, string path, string copyKey, out JsonObject root) =>
+        SavedCatalogue.TryRead(owner.Host, path, owner.Prefs.HasKey(copyKey) ? owner.Prefs.GetString(copyKey) : null, out root);
 
     /// <summary>Fills every list from its member; false when a member is missing or an entry is unknown.</summary>
     public static bool ReadMembers<T>(JsonObject root, string[] members, List<T>[] into, Resolve<T> resolve)
@@ -247,13 +224,14 @@ internal static class CatalogueFile
                 if (root[members[i]] is not JsonArray arr) return false;
                 foreach (var n in arr)
                 {
-                    if (n is null || !resolve(n, out var item)) return false;
+                    // A list naming one template twice would hand it out twice.
+                    if (n is null || !resolve(n, out var item) || into[i].Contains(item)) return false;
                     into[i].Add(item);
                 }
             }
             return true;
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
         {
             return false;
         }

@@ -17,6 +17,7 @@ public static class TextContent
     {
         yield return (MenuTexts.Uk, MenuTexts.En);
         yield return (BossTexts.Uk, BossTexts.En);
+        yield return (SaveTexts.Uk, SaveTexts.En);
     }
 
     public static void Install(TextCatalogue texts)

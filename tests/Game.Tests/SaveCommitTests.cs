@@ -1,0 +1,155 @@
+using Undercroft.Engine;
+using Undercroft.Game.Content;
+
+namespace Undercroft.Game.Tests;
+
+/// <summary>What a level transition commits, and when, under the real scenes.</summary>
+public sealed class SaveCommitTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly string dir = Directory.CreateTempSubdirectory("undercroft-commit-").FullName;
+    private string PrefsPath => Path.Combine(dir, Preferences.FileName);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A launch on the folder, in the given scene, past the weapon catalogue's load.</summary>
+    private Host Launch(int scene = SceneIds.Dungeon, List<string>? lines = null, Action<Host>? before = null)
+    {
+        var host = new Host(new HostOptions { Seed = 5, DataDir = dir, LogSink = lines is null ? null : lines.Add });
+        GameScenes.Register(host);
+        before?.Invoke(host);
+        host.LoadScene(scene);
+        host.Run(75, Dt);
+        return host;
+    }
+
+    private static string[] NpcNames(Host h) =>
+        h.Scene!.FindComponent<NPCs>()!.weaponsData.AllWeaponsList.Select(n => n.Object.Name).ToArray();
+
+    private void SaveRunAt(int stage, int level)
+    {
+        var p = new Preferences(PrefsPath);
+        p.SetInt(Keys.Stage, stage);
+        p.SetInt(Keys.Level, level);
+        p.Save();
+    }
+
+    [Fact]
+    public void Npcs_handed_out_stay_handed_out_across_levels_and_launches()
+    {
+        SaveRunAt(1, 1);
+        var first = Launch();
+        var left = NpcNames(first);
+        Assert.Single(left); // the level start placed the other one
+        first.Scene!.FindComponent<GameManager>()!.NextLevel(false);
+        Assert.Equal(1, new Preferences(PrefsPath).GetInt(Keys.HasNPCSaved));
+
+        var second = Launch();
+        Assert.Empty(NpcNames(second));
+        Assert.DoesNotContain(left[0], NpcNames(second));
+        second.Scene!.FindComponent<GameManager>()!.NextLevel(false);
+
+        var lines = new List<string>();
+        var third = Launch(lines: lines);
+        Assert.Contains(lines, l => l.Contains("NPC catalogue is empty", StringComparison.Ordinal));
+        Assert.InRange(RoomSpawner.maxNumberOfRooms, 5, 7); // the level starts all the same
+        Assert.Equal(new[] { 1, 3 }, new[] { third.Scene!.FindComponent<Levelnfo>()!.level[0, 0], third.Scene.FindComponent<Levelnfo>()!.level[0, 1] });
+    }
+
+    [Fact]
+    public void A_transition_writes_the_catalogue_files_first_and_commits_the_store_after_them()
+    {
+        SaveRunAt(1, 1);
+        var host = Launch();
+        var prefs = host.Prefs;
+        host.Scene!.FindComponent<GameManager>()!.NextLevel(false);
+        Assert.False(prefs.IsDirty);
+
+        var committed = new Preferences(PrefsPath);
+        Assert.Equal((1, 2, 1, 1, 1), (committed.GetInt(Keys.Stage), committed.GetInt(Keys.Level), committed.GetInt(Keys.Ads),
+            committed.GetInt(Keys.HasWeaponsSaved), committed.GetInt(Keys.HasNPCSaved)));
+        // Each flag's file was in place before the commit that set it.
+        Assert.True(File.GetLastWriteTimeUtc(Path.Combine(dir, Weapons.FileName)) <= File.GetLastWriteTimeUtc(PrefsPath));
+        Assert.True(File.GetLastWriteTimeUtc(Path.Combine(dir, NPCs.FileName)) <= File.GetLastWriteTimeUtc(PrefsPath));
+        Assert.Equal(File.ReadAllText(Path.Combine(dir, Weapons.FileName)), committed.GetString(Keys.AllWeaponsList));
+        Assert.Equal(File.ReadAllText(Path.Combine(dir, NPCs.FileName)), committed.GetString(Keys.AllNPCList));
+    }
+
+    [Fact]
+    public void A_catalogue_file_newer_than_the_last_commit_gives_way_to_the_committed_copy()
+    {
+        SaveRunAt(1, 1);
+        var host = Launch();
+        var weapons = host.Scene!.FindComponent<Weapons>()!;
+        host.Scene.FindComponent<GameManager>()!.NextLevel(false);
+        var committed = File.ReadAllText(Path.Combine(dir, Weapons.FileName));
+        int tiered = weapons.weaponsData.RareWeaponsList.Count;
+
+        // A later save drew a weapon and wrote its file, then was killed before its commit.
+        weapons.GetRandomWeapon();
+        weapons.GetRandomWeapon();
+        File.WriteAllText(Path.Combine(dir, Weapons.FileName), CatalogueText(weapons));
+        Assert.NotEqual(committed, File.ReadAllText(Path.Combine(dir, Weapons.FileName)));
+
+        var lines = new List<string>();
+        var next = Launch(lines: lines);
+        var loaded = next.Scene!.FindComponent<Weapons>()!;
+        Assert.Equal(tiered, loaded.weaponsData.RareWeaponsList.Count);
+        Assert.Single(lines, l => l.Contains("newer than the saved progress", StringComparison.Ordinal));
+    }
+
+    private static string CatalogueText(Weapons w)
+    {
+        string Ids(List<Weapon> l) => "[" + string.Join(",", l.Select(x => x.weapon_id)) + "]";
+        var d = w.weaponsData;
+        return $"{{\"AllWeaponsList\":{Ids(d.AllWeaponsList)},\"RareWeaponsList\":{Ids(d.RareWeaponsList)},\"EpicWeaponsList\":{Ids(d.EpicWeaponsList)}," +
+               $"\"LegendaryWeaponsList\":{Ids(d.LegendaryWeaponsList)},\"SpecialWeaponsList\":{Ids(d.SpecialWeaponsList)}}}";
+    }
+
+    [Fact]
+    public void Leaving_to_the_menu_commits_pending_values_and_play_alone_commits_nothing()
+    {
+        SaveRunAt(2, 2);
+        var host = Launch();
+        host.Prefs.SetFloat(Keys.MusicVolume, -12f); // changed in the pause panel
+        host.Run(120, Dt);
+        Assert.False(new Preferences(PrefsPath).HasKey(Keys.MusicVolume));
+        host.Scene!.FindComponent<GameManager>()!.LoadScene(2); // the pause panel's "to the menu"
+        Assert.Equal(-12f, new Preferences(PrefsPath).GetFloat(Keys.MusicVolume));
+    }
+
+    [Fact]
+    public void The_player_is_told_once_per_session_when_saving_is_off()
+    {
+        var host = Launch(SceneIds.Menu, before: h => h.SaveFiles.FolderUnusable(dir, "test: read-only"));
+        var label = host.Scene!.FindComponent<SaveNotice>()!.label!;
+        Assert.True(label.Object.ActiveSelf);
+        Assert.Equal(host.Texts["save.off"], label.Text);
+        host.Run(60 * 8, Dt);
+        Assert.False(label.Object.ActiveSelf); // it goes after a while
+
+        host.LoadScene(SceneIds.Dungeon);
+        host.Run(2, Dt);
+        Assert.False(host.Scene!.FindComponent<SaveNotice>()!.label!.Object.ActiveSelf);
+
+        // Saving that goes off during play (a catalogue found unreadable) is told at once.
+        var later = new Host(new HostOptions { DataDir = Path.Combine(dir, "later") });
+        GameScenes.Register(later);
+        later.LoadScene(SceneIds.Dungeon);
+        later.Run(30, Dt);
+        var notice = later.Scene!.FindComponent<SaveNotice>()!.label!;
+        Assert.False(notice.Object.ActiveSelf);
+        later.SaveFiles.FolderUnusable(dir, "test: gone read-only");
+        later.Run(2, Dt);
+        Assert.True(notice.Object.ActiveSelf);
+
+        var saving = new Host(new HostOptions { DataDir = Path.Combine(dir, "fine") });
+        GameScenes.Register(saving);
+        saving.LoadScene(SceneIds.Menu);
+        saving.Run(2, Dt);
+        Assert.False(saving.Scene!.FindComponent<SaveNotice>()!.label!.Object.ActiveSelf);
+    }
+}
