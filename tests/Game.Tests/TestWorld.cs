@@ -18,6 +18,7 @@ public sealed class TestWorld : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "undercroft-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Host = new Host(new HostOptions { Seed = seed, DataDir = DataDir });
+        Content.TextContent.Install(Host.Texts); // the game's texts, as the real scenes have them
         Host.Scenes.Register(1, "Test", build);
         Host.LoadScene(1);
     }

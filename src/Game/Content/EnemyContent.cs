@@ -57,7 +57,7 @@ public sealed class EnemyContent
     /// Walking, and on the trigger "attack" a lunge towards the facing side (−x before the facing
     /// turn) whose midpoint deals the blow.
     /// </summary>
-    private static AnimationGraph WalkAndAttack(AnimationClip walk, string attackName, float seconds, float lunge, params Picture[] attackFrames) => new AnimationGraph()
+    internal static AnimationGraph WalkAndAttack(AnimationClip walk, string attackName, float seconds, float lunge, params Picture[] attackFrames) => new AnimationGraph()
         .State("walk", walk)
         .State("attack", new AnimationClip(attackName, seconds, loop: false)
         {
@@ -70,7 +70,7 @@ public sealed class EnemyContent
     /// The shared layout: child 0 holds the health bar (its child 0 is the bar with the fill image,
     /// hidden until the first hit; its child 1 the reload indicator of a slow gun), child 1 is the look.
     /// </summary>
-    private static SceneObject Root(string name, Picture picture, Rgba barColour, out SceneObject look)
+    internal static SceneObject Root(string name, Picture picture, Rgba barColour, out SceneObject look)
     {
         var o = Kit.Obj(name, tag: Tags.Enemy, layer: GameLayers.Enemies);
         o.Add(new Body { Kind = BodyKind.Dynamic, Mass = 1f, FixedRotation = true });

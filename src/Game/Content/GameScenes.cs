@@ -14,12 +14,13 @@ public sealed class ContentSet
     public required EnemyContent Enemies;
     public required RoomContent Rooms;
 
-    public static ContentSet Build(MixerGroup? sfx)
+    /// <summary>Texts come from the given catalogue (the host's), else from the game's default one.</summary>
+    public static ContentSet Build(MixerGroup? sfx, TextCatalogue? texts = null)
     {
         var fx = EffectContent.Build();
         var shots = ProjectileContent.Build(fx, sfx);
         var weapons = WeaponContent.Build(shots);
-        var items = ItemContent.Build(fx, shots);
+        var items = ItemContent.Build(fx, shots, texts ?? TextContent.Catalogue(), weapons.All[WeaponContent.StarterId]);
         var enemies = EnemyContent.Build(fx, items, shots);
         return new ContentSet
         {
@@ -37,6 +38,8 @@ public static class GameScenes
     public static readonly Vector3 PlayerStart = new(0, -2, 0), PortalSpot = new(-6, 5, 0);
     /// <summary>In the arena the player starts by the south wall, outside the area where enemies appear.</summary>
     public static readonly Vector3 ArenaStart = new(0, -7, 0);
+    /// <summary>Where the first room's note lies.</summary>
+    public static readonly Vector3 NoteSpot = new(-5, -5, 0);
     /// <summary>Dungeon levels per stage before the boss fight.</summary>
     public const int LevelsPerStage = 3;
 
@@ -83,7 +86,7 @@ public static class GameScenes
         host.Time.TimeScale = 1f;
         SetLayerMatrix(s.Physics);
         var mobile = ControlsOf(host) == Player.ControlType.Mobile;
-        var c = ContentSet.Build(host.Mixer.Sfx);
+        var c = ContentSet.Build(host.Mixer.Sfx, host.Texts);
 
         // The catalogues, by the names the level controller looks for.
         var weaponsObj = s.CreateObject(Names.Weapons);
@@ -102,7 +105,7 @@ public static class GameScenes
 
         var npcsObj = s.CreateObject(Names.NPCs);
         var npcs = npcsObj.Add(new NPCs());
-        var npcTemplates = new List<SceneObject> { c.Items.Hermit, c.Items.Merchant };
+        var npcTemplates = c.Items.Npcs;
         npcs.weaponsData = new NPCs.AllWeapons { AllWeaponsList = npcTemplates.Select(o => o.GetComponent<NPC>()!).ToList() };
         npcs.all_weapons = npcTemplates.ToList();
 
@@ -136,7 +139,7 @@ public static class GameScenes
             s.Instantiate(c.Weapons.All[1], new Vector3(5, -5, 0), Quaternion.Identity);
 
         var gmObj = s.CreateObject("GameManager");
-        var info = gmObj.Add(new Levelnfo());
+        var info = gmObj.Add(new Levelnfo { npcs = npcs });
         var gm = gmObj.Add(new GameManager
         {
             rewardedAds = ads, tipsArray = HudContent.Tips, levelType = bossFight ? LevelType.boss : LevelType.level,
@@ -165,6 +168,9 @@ public static class GameScenes
         player.floatingText = hud.FloatingText;
         player.SwapBtn = hud.SwapButton;
         player.ActionBtn = hud.ActionButton;
+        UltimateContent.Build(s, hud.Canvas, gm, player, mobile);
+        // A note to read in every level's first room.
+        if (!bossFight) s.Instantiate(c.Items.Note, NoteSpot, Quaternion.Identity);
 
         if (host.Options.Autoplay) s.CreateObject("Autopilot").Add(new Autopilot());
     }

@@ -55,14 +55,15 @@ public sealed class Player : Component
     public bool isInIce;
     public bool isSmall;
 
-    /// <summary>What the note and shield labels read.</summary>
-    internal const string NoteLabel = "Нотатка";
-    internal const string ShieldLabel = "Щит";
+    /// <summary>Text keys of the note and shield labels ("Нотатка", "Щит").</summary>
+    internal const string NoteLabelKey = "pickup.note", ShieldLabelKey = "pickup.shield";
     /// <summary>The one healing item that makes the camera reel.</summary>
     internal const string DrunkItemName = "Rево";
 
     /// <summary>The note last opened; destroying it ends its trigger pair, which is not walking away.</summary>
     [NotCopied] private SceneObject? readNote;
+    [NotCopied] private PickupPrompt? prompt;
+    private PickupPrompt Prompt => prompt ??= new PickupPrompt(this);
 
     protected override void OnStart()
     {
@@ -119,18 +120,7 @@ public sealed class Player : Component
         }
     }
 
-    protected override void OnFrame()
-    {
-        if (floatingText is null) return;
-        if (SceneObject.Exists(PickableWeapon)) PlaceLabelAbove(PickableWeapon!);
-        if (SceneObject.Exists(availableItem)) PlaceLabelAbove(availableItem!);
-    }
-
-    private void PlaceLabelAbove(SceneObject item)
-    {
-        var p = item.Position;
-        floatingText!.Object.Position = new Vector3(p.X, p.Y + 3f, 0f);
-    }
+    protected override void OnFrame() => Prompt.Follow();
 
     private void Flip()
     {
@@ -189,50 +179,45 @@ public sealed class Player : Component
                 break;
             case Tags.Note:
                 availableItem = item;
-                AnchorLabelAt(item);
-                SetLabelText(NoteLabel);
-                ActionBtn?.SetActive(true);
+                Prompt.AnchorAt(item);
+                Prompt.SetText(Texts[NoteLabelKey]);
+                Prompt.ShowAction(true);
                 if (NoteText is not null && item.GetComponent<Note>() is { } note) NoteText.Text = note.NoteText;
                 availableItemType = AvailableItemTypes.Note;
                 break;
             case Tags.NPC:
                 availableItem = item;
                 availableItemType = AvailableItemTypes.NPC;
-                AnchorLabelAt(item);
+                Prompt.AnchorAt(item);
                 if (item.GetComponent<NPC>() is { } npc)
                 {
-                    SetLabelText(npc.Name);
+                    Prompt.SetText(npc.Name);
                     // An NPC that has already answered shows its name but offers no dialog.
                     if (!npc.hasInteracted)
                     {
-                        ActionBtn?.SetActive(true);
+                        Prompt.ShowAction(true);
                         if (DialogSprite is not null) DialogSprite.Picture = npc.headSprite;
                     }
                 }
                 break;
             case Tags.Healing:
                 availableItem = item;
-                AnchorLabelAt(item);
-                SetLabelText(item.GetComponent<HealthItem>()?.nameOfItem ?? "");
-                ActionBtn?.SetActive(true);
+                Prompt.AnchorAt(item);
+                Prompt.SetText(item.GetComponent<HealthItem>()?.nameOfItem ?? "");
+                Prompt.ShowAction(true);
                 availableItemType = AvailableItemTypes.Heal;
                 break;
             case Tags.Shield:
-                SetLabelText(ShieldLabel);
-                ActionBtn?.SetActive(true);
+                Prompt.SetText(Texts[ShieldLabelKey]);
+                Prompt.ShowAction(true);
                 availableItem = item;
                 availableItemType = AvailableItemTypes.Shield;
-                AnchorLabelAt(item);
+                Prompt.AnchorAt(item);
                 break;
             case Tags.Weapon:
                 PickableWeapon = item;
-                SwapBtn?.SetActive(true);
-                if (item.GetComponent<WeaponComponent>() is { } weapon && floatingText is not null)
-                {
-                    floatingText.Text = weapon.nameOfWeapon;
-                    if (weapon.weaponRarity == WeaponComponent.Rarity.Common) floatingText.Color = Rgba.White;
-                    else if (weapon.weaponRarity == WeaponComponent.Rarity.Rare) floatingText.Color = weapon.rarityColor;
-                }
+                Prompt.ShowSwap(true);
+                if (item.GetComponent<WeaponComponent>() is { } weapon) Prompt.NameWeapon(weapon);
                 break;
             case Tags.Chest:
                 item.GetComponent<Chest>()?.Open();
@@ -257,8 +242,8 @@ public sealed class Player : Component
                 // clearing here would hide the swap button over the weapon just dropped.
                 break;
             case Tags.Weapon:
-                SetLabelText("");
-                SwapBtn?.SetActive(false);
+                Prompt.SetText("");
+                Prompt.ShowSwap(false);
                 PickableWeapon = null;
                 break;
             case Tags.Note when other.Object == readNote:
@@ -268,29 +253,16 @@ public sealed class Player : Component
             case Tags.Healing:
             case Tags.Shield:
                 availableItem = null;
-                ActionBtn?.SetActive(false);
-                SetLabelText("");
+                Prompt.ShowAction(false);
+                Prompt.SetText("");
                 break;
             case Tags.NPC:
                 availableItem = null;
-                ActionBtn?.SetActive(false);
+                Prompt.ShowAction(false);
                 if (DialogText is not null) DialogText.Text = "";
-                SetLabelText("");
+                Prompt.SetText("");
                 break;
         }
-    }
-
-    private void AnchorLabelAt(SceneObject item)
-    {
-        if (floatingText is null) return;
-        var p = item.Position;
-        floatingText.AnchoredPosition = new Vector2(p.X, p.Y);
-        floatingText.Color = Rgba.White;
-    }
-
-    private void SetLabelText(string text)
-    {
-        if (floatingText is not null) floatingText.Text = text;
     }
 
     public void SwitchWeapon()
@@ -384,7 +356,7 @@ public sealed class Player : Component
     private void UsePickup(SceneObject item)
     {
         if (pickEffect is not null) Instantiate(pickEffect, item.Position);
-        ActionBtn?.SetActive(false);
+        Prompt.ShowAction(false);
         Destroy(item);
     }
 
@@ -399,10 +371,10 @@ public sealed class Player : Component
         {
             npc.answer = _answer;
             npc.Action();
-            SetLabelText(npc.answerText);
+            Prompt.SetText(npc.answerText);
         }
         CloseDialog();
-        ActionBtn?.SetActive(false);
+        Prompt.ShowAction(false);
     }
 
     public void CloseDialog()

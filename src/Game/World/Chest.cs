@@ -51,6 +51,3 @@ public sealed class Chest : Component
     /// <summary>The chest's own loot; also what a chest gives when the catalogue tier is spent.</summary>
     private SceneObject? RandomLoot() => loot.Count == 0 ? null : loot[Random.Range(0, loot.Count)];
 }
-
-/// <summary>Marks the angry-chest template.</summary>
-public sealed class ChestAngry : Component { }

@@ -16,6 +16,15 @@ public static class TextContent
     public static IEnumerable<(IReadOnlyDictionary<string, string> uk, IReadOnlyDictionary<string, string> en)> Families()
     {
         yield return (MenuTexts.Uk, MenuTexts.En);
+        yield return (LootTexts.Uk, LootTexts.En);
+    }
+
+    /// <summary>A catalogue holding every family, for content built without a host.</summary>
+    public static TextCatalogue Catalogue(string language = Ukrainian)
+    {
+        var texts = new TextCatalogue(Ukrainian) { Language = language };
+        Install(texts);
+        return texts;
     }
 
     public static void Install(TextCatalogue texts)
