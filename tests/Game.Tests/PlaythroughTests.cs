@@ -81,6 +81,7 @@ public class PlaythroughTests
         var s = g.Load(SceneIds.Dungeon);
         // The autoplay bot plays; it waits while the level grows and its walls settle.
         var bot = s.FindComponent<Autopilot>()!;
+        bot.FireUltimate = false; // the frame budgets below are for time at its normal rate
         bot.Enabled = false;
         host.Run(300, Dt);
         var rooms = All<AddRoom>(s);

@@ -91,6 +91,7 @@ public sealed partial class Autopilot : Component
         }
         if (player.health < TopUpBelow) player.health = 100;
         ZoomOut(Current is Phase.Walking or Phase.Entering or Phase.ToPortal);
+        TakeCard();
 
         // While the level grows only a room with enemies in it (the boss arena) is worth a move.
         bool settling = Current == Phase.Settling && Time.Elapsed < settleUntil;
@@ -104,6 +105,8 @@ public sealed partial class Autopilot : Component
             Current = Phase.Walking;
             route.Clear();
         }
+
+        if (Current == Phase.Walking && RunErrands()) return;
 
         if (gm?.portal is { } portal && SceneObject.Exists(portal) && portal.ActiveInHierarchy)
         {
@@ -267,6 +270,7 @@ public sealed partial class Autopilot : Component
             if (d < best) { best = d; target = e; }
         }
         Fire(target);
+        UseUltimate();
         if (sidestepLeft > 0)
         {
             sidestepLeft -= Time.FrameDelta;
