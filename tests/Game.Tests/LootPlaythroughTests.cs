@@ -101,8 +101,11 @@ public sealed class LootPlaythroughTests
         var note = Tagged(s, Tags.Note);
         string text = note.GetComponent<Note>()!.NoteText;
         Assert.Contains(text, NoteTexts(host));
-        run.StandAt(note.Position2);
+        var notePos = note.Position2;
+        run.StandAt(notePos);
         Assert.Equal("Нотатка", p.floatingText!.Text);
+        // The label in the world is drawn where its object and offset put it: just above the note.
+        Assert.Equal(notePos + new Vector2(0, 3), p.floatingText.Object.Position2 + p.floatingText.Offset);
         run.Press(Key.E);
         Assert.True(Shown(p.NoteUI!));
         Assert.Equal(text, p.NoteText!.Text);

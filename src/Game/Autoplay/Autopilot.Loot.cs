@@ -14,6 +14,9 @@ public sealed partial class Autopilot
     /// <summary>Whether the bot fires the ultimate in fights (slow motion stretches what it does over more frames).</summary>
     public bool FireUltimate = true;
 
+    /// <summary>A panel (cards, note, dialog) stays up this long before the bot deals with it, so a viewer can read it.</summary>
+    public float ReadSeconds = 1.5f;
+
     /// <summary>Errands this close are run; farther ones wait for the player to walk by.</summary>
     public float ErrandReach = 12f;
 
@@ -29,6 +32,8 @@ public sealed partial class Autopilot
     [NotCopied] private readonly HashSet<SceneObject> passedBy = new();
     [NotCopied] private SceneObject? errand;
     [NotCopied] private bool onErrand;
+    [NotCopied] private SceneObject? hoppedFor;
+    [NotCopied] private double panelSince = double.NaN;
 
     private static readonly string[] ErrandTags = { Tags.Chest, Tags.Healing, Tags.Shield, Tags.Note, Tags.NPC, Tags.Weapon };
 
@@ -45,6 +50,7 @@ public sealed partial class Autopilot
     private void TakeCard()
     {
         if (gm is null || !SceneObject.Exists(gm.Card0) || !gm.Card0!.ActiveInHierarchy || gm.Card0.GetComponent<ButtonWidget>() is not { } card) return;
+        if (!Read()) return;
         if (card.Click()) Say($"took the card {gm.Card0.GetComponent<ChooseUltBtn>()?.choosedUltimate}");
     }
 
@@ -53,6 +59,7 @@ public sealed partial class Autopilot
     {
         if (PanelButton(player!.DialogUI, AnswerYes ? "Yes" : "No") is { } answer)
         {
+            if (!Read()) { Steer(Vector2.Zero); return true; }
             answer.Click();
             NpcsAnswered++;
             Say($"answered {(AnswerYes ? "yes" : "no")}: {player.floatingText?.Text}");
@@ -60,6 +67,7 @@ public sealed partial class Autopilot
         }
         if (PanelButton(player.NoteUI, "Close") is { } close)
         {
+            if (!Read()) { Steer(Vector2.Zero); return true; }
             close.Click();
             NotesRead++;
             Say($"read a note: {player.NoteText?.Text}");
@@ -87,10 +95,25 @@ public sealed partial class Autopilot
         var goal = errand.Position2;
         if (Stuck(goal))
         {
-            Hop(goal);
-            passedBy.Add(errand); // hopping twice for one errand is not worth it
+            // One hop beside it per errand; stuck again, it is not worth it.
+            if (hoppedFor == errand) passedBy.Add(errand);
+            else
+            {
+                hoppedFor = errand;
+                var from = player.Object.Position2 - goal;
+                Hop(goal + (from == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(from)));
+            }
         }
         Steer(goal - player.Object.Position2);
+        return true;
+    }
+
+    /// <summary>True once the panel in view has been up for <see cref="ReadSeconds"/> (unscaled: the cards may show in slow motion).</summary>
+    private bool Read()
+    {
+        if (double.IsNaN(panelSince)) panelSince = Time.UnscaledElapsed;
+        if (Time.UnscaledElapsed - panelSince < ReadSeconds) return false;
+        panelSince = double.NaN;
         return true;
     }
 
@@ -147,6 +170,7 @@ public sealed partial class Autopilot
         Steer(Vector2.Zero);
         if (o.Tag == Tags.Weapon)
         {
+            if (!Read()) return; // a look at its name first
             if (player!.SwapBtn?.GetComponent<ButtonWidget>()?.Click() == true) { WeaponsTaken++; Say($"took {o.GetComponent<Weapon>()?.nameOfWeapon}"); }
             errand = null;
             return;

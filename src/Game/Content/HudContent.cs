@@ -94,7 +94,8 @@ public static class HudContent
         // The label over the item in reach lives in the world, above the item.
         var floating = canvas.AddChild("FloatingText").Add(new TextLabel
         {
-            Space = WidgetSpace.World, Text = "", Size = new Vector2(8, 0.8f), FontSize = 20, SortingOrder = 30,
+            // World units: a line a little taller than the hero's head.
+            Space = WidgetSpace.World, Text = "", Size = new Vector2(8, 0.8f), FontSize = 0.7f, SortingOrder = 30,
         });
 
         Stick? move = null, shoot = null;

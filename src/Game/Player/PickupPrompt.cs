@@ -16,12 +16,18 @@ internal sealed class PickupPrompt
 
     public PickupPrompt(Player player) { this.player = player; }
 
-    /// <summary>The label's anchored spot at the item's world x and y, in opaque white.</summary>
+    /// <summary>The label's anchored spot at the item's world x and y, in opaque white (the frame step then lifts it above).</summary>
     public void AnchorAt(SceneObject item)
     {
         if (player.floatingText is not { } label) return;
         var p = item.Position;
-        label.AnchoredPosition = new Vector2(p.X, p.Y);
+        if (label.Space == WidgetSpace.World)
+        {
+            // A label in the world is anchored by its object; an offset would be added on top.
+            label.Object.Position = new Vector3(p.X, p.Y, 0f);
+            label.AnchoredPosition = Vector2.Zero;
+        }
+        else label.AnchoredPosition = new Vector2(p.X, p.Y);
         label.Color = Rgba.White;
     }
 
