@@ -59,6 +59,11 @@ public static class UltimateContent
             ultimateResetTime = ResetTime, ultimateFlame = flame, anim = closeAnim, player = player,
         });
         button.Clicked += ultimate.UltimateStart;
+
+        // Slow motion tints the view a cold blue, under the HUD.
+        var tint = Kit.Backdrop(canvas, "SlowMotionTint", Palette.CyanDark.WithAlpha(0.16f), -5).Object;
+        tint.SetActive(false);
+        canvas.AddChild("SlowMotion").Add(new SlowMotionTint { ultimate = ultimate, tint = tint });
         return ultimate;
     }
 
