@@ -87,12 +87,20 @@ public sealed class LootPlaythroughTests
         var ult = p.Object.GetComponent<PlayerUltimate>()!;
         run.Frame(2);
 
-        // The card choice: two different ultimates; key 1 takes the first and closes the panel.
+        // The card choice: two different ultimates; key 1 (or the pad's LB) takes the first and closes the panel.
         Assert.True(Shown(gm.UltimateChoose!));
         var first = gm.Card0!.GetComponent<ChooseUltBtn>()!.choosedUltimate;
         Assert.NotEqual(first, gm.Card1!.GetComponent<ChooseUltBtn>()!.choosedUltimate);
         Assert.Equal(2, gm.UltimateCards.Count);
-        run.Press(Key.One);
+        if (yes) run.Press(Key.One);
+        else
+        {
+            // The pad's left shoulder takes the first card just as well.
+            host.Input.SetPadButton(GamepadButton.LeftShoulder, true);
+            run.Frame();
+            host.Input.SetPadButton(GamepadButton.LeftShoulder, false);
+            run.Frame();
+        }
         Assert.Equal(first, ult.ultimateType);
         run.Frame();
         Assert.False(Shown(gm.UltimateChoose!));
