@@ -55,13 +55,9 @@ public sealed class Player : Component
     public bool isInIce;
     public bool isSmall;
 
-    /// <summary>Text keys of the note and shield labels ("Нотатка", "Щит").</summary>
-    internal const string NoteLabelKey = "pickup.note", ShieldLabelKey = "pickup.shield";
     /// <summary>The one healing item that makes the camera reel.</summary>
     internal const string DrunkItemName = "Rево";
 
-    /// <summary>The note last opened; destroying it ends its trigger pair, which is not walking away.</summary>
-    [NotCopied] private SceneObject? readNote;
     [NotCopied] private PickupPrompt? prompt;
     private PickupPrompt Prompt => prompt ??= new PickupPrompt(this);
 
@@ -178,46 +174,11 @@ public sealed class Player : Component
                 if (!isSmall && rb is not null) rb.Velocity = Angles.Normalized(moveInput) * speed * 0.3f;
                 break;
             case Tags.Note:
-                availableItem = item;
-                Prompt.AnchorAt(item);
-                Prompt.SetText(Texts[NoteLabelKey]);
-                Prompt.ShowAction(true);
-                if (NoteText is not null && item.GetComponent<Note>() is { } note) NoteText.Text = note.NoteText;
-                availableItemType = AvailableItemTypes.Note;
-                break;
             case Tags.NPC:
-                availableItem = item;
-                availableItemType = AvailableItemTypes.NPC;
-                Prompt.AnchorAt(item);
-                if (item.GetComponent<NPC>() is { } npc)
-                {
-                    Prompt.SetText(npc.Name);
-                    // An NPC that has already answered shows its name but offers no dialog.
-                    if (!npc.hasInteracted)
-                    {
-                        Prompt.ShowAction(true);
-                        if (DialogSprite is not null) DialogSprite.Picture = npc.headSprite;
-                    }
-                }
-                break;
             case Tags.Healing:
-                availableItem = item;
-                Prompt.AnchorAt(item);
-                Prompt.SetText(item.GetComponent<HealthItem>()?.nameOfItem ?? "");
-                Prompt.ShowAction(true);
-                availableItemType = AvailableItemTypes.Heal;
-                break;
             case Tags.Shield:
-                Prompt.SetText(Texts[ShieldLabelKey]);
-                Prompt.ShowAction(true);
-                availableItem = item;
-                availableItemType = AvailableItemTypes.Shield;
-                Prompt.AnchorAt(item);
-                break;
             case Tags.Weapon:
-                PickableWeapon = item;
-                Prompt.ShowSwap(true);
-                if (item.GetComponent<WeaponComponent>() is { } weapon) Prompt.NameWeapon(weapon);
+                Prompt.Reach(item);
                 break;
             case Tags.Chest:
                 item.GetComponent<Chest>()?.Open();
@@ -237,30 +198,12 @@ public sealed class Player : Component
             case Tags.Ice:
                 CallLater(nameof(TurnOffSliding), 0.2f);
                 break;
-            case Tags.Weapon when other.Object == WeaponInHand:
-                // Picking a weapon up ends its pair with the player; that is not walking away, and
-                // clearing here would hide the swap button over the weapon just dropped.
-                break;
             case Tags.Weapon:
-                Prompt.SetText("");
-                Prompt.ShowSwap(false);
-                PickableWeapon = null;
-                break;
-            case Tags.Note when other.Object == readNote:
-                // A read note keeps the action button, so the panel can be opened again.
-                break;
             case Tags.Note:
             case Tags.Healing:
             case Tags.Shield:
-                availableItem = null;
-                Prompt.ShowAction(false);
-                Prompt.SetText("");
-                break;
             case Tags.NPC:
-                availableItem = null;
-                Prompt.ShowAction(false);
-                if (DialogText is not null) DialogText.Text = "";
-                Prompt.SetText("");
+                Prompt.Leave(other.Object);
                 break;
         }
     }
@@ -341,7 +284,7 @@ public sealed class Player : Component
             case AvailableItemTypes.Note:
                 // The panel opens again with the text last shown even when the note is gone.
                 NoteUI?.GetComponent<AnimationController>()?.SetTrigger("Open");
-                if (item is not null) readNote = item;
+                if (item is not null) Prompt.ReadNote = item;
                 Destroy(item);
                 NoteUI?.SetActive(true);
                 break;
