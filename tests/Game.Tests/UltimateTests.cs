@@ -103,6 +103,20 @@ public sealed class UltimateTests
         Assert.Equal(0.2f, dual.startTimeBtwShoots, 4);
         Assert.False(p.doubleWeapon!.ActiveSelf); // a dual gun fires faster instead of showing a spare
 
+        // A second press while it runs starts an overlapping run; each end gives back what its start took.
+        w.Seconds(Charge * 0.5f);
+        ult.UltimateStart();
+        w.Step();
+        Assert.Equal(0.1f, dual.startTimeBtwShoots, 4);
+        Assert.True(w.Host.RunUntil(() => !ult.IsRunning, 200, TestWorld.Frame));
+        Assert.Equal(0.2f, dual.startTimeBtwShoots, 4); // the first run has ended; the second goes on
+        Assert.True(w.Host.RunUntil(() => dual.startTimeBtwShoots > 0.3f, 100, TestWorld.Frame));
+        Assert.Equal(0.4f, dual.startTimeBtwShoots, 4);
+        w.Seconds(Charge + 0.05f);
+        ult.UltimateStart();
+        w.Step();
+        Assert.Equal(0.2f, dual.startTimeBtwShoots, 4);
+
         Events.TriggerEnter(p, floor.GetComponent<Collider>()!);
         p.SwitchWeapon();
         var shotgun = p.WeaponInHand!.GetComponent<Weapon>()!;

@@ -29,9 +29,6 @@ public sealed class PlayerUltimate : Component
     public bool IsAvailable => isAvaliable;
     public bool IsRunning => isUltimated;
 
-    /// <summary>The gun whose interval a Dual run halved, so the end doubles that gun back and no other.</summary>
-    [NotCopied] private Weapon? quickened;
-
     protected override void OnStart() => currentTime = 0f;
 
     protected override void OnPhysicsStep()
@@ -61,17 +58,20 @@ public sealed class PlayerUltimate : Component
     public IEnumerator Ultimate()
     {
         isUltimated = true;
-        Apply(ultimateType);
+        // Each run remembers the gun it quickened, so its end doubles that gun back and no other
+        // (a swap, or a second run overlapping this one, must not leave a gun at the wrong rate).
+        var quickened = Apply(ultimateType);
         yield return Wait.Seconds(ultimateResetTime);
-        Restore(ultimateType);
+        Restore(ultimateType, quickened);
         currentTime = 0f;
         isAvaliable = false;
         isUltimated = false;
     }
 
-    private void Apply(UltimateType type)
+    /// <summary>Applies the ultimate; returns the gun whose interval it halved, if any.</summary>
+    private Weapon? Apply(UltimateType type)
     {
-        if (player is null) return;
+        if (player is null) return null;
         switch (type)
         {
             case UltimateType.TimeScale:
@@ -85,18 +85,19 @@ public sealed class PlayerUltimate : Component
                 if (HeldGun() is { gunVariant: Weapon.GunVariant.Dual } dual)
                 {
                     dual.startTimeBtwShoots *= 0.5f;
-                    quickened = dual;
+                    return dual;
                 }
-                else if (SceneObject.Exists(player.doubleWeapon)) player.doubleWeapon!.SetActive(true);
+                if (SceneObject.Exists(player.doubleWeapon)) player.doubleWeapon!.SetActive(true);
                 break;
             case UltimateType.LowScale:
                 SetSize(SmallScale);
                 player.isSmall = true;
                 break;
         }
+        return null;
     }
 
-    private void Restore(UltimateType type)
+    private void Restore(UltimateType type, Weapon? quickened)
     {
         if (player is null) return;
         switch (type)
@@ -111,11 +112,7 @@ public sealed class PlayerUltimate : Component
             case UltimateType.DoubleWeapon:
                 // The gun that was quickened gets its interval back, held or dropped; a spare copy
                 // shown for a single gun goes away again.
-                if (quickened is not null)
-                {
-                    quickened.startTimeBtwShoots *= 2f;
-                    quickened = null;
-                }
+                if (Component.Exists(quickened)) quickened!.startTimeBtwShoots *= 2f;
                 if (SceneObject.Exists(player.doubleWeapon))
                 {
                     player.doubleWeapon!.SetActive(false);
