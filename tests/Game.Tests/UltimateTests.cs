@@ -135,6 +135,22 @@ public sealed class UltimateTests
     }
 
     [Fact]
+    public void The_end_of_slow_motion_leaves_the_slower_time_of_a_death_that_came_meanwhile()
+    {
+        var (w, parts, ult, _) = Build(PlayerUltimate.UltimateType.TimeScale, Rigs.WeaponTemplate("Rifle"));
+        using var __ = w;
+        var p = parts.Player;
+        w.Seconds(Charge + 0.05f);
+        ult.UltimateStart();
+        w.Step();
+        p.health = 0;
+        p.ChangeHealth(-1); // the death sequence
+        Assert.Equal(0.3f, w.Host.Time.TimeScale);
+        Assert.True(w.Host.RunUntil(() => !ult.IsRunning, 400, TestWorld.Frame));
+        Assert.Equal(0.3f, w.Host.Time.TimeScale);
+    }
+
+    [Fact]
     public void A_card_sets_the_players_ultimate_and_closes_the_choice()
     {
         var (w, parts, ult, _) = Build(PlayerUltimate.UltimateType.TimeScale, Rigs.WeaponTemplate("Rifle"));

@@ -103,7 +103,8 @@ public sealed class PlayerUltimate : Component
         switch (type)
         {
             case UltimateType.TimeScale:
-                Time.TimeScale = 1f;
+                // Only its own slow motion: a death's slower time (0.3) set meanwhile stays.
+                if (Time.TimeScale == SlowTimeScale) Time.TimeScale = 1f;
                 break;
             case UltimateType.Invisible:
                 player.isInInvise = false;
