@@ -63,7 +63,7 @@ public static class UltimateContent
         // Slow motion tints the view a cold blue, under the HUD.
         var tint = Kit.Backdrop(canvas, "SlowMotionTint", Palette.CyanDark.WithAlpha(0.16f), -5).Object;
         tint.SetActive(false);
-        canvas.AddChild("SlowMotion").Add(new SlowMotionTint { ultimate = ultimate, tint = tint });
+        canvas.AddChild("UltimateHud").Add(new UltimateHud { ultimate = ultimate, button = button, tint = tint });
         return ultimate;
     }
 
