@@ -15,7 +15,7 @@ public sealed partial class AutoplayStallTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(temp, true); } catch (IOException) { } }
 
-    private const int Levels = 5, FramesPerLevel = 7000;
+    private const int Levels = 5, FramesPerLevel = 10000; // the fourth is a boss fight, minutes long
 
     [GeneratedRegex(@"level done, longest stall ([0-9.]+) s")]
     private static partial Regex LevelDone();

@@ -35,6 +35,7 @@ public class PhysicsTriggerTests
     [InlineData(BodyKind.Kinematic, true, null, false, true)]
     [InlineData(null, true, BodyKind.Dynamic, false, true)]
     [InlineData(BodyKind.Dynamic, true, BodyKind.Kinematic, true, true)]
+    [InlineData(BodyKind.Kinematic, true, BodyKind.Kinematic, false, true)]   // a shot over a boss: both moved by position
     [InlineData(BodyKind.Kinematic, false, BodyKind.Kinematic, false, false)] // no trigger on either side
     [InlineData(null, true, null, true, false)]                                // both static
     [InlineData(null, true, null, false, false)]

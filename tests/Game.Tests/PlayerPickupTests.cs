@@ -198,7 +198,7 @@ public sealed class PlayerPickupTests
             npc.Name = "Ostap";
             npc.headSprite = head;
             npc.ReplicToSay = "Trade?";
-            npc.answerText = "Deal.";
+            npc.positiveAnswer = "Deal.";
         });
         using var _ = w;
         var p = parts.Player;

@@ -90,6 +90,7 @@ public sealed class RoomByRoomPlaythroughTests : PlaythroughTests
         var s = g.Load(SceneIds.Dungeon);
         // The autoplay bot plays; it waits while the level grows and its walls settle.
         var bot = s.FindComponent<Autopilot>()!;
+        bot.FireUltimate = false; // the frame budgets below are for time at its normal rate
         bot.Enabled = false;
         host.Run(300, Dt);
         var rooms = All<AddRoom>(s);

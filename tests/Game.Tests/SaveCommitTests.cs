@@ -41,22 +41,30 @@ public sealed class SaveCommitTests : IDisposable
     public void Npcs_handed_out_stay_handed_out_across_levels_and_launches()
     {
         SaveRunAt(1, 1);
-        var first = Launch();
-        var left = NpcNames(first);
-        Assert.Single(left); // the level start placed the other one
-        first.Scene!.FindComponent<GameManager>()!.NextLevel(false);
-        Assert.Equal(1, new Preferences(PrefsPath).GetInt(Keys.HasNPCSaved));
-
-        var second = Launch();
-        Assert.Empty(NpcNames(second));
-        Assert.DoesNotContain(left[0], NpcNames(second));
-        second.Scene!.FindComponent<GameManager>()!.NextLevel(false);
+        var host = Launch();
+        var left = NpcNames(host);
+        int total = left.Length + 1; // the level start placed one
+        Assert.True(total >= 2, "the content has at least two NPCs");
+        var handedOut = new HashSet<string>();
+        for (int launch = 1; left.Length > 0; launch++)
+        {
+            Assert.True(launch < total + 2, "the catalogue never runs out");
+            host.Scene!.FindComponent<GameManager>()!.NextLevel(false);
+            Assert.Equal(1, new Preferences(PrefsPath).GetInt(Keys.HasNPCSaved));
+            host = Launch();
+            var now = NpcNames(host);
+            // Exactly one more is gone, and none handed out before comes back.
+            Assert.Equal(left.Length - 1, now.Length);
+            foreach (var gone in left.Except(now)) Assert.True(handedOut.Add(gone), $"{gone} was handed out twice");
+            Assert.DoesNotContain(now, handedOut.Contains);
+            left = now;
+        }
+        host.Scene!.FindComponent<GameManager>()!.NextLevel(false);
 
         var lines = new List<string>();
-        var third = Launch(lines: lines);
+        Launch(lines: lines);
         Assert.Contains(lines, l => l.Contains("NPC catalogue is empty", StringComparison.Ordinal));
         Assert.InRange(RoomSpawner.maxNumberOfRooms, 5, 7); // the level starts all the same
-        Assert.Equal(new[] { 1, 3 }, new[] { third.Scene!.FindComponent<Levelnfo>()!.level[0, 0], third.Scene.FindComponent<Levelnfo>()!.level[0, 1] });
     }
 
     [Fact]

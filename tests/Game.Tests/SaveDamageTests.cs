@@ -68,7 +68,7 @@ public sealed class SaveDamageTests : IDisposable
         byte[]? bytes = kind switch
         {
             "repeated key" => T("{" + firstMember + "," + good[1..]),
-            "wrong type" => T(file == "prefs" ? "{\"Stage\":{\"int\":\"two\"}}" : good.Replace("\"AllWeaponsList\":[", "\"AllWeaponsList\":[\"x\",")),
+            "wrong type" => T(file == "prefs" ? "{\"Stage\":{\"int\":\"two\"}}" : good.Replace("\"AllWeaponsList\":[", "\"AllWeaponsList\":[" + (file == "weapons" ? "\"x\"," : "7,"))),
             "unknown entry" => T(good.Replace("\"AllWeaponsList\":[", "\"AllWeaponsList\":[" + (file == "weapons" ? "999," : "\"NPC_Nobody\","))),
             "repeated entry" => T(good.Replace("\"AllWeaponsList\":[", "\"AllWeaponsList\":[" + (file == "weapons" ? "0," : "\"NPC_Hermit\","))),
             "nested 10,000 deep" => T("{\"AllWeaponsList\":" + new string('[', 10_000) + new string(']', 10_000) + "}"),
@@ -154,8 +154,9 @@ public sealed class SaveDamageTests : IDisposable
         foreach (var k in common.Append("not JSON")) yield return new object[] { "prefs", k, "aside" };
         foreach (var file in new[] { "weapons", "npcs" })
         {
-            foreach (var k in common) yield return new object[] { file, k, k == "wrong type" ? "left" : "aside" };
-            // Well-formed but not this game's: left for the next save to replace.
+            foreach (var k in common) yield return new object[] { file, k, "aside" };
+            // Entries this game has no template for, or repeated: skipped, the rest loads, and the
+            // file is left for the next save to replace.
             yield return new object[] { file, "unknown entry", "left" };
             yield return new object[] { file, "repeated entry", "left" };
         }

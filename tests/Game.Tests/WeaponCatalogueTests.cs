@@ -73,7 +73,7 @@ public sealed class WeaponCatalogueTests
     [Theory]
     [InlineData("not json at all", 1)]
     [InlineData("{\"AllWeaponsList\":[0,1]}", 1)]
-    [InlineData("{\"AllWeaponsList\":[0],\"RareWeaponsList\":[77],\"EpicWeaponsList\":[],\"LegendaryWeaponsList\":[],\"SpecialWeaponsList\":[]}", 1)]
+    [InlineData("{\"AllWeaponsList\":[0],\"RareWeaponsList\":[0,\"x\"],\"EpicWeaponsList\":[],\"LegendaryWeaponsList\":[],\"SpecialWeaponsList\":[]}", 1)]
     [InlineData("{}", 1)]
     [InlineData(null, 1)]
     [InlineData("{\"AllWeaponsList\":[],\"RareWeaponsList\":[],\"EpicWeaponsList\":[],\"LegendaryWeaponsList\":[],\"SpecialWeaponsList\":[]}", 0)]

@@ -16,7 +16,19 @@ public sealed class RaylibInputReader
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.F11, KeyboardKey.F11), (Key.Tab, KeyboardKey.Tab), (Key.One, KeyboardKey.One), (Key.Two, KeyboardKey.Two),
         (Key.Three, KeyboardKey.Three), (Key.Four, KeyboardKey.Four), (Key.Backspace, KeyboardKey.Backspace),
-        (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        (Key.Y, KeyboardKey.Y), (Key.N, KeyboardKey.N),
+    };
+
+    private static readonly (Undercroft.Engine.GamepadButton button, Raylib_cs.GamepadButton rl)[] PadButtons =
+    {
+        (Undercroft.Engine.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown), (Undercroft.Engine.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (Undercroft.Engine.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft), (Undercroft.Engine.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (Undercroft.Engine.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (Undercroft.Engine.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (Undercroft.Engine.GamepadButton.LeftTrigger, Raylib_cs.GamepadButton.LeftTrigger2), (Undercroft.Engine.GamepadButton.RightTrigger, Raylib_cs.GamepadButton.RightTrigger2),
+        (Undercroft.Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (Undercroft.Engine.GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (Undercroft.Engine.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp), (Undercroft.Engine.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Undercroft.Engine.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (Undercroft.Engine.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     };
 
     private const float PadDeadZone = 0.15f;
@@ -43,6 +55,7 @@ public sealed class RaylibInputReader
             input.RightStick = Axes(GamepadAxis.RightX, GamepadAxis.RightY);
         }
         else input.LeftStick = input.RightStick = Vector2.Zero;
+        foreach (var (button, rl) in PadButtons) input.SetPadButton(button, pad && Raylib.IsGamepadButtonDown(0, rl));
     }
 
     /// <summary>

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Undercroft.Engine;
 
-public enum Key { None, W, A, S, D, Z, L, E, Q, F, R, Space, Escape, Enter, Up, Down, Left, Right, F11, Tab, One, Two, Three, Four, P, M, Backspace, LeftShift }
+public enum Key { None, W, A, S, D, Z, L, E, Q, F, R, Space, Escape, Enter, Up, Down, Left, Right, F11, Tab, One, Two, Three, Four, P, M, Backspace, LeftShift, LeftControl, RightControl, Y, N }
+
+/// <summary>Gamepad buttons by position: South is A on most pads, East is B.</summary>
+public enum GamepadButton { None, South, East, West, North, LeftShoulder, RightShoulder, LeftTrigger, RightTrigger, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight }
 
 /// <summary>One finger on a touch screen, in logical screen pixels.</summary>
 public readonly record struct TouchPoint(int Id, Vector2 Position);
@@ -15,6 +18,7 @@ public sealed partial class InputState
 {
     private readonly HashSet<Key> held = new(), pressed = new(), released = new();
     private readonly bool[] mouseHeld = new bool[3], mousePressed = new bool[3], mouseReleased = new bool[3];
+    private readonly HashSet<GamepadButton> padHeld = new(), padPressed = new();
 
     /// <summary>Pointer position in screen pixels, origin top-left.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -41,6 +45,19 @@ public sealed partial class InputState
     public bool GetKeyDown(Key k) => pressed.Contains(k);
     public bool GetKeyUp(Key k) => released.Contains(k);
     private bool Held(Key k) => held.Contains(k);
+
+    public bool GetPadButton(GamepadButton b) => padHeld.Contains(b);
+    public bool GetPadButtonDown(GamepadButton b) => padPressed.Contains(b);
+
+    /// <summary>Sets a pad button's state for this frame; the press edge is derived.</summary>
+    public void SetPadButton(GamepadButton b, bool down)
+    {
+        if (down) { if (padHeld.Add(b)) padPressed.Add(b); }
+        else padHeld.Remove(b);
+    }
+
+    /// <summary>Either Control key is held.</summary>
+    public bool CtrlHeld => held.Contains(Key.LeftControl) || held.Contains(Key.RightControl);
 
     public bool GetMouseButton(int button) => (uint)button < 3 && mouseHeld[button];
     public bool GetMouseButtonDown(int button) => (uint)button < 3 && mousePressed[button];
@@ -70,6 +87,7 @@ public sealed partial class InputState
     {
         pressed.Clear();
         released.Clear();
+        padPressed.Clear();
         Array.Clear(mousePressed);
         Array.Clear(mouseReleased);
     }
@@ -78,5 +96,6 @@ public sealed partial class InputState
     {
         foreach (var k in held.ToArray()) SetKey(k, false);
         for (int i = 0; i < 3; i++) SetMouseButton(i, false);
+        padHeld.Clear();
     }
 }

@@ -94,6 +94,7 @@ public sealed partial class Autopilot : Component
         if (player.health < TopUpBelow) player.health = 100;
         if (StallTick()) FindAnotherWay();
         ZoomOut(Current is Phase.Walking or Phase.Entering or Phase.ToPortal);
+        TakeCard();
         if (FightBoss()) return;
 
         // While the level grows only a room with enemies in it (the boss arena) is worth a move.
@@ -109,6 +110,8 @@ public sealed partial class Autopilot : Component
             Current = Phase.Walking;
             route.Clear();
         }
+
+        if (Current == Phase.Walking && RunErrands()) return;
 
         if (gm?.portal is { } portal && SceneObject.Exists(portal) && portal.ActiveInHierarchy)
         {
@@ -285,6 +288,7 @@ public sealed partial class Autopilot : Component
         if (strength < enemiesLeft) Progressed();
         enemiesLeft = strength;
         Fire(BarrelAmongEnemies(room) ?? target);
+        UseUltimate();
         if (sidestepLeft > 0)
         {
             sidestepLeft -= Time.FrameDelta;

@@ -16,13 +16,13 @@ public sealed class ContentSet
     public required MagicianContent Foes;
     public required HazardContent Hazards;
 
-    /// <summary>The stage picks which kinds of enemy the rooms hold.</summary>
-    public static ContentSet Build(MixerGroup? sfx, int stage = 1)
+    /// <summary>The stage picks which kinds of enemy the rooms hold; texts come from the given catalogue (the host's), else from the game's default one.</summary>
+    public static ContentSet Build(MixerGroup? sfx, int stage = 1, TextCatalogue? texts = null)
     {
         var fx = EffectContent.Build();
         var shots = ProjectileContent.Build(fx, sfx);
         var weapons = WeaponContent.Build(shots);
-        var items = ItemContent.Build(fx, shots);
+        var items = ItemContent.Build(fx, shots, texts ?? TextContent.Catalogue(), weapons.All[WeaponContent.StarterId]);
         var enemies = EnemyContent.Build(fx, items, shots);
         var foes = MagicianContent.Build(fx, items);
         var hazards = HazardContent.Build(fx, sfx);
@@ -42,6 +42,8 @@ public static class GameScenes
     public static readonly Vector3 PlayerStart = new(0, -2, 0), PortalSpot = new(-6, 5, 0);
     /// <summary>In the arena the player starts by the south wall, well away from the boss.</summary>
     public static readonly Vector3 ArenaStart = new(0, -7, 0);
+    /// <summary>Where the first room's note lies.</summary>
+    public static readonly Vector3 NoteSpot = new(-5, -5, 0);
     /// <summary>Dungeon levels per stage before the boss fight.</summary>
     public const int LevelsPerStage = 3;
 
@@ -93,7 +95,7 @@ public static class GameScenes
         SavedRun.Check(host.Prefs, host.Log, LevelsPerStage);
         SetLayerMatrix(s.Physics);
         var mobile = ControlsOf(host) == Player.ControlType.Mobile;
-        var c = ContentSet.Build(host.Mixer.Sfx, Math.Max(1, host.Prefs.GetInt(Keys.Stage)));
+        var c = ContentSet.Build(host.Mixer.Sfx, Math.Max(1, host.Prefs.GetInt(Keys.Stage)), host.Texts);
 
         // The catalogues, by the names the level controller looks for.
         var weaponsObj = s.CreateObject(Names.Weapons);
@@ -112,7 +114,7 @@ public static class GameScenes
 
         var npcsObj = s.CreateObject(Names.NPCs);
         var npcs = npcsObj.Add(new NPCs());
-        var npcTemplates = new List<SceneObject> { c.Items.Hermit, c.Items.Merchant };
+        var npcTemplates = c.Items.Npcs;
         npcs.weaponsData = new NPCs.AllWeapons { AllWeaponsList = npcTemplates.Select(o => o.GetComponent<NPC>()!).ToList() };
         npcs.all_weapons = npcTemplates.ToList();
 
@@ -176,6 +178,9 @@ public static class GameScenes
         player.floatingText = hud.FloatingText;
         player.SwapBtn = hud.SwapButton;
         player.ActionBtn = hud.ActionButton;
+        UltimateContent.Build(s, hud.Canvas, gm, player, mobile);
+        // A note to read in every level's first room.
+        if (!bossFight) s.Instantiate(c.Items.Note, NoteSpot, Quaternion.Identity);
 
         if (bossFight) BossArenaScene.Dress(s, gm, hud, c);
 

@@ -83,17 +83,23 @@ public static class HudContent
         Kit.Button(canvas, "PauseButton", "", TopRight, new Vector2(-40, 40), new Vector2(52, 52), gm.OpenPause, icon: Art.PauseIcon);
 
         // Pick-up prompts.
-        var swap = Kit.Button(canvas, "SwapButton", "Взяти [F]", BottomRight, new Vector2(-120, mobile ? -300 : -70), new Vector2(190, 56),
-            player.SwitchWeapon, Key.F, Art.SwapIcon).Object;
+        var texts = scene.Host.Texts;
+        var swapButton = Kit.Button(canvas, "SwapButton", texts[mobile ? "pickup.swap_mobile" : "pickup.swap"], BottomRight, new Vector2(-120, mobile ? -300 : -70), new Vector2(190, 56),
+            player.SwitchWeapon, Key.F, Art.SwapIcon);
+        var swap = swapButton.Object;
+        swap.Add(new PadShortcut { button = swapButton, pad = GamepadButton.North });
         swap.SetActive(false);
-        var action = Kit.Button(canvas, "ActionButton", "Дія [E]", BottomRight, new Vector2(-120, mobile ? -370 : -140), new Vector2(190, 56),
-            player.ActionButton, Key.E, Art.HandIcon).Object;
+        var actionButton = Kit.Button(canvas, "ActionButton", texts[mobile ? "pickup.action_mobile" : "pickup.action"], BottomRight, new Vector2(-120, mobile ? -370 : -140), new Vector2(190, 56),
+            player.ActionButton, Key.E, Art.HandIcon);
+        var action = actionButton.Object;
+        action.Add(new PadShortcut { button = actionButton, pad = GamepadButton.West });
         action.SetActive(false);
 
         // The label over the item in reach lives in the world: a caption in world units (about a HUD
         // line tall in the normal view), its box hung from the placement point so it sits just over the item.
         var floating = canvas.AddChild("FloatingText").Add(new TextLabel
         {
+            // The player lifts the label 3 units over the item; the canvas hangs it back down to just over it.
             Space = WidgetSpace.World, Text = "", Size = new Vector2(8, 0.5f), FontSize = FloatingTextSize,
             Offset = new Vector2(0, -FloatingTextDrop), SortingOrder = 30,
         });
@@ -108,18 +114,20 @@ public static class HudContent
         // Panels: note and dialog open and close by their controllers' triggers.
         var (noteUI, notePanel) = AnimatedPanel(canvas, "NoteUI");
         Kit.Image(notePanel, "Paper", Art.Frame(Rgba.Hex(0xe8dcb8)), Centre, Vector2.Zero, new Vector2(560, 360), order: 150);
-        Kit.Label(notePanel, "Title", "Нотатка", Centre, new Vector2(0, -140), new Vector2(500, 40), 28, colour: Palette.WoodDark, order: 151);
+        Kit.Label(notePanel, "Title", texts["panel.note_title"], Centre, new Vector2(0, -140), new Vector2(500, 40), 28, colour: Palette.WoodDark, order: 151);
         var noteText = Kit.Label(notePanel, "NoteText", "", Centre, new Vector2(0, 0), new Vector2(500, 220), 22, colour: Palette.Outline, order: 151);
         noteText.Shadow = false;
-        Kit.Button(notePanel, "Close", "Закрити", Centre, new Vector2(0, 140), new Vector2(180, 48), player.CloseNote, Key.Enter, order: 152);
+        noteText.WordWrap = true;
+        Kit.Button(notePanel, "Close", texts["panel.close"], Centre, new Vector2(0, 140), new Vector2(180, 48), player.CloseNote, Key.Enter, order: 152).IsBack = true;
 
         var (dialogUI, dialogPanel) = AnimatedPanel(canvas, "DialogUI");
         Kit.Image(dialogPanel, "Box", Art.Frame(Rgba.Hex(0x241c34)), Centre, new Vector2(0, 170), new Vector2(860, 240), order: 150);
         var portrait = Kit.Image(dialogPanel, "Portrait", null, Centre, new Vector2(-340, 150), new Vector2(120, 160), order: 151);
         var dialogText = Kit.Label(dialogPanel, "DialogText", "", Centre, new Vector2(60, 130), new Vector2(620, 130), 22, TextAlign.Left, order: 151);
-        Kit.Button(dialogPanel, "Yes", "Так", Centre, new Vector2(-60, 250), new Vector2(150, 46), () => player.DialogAnswer(true), order: 152, colour: Palette.GreenDark);
-        Kit.Button(dialogPanel, "No", "Ні", Centre, new Vector2(120, 250), new Vector2(150, 46), () => player.DialogAnswer(false), order: 152, colour: Palette.RedDark);
-        Kit.Button(dialogPanel, "Close", "×", Centre, new Vector2(400, 70), new Vector2(40, 40), player.CloseDialog, order: 152);
+        dialogText.WordWrap = true;
+        Kit.Button(dialogPanel, "Yes", texts["dialog.yes"], Centre, new Vector2(-60, 250), new Vector2(150, 46), () => player.DialogAnswer(true), Key.Y, order: 152, colour: Palette.GreenDark);
+        Kit.Button(dialogPanel, "No", texts["dialog.no"], Centre, new Vector2(120, 250), new Vector2(150, 46), () => player.DialogAnswer(false), Key.N, order: 152, colour: Palette.RedDark);
+        Kit.Button(dialogPanel, "Close", "×", Centre, new Vector2(400, 70), new Vector2(40, 40), player.CloseDialog, order: 152).IsBack = true;
 
         // Pause: shown while the canvas controller is in its "open" state (it advances with time scale 0 too).
         var pause = canvas.AddChild("PausePanel");

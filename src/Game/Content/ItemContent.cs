@@ -3,35 +3,41 @@ using Undercroft.Engine;
 namespace Undercroft.Game.Content;
 
 /// <summary>
-/// Things the player picks up, opens or talks to: red potions heal, the green bottle heals more
-/// (and makes the camera reel), the blue shield absorbs hits; chests are wood and gold, and the
-/// angry chest is red with teeth and a burning fuse.
+/// Things the player picks up, opens or talks to: red potions heal (a sip, a flask), the green
+/// bottle "Rево" heals most and makes the camera reel, the blue shield absorbs hits; chests are
+/// wood and gold, and the angry chest is red with teeth, hisses, spits a bomb and then bites.
 /// </summary>
 public sealed class ItemContent
 {
     /// <summary>The big potion's name: a Latin R and the Cyrillic "ево"; the player tests it exactly.</summary>
     public const string DrunkPotionName = "R\u0435\u0432\u043e";
 
-    public required SceneObject Potion, BigPotion, ShieldPickup, Chest, AngryChest, Hermit, Merchant;
+    public required SceneObject SmallPotion, Potion, BigPotion, ShieldPickup, Chest, AngryChest, Note;
+    /// <summary>The NPC templates the catalogue hands out; the first two are the pellam and the zibwen of old saves.</summary>
+    public required List<SceneObject> Npcs;
+    public SceneObject Hermit => Npcs[0];
+    public SceneObject Merchant => Npcs[1];
 
-    public static ItemContent Build(EffectContent fx, ProjectileContent shots)
+    public static ItemContent Build(EffectContent fx, ProjectileContent shots, TextCatalogue texts, SceneObject? chestWeapon = null)
     {
-        var potion = Healing("Item_Potion", Art.Potion, "Зілля", 25);
+        var small = Healing("Item_SmallPotion", LootArt.SmallPotion, texts["item.potion_small"], 12);
+        var potion = Healing("Item_Potion", Art.Potion, texts["item.potion"], 25);
+        // The name is the one the player tests for, whatever the language.
         var big = Healing("Item_BigPotion", Art.BigPotion, DrunkPotionName, 40);
         var shield = Pickup("Item_Shield", Art.ShieldPickup, Tags.Shield);
-        var angry = AngryChestTemplate(shots);
+        var angry = LootContent.AngryChest(fx, shots, new[] { potion, big, shield });
+        var loot = new List<SceneObject> { small, potion, potion, big, shield, shield };
+        if (chestWeapon is not null) loot.Add(chestWeapon);
         return new ItemContent
         {
-            Potion = potion, BigPotion = big, ShieldPickup = shield, AngryChest = angry,
-            Chest = ChestTemplate(fx, angry, new List<SceneObject> { potion, potion, big, shield }),
-            Hermit = Npc("NPC_Hermit", "Старий Пеллам", Art.Hermit,
-                "Ти теж шукаєш вихід? Кажуть, портал відкривається, коли всі кімнати чисті. Допоможеш старому?"),
-            Merchant = Npc("NPC_Merchant", "Зібвен", Art.Merchant,
-                "Гей, мандрівнику! Маю дещо для сміливих. Візьмеш подарунок?"),
+            SmallPotion = small, Potion = potion, BigPotion = big, ShieldPickup = shield, AngryChest = angry,
+            Chest = ChestTemplate(fx, angry, loot),
+            Note = NoteContent.Note(texts),
+            Npcs = NpcContent.Build(texts, potion, shield),
         };
     }
 
-    private static SceneObject Pickup(string name, Picture look, string tag)
+    internal static SceneObject Pickup(string name, Picture look, string tag)
     {
         var o = Kit.Obj(name, tag: tag, layer: GameLayers.Items);
         Kit.Sprite(o, look, Sorting.Item);
@@ -57,51 +63,6 @@ public sealed class ItemContent
             spawnEffect = fx.ChestSpawn, openEffect = fx.ChestOpen, chest_closed = Art.ChestClosed, chest_opened = Art.ChestOpen,
             loot = loot, chestAngry = angry,
         });
-        return o;
-    }
-
-    /// <summary>The trap: it chomps and hisses for a second, then drops a bomb with a short fuse.</summary>
-    private static SceneObject AngryChestTemplate(ProjectileContent shots)
-    {
-        var o = Kit.Obj("ChestAngry", layer: GameLayers.Items);
-        var look = Kit.Obj("Look", o);
-        Kit.Sprite(look, Art.ChestAngryLook(0), Sorting.Item);
-        o.Add(new ChestAngry());
-        o.Add(new AnimationController
-        {
-            Look = look,
-            Graph = new AnimationGraph().State("chomp", new AnimationClip("chomp", 0.3f)
-            {
-                Offset = t => new System.Numerics.Vector2(MathF.Sin(t * MathF.PI * 6) * 0.06f, 0),
-                Scale = t => new System.Numerics.Vector2(1 + 0.08f * MathF.Sin(t * MathF.PI * 2), 1 - 0.08f * MathF.Sin(t * MathF.PI * 2)),
-            }.WithFrames(Art.ChestAngryLook(0), Art.ChestAngryLook(1))),
-        });
-        o.Add(new SoundSource());
-        o.Add(new PlayOnStart { clip = Sounds.Fuse });
-        var bomb = WeaponContent.AttachBomb(o, shots);
-        bomb.SetActive(false);
-        o.Add(new Fuse { delay = 1.0f, target = bomb });
-        o.Add(new ExpireAfter { seconds = 1.35f });
-        return o;
-    }
-
-    private static SceneObject Npc(string name, string shownName, Picture look, string line)
-    {
-        var o = Kit.Obj(name, tag: Tags.NPC, layer: GameLayers.Items);
-        var body = Kit.Obj("Look", o);
-        Kit.Sprite(body, look, Sorting.Character);
-        Kit.Circle(o, 0.45f);
-        Kit.Circle(o, 1.6f, trigger: true);
-        o.Add(new AnimationController
-        {
-            Look = body,
-            Graph = new AnimationGraph()
-                .State("idle", new AnimationClip("idle", 1.6f) { Scale = t => new System.Numerics.Vector2(1, 1 + 0.03f * MathF.Sin(t * MathF.PI * 2)) })
-                .State("act", new AnimationClip("act", 0.6f, loop: false) { Offset = t => new System.Numerics.Vector2(0, 0.3f * MathF.Sin(t * MathF.PI)) })
-                .Go("idle", "act", Condition.Trigger("Action"))
-                .After("act", "idle"),
-        });
-        o.Add(new NPC { Name = shownName, headSprite = look, ReplicToSay = line });
         return o;
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Reflection;
 using Undercroft.Engine;
 
 namespace Undercroft.Game;
@@ -251,38 +250,6 @@ public sealed partial class GameManager : Component
     {
         canvasAnim?.SetTrigger("PauseClose");
         Time.TimeScale = 1f;
-    }
-
-    /// <summary>
-    /// Offers two different ultimate cards. Stand-in until the ultimates arrive: it shows the
-    /// picture and copies the card's ultimate choice when the card carries one.
-    /// </summary>
-    public void RandomizeUlt()
-    {
-        Logger.Write("Called ");
-        if (UltimateCards.Count < 2) return;
-        chooseCard = Random.Range(0, UltimateCards.Count);
-        ShowCard(Card0, UltimateCards[chooseCard]);
-        UltimateCards.RemoveAt(chooseCard);
-        chooseCard1 = Random.Range(0, UltimateCards.Count);
-        ShowCard(Card1, UltimateCards[chooseCard1]);
-        UltimateCards.RemoveAt(chooseCard1);
-    }
-
-    private const string CardChoiceField = "choosedUltimate";
-
-    private static void ShowCard(SceneObject? shown, SceneObject source)
-    {
-        if (shown is null) return;
-        if (shown.GetComponent<ImageWidget>() is { } image && source.GetComponent<ImageWidget>() is { } art)
-            image.Picture = art.Picture;
-        foreach (var from in source.Components)
-        {
-            var field = from.GetType().GetField(CardChoiceField, BindingFlags.Public | BindingFlags.Instance);
-            if (field is null) continue;
-            foreach (var to in shown.Components)
-                if (to.GetType() == from.GetType()) field.SetValue(to, field.GetValue(from));
-        }
     }
 
     public void PlayRandomMusic()

@@ -55,14 +55,11 @@ public sealed class Player : Component
     public bool isInIce;
     public bool isSmall;
 
-    /// <summary>What the note and shield labels read.</summary>
-    internal const string NoteLabel = "Нотатка";
-    internal const string ShieldLabel = "Щит";
     /// <summary>The one healing item that makes the camera reel.</summary>
     internal const string DrunkItemName = "Rево";
 
-    /// <summary>The note last opened; destroying it ends its trigger pair, which is not walking away.</summary>
-    [NotCopied] private SceneObject? readNote;
+    [NotCopied] private PickupPrompt? prompt;
+    private PickupPrompt Prompt => prompt ??= new PickupPrompt(this);
 
     protected override void OnStart()
     {
@@ -119,18 +116,7 @@ public sealed class Player : Component
         }
     }
 
-    protected override void OnFrame()
-    {
-        if (floatingText is null) return;
-        if (SceneObject.Exists(PickableWeapon)) PlaceLabelAbove(PickableWeapon!);
-        if (SceneObject.Exists(availableItem)) PlaceLabelAbove(availableItem!);
-    }
-
-    private void PlaceLabelAbove(SceneObject item)
-    {
-        var p = item.Position;
-        floatingText!.Object.Position = new Vector3(p.X, p.Y + 3f, 0f);
-    }
+    protected override void OnFrame() => Prompt.Follow();
 
     private void Flip()
     {
@@ -188,51 +174,11 @@ public sealed class Player : Component
                 if (!isSmall && rb is not null) rb.Velocity = Angles.Normalized(moveInput) * speed * 0.3f;
                 break;
             case Tags.Note:
-                availableItem = item;
-                AnchorLabelAt(item);
-                SetLabelText(NoteLabel);
-                ActionBtn?.SetActive(true);
-                if (NoteText is not null && item.GetComponent<Note>() is { } note) NoteText.Text = note.NoteText;
-                availableItemType = AvailableItemTypes.Note;
-                break;
             case Tags.NPC:
-                availableItem = item;
-                availableItemType = AvailableItemTypes.NPC;
-                AnchorLabelAt(item);
-                if (item.GetComponent<NPC>() is { } npc)
-                {
-                    SetLabelText(npc.Name);
-                    // An NPC that has already answered shows its name but offers no dialog.
-                    if (!npc.hasInteracted)
-                    {
-                        ActionBtn?.SetActive(true);
-                        if (DialogSprite is not null) DialogSprite.Picture = npc.headSprite;
-                    }
-                }
-                break;
             case Tags.Healing:
-                availableItem = item;
-                AnchorLabelAt(item);
-                SetLabelText(item.GetComponent<HealthItem>()?.nameOfItem ?? "");
-                ActionBtn?.SetActive(true);
-                availableItemType = AvailableItemTypes.Heal;
-                break;
             case Tags.Shield:
-                SetLabelText(ShieldLabel);
-                ActionBtn?.SetActive(true);
-                availableItem = item;
-                availableItemType = AvailableItemTypes.Shield;
-                AnchorLabelAt(item);
-                break;
             case Tags.Weapon:
-                PickableWeapon = item;
-                SwapBtn?.SetActive(true);
-                if (item.GetComponent<WeaponComponent>() is { } weapon && floatingText is not null)
-                {
-                    floatingText.Text = weapon.nameOfWeapon;
-                    if (weapon.weaponRarity == WeaponComponent.Rarity.Common) floatingText.Color = Rgba.White;
-                    else if (weapon.weaponRarity == WeaponComponent.Rarity.Rare) floatingText.Color = weapon.rarityColor;
-                }
+                Prompt.Reach(item);
                 break;
             case Tags.Chest:
                 item.GetComponent<Chest>()?.Open();
@@ -252,46 +198,14 @@ public sealed class Player : Component
             case Tags.Ice:
                 CallLater(nameof(TurnOffSliding), 0.2f);
                 break;
-            case Tags.Weapon when other.Object == WeaponInHand:
-                // Picking a weapon up ends its pair with the player; that is not walking away, and
-                // clearing here would hide the swap button over the weapon just dropped.
-                break;
             case Tags.Weapon:
-                SetLabelText("");
-                SwapBtn?.SetActive(false);
-                PickableWeapon = null;
-                break;
-            case Tags.Note when other.Object == readNote:
-                // A read note keeps the action button, so the panel can be opened again.
-                break;
             case Tags.Note:
             case Tags.Healing:
             case Tags.Shield:
-                availableItem = null;
-                ActionBtn?.SetActive(false);
-                SetLabelText("");
-                break;
             case Tags.NPC:
-                availableItem = null;
-                ActionBtn?.SetActive(false);
-                if (DialogText is not null) DialogText.Text = "";
-                SetLabelText("");
+                Prompt.Leave(other.Object);
                 break;
         }
-    }
-
-    private void AnchorLabelAt(SceneObject item)
-    {
-        if (floatingText is null) return;
-        var p = item.Position;
-        // A world label is placed by its world position every frame; its offset is the canvas setup's.
-        if (floatingText.Space == WidgetSpace.Screen) floatingText.AnchoredPosition = new Vector2(p.X, p.Y);
-        floatingText.Color = Rgba.White;
-    }
-
-    private void SetLabelText(string text)
-    {
-        if (floatingText is not null) floatingText.Text = text;
     }
 
     public void SwitchWeapon()
@@ -370,7 +284,7 @@ public sealed class Player : Component
             case AvailableItemTypes.Note:
                 // The panel opens again with the text last shown even when the note is gone.
                 NoteUI?.GetComponent<AnimationController>()?.SetTrigger("Open");
-                if (item is not null) readNote = item;
+                if (item is not null) Prompt.ReadNote = item;
                 Destroy(item);
                 NoteUI?.SetActive(true);
                 break;
@@ -385,7 +299,7 @@ public sealed class Player : Component
     private void UsePickup(SceneObject item)
     {
         if (pickEffect is not null) Instantiate(pickEffect, item.Position);
-        ActionBtn?.SetActive(false);
+        Prompt.ShowAction(false);
         Destroy(item);
     }
 
@@ -400,10 +314,10 @@ public sealed class Player : Component
         {
             npc.answer = _answer;
             npc.Action();
-            SetLabelText(npc.answerText);
+            Prompt.SetText(npc.answerText);
         }
         CloseDialog();
-        ActionBtn?.SetActive(false);
+        Prompt.ShowAction(false);
     }
 
     public void CloseDialog()

@@ -18,6 +18,8 @@ public sealed class Chest : Component
     public SceneObject? chestAngry;
     public SceneObject? player;
 
+    private GameRandom Loot => Host.Streams[RandomConcerns.Loot];
+
     /// <summary>The one lot of 0..8 that turns an ordinary chest angry.</summary>
     private const int AngryLot = 4;
 
@@ -27,7 +29,7 @@ public sealed class Chest : Component
         if (spawnEffect is not null) Instantiate(spawnEffect, Position);
         if (GetComponent<SpriteView>() is { } sprite) sprite.Picture = chest_closed;
         weapons = Find(Names.Weapons)?.GetComponent<Weapons>();
-        if (Random.Range(0, 9) == AngryLot) ChestType = ChestTypes.Angry;
+        if (Loot.Range(0, 9) == AngryLot) ChestType = ChestTypes.Angry;
     }
 
     public void Open()
@@ -35,7 +37,7 @@ public sealed class Chest : Component
         if (isOpened) return;
         if (ChestType == ChestTypes.Default)
         {
-            var drop = Random.Range(0, 3) == 0 ? weapons?.GetRandomWeapon() ?? RandomLoot() : RandomLoot();
+            var drop = Loot.Range(0, 3) == 0 ? weapons?.GetRandomWeapon() ?? RandomLoot() : RandomLoot();
             if (openEffect is not null) Instantiate(openEffect, Position);
             if (drop is not null) Instantiate(drop, Position);
             if (GetComponent<SpriteView>() is { } sprite) sprite.Picture = chest_opened;
@@ -48,9 +50,6 @@ public sealed class Chest : Component
         isOpened = true;
     }
 
-    /// <summary>The chest's own loot; also what a chest gives when the catalogue tier is spent.</summary>
-    private SceneObject? RandomLoot() => loot.Count == 0 ? null : loot[Random.Range(0, loot.Count)];
+    /// <summary>The chest's own loot; also what a chest gives when the catalogue knows no weapon at all.</summary>
+    private SceneObject? RandomLoot() => loot.Count == 0 ? null : loot[Loot.Range(0, loot.Count)];
 }
-
-/// <summary>Marks the angry-chest template.</summary>
-public sealed class ChestAngry : Component { }

@@ -18,6 +18,15 @@ public static class TextContent
         yield return (MenuTexts.Uk, MenuTexts.En);
         yield return (BossTexts.Uk, BossTexts.En);
         yield return (SaveTexts.Uk, SaveTexts.En);
+        yield return (LootTexts.Uk, LootTexts.En);
+    }
+
+    /// <summary>A catalogue holding every family, for content built without a host.</summary>
+    public static TextCatalogue Catalogue(string language = Ukrainian)
+    {
+        var texts = new TextCatalogue { DefaultLanguage = Ukrainian, Language = language };
+        Install(texts);
+        return texts;
     }
 
     public static void Install(TextCatalogue texts)
