@@ -17,6 +17,12 @@ public sealed class RaylibInputReader
         (Key.F11, KeyboardKey.F11), (Key.Tab, KeyboardKey.Tab), (Key.One, KeyboardKey.One), (Key.Two, KeyboardKey.Two),
         (Key.Three, KeyboardKey.Three), (Key.Four, KeyboardKey.Four), (Key.Backspace, KeyboardKey.Backspace),
         (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.B, KeyboardKey.B), (Key.C, KeyboardKey.C), (Key.G, KeyboardKey.G), (Key.H, KeyboardKey.H), (Key.I, KeyboardKey.I),
+        (Key.J, KeyboardKey.J), (Key.K, KeyboardKey.K), (Key.N, KeyboardKey.N), (Key.O, KeyboardKey.O), (Key.T, KeyboardKey.T),
+        (Key.U, KeyboardKey.U), (Key.V, KeyboardKey.V), (Key.X, KeyboardKey.X), (Key.Y, KeyboardKey.Y),
+        (Key.Five, KeyboardKey.Five), (Key.Six, KeyboardKey.Six), (Key.Seven, KeyboardKey.Seven), (Key.Eight, KeyboardKey.Eight),
+        (Key.Nine, KeyboardKey.Nine), (Key.Zero, KeyboardKey.Zero), (Key.F12, KeyboardKey.F12), (Key.RightShift, KeyboardKey.RightShift),
+        (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl), (Key.LeftAlt, KeyboardKey.LeftAlt),
     };
 
     private const float PadDeadZone = 0.15f;
@@ -45,15 +51,41 @@ public sealed class RaylibInputReader
         // GLFW reports a touch screen as the mouse, so fingers arrive through the mouse path above.
         input.Touches.Clear();
 
+        var delta = Raylib.GetMouseDelta();
+        if (MathF.Abs(delta.X) + MathF.Abs(delta.Y) > 2f) input.LastDevice = InputDevice.Mouse;
+
         bool pad = Raylib.IsGamepadAvailable(0);
         input.GamepadPresent = pad;
         if (pad)
         {
-            input.LeftStick = Axes(GamepadAxis.LeftX, GamepadAxis.LeftY);
-            input.RightStick = Axes(GamepadAxis.RightX, GamepadAxis.RightY);
+            input.SetPadSticks(Axes(GamepadAxis.LeftX, GamepadAxis.LeftY), Axes(GamepadAxis.RightX, GamepadAxis.RightY));
+            foreach (var (b, rl) in PadButtons)
+            {
+                bool down = Raylib.IsGamepadButtonDown(0, rl);
+                // Some pads report the triggers only as axes.
+                if (b == PadButton.LeftTrigger) down |= Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f;
+                if (b == PadButton.RightTrigger) down |= Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f;
+                input.SetPadButton(b, down);
+            }
         }
-        else input.LeftStick = input.RightStick = Vector2.Zero;
+        else
+        {
+            input.SetPadSticks(Vector2.Zero, Vector2.Zero);
+            foreach (var (b, _) in PadButtons) input.SetPadButton(b, false);
+        }
     }
+
+    private static readonly (PadButton pad, GamepadButton rl)[] PadButtons =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1), (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2), (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStickPress, GamepadButton.LeftThumb), (PadButton.RightStickPress, GamepadButton.RightThumb),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+    };
 
     private static Vector2 Axes(GamepadAxis x, GamepadAxis y)
     {

@@ -76,6 +76,9 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(Font font) { Font = font; }
 
+    /// <summary>The focus ring is drawn while keys or a pad drive the panels.</summary>
+    private bool showFocus;
+
     public Font Font { get; }
     public TextureCache Textures => textures;
     /// <summary>Sprites drawn in the last frame (for the benchmark and the log).</summary>
@@ -85,6 +88,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Scene scene)
     {
         var cam = CameraView.Main(scene);
+        showFocus = FocusRing.Shown(scene.Host.Input);
         Raylib.ClearBackground(cam is null ? Color.Black : ToColor(cam.Background));
 
         sprites.Clear(); particles.Clear(); widgets.Clear(); screenWidgets.Clear();
@@ -229,6 +233,7 @@ public sealed class SceneRenderer : IDisposable
             case SliderWidget s: DrawSlider(s, r, px); break;
             case Stick st: DrawStick(st, r, world); break;
         }
+        if (w.Focused && showFocus) FocusRing.Draw(r);
     }
 
     private void DrawLabel(TextLabel t, Rectangle r, float px)

@@ -18,6 +18,10 @@ public abstract class Widget : Component
     /// <summary>Which point of the widget sits on the anchor (0..1 of its size).</summary>
     public Vector2 Pivot = new(0.5f, 0.5f);
     public int SortingOrder;
+    /// <summary>Buttons and sliders take keyboard and pad focus unless this is off (HUD controls reached by their shortcuts).</summary>
+    public bool Focusable = true;
+    /// <summary>The keyboard and pad focus is on it (drawn with a ring).</summary>
+    [NotCopied] public bool Focused;
 
     /// <summary>The spot the game sets directly (a label "anchored" at a world x, y).</summary>
     public Vector2 AnchoredPosition { get => Offset; set => Offset = value; }
@@ -92,6 +96,8 @@ public sealed class ButtonWidget : Widget
     public Picture? Icon;
     /// <summary>Keyboard shortcut that also clicks it (desktop convenience).</summary>
     public Key Shortcut = Key.None;
+    /// <summary>Pad button that also clicks it.</summary>
+    public PadButton PadShortcut = PadButton.None;
     /// <summary>The panel's back or close control: Escape and the pad's back button click it.</summary>
     public bool IsBack;
     public event Action? Clicked;

@@ -4,14 +4,18 @@ using Undercroft.Game.Content;
 
 namespace Undercroft.Game;
 
-/// <summary>Escape opens and closes the pause panel.</summary>
+/// <summary>
+/// The pause action (Escape, P or the pad's Start) opens the pause panel and closes it again. While
+/// a panel is open its own back button has Escape and B (a note open in play closes first).
+/// </summary>
 public sealed class PauseKey : Component
 {
     public GameManager? gameManager;
 
     protected override void OnFrame()
     {
-        if (gameManager is null || !Input.GetKeyDown(Key.Escape)) return;
-        if (Time.TimeScale == 0f) gameManager.ClosePause(); else gameManager.OpenPause();
+        if (gameManager is null || Input.PanelTookInput || !GameControls.Pressed(Input, GameControls.Pause, Key.Escape)) return;
+        if (Time.TimeScale == 0f) gameManager.ClosePause();
+        else if (!Input.PanelOpen) gameManager.OpenPause();
     }
 }

@@ -27,7 +27,7 @@ public sealed class CameraFollow : Component
 
         if (!Component.Exists(mainCamera)) mainCamera = CameraView.Main(Scene);
         if (mainCamera is null) return;
-        float goal = Input.GetKey(Key.Z) ? changedCameraSize : defaultCameraSize;
+        float goal = GameControls.Held(Input, GameControls.Zoom, Key.Z) ? changedCameraSize : defaultCameraSize;
         mainCamera.OrthographicSize = Smoothing.Step(mainCamera.OrthographicSize, goal, ref velocity, smoothTime, dt);
     }
 }
