@@ -23,7 +23,8 @@ public static class AppMain
             return ExitUsage;
         }
         var o = parsed.Options!;
-        if (o.Help) { stdout.WriteLine(CommandLine.Usage); return ExitOk; }
+        if (o.Help) { stdout.WriteLine(HelpText.Full()); return ExitOk; }
+        if (o.Version) { stdout.WriteLine(HelpText.Version()); return ExitOk; }
         if (o.BenchRender) return Desktop.RenderBench.Run(o, stdout);
 
         int seed = o.Seed ?? (int)(DateTime.UtcNow.Ticks % int.MaxValue);
@@ -70,6 +71,7 @@ public static class AppMain
             Autoplay = o.Autoplay,
         });
         GameScenes.Register(host);
+        if (o.Lang is not null) host.Texts.Language = o.Lang;
         ShowcaseScene.Register(host, CommandLine.Scenes["showcase"]);
         return host;
     }

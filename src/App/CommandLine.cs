@@ -17,6 +17,9 @@ public sealed record AppOptions
     public string? Report { get; init; }
     public string Controls { get; init; } = "pc";
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    /// <summary>"uk" or "en"; null keeps the language of the settings.</summary>
+    public string? Lang { get; init; }
     public bool BenchRender { get; init; }
     /// <summary>The game plays itself; the keyboard keeps only Escape (pause) and F11.</summary>
     public bool Autoplay { get; init; }
@@ -50,6 +53,8 @@ public static class CommandLine
           --autoplay                           the game plays itself (a demo bot; Escape pauses);
                                                fixed frame time, so --frames N repeats a moment
           --bench-render                       draw-speed benchmark against a bare raylib loop
+          --lang uk|en                         the language of the game's texts (default: the settings', else uk)
+          --version                            print the version
           --help                               show this text
         """;
 
@@ -73,6 +78,14 @@ public static class CommandLine
             switch (a)
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
+                case "--lang":
+                {
+                    var v = Value()?.ToLowerInvariant();
+                    if (v is not ("uk" or "en")) return Fail("--lang needs uk or en");
+                    o = o with { Lang = v };
+                    break;
+                }
                 case "--headless": o = o with { Headless = true }; break;
                 case "--bench-render": o = o with { BenchRender = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
@@ -119,7 +132,7 @@ public static class CommandLine
                 default:
                     return Fail($"unknown argument '{args[i]}'");
             }
-            if (inline is not null && a is "--help" or "-h" or "--headless" or "--bench-render" or "--autoplay")
+            if (inline is not null && a is "--help" or "-h" or "--version" or "--headless" or "--bench-render" or "--autoplay")
                 return Fail($"{a} takes no value");
         }
         return new ParseResult(o, null);

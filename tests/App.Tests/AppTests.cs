@@ -50,7 +50,30 @@ public sealed class AppTests : IDisposable
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetArrayLength());
     }
 
+    [Fact]
+    public void Version_and_help_print_and_exit_and_help_lists_every_action_with_its_key_and_pad_button()
+    {
+        var (code, stdout, _) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Undercroft \d+\.\d+\.\d+\s*$", stdout);
+
+        (code, stdout, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--scene", "--seed", "--data-dir", "--lang", "--version", "--autoplay", "--controls" })
+            Assert.Contains(option, stdout);
+        foreach (var (action, key, _, pad, _) in Undercroft.Game.GameControls.Defaults)
+        {
+            var line = stdout.Split('\n').Single(l => l.TrimStart().StartsWith(action + " ", StringComparison.Ordinal));
+            if (key != Key.None) Assert.Contains(Undercroft.Game.GameControls.KeyName(key), line);
+            if (pad != PadButton.None) Assert.Contains(Undercroft.Game.GameControls.PadName(pad), line);
+        }
+        Assert.Equal("en", CommandLine.Parse(new[] { "--lang", "EN" }).Options!.Lang);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>()).Options!.Lang);
+    }
+
     [Theory]
+    [InlineData("--lang", "de")]
+    [InlineData("--version=1")]
     [InlineData("--scene")]
     [InlineData("--scene", "attic")]
     [InlineData("--seed", "ten")]

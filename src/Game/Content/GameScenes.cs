@@ -14,12 +14,12 @@ public sealed class ContentSet
     public required EnemyContent Enemies;
     public required RoomContent Rooms;
 
-    public static ContentSet Build(MixerGroup? sfx)
+    public static ContentSet Build(MixerGroup? sfx, TextCatalogue? texts = null)
     {
         var fx = EffectContent.Build();
         var shots = ProjectileContent.Build(fx, sfx);
-        var weapons = WeaponContent.Build(shots);
-        var items = ItemContent.Build(fx, shots);
+        var weapons = WeaponContent.Build(shots, texts);
+        var items = ItemContent.Build(fx, shots, texts);
         var enemies = EnemyContent.Build(fx, items, shots);
         return new ContentSet
         {
@@ -84,7 +84,7 @@ public static class GameScenes
         host.Time.TimeScale = 1f;
         SetLayerMatrix(s.Physics);
         var mobile = ControlsOf(host) == Player.ControlType.Mobile;
-        var c = ContentSet.Build(host.Mixer.Sfx);
+        var c = ContentSet.Build(host.Mixer.Sfx, host.Texts);
 
         // The catalogues, by the names the level controller looks for.
         var weaponsObj = s.CreateObject(Names.Weapons);
@@ -140,7 +140,7 @@ public static class GameScenes
         var info = gmObj.Add(new Levelnfo());
         var gm = gmObj.Add(new GameManager
         {
-            rewardedAds = ads, tipsArray = HudContent.Tips, levelType = bossFight ? LevelType.boss : LevelType.level,
+            rewardedAds = ads, tipsArray = HudContent.Tips(host.Texts), levelType = bossFight ? LevelType.boss : LevelType.level,
             Soundtracks = Music.Dungeon, portal = portal, Info = info, LevelsForNextStage = LevelsPerStage, isBossFight = bossFight,
         });
 

@@ -14,20 +14,19 @@ public sealed class ItemContent
 
     public required SceneObject Potion, BigPotion, ShieldPickup, Chest, AngryChest, Hermit, Merchant;
 
-    public static ItemContent Build(EffectContent fx, ProjectileContent shots)
+    public static ItemContent Build(EffectContent fx, ProjectileContent shots, TextCatalogue? texts = null)
     {
-        var potion = Healing("Item_Potion", Art.Potion, "Зілля", 25);
-        var big = Healing("Item_BigPotion", Art.BigPotion, DrunkPotionName, 40);
+        string T(string key) => TextContent.Text(texts, key);
+        var potion = Healing("Item_Potion", Art.Potion, T("item.potion"), 25);
+        var big = Healing("Item_BigPotion", Art.BigPotion, DrunkPotionName, 40, T("item.big_potion"));
         var shield = Pickup("Item_Shield", Art.ShieldPickup, Tags.Shield);
         var angry = AngryChestTemplate(shots);
         return new ItemContent
         {
             Potion = potion, BigPotion = big, ShieldPickup = shield, AngryChest = angry,
             Chest = ChestTemplate(fx, angry, new List<SceneObject> { potion, potion, big, shield }),
-            Hermit = Npc("NPC_Hermit", "Старий Пеллам", Art.Hermit,
-                "Ти теж шукаєш вихід? Кажуть, портал відкривається, коли всі кімнати чисті. Допоможеш старому?"),
-            Merchant = Npc("NPC_Merchant", "Зібвен", Art.Merchant,
-                "Гей, мандрівнику! Маю дещо для сміливих. Візьмеш подарунок?"),
+            Hermit = Npc("NPC_Hermit", T("npc.hermit.name"), Art.Hermit, T("npc.hermit.line")),
+            Merchant = Npc("NPC_Merchant", T("npc.merchant.name"), Art.Merchant, T("npc.merchant.line")),
         };
     }
 
@@ -39,10 +38,11 @@ public sealed class ItemContent
         return o;
     }
 
-    private static SceneObject Healing(string name, Picture look, string label, int points)
+    /// <summary>A healing pickup; <paramref name="shown"/> is its label in the player's language when it differs from its name.</summary>
+    private static SceneObject Healing(string name, Picture look, string label, int points, string shown = "")
     {
         var o = Pickup(name, look, Tags.Healing);
-        o.Add(new HealthItem { nameOfItem = label, healthPoints = points });
+        o.Add(new HealthItem { nameOfItem = label, healthPoints = points, shownName = shown });
         return o;
     }
 

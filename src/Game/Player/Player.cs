@@ -55,9 +55,9 @@ public sealed class Player : Component
     public bool isInIce;
     public bool isSmall;
 
-    /// <summary>What the note and shield labels read.</summary>
-    internal const string NoteLabel = "Нотатка";
-    internal const string ShieldLabel = "Щит";
+    /// <summary>What the note and shield labels read (the content sets them in the player's language).</summary>
+    public string NoteLabel = "Нотатка";
+    public string ShieldLabel = "Щит";
     /// <summary>The one healing item that makes the camera reel.</summary>
     internal const string DrunkItemName = "Rево";
 
@@ -213,7 +213,7 @@ public sealed class Player : Component
             case Tags.Healing:
                 availableItem = item;
                 AnchorLabelAt(item);
-                SetLabelText(item.GetComponent<HealthItem>()?.nameOfItem ?? "");
+                SetLabelText(item.GetComponent<HealthItem>() is { } h ? (h.shownName.Length > 0 ? h.shownName : h.nameOfItem) : "");
                 ActionBtn?.SetActive(true);
                 availableItemType = AvailableItemTypes.Heal;
                 break;

@@ -16,6 +16,17 @@ public static class TextContent
     public static IEnumerable<(IReadOnlyDictionary<string, string> uk, IReadOnlyDictionary<string, string> en)> Families()
     {
         yield return (MenuTexts.Uk, MenuTexts.En);
+        yield return (HudTexts.Uk, HudTexts.En);
+        yield return (LootTexts.Uk, LootTexts.En);
+        yield return (ShowcaseTexts.Uk, ShowcaseTexts.En);
+    }
+
+    /// <summary>A text for a content builder: from the host's catalogue, or the Ukrainian entry when built without one (tests).</summary>
+    public static string Text(TextCatalogue? texts, string key)
+    {
+        if (texts is not null) return texts.Get(key);
+        foreach (var (uk, _) in Families()) if (uk.TryGetValue(key, out var s)) return s;
+        return key;
     }
 
     public static void Install(TextCatalogue texts)

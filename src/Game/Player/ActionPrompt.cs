@@ -1,0 +1,51 @@
+using Undercroft.Engine;
+
+namespace Undercroft.Game;
+
+/// <summary>
+/// Keeps a HUD button's shortcut on its action's current key and pad button, and its label's prompt
+/// on the device the player used last ("Взяти [F]" on the keyboard, "Взяти (X)" on a pad).
+/// </summary>
+public sealed class ActionPrompt : Component
+{
+    public ButtonWidget? button;
+    public string action = "";
+    /// <summary>The label's text key, with {0} where the prompt goes.</summary>
+    public string textKey = "";
+    [NotCopied] private string? shownPrompt;
+
+    public static ActionPrompt Attach(SceneObject buttonObject, string action, string textKey) =>
+        buttonObject.Add(new ActionPrompt { button = buttonObject.GetComponent<ButtonWidget>(), action = action, textKey = textKey });
+
+    protected override void OnFrame()
+    {
+        if (button is null || Input.Actions.Find(action) is not { } binding) return;
+        button.Shortcut = binding.Key;
+        button.PadShortcut = binding.Pad;
+        var prompt = GameControls.Prompt(Input, action);
+        if (prompt == shownPrompt) return;
+        shownPrompt = prompt;
+        button.Label = Texts.Format(textKey, prompt).Trim();
+    }
+}
+
+/// <summary>A panel's line naming its keys (arrows, Enter, Escape) or pad buttons (d-pad, A, B), as the player last used.</summary>
+public sealed class PanelHint : Component
+{
+    public TextLabel? label;
+    [NotCopied] private InputDevice? shown;
+
+    protected override void OnFrame()
+    {
+        if (label is null) return;
+        var device = Input.LastDevice;
+        if (device == shown) return;
+        shown = device;
+        label.Text = device switch
+        {
+            InputDevice.Gamepad => Texts["hud.hint.pad"],
+            InputDevice.Keyboard => Texts["hud.hint.keys"],
+            _ => "",
+        };
+    }
+}
