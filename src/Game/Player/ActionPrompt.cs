@@ -14,8 +14,13 @@ public sealed class ActionPrompt : Component
     public string textKey = "";
     [NotCopied] private string? shownPrompt;
 
-    public static ActionPrompt Attach(SceneObject buttonObject, string action, string textKey) =>
-        buttonObject.Add(new ActionPrompt { button = buttonObject.GetComponent<ButtonWidget>(), action = action, textKey = textKey });
+    /// <summary>Puts a prompt on a HUD button; such a button is reached by its action, not by panel focus (arrows aim in play).</summary>
+    public static ActionPrompt Attach(SceneObject buttonObject, string action, string textKey)
+    {
+        var button = buttonObject.GetComponent<ButtonWidget>();
+        if (button is not null) button.Focusable = false;
+        return buttonObject.Add(new ActionPrompt { button = button, action = action, textKey = textKey });
+    }
 
     protected override void OnFrame()
     {
