@@ -16,7 +16,7 @@ public sealed class TextCatalogueTests
     /// <summary>Every literal key the game's code looks up: Texts["k"], Texts.Format("k", …), TextContent.Text(x, "k").</summary>
     private static SortedSet<string> KeysInCode()
     {
-        var lookup = new Regex(@"(?:Texts|texts)(?:\[|\.Format\(|\.Get\()\s*""([a-z0-9_.]+)""|TextContent\.Text\([^,]+,\s*""([a-z0-9_.]+)""|textKey\s*=\s*""([a-z0-9_.]+)""|Attach\([^,]+,[^,]+,\s*""([a-z0-9_.]+)""");
+        var lookup = new Regex(@"(?:Texts|texts)(?:\[|\.Format\(|\.Get\()\s*""([a-z0-9_.]+)""\s*[\],)]|TextContent\.Text\([^,]+,\s*""([a-z0-9_.]+)""|textKey\s*=\s*""([a-z0-9_.]+)""|Attach\([^,]+,[^,]+,\s*""([a-z0-9_.]+)""");
         var keys = new SortedSet<string>();
         foreach (var file in Directory.EnumerateFiles(SourceRoot(), "*.cs", SearchOption.AllDirectories))
         {
@@ -34,7 +34,10 @@ public sealed class TextCatalogueTests
         TextContent.Install(texts);
         var used = KeysInCode();
         Assert.Contains("hud.resume", used); // the scan finds lookups at all
+        // Keys the code builds: the tips by number, the actions and languages by name.
         for (int i = 1; i <= HudTexts.TipCount; i++) used.Add($"hud.tip.{i}");
+        foreach (var (action, _, _, _, _) in GameControls.Defaults) used.Add("action." + action);
+        foreach (var lang in TextContent.Languages) used.Add("settings.language." + lang);
 
         var missing = new List<string>();
         foreach (var lang in TextContent.Languages)

@@ -26,6 +26,9 @@ public sealed partial class InputState
     /// <summary>Named game actions and their keys, mouse button and pad button; the game fills it.</summary>
     public ActionMap Actions { get; } = new();
 
+    /// <summary>A control is waiting for the next key (rebinding): the panels leave every key to it.</summary>
+    public bool KeyCapture { get; set; }
+
     /// <summary>A panel with focusable controls is open this frame (set by the widget input before the frame).</summary>
     public bool PanelOpen { get; set; }
 
@@ -77,6 +80,13 @@ public sealed partial class InputState
         bool plus = stick > 0.5f || GetPadButton(horizontal ? PadButton.DpadRight : PadButton.DpadUp);
         bool minus = stick < -0.5f || GetPadButton(horizontal ? PadButton.DpadLeft : PadButton.DpadDown);
         return (plus ? 1 : 0) - (minus ? 1 : 0);
+    }
+
+    /// <summary>The first key pressed this frame, or Key.None.</summary>
+    public Key FirstKeyDown()
+    {
+        foreach (var k in pressed) return k;
+        return Key.None;
     }
 
     private void EndPadFrame()

@@ -120,10 +120,11 @@ public sealed class FocusNavigator
         return ca.X.CompareTo(cb.X);
     }
 
-    /// <summary>The first control in reading order that is not the back button (the back button when it is alone).</summary>
+    /// <summary>The control marked to take the focus first, else the first in reading order that is not the back button (the back button when it is alone).</summary>
     private Widget DefaultFocus()
     {
         Widget? best = null;
+        foreach (var w in panel) if (w.FocusFirst) return w;
         foreach (var w in panel)
         {
             if (w is ButtonWidget { IsBack: true }) continue;

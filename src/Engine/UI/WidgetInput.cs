@@ -104,6 +104,7 @@ public sealed class WidgetInput
                 if (b.Hovered && b.Usable) overWidget = true;
             }
 
+        if (input.KeyCapture) { DrivePadSticks(input); input.PanelOpen = true; input.PointerOverWidget = overWidget; SwapPointers(); return; }
         Focus.Step(widgets, input);
         // Shortcuts of controls covered by an open panel stay quiet, and a key the panel spent clicks nothing else.
         foreach (var w in widgets)

@@ -20,6 +20,8 @@ public abstract class Widget : Component
     public int SortingOrder;
     /// <summary>Buttons and sliders take keyboard and pad focus unless this is off (HUD controls reached by their shortcuts).</summary>
     public bool Focusable = true;
+    /// <summary>Its panel opens with the focus here (else on the first control in reading order that is not a back button).</summary>
+    public bool FocusFirst;
     /// <summary>The keyboard and pad focus is on it (drawn with a ring).</summary>
     [NotCopied] public bool Focused;
 

@@ -43,7 +43,7 @@ public static class GameScenes
     public static void Register(Host host)
     {
         TextContent.Install(host.Texts);
-        GameControls.Install(host.Input.Actions);
+        GameSettings.Of(host).ApplyTo(host);
         host.Scenes.Register(SceneIds.Menu, "Menu", MenuScene.Build);
         host.Scenes.Register(SceneIds.Dungeon, DungeonName, s => BuildLevel(s, bossFight: false));
         host.Scenes.Register(SceneIds.BossFight, SceneIds.BossFightName, s => BuildLevel(s, bossFight: true));

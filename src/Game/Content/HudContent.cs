@@ -122,10 +122,13 @@ public static class HudContent
         var pause = canvas.AddChild("PausePanel");
         Kit.Backdrop(pause, "Dim", Rgba.Black.WithAlpha(0.65f), 200);
         Kit.Label(pause, "Title", texts["hud.pause"], Centre, new Vector2(0, -140), new Vector2(400, 60), 48, colour: Palette.Yellow, order: 201);
-        Kit.Button(pause, "Resume", texts["hud.resume"], Centre, new Vector2(0, -40), new Vector2(300, 56), gm.ClosePause, order: 202).IsBack = true;
+        var resume = Kit.Button(pause, "Resume", texts["hud.resume"], Centre, new Vector2(0, -40), new Vector2(300, 56), gm.ClosePause, order: 202);
+        resume.IsBack = resume.FocusFirst = true;
         var adPause = Kit.Button(pause, "AdRestart", texts["hud.ad_restart"], Centre, new Vector2(0, 30), new Vector2(360, 56), () => gm.LoadScene(5), order: 202);
         Kit.Button(pause, "Menu", texts["hud.to_menu"], Centre, new Vector2(0, 100), new Vector2(300, 56), () => gm.LoadScene(2), order: 202);
-        PanelHint(pause, new Vector2(0, 200), 201);
+        var settings = SettingsContent.Build(canvas);
+        Kit.Button(pause, "Settings", texts["settings.open"], Centre, new Vector2(0, 170), new Vector2(300, 56), settings.Open, order: 202);
+        PanelHint(pause, new Vector2(0, 240), 201);
         pause.SetActive(false);
         var canvasAnim = canvas.Add(new AnimationController { Graph = OpenClose("PauseOpen", "PauseClose") });
         canvas.Add(new ShowWhileState { controller = canvasAnim, target = pause, states = new[] { "open" } });

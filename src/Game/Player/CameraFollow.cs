@@ -87,6 +87,12 @@ internal static class CameraEffects
     public static SceneObject? MainCameraObject(Scene scene) =>
         CameraView.Main(scene)?.Object ?? scene.FindWithTag(Tags.MainCamera);
 
-    public static void SetTrigger(Scene scene, string trigger) =>
+    public const string Shake = "big_shake";
+
+    /// <summary>A shake is skipped when the player switched screen shake off in the settings.</summary>
+    public static void SetTrigger(Scene scene, string trigger)
+    {
+        if (trigger == Shake && scene.Host.FindService<GameSettings>() is { ScreenShake: false }) return;
         MainCameraObject(scene)?.GetComponent<AnimationController>()?.SetTrigger(trigger);
+    }
 }

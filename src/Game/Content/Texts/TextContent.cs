@@ -19,6 +19,7 @@ public static class TextContent
         yield return (HudTexts.Uk, HudTexts.En);
         yield return (LootTexts.Uk, LootTexts.En);
         yield return (ShowcaseTexts.Uk, ShowcaseTexts.En);
+        yield return (SettingsTexts.Uk, SettingsTexts.En);
     }
 
     /// <summary>A text for a content builder: from the host's catalogue, or the Ukrainian entry when built without one (tests).</summary>
