@@ -219,4 +219,28 @@ public sealed class FocusTests
         Assert.Null(input.Actions.Rebind("left", Key.Left)); // onto its own second key: it is now its only one
         Assert.Equal(Key.None, input.Actions.Find("left")!.AltKey);
     }
+
+    [Fact]
+    public void A_larger_interface_grows_screen_widgets_about_their_anchor_and_clicks_follow()
+    {
+        var rig = new Rig();
+        ButtonWidget corner = null!;
+        ImageWidget dim = null!;
+        rig.Host.Scenes.Register(0, "T", s =>
+        {
+            corner = rig.Button(s, "corner", 20, 20, order: 0);
+            corner.Anchor = Vector2.Zero;
+            corner.Pivot = Vector2.Zero;
+            dim = s.CreateObject("dim").Add(new ImageWidget { Size = new Vector2(1288, 728), ScalesWithUi = false });
+        });
+        rig.Scene = rig.Host.LoadScene(0);
+        rig.Host.UiScale = 1.25f;
+        Assert.Equal((new Vector2(25, 25), new Vector2(150, 50)), corner.ReferenceRect());
+        Assert.Equal(new Vector2(1288, 728), dim.ReferenceRect().size);
+
+        // A click inside the grown button but outside its laid-out size still lands.
+        rig.Frame(i => { i.PointerPosition = new Vector2(160, 70); i.SetMouseButton(0, true); });
+        rig.Frame(i => i.PointerPosition = new Vector2(160, 70));
+        Assert.Equal(new[] { "corner" }, rig.Clicks);
+    }
 }

@@ -114,7 +114,8 @@ public sealed class PanelNavigationTests
         Assert.StartsWith("Language", settings.languageButton!.Label);
         h.GoTo(settings.scaleSlider!);
         h.Right();
-        Assert.Equal(1.05f, GameSettings.Of(h.Host).UiScale, 3);
+        Assert.Equal(1.015f, GameSettings.Of(h.Host).UiScale, 3);
+        Assert.Equal(1.015f, h.Host.UiScale, 3);
         h.Back();
         Assert.False(settings.IsOpen);
         Assert.Same(h.Button("Resume", "PausePanel"), h.Focused);

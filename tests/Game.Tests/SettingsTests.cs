@@ -18,7 +18,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Null(s.Rebind(map, GameControls.Zoom, Key.X));
         s.Fullscreen = true;
         (s.WindowWidth, s.WindowHeight, s.WindowX, s.WindowY) = (1600, 900, -1200, 40);
-        s.UiScale = 1.25f;
+        s.UiScale = 1.2f;
         s.ScreenShake = false;
         s.Language = "en";
         s.TelegramUrl = "https://t.me/elsewhere";

@@ -239,7 +239,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawLabel(TextLabel t, Rectangle r, float px)
     {
         if (string.IsNullOrEmpty(t.Text)) return;
-        DrawText(t.Text, r, t.FontSize, t.Align, ToColor(t.Color), t.Shadow, t.WordWrap, px);
+        DrawText(t.Text, r, t.FontSize * t.UiScaleFactor, t.Align, ToColor(t.Color), t.Shadow, t.WordWrap, px);
     }
 
     public void DrawText(string text, Rectangle r, float size, TextAlign align, Color color, bool shadow, bool wrap, float px = 1f)
@@ -380,7 +380,7 @@ public sealed class SceneRenderer : IDisposable
             textRect = new Rectangle(rr.X + s, rr.Y, rr.Width - s, rr.Height);
         }
         var tc = b.Usable ? b.TextColor : new Rgba(0.62f, 0.62f, 0.66f, b.TextColor.A);
-        if (!string.IsNullOrEmpty(b.Label)) DrawText(b.Label, textRect, b.FontSize, TextAlign.Center, ToColor(tc), shadow: b.Usable, wrap: false, px);
+        if (!string.IsNullOrEmpty(b.Label)) DrawText(b.Label, textRect, b.FontSize * b.UiScaleFactor, TextAlign.Center, ToColor(tc), shadow: b.Usable, wrap: false, px);
     }
 
     private static void DrawSlider(SliderWidget s, Rectangle r, float px)

@@ -4,6 +4,9 @@ public sealed partial class Host
 {
     private readonly Dictionary<Type, object> services = new();
 
+    /// <summary>How much larger screen widgets are drawn (the player's interface size), 1 = as laid out.</summary>
+    public float UiScale { get; set; } = 1f;
+
     /// <summary>
     /// One object of a type that lives as long as this host (the game's settings, say): made on
     /// first use, the same one for every scene after. Per host, so games running side by side never share it.

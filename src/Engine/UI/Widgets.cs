@@ -30,11 +30,18 @@ public abstract class Widget : Component
 
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
 
+    /// <summary>Grows with the player's interface size (full-screen dims and the settings panel itself keep theirs).</summary>
+    public bool ScalesWithUi = true;
+
+    /// <summary>The interface size this screen widget is drawn at: the host's, about its anchor.</summary>
+    public float UiScaleFactor => ScalesWithUi && Space == WidgetSpace.Screen && Object?.Scene is { } s ? s.Host.UiScale : 1f;
+
     /// <summary>Top-left corner and size in reference pixels (screen widgets only).</summary>
     public (Vector2 topLeft, Vector2 size) ReferenceRect()
     {
-        var anchor = new Vector2(Anchor.X * ReferenceWidth, Anchor.Y * ReferenceHeight) + Offset;
-        return (anchor - Size * Pivot, Size);
+        float k = UiScaleFactor;
+        var anchor = new Vector2(Anchor.X * ReferenceWidth, Anchor.Y * ReferenceHeight);
+        return (anchor + (Offset - Size * Pivot) * k, Size * k);
     }
 
     public bool Contains(Vector2 referencePoint)

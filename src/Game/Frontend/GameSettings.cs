@@ -14,7 +14,7 @@ namespace Undercroft.Game;
 public sealed class GameSettings
 {
     public const string FileName = "settings.json";
-    public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
+    public const float MinUiScale = 1f, MaxUiScale = 1.3f;
     public const string DefaultInstagram = "https://www.instagram.com/undercroft.game/";
     public const string DefaultTelegram = "https://t.me/undercroft_game";
     public const string DefaultGooglePlay = "https://play.google.com/store/apps/dev?id=undercroft&hl=en&gl=US";
@@ -167,5 +167,6 @@ public sealed class GameSettings
     {
         ApplyBindings(host.Input.Actions);
         host.Texts.Language = Language;
+        host.UiScale = UiScale;
     }
 }

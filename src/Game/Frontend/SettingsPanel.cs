@@ -66,7 +66,8 @@ public sealed class SettingsPanel : Component
 
     public void SetUiScale(float v)
     {
-        Settings.UiScale = MathF.Round(Math.Clamp(v, GameSettings.MinUiScale, GameSettings.MaxUiScale) * 20f) / 20f;
+        Settings.UiScale = Math.Clamp(v, GameSettings.MinUiScale, GameSettings.MaxUiScale);
+        Host.UiScale = Settings.UiScale;
         Settings.Save();
         Refresh();
     }
