@@ -20,6 +20,8 @@ public sealed record AppOptions
     public bool Version { get; init; }
     /// <summary>"uk" or "en"; null keeps the language of the settings.</summary>
     public string? Lang { get; init; }
+    /// <summary>Key and pad presses at given frames (window runs, for screenshots of panels).</summary>
+    public ScriptedPresses? Presses { get; init; }
     public bool BenchRender { get; init; }
     /// <summary>The game plays itself; the keyboard keeps only Escape (pause) and F11.</summary>
     public bool Autoplay { get; init; }
@@ -53,6 +55,7 @@ public static class CommandLine
           --autoplay                           the game plays itself (a demo bot; Escape pauses);
                                                fixed frame time, so --frames N repeats a moment
           --bench-render                       draw-speed benchmark against a bare raylib loop
+          --press F:KEY,...                    press keys or pad buttons (pad.A, pad.Start) at frames
           --lang uk|en                         the language of the game's texts (default: the settings', else uk)
           --version                            print the version
           --help                               show this text
@@ -79,6 +82,13 @@ public static class CommandLine
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
+                case "--press":
+                {
+                    var presses = ScriptedPresses.Parse(Value() ?? "", out var why);
+                    if (presses is null || presses.All.Count == 0) return Fail(why ?? "--press needs FRAME:KEY items");
+                    o = o with { Presses = presses };
+                    break;
+                }
                 case "--lang":
                 {
                     var v = Value()?.ToLowerInvariant();

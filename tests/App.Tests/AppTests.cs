@@ -198,3 +198,28 @@ public sealed class AppTests : IDisposable
         return (code, o.ToString(), e.ToString());
     }
 }
+
+public sealed class WindowPlacementTests
+{
+    private static readonly ScreenRect Left = new(0, 0, 1920, 1080), Right = new(1920, 200, 1280, 1024);
+
+    [Theory]
+    // On a monitor already: unchanged.
+    [InlineData(100, 100, 1280, 720, 100, 100, 1280, 720)]
+    // Half off the right edge of the left monitor, mostly on it: pushed back on.
+    [InlineData(1000, 100, 1280, 720, 640, 100, 1280, 720)]
+    // Mostly on the right monitor: kept there, and below its top edge.
+    [InlineData(2000, 0, 800, 600, 2000, 200, 800, 600)]
+    // Larger than its monitor: shrunk to it.
+    [InlineData(1900, 150, 3000, 2000, 1920, 200, 1280, 1024)]
+    // On a monitor unplugged since (far left): onto the nearest one.
+    [InlineData(-3000, 300, 1024, 768, 0, 300, 1024, 768)]
+    // Far below everything: onto the nearest one's bottom.
+    [InlineData(2500, 9000, 640, 480, 2500, 744, 640, 480)]
+    // A tiny saved size grows to the smallest window.
+    [InlineData(10, 10, 20, 10, 10, 10, 320, 180)]
+    public void A_saved_window_lands_wholly_on_a_monitor_that_exists(int x, int y, int w, int h, int ex, int ey, int ew, int eh)
+    {
+        Assert.Equal(new ScreenRect(ex, ey, ew, eh), WindowPlacement.Clamp(new ScreenRect(x, y, w, h), new[] { Left, Right }));
+    }
+}

@@ -201,3 +201,41 @@ public sealed class PanelNavigationTests
         Assert.Empty(GameSettings.Load(Path.Combine(h.Game.DataDir, GameSettings.FileName)).Keys);
     }
 }
+
+public sealed class FocusLossTests
+{
+    [Fact]
+    public void Losing_the_window_pauses_play_until_the_player_resumes_and_never_pauses_a_dead_hero()
+    {
+        using var g = new GameHost(4);
+        var host = g.Host;
+        var ui = new WidgetInput();
+        var s = g.Load(SceneIds.Dungeon);
+        void Frames(int n) { for (int i = 0; i < n; i++) { ui.Process(host.Scene!, host.Input); host.Step(1 / 60f); } }
+        Frames(10);
+        var pause = s.Roots.First(r => r.Name == "Canvas").FindChild("PausePanel")!;
+
+        host.Input.WindowFocused = false;
+        Frames(3);
+        Assert.Equal(0f, host.Time.TimeScale);
+        Assert.True(pause.ActiveInHierarchy);
+        host.Input.WindowFocused = true; // coming back is not resuming
+        Frames(30);
+        Assert.Equal(0f, host.Time.TimeScale);
+        Assert.True(pause.ActiveInHierarchy);
+        host.Input.SetKey(Key.Escape, true);
+        Frames(1);
+        host.Input.SetKey(Key.Escape, false);
+        Frames(2);
+        Assert.Equal(1f, host.Time.TimeScale);
+        Assert.False(pause.ActiveInHierarchy);
+
+        var player = s.FindComponent<Player>()!;
+        player.health = 0;
+        player.ChangeHealth(-1);
+        host.Input.WindowFocused = false;
+        Frames(3);
+        Assert.Equal(0.3f, host.Time.TimeScale);
+        Assert.False(pause.ActiveInHierarchy);
+    }
+}

@@ -14,7 +14,9 @@ public static class DesktopSession
         Raylib.InitWindow(Letterbox.LogicalWidth, Letterbox.LogicalHeight, "Undercroft");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        var settings = Undercroft.Game.GameSettings.Of(host);
+        WindowState.Restore(settings);
 
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         if (refresh <= 0) refresh = 60;
@@ -33,7 +35,8 @@ public static class DesktopSession
         var ui = new WidgetInput();
 
         long frames = 0;
-        bool drewAny = false;
+        bool drewAny = false, everFocused = false;
+        var toast = new Toast();
         try
         {
             host.LoadScene(o.SceneIndex);
@@ -44,10 +47,16 @@ public static class DesktopSession
                     appliedFps = host.Time.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(0, appliedFps));
                 }
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) { settings.Fullscreen = !settings.Fullscreen; settings.Save(); }
+                if (settings.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
 
                 var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 reader.Read(host.Input, box, o.Autoplay);
+                o.Presses?.Apply(host.Input, frames);
+                // A window that never had the focus (a bare X server) is not one the player left.
+                everFocused |= Raylib.IsWindowFocused();
+                host.Input.WindowFocused = o.Autoplay || !everFocused || Raylib.IsWindowFocused();
+                bool shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
                 // A bot's run steps a fixed display frame, so it repeats exactly and --frames lands on
                 // the moment its log names (with the headless run's frame numbers at 60 Hz).
                 float dt = frames == 0 || o.Autoplay ? 1f / refresh : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
@@ -58,8 +67,10 @@ public static class DesktopSession
                 Raylib.BeginTextureMode(target);
                 renderer.Draw(host.Scene!);
                 AdCard.Draw(host, renderer);
+                toast.Draw(renderer);
                 Raylib.EndTextureMode();
                 drewAny = true;
+                if (shoot) toast.Show(host, ScreenshotIntoDataDir(target, host));
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
@@ -83,6 +94,7 @@ public static class DesktopSession
                 if (drewAny) SaveScreenshot(target, o.Screenshot, host.Log);
                 else host.Log.Write("screenshot: nothing was drawn");
             }
+            WindowState.Remember(settings);
             renderer.Dispose();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
             Raylib.UnloadRenderTexture(target);
@@ -104,8 +116,21 @@ public static class DesktopSession
         if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(Letterbox.LogicalWidth, Letterbox.LogicalHeight);
     }
 
+    /// <summary>F12: a PNG named by the time into the data directory's screenshots folder; the path, or null when it failed.</summary>
+    private static string? ScreenshotIntoDataDir(RenderTexture2D target, Host host)
+    {
+        if (host.DataDir is null) return null;
+        var path = Path.Combine(host.DataDir, "screenshots", $"undercroft-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        try { return SaveScreenshot(target, path, host.Log) ? path : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Write($"screenshot: could not write {path}: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Saves the logical picture (not the window, which may be any size) as a PNG.</summary>
-    public static void SaveScreenshot(RenderTexture2D target, string path, GameLog log)
+    public static bool SaveScreenshot(RenderTexture2D target, string path, GameLog log)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -115,5 +140,6 @@ public static class DesktopSession
         bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
         log.Write(ok ? $"screenshot: {full}" : $"screenshot: could not write {full}");
+        return ok;
     }
 }

@@ -26,6 +26,9 @@ public sealed partial class InputState
     /// <summary>Named game actions and their keys, mouse button and pad button; the game fills it.</summary>
     public ActionMap Actions { get; } = new();
 
+    /// <summary>The game's window has the keyboard focus (the desktop program keeps it current).</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>A control is waiting for the next key (rebinding): the panels leave every key to it.</summary>
     public bool KeyCapture { get; set; }
 

@@ -89,6 +89,7 @@ public sealed class SettingsPanel : Component
         captureFrame = Host.Frames;
         Input.KeyCapture = true;
         if (message is not null) message.Text = Texts.Format("settings.press_key", Texts["action." + action]);
+        Refresh();
     }
 
     protected override void OnFrame()

@@ -11,9 +11,16 @@ namespace Undercroft.Game;
 public sealed class PauseKey : Component
 {
     public GameManager? gameManager;
+    [NotCopied] private bool hadFocus = true;
 
     protected override void OnFrame()
     {
+        // Switching away pauses a game in play; it stays paused until the player resumes it.
+        bool focus = Input.WindowFocused;
+        if (hadFocus && !focus && gameManager is not null && Time.TimeScale > 0f && gameManager.player is { Enabled: true })
+            gameManager.OpenPause();
+        hadFocus = focus;
+
         if (gameManager is null || Input.PanelTookInput || !GameControls.Pressed(Input, GameControls.Pause, Key.Escape)) return;
         if (Time.TimeScale == 0f) gameManager.ClosePause();
         else if (!Input.PanelOpen) gameManager.OpenPause();
