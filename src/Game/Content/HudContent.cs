@@ -79,6 +79,8 @@ public static class HudContent
         var pauseButton = Kit.Button(canvas, "PauseButton", "", TopRight, new Vector2(-40, 40), new Vector2(52, 52), gm.OpenPause, icon: Art.PauseIcon);
         pauseButton.Focusable = false; // the pause action opens it; arrows in play aim
 
+        if (!gm.isBossFight) MinimapContent.Build(canvas, gm);
+
         // Pick-up prompts.
         var swap = Kit.Button(canvas, "SwapButton", texts.Format("hud.swap", "[F]"), BottomRight, new Vector2(-120, mobile ? -300 : -70), new Vector2(190, 56),
             player.SwitchWeapon, Key.F, Art.SwapIcon).Object;
