@@ -239,3 +239,28 @@ public sealed class FocusLossTests
         Assert.False(pause.ActiveInHierarchy);
     }
 }
+
+public sealed class PromptTests
+{
+    [Fact]
+    public void Hud_prompts_name_the_key_or_pad_button_of_the_device_used_last_and_follow_a_rebinding()
+    {
+        using var g = new GameHost(4);
+        var host = g.Host;
+        var s = g.Load(SceneIds.Dungeon);
+        var swap = s.FindComponent<Player>()!.SwapBtn!.GetComponent<ButtonWidget>()!;
+        swap.Object.SetActive(true);
+        var seen = new List<string>();
+        var ui = new WidgetInput();
+        void Use(Action<InputState> touch) { touch(host.Input); ui.Process(s, host.Input); host.Step(1 / 60f); seen.Add(swap.Label); }
+        Use(i => i.SetKey(Key.W, true));
+        Use(i => i.SetPadButton(PadButton.Start, true));
+        Use(i => i.Touches.Add(new TouchPoint(1, System.Numerics.Vector2.One)));
+        Assert.Equal(new[] { "Взяти [F]", "Взяти (X)", "Взяти" }, seen); // a finger taps the button: no key to name
+        host.Input.Touches.Clear();
+        Assert.Null(GameSettings.Of(host).Rebind(host.Input.Actions, GameControls.Swap, Key.G));
+        host.Input.SetKey(Key.S, true);
+        host.Step(1 / 60f);
+        Assert.Equal(("Взяти [G]", Key.G, PadButton.X), (swap.Label, swap.Shortcut, swap.PadShortcut));
+    }
+}

@@ -124,7 +124,10 @@ public sealed class WidgetInput
     {
         current.Clear();
         if (input.Touches.Count > 0)
+        {
+            input.LastDevice = InputDevice.Touch;
             foreach (var t in input.Touches) current[t.Id] = t.Position;
+        }
         else if (input.GetMouseButton(0))
             current[MouseId] = input.PointerPosition;
     }
