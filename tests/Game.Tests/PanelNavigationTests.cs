@@ -139,6 +139,25 @@ public sealed class PanelNavigationTests
         Assert.False(noteRoot.FindChild("Panel")!.ActiveInHierarchy);
         Assert.Equal(1f, h.Host.Time.TimeScale);
 
+        // An NPC in reach: the action opens the dialog with the focus on "yes"; right and confirm answer "no".
+        var npcObj = h.Scene.CreateObject("Npc", player.Object.Position);
+        npcObj.Tag = Tags.NPC;
+        npcObj.Layer = GameLayers.Items;
+        npcObj.Add(new CircleCollider { Radius = 1f, IsTrigger = true });
+        var npc = npcObj.Add(new NPC { Name = "Pellam", ReplicToSay = "Help me?", answerText = "Pity." });
+        h.Frames(3);
+        h.Use();
+        var dialog = h.Scene.Roots.First(r => r.Name == "Canvas").FindChild("DialogUI")!.FindChild("Panel")!;
+        Assert.True(dialog.ActiveInHierarchy);
+        Assert.Same(h.Button("Yes", "Panel"), h.Focused);
+        h.Right();
+        Assert.Same(h.Button("No", "Panel"), h.Focused);
+        h.Confirm();
+        h.Frames(2);
+        Assert.False(dialog.ActiveInHierarchy);
+        Assert.True(npc.hasInteracted);
+        Assert.False(npc.answer);
+
         // Death: the screen's focus starts on its top button; down and confirm go to the menu.
         player.health = 0;
         player.ChangeHealth(-1);

@@ -27,7 +27,7 @@ public static class SettingsContent
         var panel = root.AddChild("Panel");
         var ctl = root.Add(new SettingsPanel { panel = panel });
         Kit.Backdrop(panel, "Dim", Palette.Void.WithAlpha(0.94f), Order);
-        Kit.Label(panel, "Title", texts["settings.title"], Centre, new Vector2(0, -310), new Vector2(600, 56), 44, colour: Palette.Yellow, order: Order + 1);
+        ctl.title = Kit.Label(panel, "Title", texts["settings.title"], Centre, new Vector2(0, -310), new Vector2(600, 56), 44, colour: Palette.Yellow, order: Order + 1);
 
         var size = new Vector2(340, 48);
         float x = -400;
@@ -42,9 +42,10 @@ public static class SettingsContent
         });
         slider.ValueChanged += ctl.SetUiScale;
         ctl.scaleSlider = slider;
-        Kit.Button(panel, "Reset", texts["settings.reset"], Centre, new Vector2(x, 60), size, ctl.ResetToDefaults, order: Order + 2, colour: Palette.RedDark);
+        ctl.resetButton = Kit.Button(panel, "Reset", texts["settings.reset"], Centre, new Vector2(x, 60), size, ctl.ResetToDefaults, order: Order + 2, colour: Palette.RedDark);
         var back = Kit.Button(panel, "Back", texts["settings.back"], Centre, new Vector2(x, 140), size, ctl.Close, order: Order + 2);
         back.IsBack = true;
+        ctl.backButton = back;
 
         // The rebindable actions in two columns.
         int i = 0;

@@ -12,7 +12,8 @@ public sealed class SettingsPanel : Component
     public SceneObject? panel;
     public ButtonWidget? languageButton, fullscreenButton, shakeButton;
     public SliderWidget? scaleSlider;
-    public TextLabel? scaleLabel, message;
+    public TextLabel? scaleLabel, message, title;
+    public ButtonWidget? resetButton, backButton;
     public List<ButtonWidget> bindingButtons = new();
     public List<string> bindingActions = new();
     /// <summary>Keys the desktop keeps for itself (fullscreen, screenshot).</summary>
@@ -124,6 +125,10 @@ public sealed class SettingsPanel : Component
     {
         var s = Settings;
         string OnOff(bool on) => Texts[on ? "settings.on" : "settings.off"];
+        // Labels are rewritten too, so a language switch shows at once.
+        if (title is not null) title.Text = Texts["settings.title"];
+        if (resetButton is not null) resetButton.Label = Texts["settings.reset"];
+        if (backButton is not null) backButton.Label = Texts["settings.back"];
         if (languageButton is not null) languageButton.Label = Texts.Format("settings.language", Texts["settings.language." + s.Language]);
         if (fullscreenButton is not null) fullscreenButton.Label = Texts.Format("settings.fullscreen", OnOff(s.Fullscreen));
         if (shakeButton is not null) shakeButton.Label = Texts.Format("settings.shake", OnOff(s.ScreenShake));

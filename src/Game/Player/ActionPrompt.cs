@@ -12,7 +12,7 @@ public sealed class ActionPrompt : Component
     public string action = "";
     /// <summary>The label's text key, with {0} where the prompt goes.</summary>
     public string textKey = "";
-    [NotCopied] private string? shownPrompt;
+    [NotCopied] private (InputDevice device, Key key, PadButton pad, string? language) shown;
 
     /// <summary>Puts a prompt on a HUD button; such a button is reached by its action, not by panel focus (arrows aim in play).</summary>
     public static ActionPrompt Attach(SceneObject buttonObject, string action, string textKey)
@@ -27,10 +27,11 @@ public sealed class ActionPrompt : Component
         if (button is null || Input.Actions.Find(action) is not { } binding) return;
         button.Shortcut = binding.Key;
         button.PadShortcut = binding.Pad;
-        var prompt = GameControls.Prompt(Input, action);
-        if (prompt == shownPrompt) return;
-        shownPrompt = prompt;
-        button.Label = Texts.Format(textKey, prompt).Trim();
+        // Formatted only when the device, the binding or the language changes.
+        var now = (Input.LastDevice, binding.Key, binding.Pad, Texts.Language);
+        if (now == shown) return;
+        shown = now;
+        button.Label = Texts.Format(textKey, GameControls.Prompt(Input, action)).Trim();
     }
 }
 
