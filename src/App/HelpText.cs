@@ -24,7 +24,10 @@ public static class HelpText
             var keys = key == Engine.Key.None ? "" : GameControls.KeyName(key);
             if (alt != Engine.Key.None) keys += " or " + GameControls.KeyName(alt);
             if (mouse == 0) keys += keys.Length > 0 ? " or left mouse button" : "left mouse button";
-            sb.AppendLine($"  {action,-12} {keys,-26} {(pad == Engine.PadButton.None ? "" : GameControls.PadName(pad))}");
+            var padText = pad != Engine.PadButton.None ? GameControls.PadName(pad) : action.StartsWith("aim_", StringComparison.Ordinal) ? "right stick" : "";
+            if (action.StartsWith("move_", StringComparison.Ordinal)) padText += " or left stick";
+            if (action == GameControls.Fire) padText += " or right stick";
+            sb.AppendLine($"  {action,-12} {keys,-26} {padText}");
         }
         sb.AppendLine("  move with the left stick or d-pad; aim and fire with the mouse, the arrow keys or the right stick");
         sb.AppendLine("  panels: arrows/Tab or d-pad/stick choose, Enter/Space or A press, Escape or B go back");

@@ -223,3 +223,22 @@ public sealed class WindowPlacementTests
         Assert.Equal(new ScreenRect(ex, ey, ew, eh), WindowPlacement.Clamp(new ScreenRect(x, y, w, h), new[] { Left, Right }));
     }
 }
+
+public sealed class AdCardTests
+{
+    [Theory]
+    [InlineData(Key.Escape, PadButton.None)]
+    [InlineData(Key.Enter, PadButton.None)]
+    [InlineData(Key.None, PadButton.A)]
+    [InlineData(Key.None, PadButton.B)]
+    public void The_advert_card_is_skipped_from_the_keyboard_or_a_pad(Key key, PadButton pad)
+    {
+        var host = new Host();
+        host.Ads.Initialize("test", testMode: true);
+        host.Ads.Update(10f);
+        host.Ads.Show("Rewarded_Android");
+        Assert.True(AdCard.HandleInput(host));
+        if (key != Key.None) host.Input.SetKey(key, true); else host.Input.SetPadButton(pad, true);
+        Assert.False(AdCard.HandleInput(host));
+    }
+}
