@@ -41,15 +41,18 @@ public sealed class ControlParityTests
         var s = g.Load(SceneIds.Dungeon);
         var bot = s.FindComponent<Autopilot>()!;
         bot.hands = hands;
-        bool mouse = false;
+        bool mouse = false, aimed = false;
         bool Done()
         {
             var i = host.Input;
             mouse |= i.GetMouseButton(0) || i.GetMouseButton(1) || i.PointerPosition != Vector2.Zero;
+            aimed |= hands == Autopilot.Hands.Gamepad ? i.RightStick.Length() > InputState.StickActive
+                : i.GetKey(Key.Up) || i.GetKey(Key.Down) || i.GetKey(Key.Left) || i.GetKey(Key.Right);
             return host.Scene != s;
         }
         Assert.True(RunUntil(host, ui, Done, 6 * 60 * 60), $"{Player.completedRoomQuontity} / {RoomSpawner.NumberOfRooms} rooms; the bot is {bot.Current}");
         Assert.False(mouse, "the mouse was used");
+        Assert.True(aimed, "never aimed with the arrows or the right stick");
         Assert.Equal(hands == Autopilot.Hands.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard, host.Input.LastDevice);
         Assert.Equal(2, host.Prefs.GetInt(Keys.Level));
         Assert.Empty(host.Log.Errors);

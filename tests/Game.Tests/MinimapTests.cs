@@ -102,5 +102,16 @@ public sealed class MinimapTests
             if (key != Key.None) host.Input.SetKey(key, false); else host.Input.SetPadButton(pad, false);
             host.Step(Dt);
         }
+
+        // Escape closes the open map first; the next Escape pauses.
+        foreach (var (k, paused) in new[] { (Key.Tab, false), (Key.Escape, false), (Key.Escape, true) })
+        {
+            host.Input.SetKey(k, true);
+            host.Step(Dt);
+            host.Input.SetKey(k, false);
+            host.Step(Dt);
+            Assert.Equal(paused, host.Time.TimeScale == 0f);
+        }
+        Assert.False(map.FullMap);
     }
 }

@@ -79,7 +79,7 @@ public static class HudContent
         var pauseButton = Kit.Button(canvas, "PauseButton", "", TopRight, new Vector2(-40, 40), new Vector2(52, 52), gm.OpenPause, icon: Art.PauseIcon);
         pauseButton.Focusable = false; // the pause action opens it; arrows in play aim
 
-        if (!gm.isBossFight) MinimapContent.Build(canvas, gm);
+        var minimap = gm.isBossFight ? null : MinimapContent.Build(canvas, gm);
 
         // Pick-up prompts.
         var swap = Kit.Button(canvas, "SwapButton", texts.Format("hud.swap", "[F]"), BottomRight, new Vector2(-120, mobile ? -300 : -70), new Vector2(190, 56),
@@ -134,7 +134,7 @@ public static class HudContent
         pause.SetActive(false);
         var canvasAnim = canvas.Add(new AnimationController { Graph = OpenClose("PauseOpen", "PauseClose") });
         canvas.Add(new ShowWhileState { controller = canvasAnim, target = pause, states = new[] { "open" } });
-        canvas.Add(new PauseKey { gameManager = gm });
+        canvas.Add(new PauseKey { gameManager = gm, minimap = minimap });
 
         // Death.
         var die = canvas.AddChild("DieScreen");

@@ -52,6 +52,13 @@ public sealed class Minimap : Component
     protected override void OnFrame()
     {
         if (GameControls.Pressed(Input, GameControls.Map, Key.Tab) && !Input.PanelOpen) FullMap = !FullMap;
+        // Back (Escape or B) closes the full map rather than opening the pause panel behind it.
+        else if (FullMap && !Input.PanelOpen && (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B)))
+        {
+            FullMap = false;
+            Input.PanelTookInput = true;
+        }
+        if (FullMap && Time.TimeScale == 0f && Input.PanelOpen) FullMap = false; // a panel over the map closes it
         rooms.Clear();
         Scene.FindComponents(rooms);
         Track();

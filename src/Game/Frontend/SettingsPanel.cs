@@ -137,8 +137,11 @@ public sealed class SettingsPanel : Component
         for (int i = 0; i < bindingButtons.Count && i < bindingActions.Count; i++)
         {
             var action = bindingActions[i];
-            var key = Input.Actions.Find(action)?.Key ?? Key.None;
-            bindingButtons[i].Label = action == capturing ? "…" : Texts.Format("settings.binding", Texts["action." + action], GameControls.KeyName(key));
+            var b = Input.Actions.Find(action);
+            var key = b?.Key ?? Key.None;
+            // An action on the mouse alone (fire) names the mouse button until a key is given.
+            var name = key == Key.None && b?.MouseButton == 0 ? Texts["settings.mouse_left"] : GameControls.KeyName(key);
+            bindingButtons[i].Label = action == capturing ? "…" : Texts.Format("settings.binding", Texts["action." + action], name);
         }
     }
 }

@@ -11,6 +11,8 @@ namespace Undercroft.Game;
 public sealed class PauseKey : Component
 {
     public GameManager? gameManager;
+    /// <summary>The level map: Escape closes it when it is open full, whichever of the two steps first.</summary>
+    public Minimap? minimap;
     [NotCopied] private bool hadFocus = true;
 
     protected override void OnFrame()
@@ -22,6 +24,7 @@ public sealed class PauseKey : Component
         hadFocus = focus;
 
         if (gameManager is null || Input.PanelTookInput || !GameControls.Pressed(Input, GameControls.Pause, Key.Escape)) return;
+        if (minimap is { FullMap: true } && Input.GetKeyDown(Key.Escape)) return;
         if (Time.TimeScale == 0f) gameManager.ClosePause();
         else if (!Input.PanelOpen) gameManager.OpenPause();
     }
