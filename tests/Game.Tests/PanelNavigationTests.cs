@@ -112,6 +112,8 @@ public sealed class PanelNavigationTests
         h.Confirm();
         Assert.Equal("en", h.Host.Texts.Language);
         Assert.StartsWith("Language", settings.languageButton!.Label);
+        h.Frames(1);
+        Assert.Equal("Resume", h.Button("Resume", "PausePanel").Label); // the panel beneath switched too
         h.GoTo(settings.scaleSlider!);
         h.Right();
         Assert.Equal(1.015f, GameSettings.Of(h.Host).UiScale, 3);

@@ -135,6 +135,7 @@ public static class HudContent
         var canvasAnim = canvas.Add(new AnimationController { Graph = OpenClose("PauseOpen", "PauseClose") });
         canvas.Add(new ShowWhileState { controller = canvasAnim, target = pause, states = new[] { "open" } });
         canvas.Add(new PauseKey { gameManager = gm, minimap = minimap });
+        canvas.Add(new CatalogueLabels { prefixes = new[] { "hud.", "settings.", "map." } });
 
         // Death.
         var die = canvas.AddChild("DieScreen");

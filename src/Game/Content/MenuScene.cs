@@ -28,6 +28,7 @@ public static class MenuScene
         Kit.Button(canvas, "NewGame", host.Texts["menu.new_game"], centre, new Vector2(0, 90), new Vector2(320, 60), menu.NewGame, saved ? Key.None : Key.Enter);
         var settings = SettingsContent.Build(canvas);
         Kit.Button(canvas, "Settings", host.Texts["settings.open"], centre, new Vector2(0, 170), new Vector2(320, 60), settings.Open);
+        canvas.Add(new CatalogueLabels { prefixes = new[] { "menu.", "settings." } });
         var loading = canvas.AddChild("Loading");
         Kit.Backdrop(loading, "Dim", Palette.Void, 300);
         Kit.Label(loading, "Text", host.Texts["menu.loading"], centre, Vector2.Zero, new Vector2(600, 60), 40, colour: Palette.LightGrey, order: 301);
