@@ -27,7 +27,7 @@ public static class MenuScene
         cont.Usable = saved;
         Kit.Button(canvas, "NewGame", host.Texts["menu.new_game"], centre, new Vector2(0, 90), new Vector2(320, 60), menu.NewGame, saved ? Key.None : Key.Enter);
         var settings = SettingsContent.Build(canvas);
-        Kit.Button(canvas, "Settings", host.Texts["settings.open"], centre, new Vector2(0, 170), new Vector2(320, 60), settings.Open);
+        Kit.Button(canvas, "Settings", host.Texts["settings.open"], new Vector2(1, 0), new Vector2(-150, 50), new Vector2(240, 52), settings.Open);
         canvas.Add(new CatalogueLabels { prefixes = new[] { "menu.", "settings." } });
         var loading = canvas.AddChild("Loading");
         Kit.Backdrop(loading, "Dim", Palette.Void, 300);
