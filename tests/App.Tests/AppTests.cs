@@ -68,11 +68,18 @@ public sealed class AppTests : IDisposable
             if (pad != PadButton.None) Assert.Contains(Undercroft.Game.GameControls.PadName(pad), line);
         }
         Assert.Equal("en", CommandLine.Parse(new[] { "--lang", "EN" }).Options!.Lang);
+        var presses = CommandLine.Parse(new[] { "--press", "60:Escape, 75:down,90:pad.Start" }).Options!.Presses!.All;
+        Assert.Equal(new[] { (60L, Key.Escape, PadButton.None), (75L, Key.Down, PadButton.None), (90L, Key.None, PadButton.Start) }, presses);
         Assert.Null(CommandLine.Parse(Array.Empty<string>()).Options!.Lang);
     }
 
     [Theory]
     [InlineData("--lang", "de")]
+    [InlineData("--press", "60")]
+    [InlineData("--press", "x:Escape")]
+    [InlineData("--press", "60:Jump")]
+    [InlineData("--press", "60:pad.None")]
+    [InlineData("--press", ",")]
     [InlineData("--version=1")]
     [InlineData("--scene")]
     [InlineData("--scene", "attic")]
