@@ -26,7 +26,8 @@ public static class AppMain
             return ExitUsage;
         }
         var o = parsed.Options!;
-        if (o.Help) { stdout.WriteLine(CommandLine.Usage); return ExitOk; }
+        if (o.Help) { stdout.WriteLine(HelpText.Full()); return ExitOk; }
+        if (o.Version) { stdout.WriteLine(HelpText.Version()); return ExitOk; }
         if (o.BenchRender) return Desktop.RenderBench.Run(o, stdout);
 
         string dataDir;
@@ -136,6 +137,7 @@ public static class AppMain
         });
         GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay });
         GameScenes.Register(host);
+        if (o.Lang is not null) host.Texts.Language = o.Lang;
         ShowcaseScene.Register(host, SceneIds.Showcase);
         HazardStage.Register(host, SceneIds.Hazards);
         return host;

@@ -18,6 +18,11 @@ public sealed record AppOptions
     public string? Report { get; init; }
     public string Controls { get; init; } = "pc";
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    /// <summary>"uk" or "en"; null keeps the language of the settings.</summary>
+    public string? Lang { get; init; }
+    /// <summary>Key and pad presses at given frames (window runs, for screenshots of panels).</summary>
+    public ScriptedPresses? Presses { get; init; }
     public bool BenchRender { get; init; }
     /// <summary>The game plays itself; the keyboard keeps only Escape (pause) and F11.</summary>
     public bool Autoplay { get; init; }
@@ -55,6 +60,9 @@ public static class CommandLine
                                                fixed frame time, so --frames N repeats a moment
           --bench-render                       draw-speed benchmark against a bare raylib loop
           --verbose                            echo the game log to the console
+          --press F:KEY,...                    press keys or pad buttons (pad.A, pad.Start) at frames
+          --lang uk|en                         the language of the game's texts (default: the settings', else uk)
+          --version                            print the version
           --help                               show this text
 
         exit codes: 0 ran to the end; 1 a fault, or the report or screenshot could not be written;
@@ -87,6 +95,21 @@ public static class CommandLine
             switch (a)
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
+                case "--press":
+                {
+                    var presses = ScriptedPresses.Parse(Value() ?? "", out var why);
+                    if (presses is null || presses.All.Count == 0) return Fail(why ?? "--press needs FRAME:KEY items");
+                    o = o with { Presses = presses };
+                    break;
+                }
+                case "--lang":
+                {
+                    var v = Value()?.ToLowerInvariant();
+                    if (v is not ("uk" or "en")) return Fail("--lang needs uk or en");
+                    o = o with { Lang = v };
+                    break;
+                }
                 case "--headless": o = o with { Headless = true }; break;
                 case "--bench-render": o = o with { BenchRender = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
@@ -134,7 +157,7 @@ public static class CommandLine
                 default:
                     return Fail($"unknown argument '{args[i]}'");
             }
-            if (inline is not null && a is "--help" or "-h" or "--headless" or "--bench-render" or "--autoplay" or "--verbose")
+            if (inline is not null && a is "--help" or "-h" or "--version" or "--headless" or "--bench-render" or "--autoplay" or "--verbose")
                 return Fail($"{a} takes no value");
         }
         return new ParseResult(o, null);

@@ -85,7 +85,37 @@ public sealed class AppTests : IDisposable
         Assert.Equal(0, r.GetProperty("errors").GetArrayLength());
     }
 
+    [Fact]
+    public void Version_and_help_print_and_exit_and_help_lists_every_action_with_its_key_and_pad_button()
+    {
+        var (code, stdout, _) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Undercroft \d+\.\d+\.\d+\s*$", stdout);
+
+        (code, stdout, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--scene", "--seed", "--data-dir", "--lang", "--version", "--autoplay", "--controls" })
+            Assert.Contains(option, stdout);
+        foreach (var (action, key, _, pad, _) in Undercroft.Game.GameControls.Defaults)
+        {
+            var line = stdout.Split('\n').Single(l => l.TrimStart().StartsWith(action + " ", StringComparison.Ordinal));
+            if (key != Key.None) Assert.Contains(Undercroft.Game.GameControls.KeyName(key), line);
+            if (pad != PadButton.None) Assert.Contains(Undercroft.Game.GameControls.PadName(pad), line);
+        }
+        Assert.Equal("en", CommandLine.Parse(new[] { "--lang", "EN" }).Options!.Lang);
+        var presses = CommandLine.Parse(new[] { "--press", "60:Escape, 75:down,90:pad.Start" }).Options!.Presses!.All;
+        Assert.Equal(new[] { (60L, Key.Escape, PadButton.None), (75L, Key.Down, PadButton.None), (90L, Key.None, PadButton.Start) }, presses);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>()).Options!.Lang);
+    }
+
     [Theory]
+    [InlineData("--lang", "de")]
+    [InlineData("--press", "60")]
+    [InlineData("--press", "x:Escape")]
+    [InlineData("--press", "60:Jump")]
+    [InlineData("--press", "60:pad.None")]
+    [InlineData("--press", ",")]
+    [InlineData("--version=1")]
     [InlineData("--scene")]
     [InlineData("--scene", "attic")]
     [InlineData("--seed", "ten")]
@@ -207,5 +237,52 @@ public sealed class AppTests : IDisposable
         var o = new StringWriter(); var e = new StringWriter();
         int code = AppMain.Run(args, o, e);
         return (code, o.ToString(), e.ToString());
+    }
+}
+
+public sealed class WindowPlacementTests
+{
+    private static readonly ScreenRect Left = new(0, 0, 1920, 1080), Right = new(1920, 200, 1280, 1024);
+
+    [Theory]
+    // On a monitor already: unchanged.
+    [InlineData(100, 100, 1280, 720, 100, 100, 1280, 720)]
+    // Half off the right edge of the left monitor, mostly on it: pushed back on.
+    [InlineData(1000, 100, 1280, 720, 640, 100, 1280, 720)]
+    // Mostly on the right monitor: kept there, and below its top edge.
+    [InlineData(2000, 0, 800, 600, 2000, 200, 800, 600)]
+    // Larger than its monitor: shrunk to it.
+    [InlineData(1900, 150, 3000, 2000, 1920, 200, 1280, 1024)]
+    // On a monitor unplugged since (far left): onto the nearest one.
+    [InlineData(-3000, 300, 1024, 768, 0, 300, 1024, 768)]
+    // Far below everything: onto the nearest one's bottom.
+    [InlineData(2500, 9000, 640, 480, 2500, 744, 640, 480)]
+    // A tiny saved size grows to the smallest window.
+    [InlineData(10, 10, 20, 10, 10, 10, 320, 180)]
+    public void A_saved_window_lands_wholly_on_a_monitor_that_exists(int x, int y, int w, int h, int ex, int ey, int ew, int eh)
+    {
+        Assert.Equal(new ScreenRect(ex, ey, ew, eh), WindowPlacement.Clamp(new ScreenRect(x, y, w, h), new[] { Left, Right }));
+    }
+}
+
+public sealed class AdCardTests
+{
+    [Theory]
+    [InlineData(Key.Escape, PadButton.None)]
+    [InlineData(Key.Enter, PadButton.None)]
+    [InlineData(Key.None, PadButton.A)]
+    [InlineData(Key.None, PadButton.B)]
+    public void The_advert_card_is_skipped_from_the_keyboard_or_a_pad(Key key, PadButton pad)
+    {
+        var host = new Host();
+        Undercroft.Game.GameSetup.Install(host);
+        host.Ads.Initialize("test", testMode: true);
+        host.Ads.Update(10f);
+        host.Ads.Show("Rewarded_Android");
+        host.Ads.HandleCardInput(host.Input, host.ScreenWidth, host.ScreenHeight);
+        Assert.NotNull(host.Ads.Showing);
+        if (key != Key.None) host.Input.SetKey(key, true); else host.Input.SetPadButton(pad, true);
+        host.Ads.HandleCardInput(host.Input, host.ScreenWidth, host.ScreenHeight);
+        Assert.Null(host.Ads.Showing);
     }
 }

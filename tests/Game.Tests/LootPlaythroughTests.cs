@@ -90,9 +90,9 @@ public sealed class LootPlaythroughTests
         else
         {
             // The pad's left shoulder takes the first card just as well.
-            host.Input.SetPadButton(GamepadButton.LeftShoulder, true);
+            host.Input.SetPadButton(PadButton.LeftBumper, true);
             run.Frame();
-            host.Input.SetPadButton(GamepadButton.LeftShoulder, false);
+            host.Input.SetPadButton(PadButton.LeftBumper, false);
             run.Frame();
         }
         Assert.Equal(first, ult.ultimateType);

@@ -23,7 +23,9 @@ public static class DesktopSession
         FitToMonitor();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        var settings = Undercroft.Game.GameSettings.Of(host);
+        WindowState.Restore(settings);
 
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         if (refresh <= 0) refresh = 60;
@@ -43,17 +45,24 @@ public static class DesktopSession
         double nextFrameAt = 0;
 
         long frames = 0;
-        bool drewAny = false;
+        bool drewAny = false, everFocused = false;
         string? shotError = null;
+        var toast = new Toast();
         try
         {
             host.LoadScene(o.SceneIndex);
             while (!stop.Requested && !host.QuitRequested && !Raylib.WindowShouldClose() && (o.Frames is null || frames < o.Frames))
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) { settings.Fullscreen = !settings.Fullscreen; settings.Save(); }
+                if (settings.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
 
                 var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 reader.Read(host.Input, box, o.Autoplay);
+                o.Presses?.Apply(host.Input, frames);
+                // A window that never had the focus (a bare X server) is not one the player left.
+                everFocused |= Raylib.IsWindowFocused();
+                host.Input.WindowFocused = o.Autoplay || !everFocused || Raylib.IsWindowFocused();
+                bool shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
                 // A bot's run steps a fixed display frame, so it repeats exactly and --frames lands on
                 // the moment its log names (with the headless run's frame numbers at 60 Hz).
                 float dt = frames == 0 || o.Autoplay ? 1f / refresh : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
@@ -67,9 +76,11 @@ public static class DesktopSession
                 Raylib.BeginBlendMode(BlendMode.CustomSeparate);
                 renderer.Draw(host.Scene!);
                 AdCard.Draw(host, renderer);
+                toast.Draw(renderer);
                 Raylib.EndBlendMode();
                 Raylib.EndTextureMode();
                 drewAny = true;
+                if (shoot) toast.Show(host, ScreenshotIntoDataDir(target, host));
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
@@ -90,6 +101,7 @@ public static class DesktopSession
                 if (drewAny) shotError = SaveScreenshot(target, o.Screenshot, host.Log);
                 else shotError = $"screenshot: nothing was drawn, so {o.Screenshot} was not written";
             }
+            WindowState.Remember(settings);
             renderer.Dispose();
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
             Raylib.UnloadRenderTexture(target);
@@ -157,6 +169,16 @@ public static class DesktopSession
         }
         Raylib.ToggleFullscreen();
         if (!Raylib.IsWindowFullscreen()) FitToMonitor();
+    }
+
+    /// <summary>F12: a PNG named by the time into the data directory's screenshots folder; the path, or null when it failed.</summary>
+    private static string? ScreenshotIntoDataDir(RenderTexture2D target, Host host)
+    {
+        if (host.DataDir is null) return null;
+        var path = Path.Combine(host.DataDir, "screenshots", $"undercroft-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        if (SaveScreenshot(target, path, host.Log) is not { } error) return path;
+        host.Log.Write(error);
+        return null;
     }
 
     /// <summary>

@@ -16,19 +16,13 @@ public sealed class RaylibInputReader
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.F11, KeyboardKey.F11), (Key.Tab, KeyboardKey.Tab), (Key.One, KeyboardKey.One), (Key.Two, KeyboardKey.Two),
         (Key.Three, KeyboardKey.Three), (Key.Four, KeyboardKey.Four), (Key.Backspace, KeyboardKey.Backspace),
-        (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
-        (Key.Y, KeyboardKey.Y), (Key.N, KeyboardKey.N),
-    };
-
-    private static readonly (Undercroft.Engine.GamepadButton button, Raylib_cs.GamepadButton rl)[] PadButtons =
-    {
-        (Undercroft.Engine.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown), (Undercroft.Engine.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
-        (Undercroft.Engine.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft), (Undercroft.Engine.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
-        (Undercroft.Engine.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (Undercroft.Engine.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
-        (Undercroft.Engine.GamepadButton.LeftTrigger, Raylib_cs.GamepadButton.LeftTrigger2), (Undercroft.Engine.GamepadButton.RightTrigger, Raylib_cs.GamepadButton.RightTrigger2),
-        (Undercroft.Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (Undercroft.Engine.GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
-        (Undercroft.Engine.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp), (Undercroft.Engine.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
-        (Undercroft.Engine.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (Undercroft.Engine.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.B, KeyboardKey.B), (Key.C, KeyboardKey.C), (Key.G, KeyboardKey.G), (Key.H, KeyboardKey.H), (Key.I, KeyboardKey.I),
+        (Key.J, KeyboardKey.J), (Key.K, KeyboardKey.K), (Key.N, KeyboardKey.N), (Key.O, KeyboardKey.O), (Key.T, KeyboardKey.T),
+        (Key.U, KeyboardKey.U), (Key.V, KeyboardKey.V), (Key.X, KeyboardKey.X), (Key.Y, KeyboardKey.Y),
+        (Key.Five, KeyboardKey.Five), (Key.Six, KeyboardKey.Six), (Key.Seven, KeyboardKey.Seven), (Key.Eight, KeyboardKey.Eight),
+        (Key.Nine, KeyboardKey.Nine), (Key.Zero, KeyboardKey.Zero), (Key.F12, KeyboardKey.F12), (Key.RightShift, KeyboardKey.RightShift),
+        (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl), (Key.LeftAlt, KeyboardKey.LeftAlt),
     };
 
     private const float PadDeadZone = 0.15f;
@@ -47,15 +41,28 @@ public sealed class RaylibInputReader
         // GLFW reports a touch screen as the mouse, so fingers arrive through the mouse path above.
         input.Touches.Clear();
 
+        var delta = Raylib.GetMouseDelta();
+        if (MathF.Abs(delta.X) + MathF.Abs(delta.Y) > 2f) input.LastDevice = InputDevice.Mouse;
+
         bool pad = Raylib.IsGamepadAvailable(0);
         input.GamepadPresent = pad;
         if (pad)
         {
-            input.LeftStick = Axes(GamepadAxis.LeftX, GamepadAxis.LeftY);
-            input.RightStick = Axes(GamepadAxis.RightX, GamepadAxis.RightY);
+            input.SetPadSticks(Axes(GamepadAxis.LeftX, GamepadAxis.LeftY), Axes(GamepadAxis.RightX, GamepadAxis.RightY));
+            foreach (var (b, rl) in PadButtons)
+            {
+                bool down = Raylib.IsGamepadButtonDown(0, rl);
+                // Some pads report the triggers only as axes.
+                if (b == PadButton.LeftTrigger) down |= Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f;
+                if (b == PadButton.RightTrigger) down |= Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f;
+                input.SetPadButton(b, down);
+            }
         }
-        else input.LeftStick = input.RightStick = Vector2.Zero;
-        foreach (var (button, rl) in PadButtons) input.SetPadButton(button, pad && Raylib.IsGamepadButtonDown(0, rl));
+        else
+        {
+            input.SetPadSticks(Vector2.Zero, Vector2.Zero);
+            foreach (var (b, _) in PadButtons) input.SetPadButton(b, false);
+        }
     }
 
     /// <summary>
@@ -97,6 +104,18 @@ public sealed class RaylibInputReader
         foreach (var (key, k) in Keys) if (k == rl) return key;
         return Key.None;
     }
+
+    private static readonly (PadButton pad, GamepadButton rl)[] PadButtons =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1), (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2), (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStickPress, GamepadButton.LeftThumb), (PadButton.RightStickPress, GamepadButton.RightThumb),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+    };
 
     private static Vector2 Axes(GamepadAxis x, GamepadAxis y)
     {

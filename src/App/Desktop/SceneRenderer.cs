@@ -25,6 +25,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Scene scene)
     {
         list.Build(scene);
+        painter.ShowFocus = FocusRing.Shown(scene.Host.Input);
         var cam = list.Camera;
         Raylib.ClearBackground(cam is null ? Color.Black : ToColor(cam.Background));
 

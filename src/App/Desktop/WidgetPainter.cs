@@ -43,12 +43,16 @@ public sealed class WidgetPainter
             case SliderWidget s: DrawSlider(s, r, px); break;
             case Stick st: DrawStick(st, r, world); break;
         }
+        if (w.Focused && ShowFocus) FocusRing.Draw(r);
     }
+
+    /// <summary>The focus ring is drawn while keys or a pad drive the panels.</summary>
+    public bool ShowFocus { get; set; }
 
     private void DrawLabel(TextLabel t, Rectangle r, float px)
     {
         if (string.IsNullOrEmpty(t.Text)) return;
-        DrawText(t.Text, r, DrawList.TextSize(t), t.Align, ToColor(t.Color), t.Shadow, t.WordWrap, px);
+        DrawText(t.Text, r, DrawList.TextSize(t) * t.UiScaleFactor, t.Align, ToColor(t.Color), t.Shadow, t.WordWrap, px);
     }
 
     public void DrawText(string text, Rectangle r, float size, TextAlign align, Color color, bool shadow, bool wrap, float px = 1f)
@@ -189,7 +193,7 @@ public sealed class WidgetPainter
             textRect = new Rectangle(rr.X + s, rr.Y, rr.Width - s, rr.Height);
         }
         var tc = b.Usable ? b.TextColor : new Rgba(0.62f, 0.62f, 0.66f, b.TextColor.A);
-        if (!string.IsNullOrEmpty(b.Label)) DrawText(b.Label, textRect, DrawList.TextSize(b.FontSize, b.Space, textRect.Height), TextAlign.Center, ToColor(tc), shadow: b.Usable, wrap: false, px);
+        if (!string.IsNullOrEmpty(b.Label)) DrawText(b.Label, textRect, DrawList.TextSize(b.FontSize, b.Space, textRect.Height) * b.UiScaleFactor, TextAlign.Center, ToColor(tc), shadow: b.Usable, wrap: false, px);
     }
 
     private static void DrawSlider(SliderWidget s, Rectangle r, float px)

@@ -2,10 +2,8 @@ using System.Numerics;
 
 namespace Undercroft.Engine;
 
-public enum Key { None, W, A, S, D, Z, L, E, Q, F, R, Space, Escape, Enter, Up, Down, Left, Right, F11, Tab, One, Two, Three, Four, P, M, Backspace, LeftShift, LeftControl, RightControl, Y, N }
-
-/// <summary>Gamepad buttons by position: South is A on most pads, East is B.</summary>
-public enum GamepadButton { None, South, East, West, North, LeftShoulder, RightShoulder, LeftTrigger, RightTrigger, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight }
+public enum Key { None, W, A, S, D, Z, L, E, Q, F, R, Space, Escape, Enter, Up, Down, Left, Right, F11, Tab, One, Two, Three, Four, P, M, Backspace, LeftShift,
+    B, C, G, H, I, J, K, N, O, T, U, V, X, Y, Five, Six, Seven, Eight, Nine, Zero, F12, RightShift, LeftControl, RightControl, LeftAlt }
 
 /// <summary>One finger on a touch screen, in logical screen pixels.</summary>
 public readonly record struct TouchPoint(int Id, Vector2 Position);
@@ -18,7 +16,6 @@ public sealed partial class InputState
 {
     private readonly HashSet<Key> held = new(), pressed = new(), released = new();
     private readonly bool[] mouseHeld = new bool[3], mousePressed = new bool[3], mouseReleased = new bool[3];
-    private readonly HashSet<GamepadButton> padHeld = new(), padPressed = new();
 
     /// <summary>Pointer position in screen pixels, origin top-left.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -34,7 +31,13 @@ public sealed partial class InputState
     public Vector2 LeftStick { get; set; }
     public Vector2 RightStick { get; set; }
 
-    public float GetAxisRaw(string axis) => axis switch
+    /// <summary>
+    /// A raw axis: from the action map when it defines the axis, else the fixed letters and arrows;
+    /// the pad's d-pad and left stick add to it.
+    /// </summary>
+    public float GetAxisRaw(string axis) => Math.Clamp((MappedAxis(axis) ?? KeyAxis(axis)) + PadAxis(axis), -1, 1);
+
+    private float KeyAxis(string axis) => axis switch
     {
         "Horizontal" => (Held(Key.D) || Held(Key.Right) ? 1 : 0) - (Held(Key.A) || Held(Key.Left) ? 1 : 0),
         "Vertical" => (Held(Key.W) || Held(Key.Up) ? 1 : 0) - (Held(Key.S) || Held(Key.Down) ? 1 : 0),
@@ -45,16 +48,6 @@ public sealed partial class InputState
     public bool GetKeyDown(Key k) => pressed.Contains(k);
     public bool GetKeyUp(Key k) => released.Contains(k);
     private bool Held(Key k) => held.Contains(k);
-
-    public bool GetPadButton(GamepadButton b) => padHeld.Contains(b);
-    public bool GetPadButtonDown(GamepadButton b) => padPressed.Contains(b);
-
-    /// <summary>Sets a pad button's state for this frame; the press edge is derived.</summary>
-    public void SetPadButton(GamepadButton b, bool down)
-    {
-        if (down) { if (padHeld.Add(b)) padPressed.Add(b); }
-        else padHeld.Remove(b);
-    }
 
     /// <summary>Either Control key is held.</summary>
     public bool CtrlHeld => held.Contains(Key.LeftControl) || held.Contains(Key.RightControl);
@@ -70,14 +63,14 @@ public sealed partial class InputState
     /// </summary>
     public void SetKey(Key k, bool down)
     {
-        if (down) { if (held.Add(k)) pressed.Add(k); }
+        if (down) { if (held.Add(k)) { pressed.Add(k); LastDevice = InputDevice.Keyboard; } }
         else if (held.Remove(k)) released.Add(k);
     }
 
     public void SetMouseButton(int button, bool down)
     {
         if ((uint)button >= 3) return;
-        if (down && !mouseHeld[button]) mousePressed[button] = true;
+        if (down && !mouseHeld[button]) { mousePressed[button] = true; LastDevice = InputDevice.Mouse; }
         if (!down && mouseHeld[button]) mouseReleased[button] = true;
         mouseHeld[button] = down;
     }
@@ -87,15 +80,15 @@ public sealed partial class InputState
     {
         pressed.Clear();
         released.Clear();
-        padPressed.Clear();
         Array.Clear(mousePressed);
         Array.Clear(mouseReleased);
+        EndPadFrame();
     }
 
     public void ReleaseAll()
     {
         foreach (var k in held.ToArray()) SetKey(k, false);
         for (int i = 0; i < 3; i++) SetMouseButton(i, false);
-        padHeld.Clear();
+        ReleasePad();
     }
 }

@@ -79,7 +79,8 @@ public sealed class AdService
     public void HandleCardInput(InputState input, int screenWidth, int screenHeight)
     {
         if (Showing is null) return;
-        if ((input.GetMouseButtonDown(0) && OnSkip(input.PointerPosition, screenWidth, screenHeight)) || input.GetKeyDown(Key.Escape))
+        if ((input.GetMouseButtonDown(0) && OnSkip(input.PointerPosition, screenWidth, screenHeight)) || input.GetKeyDown(Key.Escape)
+            || input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(PadButton.B) || input.GetPadButtonDown(PadButton.A))
             Skip();
     }
 

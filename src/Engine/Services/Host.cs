@@ -14,7 +14,7 @@ public sealed class HostOptions
 /// Owns what outlives a scene (time, random, preferences, log, input, audio, ads) and drives the
 /// current scene frame by frame. The desktop program and the tests both run the game through it.
 /// </summary>
-public sealed class Host
+public sealed partial class Host
 {
     private SceneLoad? pendingLoad;
     private bool stepping;

@@ -21,6 +21,9 @@ public sealed class WidgetInput
     private readonly List<Widget> found = new();
     private Scene? lastScene;
 
+    /// <summary>Keyboard and pad focus over the topmost panel.</summary>
+    public FocusNavigator Focus { get; } = new();
+
     /// <summary>Widgets that currently hold a pointer.</summary>
     public int CaptureCount => captured.Count;
 
@@ -30,7 +33,7 @@ public sealed class WidgetInput
     /// </summary>
     public void Process(Scene scene, InputState input, bool blocked = false)
     {
-        if (scene != lastScene) { captured.Clear(); previous.Clear(); lastScene = scene; }
+        if (scene != lastScene) { captured.Clear(); previous.Clear(); lastScene = scene; Focus.Reset(); }
         ReadPointers(input);
         Collect(scene);
         var camera = CameraView.Main(scene);
@@ -41,6 +44,7 @@ public sealed class WidgetInput
             captured.Clear();
             foreach (var w in widgets) if (w is ButtonWidget b) b.Hovered = false;
             input.PointerOverWidget = true;
+            input.PanelOpen = true;
             SwapPointers();
             return;
         }
@@ -105,8 +109,16 @@ public sealed class WidgetInput
                 if (b.Hovered && b.Usable) overWidget = true;
             }
 
+        if (input.KeyCapture) { DrivePadSticks(input); input.PanelOpen = true; input.PointerOverWidget = overWidget; SwapPointers(); return; }
+        Focus.Step(widgets, input);
+        // Shortcuts of controls covered by an open panel stay quiet, and a key the panel spent clicks nothing else.
         foreach (var w in widgets)
-            if (w is ButtonWidget b && b.Shortcut != Key.None && input.GetKeyDown(b.Shortcut)) b.Click();
+        {
+            if (w is not ButtonWidget b || w.SortingOrder < (Focus.PanelFloor ?? int.MinValue)) continue;
+            if ((b.Shortcut != Key.None && b.Shortcut != Focus.SpentKey && input.GetKeyDown(b.Shortcut))
+                || (b.PadShortcut != PadButton.None && b.PadShortcut != Focus.SpentPad && input.GetPadButtonDown(b.PadShortcut)))
+                b.Click();
+        }
 
         DrivePadSticks(input);
         input.PointerOverWidget = overWidget;
@@ -117,7 +129,10 @@ public sealed class WidgetInput
     {
         current.Clear();
         if (input.Touches.Count > 0)
+        {
+            input.LastDevice = InputDevice.Touch;
             foreach (var t in input.Touches) current[t.Id] = t.Position;
+        }
         else if (input.GetMouseButton(0))
             current[MouseId] = input.PointerPosition;
     }

@@ -18,17 +18,30 @@ public abstract class Widget : Component
     /// <summary>Which point of the widget sits on the anchor (0..1 of its size).</summary>
     public Vector2 Pivot = new(0.5f, 0.5f);
     public int SortingOrder;
+    /// <summary>Buttons and sliders take keyboard and pad focus unless this is off (HUD controls reached by their shortcuts).</summary>
+    public bool Focusable = true;
+    /// <summary>Its panel opens with the focus here (else on the first control in reading order that is not a back button).</summary>
+    public bool FocusFirst;
+    /// <summary>The keyboard and pad focus is on it (drawn with a ring).</summary>
+    [NotCopied] public bool Focused;
 
     /// <summary>The spot the game sets directly (a label "anchored" at a world x, y).</summary>
     public Vector2 AnchoredPosition { get => Offset; set => Offset = value; }
 
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
 
+    /// <summary>Grows with the player's interface size (full-screen dims and the settings panel itself keep theirs).</summary>
+    public bool ScalesWithUi = true;
+
+    /// <summary>The interface size this screen widget is drawn at: the host's, about its anchor.</summary>
+    public float UiScaleFactor => ScalesWithUi && Space == WidgetSpace.Screen && Object?.Scene is { } s ? s.Host.UiScale : 1f;
+
     /// <summary>Top-left corner and size in reference pixels (screen widgets only).</summary>
     public (Vector2 topLeft, Vector2 size) ReferenceRect()
     {
-        var anchor = new Vector2(Anchor.X * ReferenceWidth, Anchor.Y * ReferenceHeight) + Offset;
-        return (anchor - Size * Pivot, Size);
+        float k = UiScaleFactor;
+        var anchor = new Vector2(Anchor.X * ReferenceWidth, Anchor.Y * ReferenceHeight);
+        return (anchor + (Offset - Size * Pivot) * k, Size * k);
     }
 
     public bool Contains(Vector2 referencePoint)
@@ -92,6 +105,8 @@ public sealed class ButtonWidget : Widget
     public Picture? Icon;
     /// <summary>Keyboard shortcut that also clicks it (desktop convenience).</summary>
     public Key Shortcut = Key.None;
+    /// <summary>Pad button that also clicks it.</summary>
+    public PadButton PadShortcut = PadButton.None;
     /// <summary>The panel's back or close control: Escape and the pad's back button click it.</summary>
     public bool IsBack;
     public event Action? Clicked;

@@ -132,7 +132,10 @@ public sealed partial class Autopilot : Component
     }
 
     /// <summary>On the way the view is zoomed out (Z held), so a viewer sees the level; fights are seen close up.</summary>
-    private void ZoomOut(bool on) => Input.SetKey(Key.Z, on);
+    private void ZoomOut(bool on)
+    {
+        if (!ZoomByHands(on)) Input.SetKey(Key.Z, on);
+    }
 
     private void Collect()
     {
@@ -370,6 +373,7 @@ public sealed partial class Autopilot : Component
             Input.LeftStick = Angles.Normalized(new Vector2(x, y));
             return;
         }
+        if (SteerByHands(x, y)) return;
         Input.SetKey(Key.D, x > 0);
         Input.SetKey(Key.A, x < 0);
         Input.SetKey(Key.W, y > 0);
@@ -387,6 +391,7 @@ public sealed partial class Autopilot : Component
             Input.RightStick = aim == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(aim);
             return;
         }
+        if (FireByHands(aim)) return;
         Input.SetMouseButton(0, target is not null);
         if (CameraView.Main(Scene) is not { } cam) return;
         var from = cam.WorldToScreen(gun, Host.ScreenWidth, Host.ScreenHeight);
@@ -405,5 +410,6 @@ public sealed partial class Autopilot : Component
         foreach (var k in HeldKeys) input.SetKey(k, false);
         input.SetMouseButton(0, false);
         if (Mobile) input.LeftStick = input.RightStick = Vector2.Zero;
+        LetGoHands(input);
     }
 }

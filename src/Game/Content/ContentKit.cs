@@ -74,9 +74,13 @@ public static class Kit
     }
 
     /// <summary>A full-screen dim panel (anchored at the centre, covering the reference layout).</summary>
-    public static ImageWidget Backdrop(SceneObject parent, string name, Rgba colour, int order) =>
-        Image(parent, name, Art.Solid(Rgba.White), new Vector2(0.5f, 0.5f), Vector2.Zero,
+    public static ImageWidget Backdrop(SceneObject parent, string name, Rgba colour, int order)
+    {
+        var dim = Image(parent, name, Art.Solid(Rgba.White), new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(Widget.ReferenceWidth + 8, Widget.ReferenceHeight + 8), colour, order);
+        dim.ScalesWithUi = false;
+        return dim;
+    }
 
     /// <summary>A world-space image (health bars over heads, reload indicators).</summary>
     public static ImageWidget WorldImage(SceneObject o, Picture picture, float w, float h, Rgba colour, int order, bool filled, float fill = 1f)

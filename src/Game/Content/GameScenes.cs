@@ -21,7 +21,7 @@ public sealed class ContentSet
     {
         var fx = EffectContent.Build();
         var shots = ProjectileContent.Build(fx, sfx);
-        var weapons = WeaponContent.Build(shots);
+        var weapons = WeaponContent.Build(shots, texts);
         var items = ItemContent.Build(fx, shots, texts ?? TextContent.Catalogue(), weapons.All[WeaponContent.StarterId]);
         var enemies = EnemyContent.Build(fx, items, shots);
         var foes = MagicianContent.Build(fx, items);
@@ -50,6 +50,7 @@ public static class GameScenes
     public static void Register(Host host)
     {
         GameSetup.Install(host);
+        GameSettings.Of(host).ApplyTo(host);
         host.Scenes.Register(SceneIds.Menu, "Menu", MenuScene.Build);
         host.Scenes.Register(SceneIds.Dungeon, DungeonName, s => BuildLevel(s, bossFight: false));
         host.Scenes.Register(SceneIds.BossFight, SceneIds.BossFightName, s => BuildLevel(s, bossFight: true));
@@ -152,7 +153,7 @@ public static class GameScenes
         var info = gmObj.Add(new Levelnfo { npcs = bossFight ? null : npcs });
         var gm = gmObj.Add(new GameManager
         {
-            rewardedAds = ads, tipsArray = HudContent.Tips, levelType = bossFight ? LevelType.boss : LevelType.level,
+            rewardedAds = ads, tipsArray = HudContent.Tips(host.Texts), levelType = bossFight ? LevelType.boss : LevelType.level,
             Soundtracks = Music.Dungeon, portal = portal, Info = info, LevelsForNextStage = LevelsPerStage, isBossFight = bossFight,
         });
 

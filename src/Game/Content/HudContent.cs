@@ -25,22 +25,20 @@ public static class HudContent
     /// <summary>The floating label's letters in world units, and how far its box hangs below the placement point.</summary>
     public const float FloatingTextSize = 0.42f, FloatingTextDrop = 2.2f;
 
-    public static readonly string[] Tips =
+    /// <summary>The loading tips in the player's language.</summary>
+    public static string[] Tips(TextCatalogue? texts)
     {
-        "Порада: кімната відчиняється, лише коли в ній не лишилося ворогів.",
-        "Порада: скрині іноді кусаються. Почуєш шипіння — тікай!",
-        "Порада: затисни Z, щоб побачити більше.",
-        "Порада: щит поглинає удари, поки не розсиплеться.",
-        "Порада: крижаний жезл заморожує ворогів на три секунди.",
-        "Порада: лазерні кільця відскакують від стін.",
-        "Порада: коли всі кімнати чисті, стрілка покаже шлях до порталу.",
-    };
+        var tips = new string[HudTexts.TipCount];
+        for (int i = 0; i < tips.Length; i++) tips[i] = TextContent.Text(texts, $"hud.tip.{i + 1}");
+        return tips;
+    }
 
     private static readonly Vector2 TopLeft = new(0, 0), TopCentre = new(0.5f, 0), TopRight = new(1, 0),
         Centre = new(0.5f, 0.5f), BottomLeft = new(0, 1), BottomRight = new(1, 1);
 
     public static Hud Build(Scene scene, GameManager gm, Player player, bool mobile)
     {
+        var texts = scene.Host.Texts;
         var canvas = scene.CreateObject("Canvas");
 
         // Health: a framed red bar with a heart; the controller's "health" drives the low-health pulse.
@@ -80,19 +78,19 @@ public static class HudContent
         var level = Kit.Label(canvas, "LevelIndicator", "1-1", TopLeft, new Vector2(64, 78), new Vector2(76, 30), 26, colour: Palette.Yellow);
         var rooms = Kit.Label(canvas, "RoomsIndicator", "0 / 1", TopLeft, new Vector2(148, 78), new Vector2(92, 30), 24, colour: Rgba.White);
 
-        Kit.Button(canvas, "PauseButton", "", TopRight, new Vector2(-40, 40), new Vector2(52, 52), gm.OpenPause, icon: Art.PauseIcon);
+        var pauseButton = Kit.Button(canvas, "PauseButton", "", TopRight, new Vector2(-40, 40), new Vector2(52, 52), gm.OpenPause, icon: Art.PauseIcon);
+        pauseButton.Focusable = false; // the pause action opens it; arrows in play aim
+
+        var minimap = gm.isBossFight ? null : MinimapContent.Build(canvas, gm);
 
         // Pick-up prompts.
-        var texts = scene.Host.Texts;
-        var swapButton = Kit.Button(canvas, "SwapButton", texts[mobile ? "pickup.swap_mobile" : "pickup.swap"], BottomRight, new Vector2(-120, mobile ? -300 : -70), new Vector2(190, 56),
-            player.SwitchWeapon, Key.F, Art.SwapIcon);
-        var swap = swapButton.Object;
-        swap.Add(new PadShortcut { button = swapButton, pad = GamepadButton.North });
+        var swap = Kit.Button(canvas, "SwapButton", texts.Format("hud.swap", "[F]"), BottomRight, new Vector2(-120, mobile ? -300 : -70), new Vector2(190, 56),
+            player.SwitchWeapon, Key.F, Art.SwapIcon).Object;
+        ActionPrompt.Attach(swap, GameControls.Swap, "hud.swap");
         swap.SetActive(false);
-        var actionButton = Kit.Button(canvas, "ActionButton", texts[mobile ? "pickup.action_mobile" : "pickup.action"], BottomRight, new Vector2(-120, mobile ? -370 : -140), new Vector2(190, 56),
-            player.ActionButton, Key.E, Art.HandIcon);
-        var action = actionButton.Object;
-        action.Add(new PadShortcut { button = actionButton, pad = GamepadButton.West });
+        var action = Kit.Button(canvas, "ActionButton", texts.Format("hud.action", "[E]"), BottomRight, new Vector2(-120, mobile ? -370 : -140), new Vector2(190, 56),
+            player.ActionButton, Key.E, Art.HandIcon).Object;
+        ActionPrompt.Attach(action, GameControls.Action, "hud.action");
         action.SetActive(false);
 
         // The label over the item in reach lives in the world: a caption in world units (about a HUD
@@ -114,46 +112,51 @@ public static class HudContent
         // Panels: note and dialog open and close by their controllers' triggers.
         var (noteUI, notePanel) = AnimatedPanel(canvas, "NoteUI");
         Kit.Image(notePanel, "Paper", Art.Frame(Rgba.Hex(0xe8dcb8)), Centre, Vector2.Zero, new Vector2(560, 360), order: 150);
-        Kit.Label(notePanel, "Title", texts["panel.note_title"], Centre, new Vector2(0, -140), new Vector2(500, 40), 28, colour: Palette.WoodDark, order: 151);
+        Kit.Label(notePanel, "Title", texts["hud.note"], Centre, new Vector2(0, -140), new Vector2(500, 40), 28, colour: Palette.WoodDark, order: 151);
         var noteText = Kit.Label(notePanel, "NoteText", "", Centre, new Vector2(0, 0), new Vector2(500, 220), 22, colour: Palette.Outline, order: 151);
         noteText.Shadow = false;
         noteText.WordWrap = true;
-        Kit.Button(notePanel, "Close", texts["panel.close"], Centre, new Vector2(0, 140), new Vector2(180, 48), player.CloseNote, Key.Enter, order: 152).IsBack = true;
+        Kit.Button(notePanel, "Close", texts["hud.close"], Centre, new Vector2(0, 140), new Vector2(180, 48), player.CloseNote, Key.Enter, order: 152).IsBack = true;
 
         var (dialogUI, dialogPanel) = AnimatedPanel(canvas, "DialogUI");
         Kit.Image(dialogPanel, "Box", Art.Frame(Rgba.Hex(0x241c34)), Centre, new Vector2(0, 170), new Vector2(860, 240), order: 150);
         var portrait = Kit.Image(dialogPanel, "Portrait", null, Centre, new Vector2(-340, 150), new Vector2(120, 160), order: 151);
         var dialogText = Kit.Label(dialogPanel, "DialogText", "", Centre, new Vector2(60, 130), new Vector2(620, 130), 22, TextAlign.Left, order: 151);
         dialogText.WordWrap = true;
-        Kit.Button(dialogPanel, "Yes", texts["dialog.yes"], Centre, new Vector2(-60, 250), new Vector2(150, 46), () => player.DialogAnswer(true), Key.Y, order: 152, colour: Palette.GreenDark);
-        Kit.Button(dialogPanel, "No", texts["dialog.no"], Centre, new Vector2(120, 250), new Vector2(150, 46), () => player.DialogAnswer(false), Key.N, order: 152, colour: Palette.RedDark);
+        Kit.Button(dialogPanel, "Yes", texts["hud.yes"], Centre, new Vector2(-60, 250), new Vector2(150, 46), () => player.DialogAnswer(true), Key.Y, order: 152, colour: Palette.GreenDark);
+        Kit.Button(dialogPanel, "No", texts["hud.no"], Centre, new Vector2(120, 250), new Vector2(150, 46), () => player.DialogAnswer(false), Key.N, order: 152, colour: Palette.RedDark);
         Kit.Button(dialogPanel, "Close", "×", Centre, new Vector2(400, 70), new Vector2(40, 40), player.CloseDialog, order: 152).IsBack = true;
 
         // Pause: shown while the canvas controller is in its "open" state (it advances with time scale 0 too).
         var pause = canvas.AddChild("PausePanel");
         Kit.Backdrop(pause, "Dim", Rgba.Black.WithAlpha(0.65f), 200);
-        Kit.Label(pause, "Title", "Пауза", Centre, new Vector2(0, -140), new Vector2(400, 60), 48, colour: Palette.Yellow, order: 201);
-        Kit.Button(pause, "Resume", "Продовжити", Centre, new Vector2(0, -40), new Vector2(300, 56), gm.ClosePause, order: 202);
-        var adPause = Kit.Button(pause, "AdRestart", "Відео: почати рівень знову", Centre, new Vector2(0, 30), new Vector2(360, 56), () => gm.LoadScene(5), order: 202);
-        Kit.Button(pause, "Menu", "До меню", Centre, new Vector2(0, 100), new Vector2(300, 56), () => gm.LoadScene(2), order: 202);
+        Kit.Label(pause, "Title", texts["hud.pause"], Centre, new Vector2(0, -140), new Vector2(400, 60), 48, colour: Palette.Yellow, order: 201);
+        var resume = Kit.Button(pause, "Resume", texts["hud.resume"], Centre, new Vector2(0, -40), new Vector2(300, 56), gm.ClosePause, order: 202);
+        resume.IsBack = resume.FocusFirst = true;
+        var adPause = Kit.Button(pause, "AdRestart", texts["hud.ad_restart"], Centre, new Vector2(0, 30), new Vector2(360, 56), () => gm.LoadScene(5), order: 202);
+        Kit.Button(pause, "Menu", texts["hud.to_menu"], Centre, new Vector2(0, 100), new Vector2(300, 56), () => gm.LoadScene(2), order: 202);
+        var settings = SettingsContent.Build(canvas);
+        Kit.Button(pause, "Settings", texts["settings.open"], Centre, new Vector2(0, 170), new Vector2(300, 56), settings.Open, order: 202);
+        PanelHint(pause, new Vector2(0, 240), 201);
         pause.SetActive(false);
         var canvasAnim = canvas.Add(new AnimationController { Graph = OpenClose("PauseOpen", "PauseClose") });
         canvas.Add(new ShowWhileState { controller = canvasAnim, target = pause, states = new[] { "open" } });
-        canvas.Add(new PauseKey { gameManager = gm });
+        canvas.Add(new PauseKey { gameManager = gm, minimap = minimap });
+        canvas.Add(new CatalogueLabels { prefixes = new[] { "hud.", "settings.", "map." } });
 
         // Death.
         var die = canvas.AddChild("DieScreen");
         Kit.Backdrop(die, "Dim", Palette.RedDark.WithAlpha(0.55f), 220);
-        Kit.Label(die, "Title", "Ви загинули", Centre, new Vector2(0, -120), new Vector2(600, 70), 56, colour: Palette.White, order: 221);
-        var adDie = Kit.Button(die, "AdRestart", "Відео: спробувати ще раз", Centre, new Vector2(0, 0), new Vector2(360, 56), () => gm.LoadScene(5), order: 222);
+        Kit.Label(die, "Title", texts["hud.died"], Centre, new Vector2(0, -120), new Vector2(600, 70), 56, colour: Palette.White, order: 221);
+        var adDie = Kit.Button(die, "AdRestart", texts["hud.ad_retry"], Centre, new Vector2(0, 0), new Vector2(360, 56), () => gm.LoadScene(5), order: 222);
         var ui = healthObj.GetComponent<UI_Controller>()!;
-        Kit.Button(die, "Menu", "До меню", Centre, new Vector2(0, 70), new Vector2(300, 56), ui.ReloadScene, Key.Enter, order: 222);
+        Kit.Button(die, "Menu", texts["hud.to_menu"], Centre, new Vector2(0, 70), new Vector2(300, 56), ui.ReloadScene, Key.Enter, order: 222);
         die.SetActive(false);
 
         // Loading: the tip of this level is read while the next one loads.
         var loading = canvas.AddChild("LoadingScreen");
         Kit.Backdrop(loading, "Dim", Palette.Void, 300);
-        Kit.Label(loading, "Title", "Завантаження…", Centre, new Vector2(0, -30), new Vector2(600, 60), 40, colour: Palette.LightGrey, order: 301);
+        Kit.Label(loading, "Title", texts["hud.loading"], Centre, new Vector2(0, -30), new Vector2(600, 60), 40, colour: Palette.LightGrey, order: 301);
         var tip = Kit.Label(loading, "Tip", "", Centre, new Vector2(0, 60), new Vector2(900, 60), 22, colour: Palette.Yellow, order: 301);
         loading.SetActive(false);
 
@@ -182,6 +185,14 @@ public static class HudContent
         root.Add(new ShowWhileState { controller = anim, target = panel, states = new[] { "open" } });
         panel.SetActive(false);
         return (root, panel);
+    }
+
+    /// <summary>The line under a panel naming its keys or pad buttons.</summary>
+    public static TextLabel PanelHint(SceneObject panel, Vector2 offset, int order)
+    {
+        var label = Kit.Label(panel, "Hint", "", Centre, offset, new Vector2(900, 30), 20, colour: Palette.LightGrey, order: order);
+        label.Object.Add(new PanelHint { label = label });
+        return label;
     }
 
     private static Stick Stick(SceneObject canvas, string name, Vector2 anchor, Vector2 offset)

@@ -45,10 +45,11 @@ public sealed class ItemContent
         return o;
     }
 
-    private static SceneObject Healing(string name, Picture look, string label, int points)
+    /// <summary>A healing pickup; <paramref name="shown"/> is its label in the player's language when it differs from its name.</summary>
+    private static SceneObject Healing(string name, Picture look, string label, int points, string shown = "")
     {
         var o = Pickup(name, look, Tags.Healing);
-        o.Add(new HealthItem { nameOfItem = label, healthPoints = points });
+        o.Add(new HealthItem { nameOfItem = label, healthPoints = points, shownName = shown });
         return o;
     }
 

@@ -26,7 +26,13 @@ public static class MenuScene
             saved ? host.Texts.Format("menu.continue_at", host.Prefs.GetInt(Keys.Stage), Math.Max(1, host.Prefs.GetInt(Keys.Level))) : host.Texts["menu.continue"],
             centre, new Vector2(0, 10), new Vector2(320, 60), menu.Continue, Key.Enter);
         cont.Usable = saved;
-        Kit.Button(canvas, "NewGame", host.Texts["menu.new_game"], centre, new Vector2(0, 90), new Vector2(320, 60), menu.NewGame, saved ? Key.None : Key.Enter);
+        var newGame = Kit.Button(canvas, "NewGame", host.Texts["menu.new_game"], centre, new Vector2(0, 90), new Vector2(320, 60), menu.NewGame, saved ? Key.None : Key.Enter);
+        // Keys and pads start on the game's way in, not on the settings corner.
+        cont.FocusFirst = saved;
+        newGame.FocusFirst = !saved;
+        var settings = SettingsContent.Build(canvas);
+        Kit.Button(canvas, "Settings", host.Texts["settings.open"], new Vector2(1, 0), new Vector2(-150, 50), new Vector2(240, 52), settings.Open);
+        canvas.Add(new CatalogueLabels { prefixes = new[] { "menu.", "settings." } });
         var loading = canvas.AddChild("Loading");
         Kit.Backdrop(loading, "Dim", Palette.Void, 300);
         Kit.Label(loading, "Text", host.Texts["menu.loading"], centre, Vector2.Zero, new Vector2(600, 60), 40, colour: Palette.LightGrey, order: 301);

@@ -42,14 +42,14 @@ public static class UltimateContent
         choose.SetActive(false);
         gm.UltimateChoose = choose;
         gm.isChoosingCard = true;
-        gm.Card0 = ShownCard(panel, "Card0", -150, Key.One, GamepadButton.LeftShoulder, "[1]", player);
-        gm.Card1 = ShownCard(panel, "Card1", 150, Key.Two, GamepadButton.RightShoulder, "[2]", player);
+        gm.Card0 = ShownCard(panel, "Card0", -150, Key.One, PadButton.LeftBumper, "[1]", player);
+        gm.Card1 = ShownCard(panel, "Card1", 150, Key.Two, PadButton.RightBumper, "[2]", player);
 
         // The flame over the ultimate button fills as the ultimate charges.
         var y = mobile ? -330f : -100f;
         var button = Kit.Button(canvas, "UltimateButton", mobile ? texts["ult.button_mobile"] : texts["ult.button"], BottomRight,
             new Vector2(-340, y + 30), new Vector2(190, 46), () => { }, Key.Space, fontSize: 18, colour: Palette.OrangeDark);
-        button.Object.Add(new PadShortcut { button = button, pad = GamepadButton.RightTrigger });
+        button.PadShortcut = PadButton.Y;
         Kit.Image(canvas, "FlameBack", Art.Flame, BottomRight, new Vector2(-340, y - 30), new Vector2(50, 65), Rgba.White.WithAlpha(0.25f), order: 21);
         var flame = Kit.Image(canvas, "Flame", Art.Flame, BottomRight, new Vector2(-340, y - 30), new Vector2(50, 65), order: 22, filled: true, fill: FillDirection.Vertical);
         flame.FillAmount = 0f;
@@ -77,16 +77,15 @@ public static class UltimateContent
         return o;
     }
 
-    private static SceneObject ShownCard(SceneObject panel, string name, float x, Key key, GamepadButton pad, string keyHint, Player player)
+    private static SceneObject ShownCard(SceneObject panel, string name, float x, Key key, PadButton pad, string keyHint, Player player)
     {
         var o = panel.AddChild(name);
         var choice = o.Add(new ChooseUltBtn { player = player });
         var button = o.Add(new ButtonWidget
         {
-            Anchor = Centre, Offset = new Vector2(x, 10), Size = new Vector2(240, 360), Shortcut = key, SortingOrder = 402, Color = Rgba.Hex(0x2a2040),
+            Anchor = Centre, Offset = new Vector2(x, 10), Size = new Vector2(240, 360), Shortcut = key, PadShortcut = pad, SortingOrder = 402, Color = Rgba.Hex(0x2a2040),
         });
         button.Clicked += choice.ChooseUltimate;
-        o.Add(new PadShortcut { button = button, pad = pad });
         o.Add(new ImageWidget { Anchor = Centre, Offset = new Vector2(x, -40), Size = new Vector2(160, 224), SortingOrder = 403 });
         Kit.Label(o, "Name", "", Centre, new Vector2(x, 110), new Vector2(230, 34), 24, colour: Palette.White, order: 404);
         Kit.Label(o, "Hint", "", Centre, new Vector2(x, 145), new Vector2(230, 40), 15, colour: Palette.LightGrey, order: 404).WordWrap = true;

@@ -14,36 +14,36 @@ public sealed class WeaponContent
 
     private enum Tier { Starter, Rare, Epic, Legendary }
 
-    private sealed record Entry(string Name, Weapon.GunVariant Variant, Tier Tier, float Interval, Func<ProjectileContent, SceneObject> Bullet);
+    private sealed record Entry(string NameKey, Weapon.GunVariant Variant, Tier Tier, float Interval, Func<ProjectileContent, SceneObject> Bullet);
 
     /// <summary>The catalogue in weapon_id order; the first entry is the weapon a new run starts with.</summary>
     private static readonly Entry[] Catalogue =
     {
-        new("Гвинтівка", Weapon.GunVariant.Rifle, Tier.Starter, 0.22f, p => p.Pellet),
-        new("Дробовик", Weapon.GunVariant.Shotgun, Tier.Rare, 0.7f, p => p.ShotgunPellet),
-        new("Базука", Weapon.GunVariant.RPG, Tier.Rare, 1.3f, p => p.Rocket),
-        new("Лазер", Weapon.GunVariant.Laser, Tier.Rare, 0.45f, p => p.BounceBolt),
-        new("Крижаний жезл", Weapon.GunVariant.Magic, Tier.Rare, 0.9f, p => p.IceShard),
-        new("Близнюки", Weapon.GunVariant.Dual, Tier.Rare, 0.32f, p => p.DualRound),
-        new("Снайперка", Weapon.GunVariant.Sniper, Tier.Rare, 1.1f, p => p.SniperRound),
-        new("Штурмова гвинтівка", Weapon.GunVariant.Rifle, Tier.Epic, 0.12f, p => p.Pellet),
-        new("Гранатомет", Weapon.GunVariant.RPG, Tier.Legendary, 0.9f, p => p.Dynamite),
-        new("Бурелом", Weapon.GunVariant.Shotgun, Tier.Epic, 0.45f, p => p.ShotgunPellet),
-        new("Призма", Weapon.GunVariant.Laser, Tier.Legendary, 0.28f, p => p.BounceBolt),
-        new("Громовий жезл", Weapon.GunVariant.Magic, Tier.Legendary, 0.6f, p => p.IceShard),
-        new("Пара кольтів", Weapon.GunVariant.Dual, Tier.Epic, 0.2f, p => p.DualRound),
-        new("Орлине око", Weapon.GunVariant.Sniper, Tier.Legendary, 0.75f, p => p.SniperRound),
+        new("weapon.rifle", Weapon.GunVariant.Rifle, Tier.Starter, 0.22f, p => p.Pellet),
+        new("weapon.shotgun", Weapon.GunVariant.Shotgun, Tier.Rare, 0.7f, p => p.ShotgunPellet),
+        new("weapon.bazooka", Weapon.GunVariant.RPG, Tier.Rare, 1.3f, p => p.Rocket),
+        new("weapon.laser", Weapon.GunVariant.Laser, Tier.Rare, 0.45f, p => p.BounceBolt),
+        new("weapon.ice_wand", Weapon.GunVariant.Magic, Tier.Rare, 0.9f, p => p.IceShard),
+        new("weapon.twins", Weapon.GunVariant.Dual, Tier.Rare, 0.32f, p => p.DualRound),
+        new("weapon.sniper", Weapon.GunVariant.Sniper, Tier.Rare, 1.1f, p => p.SniperRound),
+        new("weapon.assault_rifle", Weapon.GunVariant.Rifle, Tier.Epic, 0.12f, p => p.Pellet),
+        new("weapon.grenade_launcher", Weapon.GunVariant.RPG, Tier.Legendary, 0.9f, p => p.Dynamite),
+        new("weapon.windfall", Weapon.GunVariant.Shotgun, Tier.Epic, 0.45f, p => p.ShotgunPellet),
+        new("weapon.prism", Weapon.GunVariant.Laser, Tier.Legendary, 0.28f, p => p.BounceBolt),
+        new("weapon.thunder_wand", Weapon.GunVariant.Magic, Tier.Legendary, 0.6f, p => p.IceShard),
+        new("weapon.colts", Weapon.GunVariant.Dual, Tier.Epic, 0.2f, p => p.DualRound),
+        new("weapon.eagle_eye", Weapon.GunVariant.Sniper, Tier.Legendary, 0.75f, p => p.SniperRound),
     };
 
     public static int StarterId => 0;
 
-    public static WeaponContent Build(ProjectileContent shots)
+    public static WeaponContent Build(ProjectileContent shots, TextCatalogue? texts = null)
     {
         var all = new List<SceneObject>();
         var tiers = new Dictionary<Tier, List<SceneObject>> { [Tier.Starter] = new(), [Tier.Rare] = new(), [Tier.Epic] = new(), [Tier.Legendary] = new() };
         for (int id = 0; id < Catalogue.Length; id++)
         {
-            var w = Make(Catalogue[id], id, shots);
+            var w = Make(Catalogue[id], id, shots, texts);
             all.Add(w);
             tiers[Catalogue[id].Tier].Add(w);
         }
@@ -61,8 +61,9 @@ public sealed class WeaponContent
         _ => Rgba.White,
     };
 
-    private static SceneObject Make(Entry s, int id, ProjectileContent shots)
+    private static SceneObject Make(Entry s, int id, ProjectileContent shots, TextCatalogue? texts)
     {
+        var name = TextContent.Text(texts, s.NameKey);
         bool rare = s.Tier is Tier.Epic or Tier.Legendary;
         var root = Kit.Obj($"Weapon_{id:00}_{s.Variant}", tag: Tags.Weapon, layer: GameLayers.Items);
         Kit.Sprite(root, Art.WeaponLook(s.Variant, rare), Sorting.Weapon);
@@ -72,7 +73,7 @@ public sealed class WeaponContent
         var extra = Kit.Obj(s.Variant switch { Weapon.GunVariant.Sniper => "Sight", Weapon.GunVariant.Dual => "SecondBarrel", _ => "Extra" }, root); // child 2
         var w = root.Add(new Weapon
         {
-            nameOfWeapon = s.Name, offset = -90f, bullet = s.Bullet(shots), shotPoint = shotPoint,
+            nameOfWeapon = name, offset = -90f, bullet = s.Bullet(shots), shotPoint = shotPoint,
             startTimeBtwShoots = s.Interval, gunType = Weapon.GunType.Default, rarityColor = LabelColour(s.Tier),
             weapon_id = id, shootSound = Sounds.Shot(s.Variant), weaponRarity = rare ? Weapon.Rarity.Rare : Weapon.Rarity.Common,
             gunVariant = s.Variant, behindBy = Sorting.Weapon - Sorting.Character + 1,
@@ -88,7 +89,7 @@ public sealed class WeaponContent
                 Kit.Sprite(extra, Art.WeaponLook(s.Variant, rare), Sorting.Weapon);
                 var second = extra.Add(new Weapon
                 {
-                    nameOfWeapon = s.Name, offset = -90f, bullet = w.bullet, shotPoint = Kit.Obj("ShotPoint", extra),
+                    nameOfWeapon = name, offset = -90f, bullet = w.bullet, shotPoint = Kit.Obj("ShotPoint", extra),
                     startTimeBtwShoots = s.Interval, gunVariant = Weapon.GunVariant.Rifle, weapon_id = id,
                 });
                 // The second barrel only lends its muzzle; the main gun aims, places and fires it.
@@ -108,7 +109,7 @@ public sealed class WeaponContent
         Kit.Obj("Extra", root);
         root.Add(new Weapon
         {
-            nameOfWeapon = "Бластер", offset = -90f, bullet = shots.EnemyOrb, shotPoint = shotPoint, timeBtwShoots = 0.8f,
+            nameOfWeapon = TextContent.Text(null, "weapon.blaster"), offset = -90f, bullet = shots.EnemyOrb, shotPoint = shotPoint, timeBtwShoots = 0.8f,
             startTimeBtwShoots = 1.1f, gunType = Weapon.GunType.Enemy, gunVariant = Weapon.GunVariant.Rifle,
             calmBorders = new System.Numerics.Vector2(1.2f, 2.6f), attackBorders = new System.Numerics.Vector2(0.9f, 1.6f),
             shootSound = Sounds.EnemyShot, weapon_id = -1,
@@ -123,7 +124,7 @@ public sealed class WeaponContent
     public static SceneObject AttachBomb(SceneObject parent, ProjectileContent shots)
     {
         var bomb = Kit.Obj("Bomb", parent);
-        bomb.Add(new SphereWeapon { nameOfWeapon = "Бомба", bullet = shots.ChestBomb, startTimeBtwShoots = 1f, weapon_id = -1 });
+        bomb.Add(new SphereWeapon { nameOfWeapon = TextContent.Text(null, "weapon.bomb"), bullet = shots.ChestBomb, startTimeBtwShoots = 1f, weapon_id = -1 });
         return bomb;
     }
 }

@@ -4,14 +4,28 @@ using Undercroft.Game.Content;
 
 namespace Undercroft.Game;
 
-/// <summary>Escape opens and closes the pause panel.</summary>
+/// <summary>
+/// The pause action (Escape, P or the pad's Start) opens the pause panel and closes it again. While
+/// a panel is open its own back button has Escape and B (a note open in play closes first).
+/// </summary>
 public sealed class PauseKey : Component
 {
     public GameManager? gameManager;
+    /// <summary>The level map: Escape closes it when it is open full, whichever of the two steps first.</summary>
+    public Minimap? minimap;
+    [NotCopied] private bool hadFocus = true;
 
     protected override void OnFrame()
     {
-        if (gameManager is null || !Input.GetKeyDown(Key.Escape)) return;
-        if (Time.TimeScale == 0f) gameManager.ClosePause(); else gameManager.OpenPause();
+        // Switching away pauses a game in play; it stays paused until the player resumes it.
+        bool focus = Input.WindowFocused;
+        if (hadFocus && !focus && gameManager is not null && Time.TimeScale > 0f && gameManager.player is { Enabled: true })
+            gameManager.OpenPause();
+        hadFocus = focus;
+
+        if (gameManager is null || Input.PanelTookInput || !GameControls.Pressed(Input, GameControls.Pause, Key.Escape)) return;
+        if (minimap is { FullMap: true } && Input.GetKeyDown(Key.Escape)) return;
+        if (Time.TimeScale == 0f) gameManager.ClosePause();
+        else if (!Input.PanelOpen) gameManager.OpenPause();
     }
 }

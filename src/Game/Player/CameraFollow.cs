@@ -27,7 +27,7 @@ public sealed class CameraFollow : Component
 
         if (!Component.Exists(mainCamera)) mainCamera = CameraView.Main(Scene);
         if (mainCamera is null) return;
-        float goal = Input.GetKey(Key.Z) ? changedCameraSize : defaultCameraSize;
+        float goal = GameControls.Held(Input, GameControls.Zoom, Key.Z) ? changedCameraSize : defaultCameraSize;
         mainCamera.OrthographicSize = Smoothing.Step(mainCamera.OrthographicSize, goal, ref velocity, smoothTime, dt);
     }
 }
@@ -87,6 +87,12 @@ internal static class CameraEffects
     public static SceneObject? MainCameraObject(Scene scene) =>
         CameraView.Main(scene)?.Object ?? scene.FindWithTag(Tags.MainCamera);
 
-    public static void SetTrigger(Scene scene, string trigger) =>
+    public const string Shake = "big_shake";
+
+    /// <summary>A shake is skipped when the player switched screen shake off in the settings.</summary>
+    public static void SetTrigger(Scene scene, string trigger)
+    {
+        if (trigger == Shake && scene.Host.FindService<GameSettings>() is { ScreenShake: false }) return;
         MainCameraObject(scene)?.GetComponent<AnimationController>()?.SetTrigger(trigger);
+    }
 }

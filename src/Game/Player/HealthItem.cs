@@ -6,5 +6,7 @@ namespace Undercroft.Game;
 public sealed class HealthItem : Component
 {
     public string nameOfItem = "";
+    /// <summary>The label shown in the player's language; empty shows the name (which the player also tests).</summary>
+    public string shownName = "";
     public int healthPoints;
 }

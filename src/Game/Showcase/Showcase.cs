@@ -211,7 +211,7 @@ public static class ShowcaseScene
         hero.Add(new AnimationController { Graph = walkGraph, Look = heroLook });
         var nameTag = hero.AddChild("Name", 0, 1.05f).Add(new TextLabel
         {
-            Space = WidgetSpace.World, Text = "Герой", FontSize = 0.36f, Size = new Vector2(2, 0.45f), Color = Palette.Yellow,
+            Space = WidgetSpace.World, Text = s.Host.Texts["showcase.hero"], FontSize = 0.36f, Size = new Vector2(2, 0.45f), Color = Palette.Yellow,
         });
         _ = nameTag;
 
@@ -305,7 +305,7 @@ public static class ShowcaseScene
         var ui = s.CreateObject("Canvas");
         ui.AddChild("Title").Add(new TextLabel
         {
-            Text = "Undercroft — вітрина", FontSize = 40, Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0),
+            Text = s.Host.Texts["showcase.title"], FontSize = 40, Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0),
             Offset = new Vector2(0, 16), Size = new Vector2(800, 48), Color = Palette.White,
         });
 
@@ -316,12 +316,12 @@ public static class ShowcaseScene
         });
         ui.AddChild("NoteTitle").Add(new TextLabel
         {
-            Text = "Нотатка", FontSize = 30, Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(36, 28),
+            Text = s.Host.Texts["showcase.note"], FontSize = 30, Anchor = Vector2.Zero, Pivot = Vector2.Zero, Offset = new Vector2(36, 28),
             Size = new Vector2(270, 36), Align = TextAlign.Left, Color = Palette.Yellow,
         });
         ui.AddChild("NoteText").Add(new TextLabel
         {
-            Text = "Скриня відкривається кнопкою. Їжак, ґанок, європейці!", FontSize = 20, Anchor = Vector2.Zero, Pivot = Vector2.Zero,
+            Text = s.Host.Texts["showcase.note_text"], FontSize = 20, Anchor = Vector2.Zero, Pivot = Vector2.Zero,
             Offset = new Vector2(36, 70), Size = new Vector2(270, 90), Align = TextAlign.Left, WordWrap = true, Color = Palette.LightGrey,
         });
 
@@ -333,7 +333,7 @@ public static class ShowcaseScene
         });
         ui.AddChild("ShieldLabel").Add(new TextLabel
         {
-            Text = "Щит", FontSize = 30, Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0), Offset = new Vector2(-150, 28),
+            Text = s.Host.Texts["showcase.shield"], FontSize = 30, Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0), Offset = new Vector2(-150, 28),
             Size = new Vector2(80, 36), Align = TextAlign.Left, Color = Palette.Ice,
         });
         ui.AddChild("HealthBack").Add(new ImageWidget
@@ -357,12 +357,12 @@ public static class ShowcaseScene
 
         button = ui.AddChild("BurstButton").Add(new ButtonWidget
         {
-            Label = "Вибух! (F)", Shortcut = Key.F, Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1),
+            Label = s.Host.Texts["showcase.boom"], Shortcut = Key.F, Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1),
             Offset = new Vector2(-170, -28), Size = new Vector2(220, 56), FontSize = 24,
         });
         ui.AddChild("LockedButton").Add(new ButtonWidget
         {
-            Label = "Зачинено", Usable = false, Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1),
+            Label = s.Host.Texts["showcase.locked"], Usable = false, Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1),
             Offset = new Vector2(70, -28), Size = new Vector2(180, 56), FontSize = 22,
         });
         slider = ui.AddChild("RateSlider").Add(new SliderWidget
@@ -372,7 +372,7 @@ public static class ShowcaseScene
         slider.SetWithoutNotify(40);
         sliderLabel = ui.AddChild("RateLabel").Add(new TextLabel
         {
-            Text = "Полум'я: 40", FontSize = 20, Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), Offset = new Vector2(0, -132),
+            Text = s.Host.Texts.Format("showcase.flame", 40), FontSize = 20, Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), Offset = new Vector2(0, -132),
             Size = new Vector2(360, 26), Color = Palette.LightGrey,
         });
 
@@ -431,6 +431,6 @@ public sealed class ShowcaseDirector : Component
         var list = new List<Particles>();
         Scene.FindComponents(list);
         foreach (var p in list) if (p.Object.Name == "Flame") p.Rate = rate;
-        if (RateLabel is not null) RateLabel.Text = $"Полум'я: {rate:0}";
+        if (RateLabel is not null) RateLabel.Text = Texts.Format("showcase.flame", rate);
     }
 }

@@ -100,7 +100,7 @@ public class Weapon : Component
             if (player.controlType == Player.ControlType.PC)
             {
                 // A click tapped inside one frame is down and up again by now: it still fires once.
-                if (Input.GetMouseButton(0) || Input.GetMouseButtonDown(0)) Shoot();
+                if (keyAim is not null || GameControls.FireHeld(Input) || Input.GetMouseButtonDown(0)) Shoot();
             }
             else if (player.controlType == Player.ControlType.Mobile)
             {
@@ -168,9 +168,14 @@ public class Weapon : Component
             {
                 rotZ = joystick is null ? 0f : AngleOf(new Vector2(joystick.Horizontal, joystick.Vertical));
             }
-            else if (player.controlType == Player.ControlType.PC && AimCamera() is { } cam)
+            else if (player.controlType == Player.ControlType.PC)
             {
-                rotZ = AngleOf(cam.ScreenToWorld(Input.PointerPosition) - Object.Position2);
+                // The arrows or the right stick aim when used; the mouse takes over again once it moves.
+                keyAim = GameControls.KeyOrStickAim(Input);
+                if (keyAim is { } d) { rotZ = AngleOf(d); pointerAims = false; }
+                else if (Input.PointerPosition != lastPointer || Input.GetMouseButtonDown(0)) pointerAims = true;
+                lastPointer = Input.PointerPosition;
+                if (pointerAims && AimCamera() is { } cam) rotZ = AngleOf(cam.ScreenToWorld(Input.PointerPosition) - Object.Position2);
             }
         }
     }
@@ -184,6 +189,9 @@ public class Weapon : Component
     }
 
     [NotCopied] private CameraView? aimCamera;
+    [NotCopied] private bool pointerAims = true;
+    [NotCopied] private Vector2 lastPointer;
+    [NotCopied] private Vector2? keyAim;
 
     private static float AngleOf(Vector2 v) => MathF.Atan2(v.Y, v.X) * Angles.Rad2Deg;
 

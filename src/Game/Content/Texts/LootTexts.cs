@@ -68,6 +68,23 @@ public static class LootTexts
         ["ult.double_hint"] = "дві гармати або подвійний темп",
         ["ult.small"] = "Крихітка",
         ["ult.small_hint"] = "маленька ціль, що не ковзає",
+
+        ["weapon.rifle"] = "Гвинтівка",
+        ["weapon.shotgun"] = "Дробовик",
+        ["weapon.bazooka"] = "Базука",
+        ["weapon.laser"] = "Лазер",
+        ["weapon.ice_wand"] = "Крижаний жезл",
+        ["weapon.twins"] = "Близнюки",
+        ["weapon.sniper"] = "Снайперка",
+        ["weapon.assault_rifle"] = "Штурмова гвинтівка",
+        ["weapon.grenade_launcher"] = "Гранатомет",
+        ["weapon.windfall"] = "Бурелом",
+        ["weapon.prism"] = "Призма",
+        ["weapon.thunder_wand"] = "Громовий жезл",
+        ["weapon.colts"] = "Пара кольтів",
+        ["weapon.eagle_eye"] = "Орлине око",
+        ["weapon.blaster"] = "Бластер",
+        ["weapon.bomb"] = "Бомба",
     };
 
     public static readonly IReadOnlyDictionary<string, string> En = new Dictionary<string, string>
@@ -132,5 +149,22 @@ public static class LootTexts
         ["ult.double_hint"] = "two guns or double rate",
         ["ult.small"] = "Tiny",
         ["ult.small_hint"] = "a small target that never slides",
+
+        ["weapon.rifle"] = "Rifle",
+        ["weapon.shotgun"] = "Shotgun",
+        ["weapon.bazooka"] = "Bazooka",
+        ["weapon.laser"] = "Laser",
+        ["weapon.ice_wand"] = "Ice wand",
+        ["weapon.twins"] = "Twins",
+        ["weapon.sniper"] = "Sniper rifle",
+        ["weapon.assault_rifle"] = "Assault rifle",
+        ["weapon.grenade_launcher"] = "Grenade launcher",
+        ["weapon.windfall"] = "Windfall",
+        ["weapon.prism"] = "Prism",
+        ["weapon.thunder_wand"] = "Thunder wand",
+        ["weapon.colts"] = "Pair of colts",
+        ["weapon.eagle_eye"] = "Eagle eye",
+        ["weapon.blaster"] = "Blaster",
+        ["weapon.bomb"] = "Bomb",
     };
 }

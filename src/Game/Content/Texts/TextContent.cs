@@ -19,6 +19,9 @@ public static class TextContent
         yield return (BossTexts.Uk, BossTexts.En);
         yield return (SaveTexts.Uk, SaveTexts.En);
         yield return (LootTexts.Uk, LootTexts.En);
+        yield return (HudTexts.Uk, HudTexts.En);
+        yield return (ShowcaseTexts.Uk, ShowcaseTexts.En);
+        yield return (SettingsTexts.Uk, SettingsTexts.En);
     }
 
     /// <summary>A catalogue holding every family, for content built without a host.</summary>
@@ -27,6 +30,14 @@ public static class TextContent
         var texts = new TextCatalogue { DefaultLanguage = Ukrainian, Language = language };
         Install(texts);
         return texts;
+    }
+
+    /// <summary>A text for a content builder: from the host's catalogue, or the Ukrainian entry when built without one (tests).</summary>
+    public static string Text(TextCatalogue? texts, string key)
+    {
+        if (texts is not null) return texts.Get(key);
+        foreach (var (uk, _) in Families()) if (uk.TryGetValue(key, out var s)) return s;
+        return key;
     }
 
     public static void Install(TextCatalogue texts)

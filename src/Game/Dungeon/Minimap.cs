@@ -1,0 +1,203 @@
+using System.Numerics;
+using Undercroft.Engine;
+
+namespace Undercroft.Game;
+
+/// <summary>
+/// The map of the level's rooms, on the grid they grow on: a room is known once the player has been
+/// in it or in a room beside it (its doorway shows the way), entered ones are filled, cleared ones
+/// light, the current one gold, and the portal shows once it has been revealed. A small map sits in
+/// the corner during play; the map action (Tab, M, the pad's Back) shows the whole map large.
+/// </summary>
+public sealed class Minimap : Component
+{
+    /// <summary>Grid step between room centres, in world units.</summary>
+    public float spacing = 30f;
+    /// <summary>How far from its centre the player counts as inside a room (the corridors lie beyond).</summary>
+    public float insideReach = 11f;
+    public Picture? cellPicture;
+    public Rgba seenColour = Rgba.Hex(0x4a4260), enteredColour = Rgba.Hex(0x8a4a52), clearedColour = Rgba.Hex(0xc9c2d8),
+        currentColour = Rgba.Hex(0xf2d16b), portalColour = Rgba.Hex(0xa070ff), frameColour = Rgba.Hex(0x14101c);
+    /// <summary>Where the corner map is centred, and its cell size and gap in reference pixels.</summary>
+    public Vector2 cornerAnchor = new(1, 0), cornerCentre = new(-90, 160);
+    public float cornerCell = 16, cornerGap = 6, cornerRadius = 70;
+    public float fullCell = 44, fullGap = 16;
+    public int order = 40, fullOrder = 180;
+    public ImageWidget? cornerFrame, fullBackdrop;
+    public TextLabel? fullTitle;
+    public GameManager? gameManager;
+
+    public bool FullMap { get; private set; }
+    public bool PortalRevealed { get; private set; }
+    public AddRoom? Current { get; private set; }
+
+    [NotCopied] private readonly List<AddRoom> rooms = new();
+    [NotCopied] private readonly HashSet<AddRoom> known = new(), entered = new();
+    [NotCopied] private readonly Dictionary<AddRoom, ImageWidget> cells = new();
+    [NotCopied] private readonly List<ImageWidget> links = new();
+    [NotCopied] private ImageWidget? portalMark;
+    [NotCopied] private Player? player;
+
+    public IReadOnlyCollection<AddRoom> Known => known;
+    public bool Entered(AddRoom r) => entered.Contains(r);
+
+    public (int x, int y) CellOf(Vector2 p) => ((int)MathF.Round(p.X / spacing), (int)MathF.Round(p.Y / spacing));
+
+    protected override void OnStart()
+    {
+        player = FindComponent<Player>();
+        gameManager ??= FindComponent<GameManager>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (GameControls.Pressed(Input, GameControls.Map, Key.Tab) && !Input.PanelOpen) FullMap = !FullMap;
+        // Back (Escape or B) closes the full map rather than opening the pause panel behind it.
+        else if (FullMap && !Input.PanelOpen && (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B)))
+        {
+            FullMap = false;
+            Input.PanelTookInput = true;
+        }
+        if (FullMap && Time.TimeScale == 0f && Input.PanelOpen) FullMap = false; // a panel over the map closes it
+        rooms.Clear();
+        Scene.FindComponents(rooms);
+        Track();
+        Draw();
+    }
+
+    private void Track()
+    {
+        if (player is null || !Component.Exists(player)) return;
+        var at = player.Object.Position2;
+        var cell = CellOf(at);
+        Current = null;
+        foreach (var r in rooms)
+        {
+            var c = r.Object.Position2;
+            if (CellOf(c) != cell) continue;
+            if (MathF.Abs(at.X - c.X) <= insideReach && MathF.Abs(at.Y - c.Y) <= insideReach || r.spawned) Current = r;
+        }
+        foreach (var r in rooms) if (r.spawned) Enter(r);
+        if (Current is not null) Enter(Current);
+        SeeNeighbours();
+        if (gameManager?.portal is { } portal && SceneObject.Exists(portal) && portal.ActiveInHierarchy) PortalRevealed = true;
+    }
+
+    private void Enter(AddRoom r)
+    {
+        if (entered.Add(r)) known.Add(r);
+    }
+
+    /// <summary>Rooms beside an entered one are known, also those that grew there after it was entered.</summary>
+    private void SeeNeighbours()
+    {
+        foreach (var n in rooms)
+        {
+            if (known.Contains(n)) continue;
+            var d = CellOf(n.Object.Position2);
+            foreach (var e in entered)
+            {
+                if (!Component.Exists(e)) continue;
+                var c = CellOf(e.Object.Position2);
+                if (Math.Abs(d.x - c.x) + Math.Abs(d.y - c.y) == 1) { known.Add(n); break; }
+            }
+        }
+    }
+
+    // ----- drawing: one square per known room, a short link between known neighbours -----
+
+    private void Draw()
+    {
+        bool full = FullMap;
+        if (cornerFrame is not null) cornerFrame.Enabled = !full;
+        if (fullBackdrop is not null) fullBackdrop.Enabled = full;
+        if (fullTitle is not null) fullTitle.Enabled = full;
+        float cell = full ? fullCell : cornerCell, step = cell + (full ? fullGap : cornerGap);
+        var anchor = full ? new Vector2(0.5f, 0.5f) : cornerAnchor;
+        var centre = full ? Vector2.Zero : cornerCentre;
+        Vector2 origin = Current is not null ? Grid(Current) : Vector2.Zero;
+        if (full) origin = KnownMiddle();
+
+        int linkCount = 0;
+        foreach (var r in rooms)
+        {
+            if (!known.Contains(r)) { if (cells.TryGetValue(r, out var hidden)) hidden.Enabled = false; continue; }
+            var g = Grid(r) - origin;
+            var at = centre + new Vector2(g.X, -g.Y) * step;
+            var w = CellFor(r);
+            bool inView = full || (at - centre).Length() <= cornerRadius;
+            w.Enabled = inView;
+            if (!inView) continue;
+            Place(w, anchor, at, new Vector2(cell), full, 2);
+            w.Color = r == Current ? currentColour : r.wallsDestroyed && entered.Contains(r) ? clearedColour : entered.Contains(r) ? enteredColour : seenColour;
+            // Links to the known neighbours right and up (each pair once).
+            foreach (var n in rooms)
+            {
+                if (!known.Contains(n)) continue;
+                var d = Grid(n) - Grid(r);
+                bool right = d == Vector2.UnitX, up = d == Vector2.UnitY;
+                if (!right && !up) continue;
+                var link = LinkAt(linkCount++);
+                var mid = at + (right ? new Vector2(step / 2, 0) : new Vector2(0, -step / 2));
+                Place(link, anchor, mid, right ? new Vector2(step - cell, cell * 0.3f) : new Vector2(cell * 0.3f, step - cell), full, 1);
+                link.Enabled = full || (mid - centre).Length() <= cornerRadius;
+                link.Color = seenColour;
+            }
+        }
+        for (int i = linkCount; i < links.Count; i++) links[i].Enabled = false;
+
+        if (PortalRevealed && gameManager?.portal is { } portal && SceneObject.Exists(portal))
+        {
+            portalMark ??= MakeImage("PortalMark", 2);
+            var g = portal.Position2 / spacing - origin;
+            var at = centre + new Vector2(g.X, -g.Y) * step;
+            Place(portalMark, anchor, at, new Vector2(cell * 0.5f), full, 3);
+            portalMark.Color = portalColour;
+            portalMark.Enabled = full || (at - centre).Length() <= cornerRadius;
+        }
+        else if (portalMark is not null) portalMark.Enabled = false;
+    }
+
+    private Vector2 Grid(AddRoom r)
+    {
+        var c = CellOf(r.Object.Position2);
+        return new Vector2(c.x, c.y);
+    }
+
+    private Vector2 KnownMiddle()
+    {
+        if (known.Count == 0) return Vector2.Zero;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var r in known)
+        {
+            if (!Component.Exists(r)) continue;
+            var g = Grid(r);
+            min = Vector2.Min(min, g);
+            max = Vector2.Max(max, g);
+        }
+        return min.X > max.X ? Vector2.Zero : (min + max) / 2;
+    }
+
+    private void Place(ImageWidget w, Vector2 anchor, Vector2 at, Vector2 size, bool full, int layer)
+    {
+        w.Anchor = anchor;
+        w.Offset = at;
+        w.Size = size;
+        w.SortingOrder = (full ? fullOrder : order) + layer;
+    }
+
+    private ImageWidget CellFor(AddRoom r)
+    {
+        if (!cells.TryGetValue(r, out var w)) cells[r] = w = MakeImage("Room", 2);
+        return w;
+    }
+
+    private ImageWidget LinkAt(int i)
+    {
+        while (links.Count <= i) links.Add(MakeImage("Link", 1));
+        return links[i];
+    }
+
+    private ImageWidget MakeImage(string name, int layer) =>
+        Object.AddChild(name).Add(new ImageWidget { Picture = cellPicture, SortingOrder = order + layer, Pivot = new Vector2(0.5f, 0.5f) });
+}

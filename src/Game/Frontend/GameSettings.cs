@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Undercroft.Engine;
+
+namespace Undercroft.Game;
+
+/// <summary>
+/// The player's settings, one file in the data directory: key bindings, window, UI scale, screen
+/// shake, language and the menu's three links. Written whole through the atomic writer; a file that
+/// cannot be read is kept aside with one log line and the defaults are used. Values out of range
+/// fall back to their defaults one by one, so one bad entry does not cost the rest.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+    public const float MinUiScale = 1f, MaxUiScale = 1.3f;
+    public const string DefaultInstagram = "https://www.instagram.com/undercroft.game/";
+    public const string DefaultTelegram = "https://t.me/undercroft_game";
+    public const string DefaultGooglePlay = "https://play.google.com/store/apps/dev?id=undercroft&hl=en&gl=US";
+
+    /// <summary>Keys by action, only where the player moved them from the default.</summary>
+    public Dictionary<string, Key> Keys { get; } = new();
+    public bool Fullscreen { get; set; }
+    /// <summary>Window size and top-left position in screen pixels; null until a window has been closed once.</summary>
+    public int? WindowWidth { get; set; }
+    public int? WindowHeight { get; set; }
+    public int? WindowX { get; set; }
+    public int? WindowY { get; set; }
+    public float UiScale { get; set; } = 1f;
+    public bool ScreenShake { get; set; } = true;
+    public string Language { get; set; } = "uk";
+    public string InstagramUrl { get; set; } = DefaultInstagram;
+    public string TelegramUrl { get; set; } = DefaultTelegram;
+    public string GooglePlayUrl { get; set; } = DefaultGooglePlay;
+
+    /// <summary>Where it is saved; null keeps it in memory (no data directory).</summary>
+    public string? FilePath { get; init; }
+    private GameLog? log;
+
+    /// <summary>The settings of one running game, loaded from its data directory on first use.</summary>
+    public static GameSettings Of(Host host) => host.Service(h => Load(h.DataDir is null ? null : Path.Combine(h.DataDir, FileName), h.Log));
+
+    public static GameSettings Load(string? path, GameLog? log = null)
+    {
+        var s = new GameSettings { FilePath = path, log = log };
+        if (path is null) return s;
+        AtomicFile.RemoveStrayTemps(path);
+        if (!File.Exists(path)) return s;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
+            s.Read(root);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            try { File.Move(path, aside, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            log?.Write($"settings: {path} was unreadable ({e.GetType().Name}); kept aside as {Path.GetFileName(aside)}, using the defaults");
+            var fresh = new GameSettings { FilePath = path, log = log };
+            return fresh;
+        }
+        return s;
+    }
+
+    private void Read(JsonObject root)
+    {
+        if (root["keys"] is JsonObject keys)
+            foreach (var (action, node) in keys)
+                if (node is JsonValue v && v.TryGetValue<string>(out var name) && Enum.TryParse<Key>(name, out var key) && key != Key.None
+                    && Enum.IsDefined(key) && !GameControls.Fixed(action) && Array.Exists(GameControls.Defaults, d => d.action == action))
+                    Keys[action] = key;
+        // A hand-edited file may put two actions on one key: the later one goes back to its default.
+        var probe = new ActionMap();
+        GameControls.Install(probe);
+        foreach (var action in Keys.Keys.ToList())
+            if (probe.Rebind(action, Keys[action]) is not null) Keys.Remove(action);
+
+        Fullscreen = Bool(root, "fullscreen") ?? false;
+        WindowWidth = Int(root, "windowWidth", 160, 16384);
+        WindowHeight = Int(root, "windowHeight", 90, 16384);
+        WindowX = Int(root, "windowX", -65536, 65536);
+        WindowY = Int(root, "windowY", -65536, 65536);
+        float scale = Float(root, "uiScale") ?? 1f;
+        UiScale = scale >= MinUiScale && scale <= MaxUiScale ? scale : 1f;
+        ScreenShake = Bool(root, "screenShake") ?? true;
+        var lang = Str(root, "language");
+        Language = lang is "uk" or "en" ? lang : "uk";
+        InstagramUrl = Url(root, "instagramUrl") ?? DefaultInstagram;
+        TelegramUrl = Url(root, "telegramUrl") ?? DefaultTelegram;
+        GooglePlayUrl = Url(root, "googlePlayUrl") ?? DefaultGooglePlay;
+    }
+
+    private static bool? Bool(JsonObject o, string k) => o[k] is JsonValue v && v.TryGetValue<bool>(out var b) ? b : null;
+    private static string? Str(JsonObject o, string k) => o[k] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
+    private static int? Int(JsonObject o, string k, int min, int max) =>
+        o[k] is JsonValue v && v.TryGetValue<int>(out var i) && i >= min && i <= max ? i : null;
+
+    private static float? Float(JsonObject o, string k) =>
+        o[k] is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) ? (float)d : null;
+
+    /// <summary>Only web links: the menu hands them to the system browser.</summary>
+    private static string? Url(JsonObject o, string k) =>
+        Str(o, k) is { } s && Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp) ? s : null;
+
+    public JsonObject ToJson()
+    {
+        var keys = new JsonObject();
+        foreach (var (action, key) in Keys) keys[action] = key.ToString();
+        var o = new JsonObject
+        {
+            ["keys"] = keys, ["fullscreen"] = Fullscreen, ["uiScale"] = UiScale, ["screenShake"] = ScreenShake, ["language"] = Language,
+            ["instagramUrl"] = InstagramUrl, ["telegramUrl"] = TelegramUrl, ["googlePlayUrl"] = GooglePlayUrl,
+        };
+        if (WindowWidth is { } w) o["windowWidth"] = w;
+        if (WindowHeight is { } h) o["windowHeight"] = h;
+        if (WindowX is { } x) o["windowX"] = x;
+        if (WindowY is { } y) o["windowY"] = y;
+        return o;
+    }
+
+    /// <summary>Writes the whole file; a failed write is logged and the game goes on with what it has.</summary>
+    public void Save()
+    {
+        if (FilePath is null) return;
+        try { AtomicFile.WriteAllText(FilePath, ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Write($"settings: could not write {FilePath}: {e.Message}");
+        }
+    }
+
+    /// <summary>Back to the defaults, keeping the window where it is (a reset should not jump the window).</summary>
+    public void ResetToDefaults()
+    {
+        Keys.Clear();
+        UiScale = 1f;
+        ScreenShake = true;
+        Language = "uk";
+        InstagramUrl = DefaultInstagram;
+        TelegramUrl = DefaultTelegram;
+        GooglePlayUrl = DefaultGooglePlay;
+    }
+
+    /// <summary>Lays the bindings over the game's defaults in a map.</summary>
+    public void ApplyBindings(ActionMap map)
+    {
+        GameControls.Install(map);
+        foreach (var (action, key) in Keys) map.Rebind(action, key);
+    }
+
+    /// <summary>Moves an action to a key: refused when another action holds the key (its name is returned), saved when done.</summary>
+    public string? Rebind(ActionMap map, string action, Key key)
+    {
+        if (GameControls.Fixed(action)) return action;
+        var other = map.Rebind(action, key);
+        if (other is not null) return other;
+        var def = Array.Find(GameControls.Defaults, d => d.action == action);
+        if (def.key == key) Keys.Remove(action); else Keys[action] = key;
+        Save();
+        return null;
+    }
+
+    /// <summary>Puts what the settings say into a host: bindings and language.</summary>
+    public void ApplyTo(Host host)
+    {
+        ApplyBindings(host.Input.Actions);
+        host.Texts.Language = Language;
+        host.UiScale = UiScale;
+    }
+}

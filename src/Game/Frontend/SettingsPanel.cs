@@ -1,0 +1,147 @@
+using Undercroft.Engine;
+
+namespace Undercroft.Game;
+
+/// <summary>
+/// The settings panel: language, fullscreen, screen shake, interface size, a button per action to
+/// move it to another key, and reset to defaults. Every change is saved at once. A key another
+/// action holds is refused with a message naming that action.
+/// </summary>
+public sealed class SettingsPanel : Component
+{
+    public SceneObject? panel;
+    public ButtonWidget? languageButton, fullscreenButton, shakeButton;
+    public SliderWidget? scaleSlider;
+    public TextLabel? scaleLabel, message, title;
+    public ButtonWidget? resetButton, backButton;
+    public List<ButtonWidget> bindingButtons = new();
+    public List<string> bindingActions = new();
+    /// <summary>Keys the desktop keeps for itself (fullscreen, screenshot).</summary>
+    public Key[] reserved = { Key.F11, Key.F12 };
+
+    [NotCopied] private string? capturing;
+    [NotCopied] private long captureFrame;
+
+    public bool IsOpen => panel is not null && panel.ActiveSelf;
+    /// <summary>The action waiting for its new key, or null.</summary>
+    public string? Capturing => capturing;
+
+    private GameSettings Settings => GameSettings.Of(Host);
+
+    public void Open()
+    {
+        if (panel is null) return;
+        if (message is not null) message.Text = "";
+        panel.SetActive(true);
+        Refresh();
+    }
+
+    public void Close()
+    {
+        StopCapture();
+        panel?.SetActive(false);
+    }
+
+    public void ToggleLanguage()
+    {
+        var s = Settings;
+        s.Language = s.Language == "uk" ? "en" : "uk";
+        Texts.Language = s.Language;
+        s.Save();
+        Refresh();
+    }
+
+    public void ToggleFullscreen()
+    {
+        Settings.Fullscreen = !Settings.Fullscreen;
+        Settings.Save();
+        Refresh();
+    }
+
+    public void ToggleShake()
+    {
+        Settings.ScreenShake = !Settings.ScreenShake;
+        Settings.Save();
+        Refresh();
+    }
+
+    public void SetUiScale(float v)
+    {
+        Settings.UiScale = Math.Clamp(v, GameSettings.MinUiScale, GameSettings.MaxUiScale);
+        Host.UiScale = Settings.UiScale;
+        Settings.Save();
+        Refresh();
+    }
+
+    public void ResetToDefaults()
+    {
+        StopCapture();
+        var s = Settings;
+        s.ResetToDefaults();
+        s.ApplyTo(Host);
+        s.Save();
+        Refresh();
+        if (message is not null) message.Text = Texts["settings.was_reset"];
+    }
+
+    public void BeginRebind(string action)
+    {
+        capturing = action;
+        captureFrame = Host.Frames;
+        Input.KeyCapture = true;
+        if (message is not null) message.Text = Texts.Format("settings.press_key", Texts["action." + action]);
+        Refresh();
+    }
+
+    protected override void OnFrame()
+    {
+        // The press that chose the action is not its new key.
+        if (capturing is null || Host.Frames <= captureFrame) return;
+        if (Input.GetPadButtonDown(PadButton.B)) { StopCapture(); Refresh(); return; }
+        var key = Input.FirstKeyDown();
+        if (key == Key.None || Array.IndexOf(reserved, key) >= 0) return;
+        var action = capturing;
+        StopCapture();
+        if (key == Key.Escape) { if (message is not null) message.Text = ""; Refresh(); return; }
+        var other = Settings.Rebind(Input.Actions, action, key);
+        if (message is not null)
+            message.Text = other is null
+                ? Texts.Format("settings.key_set", Texts["action." + action], GameControls.KeyName(key))
+                : Texts.Format("settings.key_taken", GameControls.KeyName(key), Texts["action." + other]);
+        Refresh();
+    }
+
+    protected override void OnDisabled() => StopCapture();
+
+    private void StopCapture()
+    {
+        if (capturing is null) return;
+        capturing = null;
+        if (Host is { } h) h.Input.KeyCapture = false;
+    }
+
+    /// <summary>Writes every control's label from the settings and the current bindings.</summary>
+    public void Refresh()
+    {
+        var s = Settings;
+        string OnOff(bool on) => Texts[on ? "settings.on" : "settings.off"];
+        // Labels are rewritten too, so a language switch shows at once.
+        if (title is not null) title.Text = Texts["settings.title"];
+        if (resetButton is not null) resetButton.Label = Texts["settings.reset"];
+        if (backButton is not null) backButton.Label = Texts["settings.back"];
+        if (languageButton is not null) languageButton.Label = Texts.Format("settings.language", Texts["settings.language." + s.Language]);
+        if (fullscreenButton is not null) fullscreenButton.Label = Texts.Format("settings.fullscreen", OnOff(s.Fullscreen));
+        if (shakeButton is not null) shakeButton.Label = Texts.Format("settings.shake", OnOff(s.ScreenShake));
+        scaleSlider?.SetWithoutNotify(s.UiScale);
+        if (scaleLabel is not null) scaleLabel.Text = Texts.Format("settings.ui_scale", s.UiScale * 100f);
+        for (int i = 0; i < bindingButtons.Count && i < bindingActions.Count; i++)
+        {
+            var action = bindingActions[i];
+            var b = Input.Actions.Find(action);
+            var key = b?.Key ?? Key.None;
+            // An action on the mouse alone (fire) names the mouse button until a key is given.
+            var name = key == Key.None && b?.MouseButton == 0 ? Texts["settings.mouse_left"] : GameControls.KeyName(key);
+            bindingButtons[i].Label = action == capturing ? "…" : Texts.Format("settings.binding", Texts["action." + action], name);
+        }
+    }
+}

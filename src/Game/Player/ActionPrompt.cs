@@ -1,0 +1,57 @@
+using Undercroft.Engine;
+
+namespace Undercroft.Game;
+
+/// <summary>
+/// Keeps a HUD button's shortcut on its action's current key and pad button, and its label's prompt
+/// on the device the player used last ("Взяти [F]" on the keyboard, "Взяти (X)" on a pad).
+/// </summary>
+public sealed class ActionPrompt : Component
+{
+    public ButtonWidget? button;
+    public string action = "";
+    /// <summary>The label's text key, with {0} where the prompt goes.</summary>
+    public string textKey = "";
+    [NotCopied] private (InputDevice device, Key key, PadButton pad, string? language) shown;
+
+    /// <summary>Puts a prompt on a HUD button; such a button is reached by its action, not by panel focus (arrows aim in play).</summary>
+    public static ActionPrompt Attach(SceneObject buttonObject, string action, string textKey)
+    {
+        var button = buttonObject.GetComponent<ButtonWidget>();
+        if (button is not null) button.Focusable = false;
+        return buttonObject.Add(new ActionPrompt { button = button, action = action, textKey = textKey });
+    }
+
+    protected override void OnFrame()
+    {
+        if (button is null || Input.Actions.Find(action) is not { } binding) return;
+        button.Shortcut = binding.Key;
+        button.PadShortcut = binding.Pad;
+        // Formatted only when the device, the binding or the language changes.
+        var now = (Input.LastDevice, binding.Key, binding.Pad, Texts.Language);
+        if (now == shown) return;
+        shown = now;
+        button.Label = Texts.Format(textKey, GameControls.Prompt(Input, action)).Trim();
+    }
+}
+
+/// <summary>A panel's line naming its keys (arrows, Enter, Escape) or pad buttons (d-pad, A, B), as the player last used.</summary>
+public sealed class PanelHint : Component
+{
+    public TextLabel? label;
+    [NotCopied] private InputDevice? shown;
+
+    protected override void OnFrame()
+    {
+        if (label is null) return;
+        var device = Input.LastDevice;
+        if (device == shown) return;
+        shown = device;
+        label.Text = device switch
+        {
+            InputDevice.Gamepad => Texts["hud.hint.pad"],
+            InputDevice.Keyboard => Texts["hud.hint.keys"],
+            _ => "",
+        };
+    }
+}

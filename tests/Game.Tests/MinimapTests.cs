@@ -1,0 +1,122 @@
+using System.Numerics;
+using Undercroft.Engine;
+using Undercroft.Game.Content;
+
+namespace Undercroft.Game.Tests;
+
+public sealed class MinimapTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static (int, int) Cell(AddRoom r) => ((int)MathF.Round(r.Object.Position2.X / RoomContent.Spacing), (int)MathF.Round(r.Object.Position2.Y / RoomContent.Spacing));
+
+    private static HashSet<AddRoom> EnteredAndBeside(IEnumerable<AddRoom> all, IEnumerable<AddRoom> entered)
+    {
+        var cells = entered.Select(Cell).ToList();
+        return all.Where(r => cells.Any(c => Math.Abs(c.Item1 - Cell(r).Item1) + Math.Abs(c.Item2 - Cell(r).Item2) <= 1)).ToHashSet();
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(19)]
+    public void The_map_knows_exactly_the_rooms_entered_and_beside_them_marks_cleared_ones_and_the_portal_once_revealed(int seed)
+    {
+        using var g = TestWorld.Game(seed);
+        var host = g.Host;
+        var s = g.Load(SceneIds.Dungeon);
+        host.Run(300, Dt); // the level grows and settles
+        var map = s.FindComponent<Minimap>()!;
+        var player = s.FindComponent<Player>()!;
+        var gm = s.FindComponent<GameManager>()!;
+        var rooms = new List<AddRoom>();
+        s.FindComponents(rooms);
+        var main = rooms.Single(r => r.Object.Name == Names.MainRoom);
+
+        Assert.Same(main, map.Current);
+        Assert.Equal(EnteredAndBeside(rooms, new[] { main }), map.Known.ToHashSet());
+        Assert.False(map.PortalRevealed);
+
+        // Walk (stand) into a far room: it and its neighbours become known, the rest stay unknown.
+        player.rb!.Kind = BodyKind.Kinematic;
+        var far = rooms.OrderByDescending(r => Vector2.Distance(r.Object.Position2, main.Object.Position2)).First();
+        var visited = new List<AddRoom> { main, far };
+        player.Object.Position = new Vector3(far.Object.Position2, 0);
+        host.Run(2, Dt);
+        Assert.Same(far, map.Current);
+        Assert.True(map.Entered(far));
+        Assert.Equal(EnteredAndBeside(rooms, visited), map.Known.ToHashSet());
+        Assert.False(far.wallsDestroyed);
+
+        // Clearing every room reveals the portal; the map marks it from then on, even when it goes again.
+        foreach (var r in rooms)
+        {
+            foreach (var e in r.enemies.ToList()) s.Destroy(e);
+            r.enemies.Clear();
+        }
+        Player.completedRoomQuontity = RoomSpawner.NumberOfRooms;
+        host.Run(3, Dt);
+        Assert.True(gm.portal!.ActiveInHierarchy);
+        Assert.True(map.PortalRevealed);
+        gm.portal.SetActive(false);
+        host.Run(1, Dt);
+        Assert.True(map.PortalRevealed);
+        Assert.Equal(EnteredAndBeside(rooms, visited), map.Known.ToHashSet()); // clearing is not seeing
+
+        // The corner map draws one square per known room that fits the corner, the current one gold.
+        var squares = Squares(map).Where(w => w.Object.Name == "Room" && w.Enabled).ToList();
+        Assert.InRange(squares.Count, 1, map.Known.Count);
+        Assert.Contains(squares, w => w.Color == map.currentColour);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    private static List<ImageWidget> Squares(Minimap map)
+    {
+        var all = new List<ImageWidget>();
+        for (int i = 0; i < map.Object.ChildCount; i++)
+            if (map.Object.GetChild(i).GetComponent<ImageWidget>() is { } w) all.Add(w);
+        return all;
+    }
+
+    [Fact]
+    public void The_map_action_toggles_the_full_map_which_shows_every_known_room()
+    {
+        using var g = TestWorld.Game(4);
+        var host = g.Host;
+        var s = g.Load(SceneIds.Dungeon);
+        host.Run(300, Dt);
+        // The level opens on the card choice, whose panel takes Tab for its focus; a card is taken first.
+        host.Input.SetKey(Key.One, true);
+        host.Run(2, Dt);
+        host.Input.SetKey(Key.One, false);
+        host.Run(2, Dt);
+        var map = s.FindComponent<Minimap>()!;
+        Assert.False(map.FullMap);
+        foreach (var (key, pad) in new[] { (Key.Tab, PadButton.None), (Key.None, PadButton.Back) })
+        {
+            if (key != Key.None) host.Input.SetKey(key, true); else host.Input.SetPadButton(pad, true);
+            host.Step(Dt);
+            Assert.True(map.FullMap);
+            Assert.True(map.fullBackdrop!.Enabled);
+            var squares = Squares(map).Count(w => w.Object.Name == "Room" && w.Enabled);
+            Assert.Equal(map.Known.Count, squares);
+            if (key != Key.None) host.Input.SetKey(key, false); else host.Input.SetPadButton(pad, false);
+            host.Step(Dt);
+            if (key != Key.None) host.Input.SetKey(key, true); else host.Input.SetPadButton(pad, true);
+            host.Step(Dt);
+            Assert.False(map.FullMap);
+            if (key != Key.None) host.Input.SetKey(key, false); else host.Input.SetPadButton(pad, false);
+            host.Step(Dt);
+        }
+
+        // Escape closes the open map first; the next Escape pauses.
+        foreach (var (k, paused) in new[] { (Key.Tab, false), (Key.Escape, false), (Key.Escape, true) })
+        {
+            host.Input.SetKey(k, true);
+            host.Step(Dt);
+            host.Input.SetKey(k, false);
+            host.Step(Dt);
+            Assert.Equal(paused, host.Time.TimeScale == 0f);
+        }
+        Assert.False(map.FullMap);
+    }
+}

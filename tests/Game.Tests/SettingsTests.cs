@@ -1,0 +1,91 @@
+using Undercroft.Engine;
+
+namespace Undercroft.Game.Tests;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("uc-settings-").FullName;
+    private string File_ => Path.Combine(dir, GameSettings.FileName);
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void Every_setting_survives_a_save_and_a_load_and_no_temp_file_is_left()
+    {
+        var s = GameSettings.Load(File_);
+        var map = new ActionMap();
+        s.ApplyBindings(map);
+        Assert.Null(s.Rebind(map, GameControls.Swap, Key.G));
+        Assert.Null(s.Rebind(map, GameControls.Zoom, Key.X));
+        s.Fullscreen = true;
+        (s.WindowWidth, s.WindowHeight, s.WindowX, s.WindowY) = (1600, 900, -1200, 40);
+        s.UiScale = 1.2f;
+        s.ScreenShake = false;
+        s.Language = "en";
+        s.TelegramUrl = "https://t.me/elsewhere";
+        s.Save();
+
+        var back = GameSettings.Load(File_);
+        Assert.Equal(s.ToJson().ToJsonString(), back.ToJson().ToJsonString());
+        var map2 = new ActionMap();
+        back.ApplyBindings(map2);
+        Assert.Equal((Key.G, Key.X, Key.E), (map2.Find(GameControls.Swap)!.Key, map2.Find(GameControls.Zoom)!.Key, map2.Find(GameControls.Action)!.Key));
+        Assert.Equal(new[] { GameSettings.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
+
+        // Moving a key back to its default keeps the file to what differs.
+        Assert.Null(back.Rebind(map2, GameControls.Swap, Key.F));
+        Assert.False(GameSettings.Load(File_).Keys.ContainsKey(GameControls.Swap));
+    }
+
+    [Theory]
+    [InlineData("{ \"fullscreen\": tru")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\u0000\u0001binary")]
+    [InlineData("")]
+    public void A_damaged_file_is_kept_aside_with_one_log_line_and_the_defaults_are_used(string content)
+    {
+        File.WriteAllText(File_, content);
+        var log = new GameLog(50);
+        var s = GameSettings.Load(File_, log);
+        Assert.Equal(new GameSettings().ToJson().ToJsonString(), s.ToJson().ToJsonString());
+        Assert.Single(log.Recent, l => l.StartsWith("settings:"));
+        Assert.False(File.Exists(File_));
+        var aside = Assert.Single(Directory.GetFiles(dir, GameSettings.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        s.Save(); // and the next save writes a good file again
+        Assert.True(File.Exists(File_));
+    }
+
+    [Fact]
+    public void Wrong_values_fall_back_one_by_one_and_a_hand_made_key_collision_is_dropped()
+    {
+        File.WriteAllText(File_, """
+            { "keys": { "swap": "E", "zoom": "X", "pause": "K", "fire": "NoSuchKey", "dance": "J" },
+              "uiScale": 9, "language": "fr", "screenShake": false, "windowWidth": -5, "windowX": 300,
+              "googlePlayUrl": "javascript:alert(1)", "instagramUrl": "https://example.org/me" }
+            """);
+        var log = new GameLog(50);
+        var s = GameSettings.Load(File_, log);
+        Assert.Equal(new Dictionary<string, Key> { [GameControls.Zoom] = Key.X }, s.Keys); // swap onto E collides with the action
+        Assert.Equal((1f, "uk", false, (int?)null, (int?)300), (s.UiScale, s.Language, s.ScreenShake, s.WindowWidth, s.WindowX));
+        Assert.Equal(GameSettings.DefaultGooglePlay, s.GooglePlayUrl);
+        Assert.Equal("https://example.org/me", s.InstagramUrl);
+        Assert.Empty(log.Recent);
+        Assert.True(File.Exists(File_));
+    }
+
+    [Fact]
+    public void Screen_shake_switched_off_skips_the_camera_shake()
+    {
+        using var g = TestWorld.Game(2);
+        var scene = g.Load(SceneIds.Dungeon);
+        var cam = CameraEffects.MainCameraObject(scene)!.GetComponent<AnimationController>()!;
+        GameSettings.Of(g.Host).ScreenShake = false;
+        CameraEffects.SetTrigger(scene, CameraEffects.Shake);
+        g.Host.Step(1 / 60f);
+        Assert.NotEqual("big_shake", cam.CurrentState);
+        GameSettings.Of(g.Host).ScreenShake = true;
+        CameraEffects.SetTrigger(scene, CameraEffects.Shake);
+        g.Host.Step(1 / 60f);
+        Assert.Equal("big_shake", cam.CurrentState);
+    }
+}
