@@ -2,6 +2,22 @@ namespace Undercroft.Engine;
 
 public enum ShowResult { Failed, Skipped, Finished }
 
+/// <summary>
+/// What the full-screen card shows, given by the game: text keys of its title, its line and its
+/// skip control (looked up in the host's texts when drawn), and a short loop of pictures. The card
+/// never shows a placement's internal name.
+/// </summary>
+public sealed class AdCreative
+{
+    public string TitleKey { get; init; } = "";
+    public string CaptionKey { get; init; } = "";
+    public string SkipKey { get; init; } = "";
+    /// <summary>Shown before the countdown's seconds ("{0}" is the number).</summary>
+    public string CountdownKey { get; init; } = "";
+    public IReadOnlyList<Picture> Frames { get; init; } = Array.Empty<Picture>();
+    public float FrameSeconds { get; init; } = 0.25f;
+}
+
 public interface IAdListener
 {
     void OnAdReady(string placement);
@@ -28,6 +44,10 @@ public sealed class AdService
     public float CardSeconds { get; set; } = 3f;
     public int ShowCount { get; private set; }
     public string[] Placements { get; set; } = { "Rewarded_Android", "Interstitial_Android" };
+    /// <summary>The card's look; null draws a plain card.</summary>
+    public AdCreative? Creative { get; set; }
+    /// <summary>Seconds the card has been up (drives its animation).</summary>
+    public float ShowingFor => Showing is null ? 0f : CardSeconds - ShowingLeft;
 
     public void AddListener(IAdListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
     public void RemoveListener(IAdListener l) => listeners.Remove(l);

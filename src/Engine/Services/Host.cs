@@ -106,14 +106,20 @@ public sealed class Host
         return pendingLoad;
     }
 
-    /// <summary>Runs one frame of the current scene with the given unscaled frame time.</summary>
+    /// <summary>
+    /// Runs one frame of the current scene with the given unscaled frame time. While an ad card is
+    /// up the game under it stands still: only the card's clock and the sound device move on.
+    /// </summary>
     public void Step(float dt)
     {
         if (Scene is null) throw new InvalidOperationException("no scene loaded");
         Audio.Update(dt);
-        stepping = true;
-        try { Scene.Frame(dt); }
-        finally { stepping = false; }
+        if (Ads.Showing is null)
+        {
+            stepping = true;
+            try { Scene.Frame(dt); }
+            finally { stepping = false; }
+        }
         Frames++;
         Ads.Update(dt);
         Input.EndFrame();
