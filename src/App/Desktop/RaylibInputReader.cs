@@ -51,8 +51,16 @@ public sealed class RaylibInputReader
         {
             input.LeftStick = Axes(GamepadAxis.LeftX, GamepadAxis.LeftY);
             input.RightStick = Axes(GamepadAxis.RightX, GamepadAxis.RightY);
+            input.PadButtonPressed = AnyPadButtonPressed();
         }
         else input.LeftStick = input.RightStick = Vector2.Zero;
+    }
+
+    private static bool AnyPadButtonPressed()
+    {
+        for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.RightThumb; b++)
+            if (Raylib.IsGamepadButtonPressed(0, b)) return true;
+        return false;
     }
 
     private static Vector2 Axes(GamepadAxis x, GamepadAxis y)

@@ -29,6 +29,8 @@ public sealed class InputState
     public bool GamepadPresent { get; set; }
     public Vector2 LeftStick { get; set; }
     public Vector2 RightStick { get; set; }
+    /// <summary>Some pad button went down this frame (the desktop program sets it; cleared after the frame).</summary>
+    public bool PadButtonPressed { get; set; }
 
     public float GetAxisRaw(string axis) => axis switch
     {
@@ -68,6 +70,7 @@ public sealed class InputState
         released.Clear();
         Array.Clear(mousePressed);
         Array.Clear(mouseReleased);
+        PadButtonPressed = false;
     }
 
     public void ReleaseAll()

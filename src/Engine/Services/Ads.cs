@@ -94,6 +94,15 @@ public sealed class AdService
 
 public interface IUrlOpener { void Open(string url); }
 
+public static class WebUrl
+{
+    /// <summary>An absolute http or https URL with a host and without whitespace or control characters.</summary>
+    public static bool IsWebUrl(string? url) =>
+        !string.IsNullOrEmpty(url) && !url.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) &&
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) &&
+        !string.IsNullOrEmpty(u.Host);
+}
+
 /// <summary>Headless stand-in: records the URL instead of opening it.</summary>
 public sealed class LoggingUrlOpener : IUrlOpener
 {

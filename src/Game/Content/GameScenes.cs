@@ -43,6 +43,7 @@ public static class GameScenes
     public static void Register(Host host)
     {
         TextContent.Install(host.Texts);
+        FrontendContent.InstallAdCard(host);
         host.Scenes.Register(SceneIds.Menu, "Menu", MenuScene.Build);
         host.Scenes.Register(SceneIds.Dungeon, DungeonName, s => BuildLevel(s, bossFight: false));
         host.Scenes.Register(SceneIds.BossFight, SceneIds.BossFightName, s => BuildLevel(s, bossFight: true));
@@ -166,6 +167,7 @@ public static class GameScenes
         player.SwapBtn = hud.SwapButton;
         player.ActionBtn = hud.ActionButton;
 
+        FrontendContent.DressLevel(s, hud, bossFight);
         if (host.Options.Autoplay) s.CreateObject("Autopilot").Add(new Autopilot());
     }
 }

@@ -16,6 +16,8 @@ public static class TextContent
     public static IEnumerable<(IReadOnlyDictionary<string, string> uk, IReadOnlyDictionary<string, string> en)> Families()
     {
         yield return (MenuTexts.Uk, MenuTexts.En);
+        yield return (FrontendTexts.Uk, FrontendTexts.En);
+        yield return (ComicTexts.Uk, ComicTexts.En);
     }
 
     public static void Install(TextCatalogue texts)
