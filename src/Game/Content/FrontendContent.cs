@@ -244,7 +244,7 @@ public static class FrontendContent
         });
         root.Add(new OutroExit { outro = outro, pause = 1.5f });
         root.Add(new ComicSkip { prompt = prompt });
-        root.Add(new ComicStage { hide = hide, view = cam });
+        root.Add(new ComicStage { hide = hide, view = cam, spareThePlayer = true });
         root.SetActive(false);
         return outro;
     }

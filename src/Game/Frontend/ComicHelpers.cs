@@ -3,6 +3,18 @@ using Undercroft.Engine;
 
 namespace Undercroft.Game;
 
+public static class ComicPanels
+{
+    /// <summary>
+    /// Tells a comic panel to leave. One not on screen plays nothing, so it keeps no trigger that
+    /// would send it away the moment it is shown.
+    /// </summary>
+    public static void Exit(SceneObject panel)
+    {
+        if (panel.ActiveInHierarchy) panel.GetComponent<AnimationController>()?.SetTrigger("Exit");
+    }
+}
+
 /// <summary>
 /// Lets the player skip a comic: Escape, Enter, Space, a click or a pad button shows the "skip?"
 /// prompt, and a second press while it shows calls the comic's <c>Skip</c>. The prompt goes away
@@ -49,17 +61,30 @@ public sealed class ComicSkip : Component
 
 /// <summary>
 /// While a comic plays it owns the screen: it hides the scene's own interface and draws through
-/// its own camera.
+/// its own camera. With <see cref="spareThePlayer"/> the hero, out of sight, takes no more harm
+/// (a stray minion must not kill it and slow the closing comic to the death's slow motion).
 /// </summary>
 public sealed class ComicStage : Component
 {
     public SceneObject[] hide = Array.Empty<SceneObject>();
     public CameraView? view;
+    public bool spareThePlayer;
 
     [NotCopied] private readonly List<CameraView> cameras = new();
+    [NotCopied] private Player? player;
+
+    protected override void OnFrame()
+    {
+        if (player is not null) player.isInInvise = true;
+    }
 
     protected override void OnStart()
     {
+        if (spareThePlayer)
+        {
+            player = FindComponent<Player>();
+            if (player is not null) player.isInInvise = true;
+        }
         foreach (var o in hide) o.SetActive(false);
         if (view is null) return;
         cameras.Clear();

@@ -37,7 +37,7 @@ public sealed class IntroComics : Component
     {
         var own = GetComponent<AnimationController>();
         if (!guarded || (own is not null && own.IsActiveAndEnabled))
-            foreach (var panel in comicsImages) panel.GetComponent<AnimationController>()?.SetTrigger("Exit");
+            foreach (var panel in comicsImages) ComicPanels.Exit(panel);
         lastPictureID = next;
         StartRoutine(nameof(ClearAllComics));
     }

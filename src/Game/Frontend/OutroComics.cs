@@ -73,7 +73,7 @@ public sealed class OutroComics : Component
     {
         var own = GetComponent<AnimationController>();
         if (own is not null && own.IsActiveAndEnabled)
-            foreach (var panel in comicsImages) panel.GetComponent<AnimationController>()?.SetTrigger("Exit");
+            foreach (var panel in comicsImages) ComicPanels.Exit(panel);
         lastPictureID = next;
         StartRoutine(nameof(ClearAllComics));
         own?.SetTrigger("Close");
