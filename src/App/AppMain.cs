@@ -71,6 +71,7 @@ public static class AppMain
         });
         GameScenes.Register(host);
         ShowcaseScene.Register(host, CommandLine.Scenes["showcase"]);
+        FrontendContent.RegisterComicScenes(host, CommandLine.Scenes["intro"], CommandLine.Scenes["outro"]);
         return host;
     }
 

@@ -34,12 +34,14 @@ public static class CommandLine
     /// <summary>Scene words and the scene indices they start.</summary>
     public static readonly IReadOnlyDictionary<string, int> Scenes = new Dictionary<string, int>
     {
-        ["menu"] = 0, ["dungeon"] = 1, ["boss"] = 2, ["showcase"] = 3,
+        ["menu"] = 0, ["dungeon"] = 1, ["boss"] = 2, ["showcase"] = 3, ["intro"] = 4, ["outro"] = 5,
     };
 
     public const string Usage = """
         usage: Undercroft [options]
-          --scene menu|dungeon|boss|showcase   start in that scene (default menu)
+          --scene menu|dungeon|boss|showcase|intro|outro
+                                               start in that scene (default menu); intro and
+                                               outro play the opening and closing comics
           --seed N                             seed the random source (default: from the clock)
           --data-dir DIR                       per-user data directory
           --headless                           no window, no sound; fixed frame time 1/60 s

@@ -45,8 +45,10 @@ public static class ComicArt
 
     private static void Border(PixelCanvas c, Rgba outer, Rgba inner)
     {
-        for (int x = 0; x < c.Width; x++) { c.Set(x, 0, outer); c.Set(x, 1, outer); c.Set(x, c.Height - 1, outer); c.Set(x, c.Height - 2, outer); c.Set(x, 2, inner); c.Set(x, c.Height - 3, inner); }
-        for (int y = 0; y < c.Height; y++) { c.Set(0, y, outer); c.Set(1, y, outer); c.Set(c.Width - 1, y, outer); c.Set(c.Width - 2, y, outer); c.Set(2, y, inner); c.Set(c.Width - 3, y, inner); }
+        for (int x = 0; x < c.Width; x++) { c.Set(x, 0, outer); c.Set(x, 1, outer); c.Set(x, c.Height - 1, outer); c.Set(x, c.Height - 2, outer); }
+        for (int y = 0; y < c.Height; y++) { c.Set(0, y, outer); c.Set(1, y, outer); c.Set(c.Width - 1, y, outer); c.Set(c.Width - 2, y, outer); }
+        for (int x = 2; x < c.Width - 2; x++) { c.Set(x, 2, inner); c.Set(x, c.Height - 3, inner); }
+        for (int y = 2; y < c.Height - 2; y++) { c.Set(2, y, inner); c.Set(c.Width - 3, y, inner); }
     }
 
     private static void Gradient(PixelCanvas c, Rgba top, Rgba bottom, int y0 = 0, int y1 = -1)
@@ -431,16 +433,8 @@ public static class ComicArt
     {
         Gradient(c, DawnTop, DawnLow);
         c.Fill(34, 14, 44, 66, Stone);
-        c.Fill(42, 24, 28, 30, Palette.Outline);
-        c.Disc(56, 34, 8, Palette.Gold);
-        c.Fill(48, 34, 17, 10, Palette.Gold);
-        c.Fill(46, 43, 21, 2, Palette.Yellow);
-        // Rings of sound either side of the swinging bell.
-        for (int k = 0; k < 3; k++)
-        {
-            c.Ring(56, 38, 26 + k * 8, 1, Cream.WithAlpha(1 - k * 0.25f));
-        }
-        c.Fill(42, 24, 28, 30, Rgba.Clear);
+        // Rings of sound about the swinging bell.
+        for (int k = 0; k < 3; k++) c.Ring(56, 38, 26 + k * 8, 1, Cream.WithAlpha(1 - k * 0.25f));
         c.Fill(42, 24, 28, 30, Palette.Outline);
         c.Disc(56, 34, 8, Palette.Gold);
         c.Fill(48, 34, 17, 10, Palette.Gold);

@@ -51,6 +51,24 @@ public static class FrontendContent
         if (bossFight) Outro(s, hud.Canvas);
     }
 
+    /// <summary>
+    /// Scenes that open straight on a comic, to watch it: the menu with its intro playing, and the
+    /// boss fight with its outro playing (the run's save is left as it is).
+    /// </summary>
+    public static void RegisterComicScenes(Host host, int introIndex, int outroIndex)
+    {
+        host.Scenes.Register(introIndex, "Intro", s =>
+        {
+            MenuScene.Build(s, demo: false);
+            s.FindComponent<Menu_UI_Manager>()?.StartComics?.SetActive(true);
+        });
+        host.Scenes.Register(outroIndex, "Outro", s =>
+        {
+            host.Scenes.Get(SceneIds.BossFight).build(s);
+            OutroComics.Begin(s);
+        });
+    }
+
     // ----- volume -----
 
     /// <summary>One <see cref="VolumeInst"/> per exposed level, so every scene starts with the stored levels.</summary>
@@ -244,7 +262,7 @@ public static class FrontendContent
         });
         root.Add(new OutroExit { outro = outro, pause = 1.5f });
         root.Add(new ComicSkip { prompt = prompt });
-        root.Add(new ComicStage { hide = hide, view = cam, spareThePlayer = true });
+        root.Add(new ComicStage { hide = hide, view = cam, benchThePlayer = true });
         root.SetActive(false);
         return outro;
     }

@@ -26,7 +26,10 @@ public static class MenuScene
         .Go("open", "closing", Condition.Trigger("Close"))
         .After("closing", "closed");
 
-    public static void Build(Scene s)
+    public static void Build(Scene s) => Build(s, demo: s.Host.Options.Autoplay);
+
+    /// <summary>The menu; with <paramref name="demo"/> the menu's demo bot plays it.</summary>
+    public static void Build(Scene s, bool demo)
     {
         var host = s.Host;
         var t = host.Texts;
@@ -99,5 +102,6 @@ public static class MenuScene
         menu.loadBtnText = caption;
         menu.loadBtn = cont;
         menu.StartComics = intro.Object;
+        if (demo) s.CreateObject("Autopilot").Add(new Autoplay.MenuAutopilot());
     }
 }

@@ -12,14 +12,21 @@ namespace Undercroft.Game.Content;
 /// </summary>
 public static class StageLooks
 {
-    public sealed record StagePalette(string Name, float HueShift, float Saturation, float Value, Rgba Light, float LightAlpha);
+    /// <summary>
+    /// A stage's palette: greyish stone (floors, walls) takes the stage's own hue; strong colours
+    /// (moss, rugs, banners) turn round the wheel by a shift; then saturation and brightness scale.
+    /// </summary>
+    public sealed record StagePalette(string Name, float StoneHue, float HueShift, float Saturation, float Value, Rgba Light, float LightAlpha);
 
     public static readonly StagePalette[] Stages =
     {
-        new("abbey", 0f, 1f, 1f, Palette.Orange, 0.05f),
-        new("drowned", -80f, 1.35f, 0.95f, Rgba.Hex(0x40f0c0), 0.09f),
-        new("embers", 115f, 1.7f, 1.05f, Rgba.Hex(0xff4020), 0.11f),
+        new("abbey", float.NaN, 0f, 1f, 1f, Palette.Orange, 0.05f),
+        new("drowned", 186f, -80f, 1.3f, 0.95f, Rgba.Hex(0x40f0c0), 0.09f),
+        new("embers", 8f, 115f, 1.6f, 1.0f, Rgba.Hex(0xff4020), 0.11f),
     };
+
+    /// <summary>Below this saturation a colour counts as stone.</summary>
+    private const float StoneSaturation = 0.5f;
 
     /// <summary>A picture in a stage's palette (stage 1 is the picture itself).</summary>
     public static Picture InStage(Picture p, int stage) => stage == 1 ? p : Art.Get($"stage{stage}_{p.Id}", () =>
@@ -42,7 +49,9 @@ public static class StageLooks
             else if (max == c.G) h = 60 * ((c.B - c.R) / d + 2);
             else h = 60 * ((c.R - c.G) / d + 4);
         }
-        h = ((h + pal.HueShift) % 360 + 360) % 360;
+        bool stone = s < StoneSaturation && !float.IsNaN(pal.StoneHue);
+        h = stone ? pal.StoneHue : ((h + pal.HueShift) % 360 + 360) % 360;
+        if (stone) s = MathF.Max(s, 0.12f);
         s = Math.Clamp(s * pal.Saturation, 0, 1);
         v = Math.Clamp(v * pal.Value, 0, 1);
         float cc = v * s, x = cc * (1 - MathF.Abs(h / 60 % 2 - 1)), m = v - cc;

@@ -48,6 +48,13 @@ public sealed class ComicSkip : Component
         }
         // The press that opened the comic (a menu button's Enter) is not a skip.
         if (Time.FrameCount == startFrame || !Pressed()) return;
+        Press();
+    }
+
+    /// <summary>What one press does: ask first, skip on the second.</summary>
+    public void Press()
+    {
+        bool showing = prompt is not null && prompt.ActiveSelf;
         if (showing || prompt is null)
         {
             prompt?.SetActive(false);
@@ -61,30 +68,21 @@ public sealed class ComicSkip : Component
 
 /// <summary>
 /// While a comic plays it owns the screen: it hides the scene's own interface and draws through
-/// its own camera. With <see cref="spareThePlayer"/> the hero, out of sight, takes no more harm
-/// (a stray minion must not kill it and slow the closing comic to the death's slow motion).
+/// its own camera. With <see cref="benchThePlayer"/> the hero leaves the stage too: out of sight,
+/// it can neither be killed by a stray minion (whose slow motion would stretch the comic) nor walk
+/// into a portal and leave the scene under it.
 /// </summary>
 public sealed class ComicStage : Component
 {
     public SceneObject[] hide = Array.Empty<SceneObject>();
     public CameraView? view;
-    public bool spareThePlayer;
+    public bool benchThePlayer;
 
     [NotCopied] private readonly List<CameraView> cameras = new();
-    [NotCopied] private Player? player;
-
-    protected override void OnFrame()
-    {
-        if (player is not null) player.isInInvise = true;
-    }
 
     protected override void OnStart()
     {
-        if (spareThePlayer)
-        {
-            player = FindComponent<Player>();
-            if (player is not null) player.isInInvise = true;
-        }
+        if (benchThePlayer) FindComponent<Player>()?.Object.SetActive(false);
         foreach (var o in hide) o.SetActive(false);
         if (view is null) return;
         cameras.Clear();
