@@ -16,7 +16,7 @@ public static class FrontendContent
     public const float PanelW = ComicArt.PanelW / 16f, PanelH = ComicArt.PanelH / 16f, GridX = PanelW + 0.6f, GridY = PanelH + 0.6f;
     public const float ComicCameraSize = 6.8f;
     /// <summary>Credits: blocks start above the outro's view and scroll down past y = -1.</summary>
-    public const float CreditsStartY = 15.5f, CreditsSpeed = 2.5f, OutroViewY = 7f;
+    public const float CreditsStartY = 18.5f, CreditsSpeed = 2.5f, OutroViewY = 7f;
 
     /// <summary>Slider positions the scene starts with before any level is stored.</summary>
     public const float AuthoredMaster = 1f, AuthoredMusic = 0.7f, AuthoredSfx = 1f;
@@ -47,8 +47,8 @@ public static class FrontendContent
     {
         VolumeKeepers(s);
         PauseSliders(hud.PausePanel, s.Host);
-        StageLooks.Lighting(s);
-        if (bossFight) Outro(s, hud.Canvas);
+        var light = StageLooks.Lighting(s);
+        if (bossFight) Outro(s, hud.Canvas, light);
     }
 
     /// <summary>
@@ -155,9 +155,11 @@ public static class FrontendContent
     private static (TextLabel subtitles, SceneObject prompt) Captions(SceneObject root, Host host)
     {
         var canvas = root.AddChild("ComicCanvas");
-        Kit.Image(canvas, "Band", Art.Solid(Rgba.White), Bottom, new Vector2(0, -52), new Vector2(Widget.ReferenceWidth + 8, 104), Rgba.Black.WithAlpha(0.72f), order: 400);
+        var band = Kit.Image(canvas, "Band", Art.Solid(Rgba.White), Bottom, new Vector2(0, -52), new Vector2(Widget.ReferenceWidth + 8, 104), Rgba.Black.WithAlpha(0.72f), order: 400).Object;
         var subtitles = Kit.Label(canvas, "Subtitles", "", Bottom, new Vector2(0, -52), new Vector2(1100, 90), 28, colour: Palette.White, order: 401);
         subtitles.WordWrap = true;
+        canvas.Add(new BandBehindText { label = subtitles, band = band });
+        band.SetActive(false);
         var prompt = Kit.Label(canvas, "SkipPrompt", host.Texts["comics.skip_prompt"], new Vector2(1, 0), new Vector2(-220, 34), new Vector2(400, 40), 22, colour: Palette.Yellow, order: 402).Object;
         prompt.SetActive(false);
         return (subtitles, prompt);
@@ -190,7 +192,7 @@ public static class FrontendContent
         var root = s.CreateObject("IntroComics", IntroSpot);
         var cam = ComicCamera(root, 0);
         var stage = Backdrop(root, "Stage", 0, Rgba.Hex(0x0c0a12), Rgba.Hex(0x2a2018));
-        var comics = stage.AddChild("Comics");
+        var comics = stage.AddChild("Comics", 0, 0.45f); // clear of the subtitle band
         var panels = new SceneObject[ComicArt.IntroPanels];
         for (int i = 0; i < panels.Length; i++)
         {

@@ -142,7 +142,7 @@ public static class StageLooks
     }
 
     /// <summary>The stage's light over the whole view, under the heads-up display.</summary>
-    public static void Lighting(Scene s)
+    public static SceneObject Lighting(Scene s)
     {
         var light = s.CreateObject("StageLight");
         for (int stage = 1; stage <= 3; stage++)
@@ -153,6 +153,7 @@ public static class StageLooks
             look.SetActive(stage == 1);
         }
         light.Add(new ChangeColorOfLocation());
+        return light;
     }
 
     // ----- pictures -----
