@@ -295,3 +295,26 @@ public static class SceneLists
         return list;
     }
 }
+
+public sealed class PauseVolumeTests
+{
+    [Fact]
+    public void The_pause_panel_s_sliders_work_while_paused_and_store_when_it_closes()
+    {
+        using var g = MenuTests.Game();
+        g.Load(SceneIds.Dungeon);
+        g.Host.Run(2, 0.05f);
+        var gm = g.Scene.FindComponent<GameManager>()!;
+        gm.OpenPause();
+        g.Host.Run(2, 0.05f);
+        var sliders = g.Scene.All<Volume_Control>().Where(v => v.Object.ActiveInHierarchy).ToList();
+        Assert.Equal(new[] { AudioMixer.MasterVolume, AudioMixer.MusicVolume, AudioMixer.SfxVolume }, sliders.Select(v => v.volumeParameter));
+        sliders[2].musicSlider!.Value = 0.1f;
+        Assert.True(g.Host.Mixer.GetFloat(AudioMixer.SfxVolume, out var db));
+        Assert.Equal(-20f, db, 3);
+        Assert.False(g.Host.Prefs.HasKey(AudioMixer.SfxVolume));
+        gm.ClosePause();
+        g.Host.Run(2, 0.05f);
+        Assert.Equal(-20f, g.Host.Prefs.GetFloat(AudioMixer.SfxVolume), 3);
+    }
+}
