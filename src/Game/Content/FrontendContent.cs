@@ -15,8 +15,8 @@ public static class FrontendContent
     /// <summary>Panel size in world units, and the grid step between panels.</summary>
     public const float PanelW = ComicArt.PanelW / 16f, PanelH = ComicArt.PanelH / 16f, GridX = PanelW + 0.6f, GridY = PanelH + 0.6f;
     public const float ComicCameraSize = 6.8f;
-    /// <summary>Credits: blocks start above the outro's view and scroll down past y = -1.</summary>
-    public const float CreditsStartY = 18.5f, CreditsSpeed = 2.5f, OutroViewY = 7f;
+    /// <summary>Credits: blocks wait above the outro's view and scroll down to y = -1, below it.</summary>
+    public const float CreditsStartY = 19.5f, CreditsSpeed = 2.5f, OutroViewY = 9f;
 
     /// <summary>Slider positions the scene starts with before any level is stored.</summary>
     public const float AuthoredMaster = 1f, AuthoredMusic = 0.7f, AuthoredSfx = 1f;
@@ -214,6 +214,9 @@ public static class FrontendContent
         root.Add(new AnimationController { Graph = new AnimationGraph().State("play", new AnimationClip("play", 1f)) });
         root.Add(new ComicSkip { prompt = prompt });
         root.Add(new ComicStage { hide = hide, view = cam });
+        // The menu's music stops as the intro starts; the intro brings its own.
+        root.Add(new SoundSource { Group = host.Mixer.Music, Volume = 0.4f });
+        root.Add(new MusicOnStart { tracks = new[] { Music.ComicTheme } });
         root.SetActive(false);
         return intro;
     }
