@@ -166,9 +166,13 @@ public sealed class PinToWorld : Component
 {
     public Widget? widget;
 
+    [NotCopied] private CameraView? cam;
+
     protected override void OnLateFrame()
     {
-        if (widget is null || CameraView.Main(Scene) is not { } cam) return;
+        // The view is looked up again only when the one in use stops being the main one.
+        if (cam is null || !Exists(cam) || !cam.IsMain || !cam.IsActiveAndEnabled) cam = CameraView.Main(Scene);
+        if (widget is null || cam is null) return;
         widget.Anchor = Vector2.Zero;
         widget.Offset = cam.WorldToScreen(Object.Position2, (int)Widget.ReferenceWidth, (int)Widget.ReferenceHeight);
     }
