@@ -134,6 +134,8 @@ public sealed class ComicsTests
         double start = g.Host.Time.Elapsed;
         Assert.True(CameraView.Main(g.Scene)!.Object.IsDescendantOf(outro.Object));
         Assert.False(g.Scene.All<Player>().Single().Object.ActiveSelf); // off stage: no portal, no harm
+        g.Host.Run(8, Dt);
+        Assert.Equal(FrontendContent.ComicCameraSize, CameraView.Main(g.Scene)!.OrthographicSize); // nothing zooms the comic
         Assert.Equal(3, SecondsUntil(g, start, () => outro.subtitles!.Text == g.Host.Texts[OutroComics.LineKey(1)]), 3);
         Assert.Equal(47, SecondsUntil(g, start, () => outro.subtitles!.Text == g.Host.Texts[OutroComics.LineKey(11)]), 3);
         Assert.Equal(6, outro.lastPictureID);

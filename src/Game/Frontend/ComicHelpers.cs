@@ -79,6 +79,7 @@ public sealed class ComicStage : Component
     public bool benchThePlayer;
 
     [NotCopied] private readonly List<CameraView> cameras = new();
+    [NotCopied] private readonly List<CameraFollow> follows = new();
 
     protected override void OnStart()
     {
@@ -88,6 +89,10 @@ public sealed class ComicStage : Component
         cameras.Clear();
         Scene.FindComponents(cameras);
         foreach (var c in cameras) c.IsMain = c == view;
+        // Nothing steers or zooms the comic's own view.
+        follows.Clear();
+        Scene.FindComponents(follows);
+        foreach (var f in follows) f.Enabled = false;
     }
 }
 
