@@ -471,12 +471,15 @@ public static class ComicArt
             int h = 120 + (int)(8 * MathF.Sin(x * 0.03f) + 5 * MathF.Sin(x * 0.11f + 1));
             c.Fill(x, h, 1, 180 - h, Rgba.Hex(0x1c1630));
         }
-        Abbey(c, 30, 124, Rgba.Hex(0x241e38), Window, bell: false);
-        House(c, 250, 128, 14, 10, true, Rgba.Hex(0x2a2238));
-        House(c, 272, 130, 12, 8, false, Rgba.Hex(0x2a2238));
+        // The abbey and the town stand on the hills, clear of the buttons below them.
+        c.Disc(240, 140, 36, Rgba.Hex(0x1c1630));
+        c.Disc(56, 140, 34, Rgba.Hex(0x1c1630));
+        Abbey(c, 222, 108, Rgba.Hex(0x241e38), Window, bell: false);
+        House(c, 40, 108, 12, 8, true, Rgba.Hex(0x2a2238));
+        House(c, 60, 110, 10, 7, false, Rgba.Hex(0x2a2238));
         c.Fill(0, 140, 320, 40, Ground);
         // The crypt's arch in the middle, lit from below.
-        Glow(c, 160, 150, 60, Palette.Purple);
+        Glow(c, 160, 146, 40, Palette.Purple);
         c.Fill(126, 104, 68, 40, Stone);
         c.Disc(160, 106, 34, Stone);
         c.Fill(136, 112, 48, 32, Palette.Outline);
