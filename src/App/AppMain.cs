@@ -140,6 +140,7 @@ public static class AppMain
         if (o.Lang is not null) host.Texts.Language = o.Lang;
         ShowcaseScene.Register(host, SceneIds.Showcase);
         HazardStage.Register(host, SceneIds.Hazards);
+        FrontendContent.RegisterComicScenes(host, SceneIds.Intro, SceneIds.Outro);
         return host;
     }
 

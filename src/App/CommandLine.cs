@@ -43,12 +43,15 @@ public static class CommandLine
     public static readonly IReadOnlyDictionary<string, int> Scenes = new Dictionary<string, int>
     {
         ["menu"] = SceneIds.Menu, ["dungeon"] = SceneIds.Dungeon, ["boss"] = SceneIds.BossFight, ["showcase"] = SceneIds.Showcase, ["hazards"] = SceneIds.Hazards,
+        ["intro"] = SceneIds.Intro, ["outro"] = SceneIds.Outro,
     };
 
     public const string Usage = """
         usage: Undercroft [options]
-          --scene menu|dungeon|boss|showcase   start in that scene (default menu);
-                                               or hazards: the busiest room, staged
+          --scene menu|dungeon|boss|showcase|hazards|intro|outro
+                                               start in that scene (default menu); hazards: the
+                                               busiest room, staged; intro and outro play the
+                                               opening and closing comics
           --seed N                             seed the random source (default: from the clock)
           --data-dir DIR                       per-user data directory
           --headless                           no window, no sound; fixed frame time 1/60 s

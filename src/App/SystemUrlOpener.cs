@@ -15,10 +15,7 @@ public sealed class SystemUrlOpener : IUrlOpener
     public SystemUrlOpener(GameLog log) { this.log = log; }
 
     /// <summary>An absolute http or https URL without whitespace or control characters.</summary>
-    public static bool IsWebUrl(string? url) =>
-        !string.IsNullOrEmpty(url) && !url.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) &&
-        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) &&
-        !string.IsNullOrEmpty(u.Host);
+    public static bool IsWebUrl(string? url) => WebUrl.IsWebUrl(url);
 
     /// <summary>How the opener is started for a URL, or null when the URL is refused.</summary>
     public static ProcessStartInfo? StartInfoFor(string url)

@@ -286,3 +286,44 @@ public sealed class AdCardTests
         Assert.Null(host.Ads.Showing);
     }
 }
+
+public sealed class AdCardTextTests : IDisposable
+{
+    private readonly string temp = Path.Combine(Path.GetTempPath(), "undercroft-app-" + Guid.NewGuid().ToString("N"));
+
+    public AdCardTextTests() => Directory.CreateDirectory(temp);
+    public void Dispose() { try { Directory.Delete(temp, true); } catch (IOException) { } }
+
+    [Theory]
+    [InlineData("uk", "Реклама", "Пропустити", "Ще 3 с")]
+    [InlineData("en", "Advertisement", "Skip", "3 s left")]
+    public void The_card_shows_the_game_s_words_and_the_countdown_never_a_placement_name(string language, string title, string skip, string countdown)
+    {
+        var host = AppMain.CreateHost(CommandLine.Parse(new[] { "--headless", "--data-dir", temp }).Options!, 1, _ => { });
+        host.Texts.Language = language;
+        host.Ads.Initialize("undercroft-local", testMode: true);
+        foreach (var placement in host.Ads.Placements)
+        {
+            host.Ads.Show(placement);
+            var t = AdCard.Texts(host);
+            Assert.Equal((title, skip, countdown), (t.title, t.skip, t.countdown));
+            Assert.All(new[] { t.title, t.caption, t.countdown, t.skip }, s => Assert.DoesNotContain(placement, s));
+            Assert.NotEmpty(t.caption);
+            host.Ads.Skip();
+        }
+    }
+
+    [Theory]
+    [InlineData("--scene", "intro", SceneIds.Intro)]
+    [InlineData("--scene", "outro", SceneIds.Outro)]
+    public void The_comics_have_scene_words_that_build_and_play(string option, string word, int index)
+    {
+        var o = CommandLine.Parse(new[] { option, word, "--headless", "--data-dir", temp }).Options!;
+        Assert.Equal(index, o.SceneIndex);
+        var host = AppMain.CreateHost(o, 1, _ => { });
+        host.LoadScene(o.SceneIndex);
+        host.Run(30);
+        Assert.Empty(host.Log.Errors);
+        Assert.Contains(host.Scene!.Roots, r => r.Name.EndsWith("Comics", StringComparison.Ordinal) && r.ActiveSelf);
+    }
+}

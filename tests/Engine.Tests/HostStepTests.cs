@@ -62,7 +62,8 @@ public sealed class HostStepTests
         host.Ads.AddListener(listener);
 
         if (escape) host.Input.SetKey(Key.Escape, true);
-        host.Input.PointerPosition = clickSkip ? new Vector2(host.ScreenWidth - 150, host.ScreenHeight - 80) : new Vector2(50, 20);
+        var (sx, sy, sw, sh) = AdService.SkipButton(host.ScreenWidth, host.ScreenHeight);
+        host.Input.PointerPosition = clickSkip ? new Vector2(sx + sw / 2, sy + sh / 2) : new Vector2(50, 20);
         host.Input.SetKey(Key.E, true);
         host.Input.SetMouseButton(0, true);
         host.Step(1f / 60f);

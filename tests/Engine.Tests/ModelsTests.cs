@@ -200,8 +200,8 @@ public class ModelsTests
         Assert.False(mixer.SetFloat("Nope", 0));
         Assert.Equal(0.25f, mixer.LinearVolume(mixer.Music), 3);
         Assert.Equal(0.5f, mixer.LinearVolume(mixer.Sfx), 3);
-        mixer.SetFloat("SFXVolume", -200); // clamps to silence
-        Assert.True(mixer.GetFloat("SFXVolume", out var db));
+        mixer.SetFloat("SfxVolume", -200); // clamps to silence
+        Assert.True(mixer.GetFloat("SfxVolume", out var db));
         Assert.Equal(-80f, db);
         Assert.Equal(0f, mixer.LinearVolume(mixer.Sfx));
     }

@@ -157,9 +157,17 @@ public class BossFightTests
                 Assert.False(portal.ActiveInHierarchy);
                 Assert.Equal(bossAt, portal.Position);
                 Assert.Equal(0f, f.S.Find(Names.Music)!.GetComponent<SoundSource>()!.Volume);
-                var comics = f.S.Find("comics");
-                Assert.NotNull(comics);
-                Assert.True(f.RunUntil(() => f.Host.Scene!.Index == SceneIds.Menu, 15f), "the closing card never led to the menu");
+                var outros = new List<OutroComics>(); f.S.FindComponents(outros, includeInactive: true); var comics = outros.Single().Object;
+                Assert.True(comics is not null && comics.ActiveInHierarchy, "the closing comic did not start");
+                // Skipped as a player would (asked, then confirmed), it leads back to the menu.
+                foreach (var _ in new[] { 1, 2 })
+                {
+                    f.Host.Input.SetKey(Key.Escape, true);
+                    f.Host.Step(Dt);
+                    f.Host.Input.SetKey(Key.Escape, false);
+                    f.Host.Step(Dt);
+                }
+                Assert.True(f.RunUntil(() => f.Host.Scene!.Index == SceneIds.Menu, 15f), "the closing comic never led to the menu");
                 Assert.Equal(3, f.Host.Prefs.GetInt(Keys.Stage)); // the save is kept
                 break;
         }

@@ -168,10 +168,14 @@ public sealed class PanelNavigationTests
         h.Confirm();
         Assert.True(RunUntil(h, () => h.Scene.Index == SceneIds.Menu, 5 * 60));
 
-        // The menu: with no saved run the focus lands on "new game"; confirming starts the dungeon.
+        // The menu: with no saved run the focus lands on "new game"; confirming plays the intro, which
+        // back skips (asked, then confirmed), and the dungeon follows.
         h.Frames(2);
         Assert.Equal("NewGame", h.Focused?.Object.Name);
         h.Confirm();
+        h.Frames(10);
+        h.Back();
+        h.Back();
         Assert.True(RunUntil(h, () => h.Scene.Index == SceneIds.Dungeon, 5 * 60));
         Assert.Empty(h.Host.Log.Errors);
     }

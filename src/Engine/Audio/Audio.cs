@@ -53,14 +53,15 @@ public sealed class MixerGroup
 /// <summary>The game's mixer: groups "Master", "Music" and "SFX" with exposed decibel parameters.</summary>
 public sealed class AudioMixer
 {
+    public const string MasterVolume = "MasterVolume", MusicVolume = "MusicVolume", SfxVolume = "SfxVolume";
     private readonly Dictionary<string, float> parameters = new();
 
     public AudioMixer()
     {
         Master = new MixerGroup("Master", "MasterVolume", null);
         Music = new MixerGroup("Music", "MusicVolume", Master);
-        Sfx = new MixerGroup("SFX", "SFXVolume", Master);
-        parameters["MasterVolume"] = 0; parameters["MusicVolume"] = 0; parameters["SFXVolume"] = 0;
+        Sfx = new MixerGroup("SFX", SfxVolume, Master);
+        parameters[MasterVolume] = 0; parameters[MusicVolume] = 0; parameters[SfxVolume] = 0;
     }
 
     public MixerGroup Master { get; }

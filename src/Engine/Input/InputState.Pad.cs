@@ -38,6 +38,9 @@ public sealed partial class InputState
     /// <summary>Set by the widget input when a back or confirm press was spent on a panel this frame.</summary>
     public bool PanelTookInput { get; set; }
 
+    /// <summary>Any pad button went down this frame.</summary>
+    public bool PadButtonPressed => Array.IndexOf(padPressed, true) >= 0;
+
     public bool GetPadButton(PadButton b) => padHeld[(int)b] && b != PadButton.None;
     public bool GetPadButtonDown(PadButton b) => padPressed[(int)b] && b != PadButton.None;
     public bool GetPadButtonUp(PadButton b) => padReleased[(int)b] && b != PadButton.None;

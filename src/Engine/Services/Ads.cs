@@ -2,6 +2,22 @@ namespace Undercroft.Engine;
 
 public enum ShowResult { Failed, Skipped, Finished }
 
+/// <summary>
+/// What the full-screen card shows, given by the game: text keys of its title, its line and its
+/// skip control (looked up in the host's texts when drawn), and a short loop of pictures. The card
+/// never shows a placement's internal name.
+/// </summary>
+public sealed class AdCreative
+{
+    public string TitleKey { get; init; } = "";
+    public string CaptionKey { get; init; } = "";
+    public string SkipKey { get; init; } = "";
+    /// <summary>Shown before the countdown's seconds ("{0}" is the number).</summary>
+    public string CountdownKey { get; init; } = "";
+    public IReadOnlyList<Picture> Frames { get; init; } = Array.Empty<Picture>();
+    public float FrameSeconds { get; init; } = 0.25f;
+}
+
 public interface IAdListener
 {
     void OnAdReady(string placement);
@@ -29,6 +45,10 @@ public sealed class AdService
     public int ShowCount { get; private set; }
     /// <summary>The placement names the program shows; all become ready at initialisation.</summary>
     public string[] Placements { get; set; } = Array.Empty<string>();
+    /// <summary>The card's look; null draws a plain card.</summary>
+    public AdCreative? Creative { get; set; }
+    /// <summary>Seconds the card has been up (drives its animation).</summary>
+    public float ShowingFor => Showing is null ? 0f : CardSeconds - ShowingLeft;
 
     public void AddListener(IAdListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
     public void RemoveListener(IAdListener l) => listeners.Remove(l);
@@ -66,8 +86,9 @@ public sealed class AdService
     public void Skip() { if (Showing is not null) End(ShowResult.Skipped); }
 
     /// <summary>The card's Skip button in screen pixels (left, top, width, height), by the bottom-right corner.</summary>
+    /// <summary>The card's Skip button in a screen of the given size: bottom right of a centred card 840 × 560 at 1280 × 720.</summary>
     public static (float X, float Y, float Width, float Height) SkipButton(int screenWidth, int screenHeight) =>
-        (screenWidth - 260, screenHeight - 110, 220, 64);
+        (screenWidth / 2f + 420 - 250, screenHeight / 2f + 280 - 84, 220, 60);
 
     public static bool OnSkip(System.Numerics.Vector2 p, int screenWidth, int screenHeight)
     {
@@ -75,7 +96,7 @@ public sealed class AdService
         return p.X >= x && p.Y >= y && p.X <= x + w && p.Y <= y + h;
     }
 
-    /// <summary>While the card is up, a click on Skip or Escape skips it.</summary>
+    /// <summary>While the card is up, a click on Skip, Escape, Enter or the pad's A or B skips it.</summary>
     public void HandleCardInput(InputState input, int screenWidth, int screenHeight)
     {
         if (Showing is null) return;
@@ -93,6 +114,15 @@ public sealed class AdService
 }
 
 public interface IUrlOpener { void Open(string url); }
+
+public static class WebUrl
+{
+    /// <summary>An absolute http or https URL with a host and without whitespace or control characters.</summary>
+    public static bool IsWebUrl(string? url) =>
+        !string.IsNullOrEmpty(url) && !url.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) &&
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) &&
+        !string.IsNullOrEmpty(u.Host);
+}
 
 /// <summary>Headless stand-in: records the URL instead of opening it.</summary>
 public sealed class LoggingUrlOpener : IUrlOpener

@@ -135,7 +135,8 @@ public sealed partial class Host
     /// Runs one frame of the current scene with the given unscaled frame time, the same way for the
     /// window, the headless run and the tests: the ad card's Skip, widget input (held off while the
     /// card covers the screen), the frame with its physics ticks, then the end of the frame (input
-    /// edges, a requested load).
+    /// edges, a requested load). While an ad card is up the game under it stands still: only the
+    /// card's clock and the sound device move on.
     /// </summary>
     public void Step(float dt)
     {
@@ -144,9 +145,12 @@ public sealed partial class Host
         Ads.HandleCardInput(Input, ScreenWidth, ScreenHeight);
         Widgets.Process(Scene, Input, blocked: Ads.Showing is not null);
         Audio.Update(dt);
-        stepping = true;
-        try { Scene.Frame(dt); }
-        finally { stepping = false; }
+        if (Ads.Showing is null)
+        {
+            stepping = true;
+            try { Scene.Frame(dt); }
+            finally { stepping = false; }
+        }
         Frames++;
         Ads.Update(dt);
         Input.EndFrame();

@@ -31,7 +31,8 @@ public static class BossArenaScene
     }
 
     /// <summary>Adds the fight to a level scene whose controller, HUD and portal already stand.</summary>
-    public static void Dress(Scene s, GameManager gm, Hud hud, ContentSet c)
+    /// <param name="comics">What the last boss's fall starts (the closing comic); a plain closing card when none.</param>
+    public static void Dress(Scene s, GameManager gm, Hud hud, ContentSet c, SceneObject? comics = null)
     {
         var host = s.Host;
         var texts = host.Texts;
@@ -76,7 +77,7 @@ public static class BossArenaScene
         var morrik = morrikObj.GetComponent<Boss_Morrik>()!;
         (morrik.bar_1, morrik.bar_2, morrik.bar_3, morrik.canvas, morrik.portal, morrik.blocks) = (m1, m2, m3, banners, gm.portal, blocks);
         morrik.MusicSrc = music;
-        morrik.comics = ClosingCard(s, texts);
+        morrik.comics = comics ?? ClosingCard(s, texts);
 
         foreach (var boss in new[] { tarvelObj, quilloObj, morrikObj })
         {

@@ -51,6 +51,7 @@ public static class GameScenes
     {
         GameSetup.Install(host);
         GameSettings.Of(host).ApplyTo(host);
+        FrontendContent.InstallAdCard(host);
         host.Scenes.Register(SceneIds.Menu, "Menu", MenuScene.Build);
         host.Scenes.Register(SceneIds.Dungeon, DungeonName, s => BuildLevel(s, bossFight: false));
         host.Scenes.Register(SceneIds.BossFight, SceneIds.BossFightName, s => BuildLevel(s, bossFight: true));
@@ -183,7 +184,9 @@ public static class GameScenes
         // A note to read in every level's first room.
         if (!bossFight) s.Instantiate(c.Items.Note, NoteSpot, Quaternion.Identity);
 
-        if (bossFight) BossArenaScene.Dress(s, gm, hud, c);
+        // The last boss's fall starts the closing comic.
+        var outro = FrontendContent.DressLevel(s, hud, bossFight);
+        if (bossFight) BossArenaScene.Dress(s, gm, hud, c, outro?.Object);
 
         SaveNoticeContent.Build(s);
         if (GameOptions.Of(host).Autoplay) s.CreateObject("Autopilot").Add(new Autopilot());

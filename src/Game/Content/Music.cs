@@ -90,15 +90,30 @@ public static class Music
     /// <summary>The boss fight's music of a stage (1 Tarvel, 2 Quillo, 3 Morrik); other stages hear the first.</summary>
     public static SoundClip[] Boss(int stage) => new[] { boss[stage is >= 1 and <= 3 ? stage - 1 : 0].Value };
 
+    /// <summary>The intro's slow waltz of Grey Ford: a music box over a low drone.</summary>
+    private static readonly Track Ford = new("Grey Ford", 72,
+        Lead: "E5 _ B4 _ G4 _ A4 _ B4 _ _ _ E4 _ _ _ " +
+              "F#4 _ G4 _ A4 _ B4 _ D5 _ C5 _ B4 _ _ _ " +
+              "C5 _ B4 _ A4 _ G4 _ F#4 _ G4 _ A4 _ _ _ " +
+              "B4 _ A4 _ G4 _ F#4 _ E4 _ _ _ _ _ . . ",
+        Bass: "E2 _ _ _ _ _ _ _ C3 _ _ _ _ _ _ _ " +
+              "D3 _ _ _ _ _ _ _ G2 _ _ _ _ _ _ _ " +
+              "A2 _ _ _ _ _ _ _ E2 _ _ _ _ _ _ _ " +
+              "B2 _ _ _ _ _ _ _ E2 _ _ _ _ _ . . ",
+        Drums: ". . . . h . . . . . . . h . . . ",
+        LeadDuty: 0.125f);
+
     private static readonly Lazy<SoundClip>[] dungeon =
     {
         new(() => Render(Crypt)), new(() => Render(Depths)), new(() => Render(Torchlight)),
     };
     private static readonly Lazy<SoundClip> menu = new(() => Render(Menu));
+    private static readonly Lazy<SoundClip> ford = new(() => Render(Ford));
 
     /// <summary>The dungeon's music pool.</summary>
     public static SoundClip[] Dungeon => Array.ConvertAll(dungeon, l => l.Value);
     public static SoundClip MenuTheme => menu.Value;
+    public static SoundClip ComicTheme => ford.Value;
     public static IReadOnlyList<string> DungeonTrackNames => new[] { Crypt.Name, Depths.Name, Torchlight.Name };
 
     private static SoundClip Render(Track t)

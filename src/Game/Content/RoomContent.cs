@@ -221,7 +221,7 @@ public sealed partial class RoomContent
         room.Add(new SoundSource { Volume = 0.8f });
 
         var picture = Kit.Obj("Picture", room, g.X0 + g.W / 2f, g.Y0 + g.H / 2f);
-        Kit.Sprite(picture, RoomPicture(s, g), Sorting.Room);
+        StageLooks.Dress(picture, RoomPicture(s, g), Sorting.Room);
 
         var floor = Kit.Obj("Floor", room, layer: GameLayers.Floor);
         foreach (var (x0, y0, x1, y1) in FloorRects(s)) Kit.Box(floor, x1 - x0, y1 - y0, trigger: true, (x0 + x1) / 2, (y0 + y1) / 2);
@@ -229,7 +229,10 @@ public sealed partial class RoomContent
         var solid = Kit.Obj("Walls", room, tag: Tags.Wall, layer: GameLayers.Walls);
         foreach (var (x0, y0, x1, y1) in SolidBoxes(g)) Kit.Box(solid, x1 - x0, y1 - y0, false, (x0 + x1) / 2f, (y0 + y1) / 2f);
 
-        Decorate(Kit.Obj("Decor", room), s);
+        var decor = Kit.Obj("Decor", room);
+        Decorate(Kit.Obj("Stage1", decor), s);
+        StageLooks.Props(decor, s.HalfW, s.HalfH, s.Name.Length * 7 + s.HalfW);
+        StageLooks.Background(room, s.HalfW, s.HalfH, StageLooks.BackgroundPieces());
         if (furniture is not null) Furnish(Kit.Obj("Furniture", room), s, furniture);
 
         var walls = Sides.Select(side => DoorwayWall(room, s, side, withSound: side == Dir.Top)).ToArray();
@@ -276,10 +279,10 @@ public sealed partial class RoomContent
         float len = CorridorLength(s, side);
         var mid = Local(side, 0.5f + len / 2, 0);
         var passage = Kit.Obj("Passage", wall, mid.X, mid.Y);                                        // child 1
-        Kit.Sprite(passage, TileArt.Corridor((int)len, !vertical, s.Style), Sorting.Corridor);
+        StageLooks.Dress(passage, TileArt.Corridor((int)len, !vertical, s.Style), Sorting.Corridor);
 
         var seal = Kit.Obj("Seal", wall, tag: Tags.Wall, layer: GameLayers.Walls);                   // child 2
-        Kit.Sprite(seal, TileArt.Seal(vertical), Sorting.Door);
+        StageLooks.Dress(seal, TileArt.Seal(vertical), Sorting.Door);
         Kit.Box(seal, across.X, across.Y);
         seal.SetActive(s.Sealed);
 

@@ -9,9 +9,11 @@ public sealed class RewardedAds : Component, IAdListener
     public const string InterstitialPlacement = "Interstitial_Android";
     /// <summary>Every placement the game shows; the service makes them ready at initialisation.</summary>
     public static readonly string[] Placements = { RewardedPlacement, InterstitialPlacement };
+    /// <summary>The game's identifier at the advertising service (a setting).</summary>
+    public const string DefaultGameId = "undercroft-local";
     public bool testMod = true;
     public bool isReady;
-    public string gameID = "undercroft-local";
+    public string gameID = DefaultGameId;
     public string rewardedVideo = RewardedPlacement;
 
     // The service outlives the scene; keep what the listener needs so a late event never reaches
@@ -25,11 +27,7 @@ public sealed class RewardedAds : Component, IAdListener
     /// Shows the interstitial when the service has any placement ready; needs no component, so a
     /// button can call it from anywhere.
     /// </summary>
-    public static void ShowAdsVideo(Host host)
-    {
-        if (host.Ads.IsReady()) host.Ads.Show(InterstitialPlacement);
-        else host.Log.Write("not ready");
-    }
+    public static void ShowAdsVideo(Host host) => AdsManager.ShowAdsVideo(host, InterstitialPlacement);
 
     protected override void OnStart()
     {

@@ -85,6 +85,8 @@ public static class SceneIds
     public const int Showcase = 3;
     /// <summary>The staged busiest room (--scene hazards).</summary>
     public const int Hazards = 4;
+    /// <summary>The opening and the closing comic on their own (--scene intro|outro).</summary>
+    public const int Intro = 5, Outro = 6;
     public const string BossFightName = "BossFight";
 }
 

@@ -32,7 +32,6 @@ public static class HudTexts
         ["hud.tip.7"] = "Порада: коли всі кімнати чисті, стрілка покаже шлях до порталу.",
         ["map.title"] = "Мапа підземелля",
         ["ad.title"] = "Реклама",
-        ["ad.placement"] = "місце показу: {0}",
         ["ad.left"] = "ще {0:0.0} с",
         ["ad.skip"] = "Пропустити",
     };
@@ -64,7 +63,6 @@ public static class HudTexts
         ["hud.tip.7"] = "Tip: once every room is clear, an arrow points the way to the portal.",
         ["map.title"] = "Dungeon map",
         ["ad.title"] = "Advert",
-        ["ad.placement"] = "placement: {0}",
         ["ad.left"] = "{0:0.0} s left",
         ["ad.skip"] = "Skip",
     };

@@ -22,6 +22,8 @@ public static class TextContent
         yield return (HudTexts.Uk, HudTexts.En);
         yield return (ShowcaseTexts.Uk, ShowcaseTexts.En);
         yield return (SettingsTexts.Uk, SettingsTexts.En);
+        yield return (FrontendTexts.Uk, FrontendTexts.En);
+        yield return (ComicTexts.Uk, ComicTexts.En);
     }
 
     /// <summary>A catalogue holding every family, for content built without a host.</summary>

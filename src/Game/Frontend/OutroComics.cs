@@ -1,0 +1,127 @@
+using System.Collections;
+using Undercroft.Engine;
+
+namespace Undercroft.Game;
+
+/// <summary>
+/// The closing comic, the credits and the way back to the menu.
+///
+/// Entry point for the boss fight: when the second boss dies, call
+/// <c>OutroComics.Begin(Scene)</c>. It finds the boss-fight scene's (inactive) outro and activates
+/// it, which starts the subtitle track; the credits and the return to the menu (the saved run
+/// kept) follow on their own. It returns false when the scene holds no outro.
+/// </summary>
+public sealed class OutroComics : Component
+{
+    public SceneObject? comics;
+    public TextLabel? subtitles;
+    public SceneObject[] comicsImages = Array.Empty<SceneObject>();
+    public int lastPictureID;
+    public float speed = 1f;
+    public float delay = 2f;
+    public SceneObject? titles_;
+    public SceneObject[] titles = Array.Empty<SceneObject>();
+    public int currentIndex;
+    /// <summary>The last credits block has scrolled out and its pause is spent.</summary>
+    [NotCopied] public bool titlesFinished;
+
+    public const string CreditsEndLine = "Титри завершені";
+    public static string LineKey(int n) => "outro.line" + n;
+
+    [NotCopied] private int next;
+    [NotCopied] private bool titlesStarted, ending;
+
+    /// <summary>Starts the outro of a scene (the second boss's death calls this); false without one.</summary>
+    public static bool Begin(Scene scene)
+    {
+        var found = new List<OutroComics>();
+        scene.FindComponents(found, includeInactive: true);
+        if (found.Count == 0) return false;
+        found[0].Object.SetActive(true);
+        return true;
+    }
+
+    protected override void OnStart() => StartRoutine(nameof(Subtitles));
+
+    private void ShowNext()
+    {
+        if (next < comicsImages.Length) comicsImages[next].SetActive(true);
+        next++;
+    }
+
+    private void Line(int n) { if (subtitles is not null) subtitles.Text = Texts[LineKey(n)]; }
+
+    private IEnumerator Subtitles()
+    {
+        next = 0;
+        yield return Wait.Seconds(3);
+        ShowNext(); Line(1); yield return Wait.Seconds(12);
+        ShowNext(); Line(2); yield return Wait.Seconds(5);
+        ShowNext(); Line(3); yield return Wait.Seconds(2);
+        Line(4); yield return Wait.Seconds(5);
+        Line(5); yield return Wait.Seconds(3);
+        ShowNext(); Line(6); yield return Wait.Seconds(3);
+        Line(7); ShowNext(); yield return Wait.Seconds(2);
+        Line(8); ShowNext(); yield return Wait.Seconds(4);
+        Line(9); yield return Wait.Seconds(4);
+        Line(10); yield return Wait.Seconds(4);
+        Line(11); Close(); yield return Wait.Seconds(3);
+        if (subtitles is not null) subtitles.Text = "";
+    }
+
+    private void Close()
+    {
+        var own = GetComponent<AnimationController>();
+        if (own is not null && own.IsActiveAndEnabled)
+            foreach (var panel in comicsImages) ComicPanels.Exit(panel);
+        lastPictureID = next;
+        StartRoutine(nameof(ClearAllComics));
+        own?.SetTrigger("Close");
+    }
+
+    private IEnumerator ClearAllComics()
+    {
+        yield return Wait.Seconds(1);
+        for (int i = 0; i < lastPictureID && i < comicsImages.Length; i++) comicsImages[i].SetActive(false);
+    }
+
+    /// <summary>For the scene data (an animation event or a control): starts the credits once.</summary>
+    public void StartTitles()
+    {
+        if (titlesStarted) return;
+        titlesStarted = true;
+        StartRoutine(nameof(PlayTitles));
+    }
+
+    private IEnumerator PlayTitles()
+    {
+        titles_?.SetActive(true);
+        while (currentIndex < titles.Length)
+        {
+            var block = titles[currentIndex];
+            while (block.Position.Y > -1f)
+            {
+                var down = -block.Up;
+                block.Position += new System.Numerics.Vector3(down * (speed * Time.Delta), 0);
+                yield return null;
+            }
+            yield return Wait.Seconds(delay);
+            currentIndex++;
+        }
+        Logger.Write(CreditsEndLine);
+        titlesFinished = true;
+    }
+
+    /// <summary>Back to the menu through the level controller, keeping the saved run.</summary>
+    public void EndGame()
+    {
+        if (ending) return;
+        ending = true;
+        var gm = FindComponent<GameManager>();
+        if (gm is not null) gm.LoadScene(4);
+        // Without a level controller (an outro shown elsewhere) the menu still comes back.
+        else if (Host.Scenes.Has(SceneIds.Menu)) Host.LoadSceneInBackground(SceneIds.Menu);
+    }
+
+    public void Skip() => EndGame();
+}
