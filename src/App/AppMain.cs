@@ -11,7 +11,7 @@ namespace Undercroft.App;
 /// <summary>The program from the command line to the exit code, window or headless.</summary>
 public static class AppMain
 {
-    public const int ExitOk = 0, ExitFault = 1, ExitUsage = 2;
+    public const int ExitOk = 0, ExitFault = 1, ExitUsage = 2, ExitReplayMismatch = 3;
     public const float HeadlessFrameTime = 1f / 60f;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -26,11 +26,18 @@ public static class AppMain
         var o = parsed.Options!;
         if (o.Help) { stdout.WriteLine(CommandLine.Usage); return ExitOk; }
         if (o.BenchRender) return Desktop.RenderBench.Run(o, stdout);
+        if (o.Replay is not null) return ReplayMain.Run(o, stdout, stderr, (ro, p, so, se) => Play(ro, p, so, se));
+        return Play(o, null, stdout, stderr);
+    }
 
-        int seed = o.Seed ?? (int)(DateTime.UtcNow.Ticks % int.MaxValue);
+    /// <summary>One run, window or headless, optionally recorded (<see cref="AppOptions.Record"/>) or fed from a recording.</summary>
+    public static int Play(AppOptions o, RunPlayback? playback, TextWriter stdout, TextWriter stderr)
+    {
+        int seed = o.Seed ?? (o.Daily ? DailySeed.Today() : (int)(DateTime.UtcNow.Ticks % int.MaxValue));
         using var log = new RunLog(DataDirectory.Resolve(o.DataDir), o.Verbose, stdout, stderr, DateTime.UtcNow);
         var host = CreateHost(o, seed, log.Write);
-        host.Log.Write($"seed {seed}{(o.Seed is null ? " (from the clock)" : "")}");
+        RunStats.Of(host).Daily = o.Daily;
+        host.Log.Write($"seed {seed}{(o.Seed is not null ? "" : o.Daily ? " (today's daily run)" : " (from the clock)")}");
         host.Log.Write($"data directory {host.DataDir}");
         if (log.Path is not null) host.Log.Write($"log file {log.Path}");
 
@@ -44,9 +51,20 @@ public static class AppMain
         long frames = 0;
         var faults = new List<string>();
         int code = ExitOk;
+        IRunTape? tape = playback;
         try
         {
-            if (o.Headless) frames = RunHeadless(host, o, stop);
+            if (o.Record is not null)
+            {
+                try { tape = RunRecorder.Start(o.Record, o, seed, host); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    stderr.WriteLine($"Undercroft: cannot record to {o.Record}: {e.Message}");
+                    return ExitFault;
+                }
+                host.Log.Write($"recording to {Path.GetFullPath(o.Record)}");
+            }
+            if (o.Headless) frames = RunHeadless(host, o, stop, tape);
             else if (Desktop.Display.Missing(Environment.GetEnvironmentVariable) is { } why)
             {
                 stderr.WriteLine($"Undercroft: {why}");
@@ -55,7 +73,7 @@ public static class AppMain
             }
             else
             {
-                var session = Desktop.DesktopSession.Run(host, o, stop);
+                var session = Desktop.DesktopSession.Run(host, o, stop, tape);
                 frames = session.Frames;
                 if (session.ScreenshotError is { } shot)
                 {
@@ -70,6 +88,12 @@ public static class AppMain
             frames = f.Frames;
             code = ExitFault;
         }
+        catch (RecordingException e)
+        {
+            stderr.WriteLine($"Undercroft: {e.Message}");
+            faults.Add(e.Message);
+            code = ExitUsage;
+        }
         catch (Exception e)
         {
             host.Log.Error($"fault outside a frame: {e}");
@@ -78,6 +102,8 @@ public static class AppMain
         finally
         {
             wall.Stop();
+            tape?.Dispose();
+            if (code == ExitOk && playback is not null) code = ReplayMain.Verdict(playback, host, stdout, stderr, faults);
             if (o.Report is not null) WriteReport(host, o.Report, frames, wall.Elapsed.TotalMilliseconds, faults, stderr);
         }
         return code;
@@ -91,22 +117,27 @@ public static class AppMain
             DataDir = DataDirectory.Resolve(o.DataDir),
             LogSink = sink,
         });
-        GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay });
+        GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay, FairAutoplay = o.FairAutoplay });
         GameScenes.Register(host);
         ShowcaseScene.Register(host, SceneIds.Showcase);
         return host;
     }
 
-    private static long RunHeadless(Host host, AppOptions o, StopRequest stop)
+    private static long RunHeadless(Host host, AppOptions o, StopRequest stop, IRunTape? tape)
     {
-        int limit = o.Frames ?? CommandLine.DefaultHeadlessFrames;
+        // A replay runs to the recording's end unless --frames stops it sooner.
+        int limit = o.Frames ?? (o.Replay is not null ? int.MaxValue : CommandLine.DefaultHeadlessFrames);
         if (o.Screenshot is not null) host.Log.Write("screenshot: skipped, there is no window in headless mode");
         host.LoadScene(o.SceneIndex);
+        var stats = RunStats.Of(host);
         long frames = 0;
-        while (frames < limit && !stop.Requested)
+        // A bot's run is over when its run ends (it died or won): nothing more to watch.
+        while (frames < limit && !stop.Requested && tape is not { Done: true } && !(o.Autoplay && o.Replay is null && stats.Outcome is not null))
         {
-            StepFrame(host, HeadlessFrameTime, frames);
+            float dt = tape?.Begin(host, HeadlessFrameTime) ?? HeadlessFrameTime;
+            StepFrame(host, dt, frames);
             frames++;
+            if (tape is not null && !tape.End(host)) break;
         }
         return frames;
     }
@@ -128,7 +159,11 @@ public static class AppMain
     private static void WriteReport(Host host, string path, long frames, double wallMs, List<string> faults, TextWriter stderr)
     {
         IDictionary<string, object?>? game = null;
-        try { game = RunReport.ReportFields(host); }
+        try
+        {
+            game = RunReport.ReportFields(host);
+            game["stats"] = RunStats.Of(host).Fields();
+        }
         catch (Exception e) { faults.Add($"report fields failed: {e.GetType().Name}: {e.Message}"); }
         try { Report.Write(path, Report.Build(host, frames, wallMs, faults, game)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

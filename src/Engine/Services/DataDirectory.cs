@@ -57,6 +57,17 @@ public static partial class AtomicFile
     }
 
     /// <summary>
+    /// Moves an unreadable file out of the way (beside it, stamped with the time) so a fresh one can
+    /// start without losing what was there; says so in one log line.
+    /// </summary>
+    public static void KeepAside(string path, GameLog? log, string what, Exception why, string then)
+    {
+        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        try { File.Move(path, aside, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        log?.Write($"{what}: {path} was unreadable ({why.GetType().Name}); kept aside as {Path.GetFileName(aside)}, {then}");
+    }
+
+    /// <summary>
     /// Deletes temp files left by a write that was killed before its rename. They are never read:
     /// one may be torn, and the target still holds the last whole content.
     /// </summary>

@@ -107,9 +107,7 @@ public sealed class Preferences
             // Whatever is wrong with the file (bad JSON, wrong shapes, numbers out of range, no
             // read access), the game starts with an empty store rather than stopping.
             values.Clear();
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(FilePath, aside, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            log?.Write($"preferences: {FilePath} was unreadable ({e.GetType().Name}); kept aside as {Path.GetFileName(aside)}, starting empty");
+            AtomicFile.KeepAside(FilePath, log, "preferences", e, "starting empty");
         }
     }
 }

@@ -128,10 +128,13 @@ public static class HudContent
         Kit.Button(pause, "Resume", "Продовжити", Centre, new Vector2(0, -40), new Vector2(300, 56), gm.ClosePause, order: 202);
         var adPause = Kit.Button(pause, "AdRestart", "Відео: почати рівень знову", Centre, new Vector2(0, 30), new Vector2(360, 56), () => gm.LoadScene(5), order: 202);
         Kit.Button(pause, "Menu", "До меню", Centre, new Vector2(0, 100), new Vector2(300, 56), () => gm.LoadScene(2), order: 202);
+        StatsPanelContent.SeedLabel(pause, scene.Host, new Vector2(0, 170), 201);
         pause.SetActive(false);
         var canvasAnim = canvas.Add(new AnimationController { Graph = OpenClose("PauseOpen", "PauseClose") });
         canvas.Add(new ShowWhileState { controller = canvasAnim, target = pause, states = new[] { "open" } });
         canvas.Add(new PauseKey { gameManager = gm });
+
+        var stats = StatsPanelContent.Build(canvas, scene.Host);
 
         // Death.
         var die = canvas.AddChild("DieScreen");
@@ -140,6 +143,8 @@ public static class HudContent
         var adDie = Kit.Button(die, "AdRestart", "Відео: спробувати ще раз", Centre, new Vector2(0, 0), new Vector2(360, 56), () => gm.LoadScene(5), order: 222);
         var ui = healthObj.GetComponent<UI_Controller>()!;
         Kit.Button(die, "Menu", "До меню", Centre, new Vector2(0, 70), new Vector2(300, 56), ui.ReloadScene, Key.Enter, order: 222);
+        Kit.Button(die, "Stats", scene.Host.Texts["stats.open"] + " [Tab]", Centre, new Vector2(0, 140), new Vector2(300, 56), stats.Open, Key.Tab, order: 222);
+        StatsPanelContent.SeedLabel(die, scene.Host, new Vector2(0, 205), 221);
         die.SetActive(false);
 
         // Loading: the tip of this level is read while the next one loads.

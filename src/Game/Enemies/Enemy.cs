@@ -164,6 +164,7 @@ public sealed class Enemy : Component
         if (player is not null)
         {
             if (deathEffect is not null) Instantiate(deathEffect, player.Object.Position);
+            RunStats.Of(Host).HurtBy(Object.Name);
             player.ChangeHealth(-damage);
         }
         CanChase = false;
@@ -192,6 +193,7 @@ public sealed class Enemy : Component
             boss.flinks.Remove(Object);
         }
         if (diePostEffect is not null) Instantiate(diePostEffect, Position);
+        RunStats.Of(Host).Killed(Object.Name);
         Destroy(Object);
     }
 

@@ -150,6 +150,7 @@ public sealed class Player : Component
             if (dieEffect is not null) Instantiate(dieEffect, Position);
             Time.TimeScale = 0.3f;
             Enabled = false;
+            RunStats.Of(Host).End(Host, "died");
         }
 
         if (isInInvise) return;
@@ -157,7 +158,7 @@ public sealed class Player : Component
         if (healthValue < 0 && deathEffect is not null) Instantiate(deathEffect, Position);
 
         bool shielded = SceneObject.Exists(_Shield) && _Shield!.ActiveInHierarchy;
-        if (!shielded || healthValue >= 1) health += healthValue;
+        if (!shielded || healthValue >= 1) { health += healthValue; RunStats.Of(Host).Taken(-healthValue); }
         else if (healthValue < 0) ShieldTimer?.ReduceTime(healthValue);
     }
 
@@ -175,7 +176,7 @@ public sealed class Player : Component
 
     protected override void OnContact(Contact contact)
     {
-        if (contact.OtherObject.Tag == Tags.Enemy) ChangeHealth(-2);
+        if (contact.OtherObject.Tag == Tags.Enemy) { RunStats.Of(Host).HurtBy(contact.OtherObject.Name); ChangeHealth(-2); }
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -319,6 +320,7 @@ public sealed class Player : Component
         Destroy(doubleWeapon);
         MakeDoubleWeapon();
         SetShootSpeed();
+        RunStats.Of(Host).FoundWeapon(picked.Name);
     }
 
     private static void SetFloorLook(SceneObject weapon, bool shown)

@@ -204,6 +204,7 @@ public class Weapon : Component
 
     public virtual void Shoot()
     {
+        if (gunType != GunType.Enemy) RunStats.Of(Host).Fired();
         if (shootSound is not null) player?.weaponAudioSrc?.PlayOneShot(shootSound);
 
         if (gunType == GunType.Enemy && Object.Parent is { } owner &&

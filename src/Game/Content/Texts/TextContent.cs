@@ -16,6 +16,7 @@ public static class TextContent
     public static IEnumerable<(IReadOnlyDictionary<string, string> uk, IReadOnlyDictionary<string, string> en)> Families()
     {
         yield return (MenuTexts.Uk, MenuTexts.En);
+        yield return (StatsTexts.Uk, StatsTexts.En);
     }
 
     public static void Install(TextCatalogue texts)
