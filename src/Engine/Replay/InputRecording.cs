@@ -19,8 +19,14 @@ public sealed partial class InputState
         {
             w.Write(Touches[i].Id); w.Write(Touches[i].Position.X); w.Write(Touches[i].Position.Y);
         }
+        // Without a pad its sticks are not written (they read as zero), which keeps a keyboard run small.
         w.Write(GamepadPresent);
-        w.Write(LeftStick.X); w.Write(LeftStick.Y); w.Write(RightStick.X); w.Write(RightStick.Y);
+        if (GamepadPresent || LeftStick != Vector2.Zero || RightStick != Vector2.Zero)
+        {
+            w.Write(true);
+            w.Write(LeftStick.X); w.Write(LeftStick.Y); w.Write(RightStick.X); w.Write(RightStick.Y);
+        }
+        else w.Write(false);
     }
 
     /// <summary>Replaces this frame's whole input with a recorded one.</summary>
@@ -39,8 +45,9 @@ public sealed partial class InputState
         int n = r.ReadByte();
         for (int i = 0; i < n; i++) Touches.Add(new TouchPoint(r.ReadInt32(), new Vector2(r.ReadSingle(), r.ReadSingle())));
         GamepadPresent = r.ReadBoolean();
-        LeftStick = new Vector2(r.ReadSingle(), r.ReadSingle());
-        RightStick = new Vector2(r.ReadSingle(), r.ReadSingle());
+        bool sticks = r.ReadBoolean();
+        LeftStick = sticks ? new Vector2(r.ReadSingle(), r.ReadSingle()) : Vector2.Zero;
+        RightStick = sticks ? new Vector2(r.ReadSingle(), r.ReadSingle()) : Vector2.Zero;
     }
 
     private static void WriteKeys(BinaryWriter w, HashSet<Key> keys)

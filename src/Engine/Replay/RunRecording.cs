@@ -27,7 +27,8 @@ public sealed class RecordingException(string message) : Exception(message);
 public static class RunRecording
 {
     public const string Magic = "UNDERCROFT-RUN";
-    internal const byte FrameKind = 1, DigestKind = 2;
+    /// <summary>A repeat record holds only a frame time: the frame saw the same input as the one before (most frames of a held key).</summary>
+    internal const byte FrameKind = 1, DigestKind = 2, RepeatKind = 3;
     /// <summary>No record is this large; a length beyond it means damage, not a huge frame.</summary>
     private const int MaxPayload = 1 << 16;
 
@@ -37,6 +38,8 @@ public static class RunRecording
         private readonly byte[] buffer = new byte[MaxPayload + 16];
         private readonly MemoryStream payload = new();
         private readonly BinaryWriter payloadWriter;
+        private readonly byte[] lastInput = new byte[MaxPayload];
+        private int lastInputLength = -1;
 
         public Writer(string path, RecordingHeader header)
         {
@@ -59,6 +62,16 @@ public static class RunRecording
             payloadWriter.Write(frameTime);
             input.WriteTo(payloadWriter);
             payloadWriter.Flush();
+            var bytes = payload.GetBuffer().AsSpan(4, (int)payload.Length - 4);
+            if (bytes.Length == lastInputLength && bytes.SequenceEqual(lastInput.AsSpan(0, lastInputLength)))
+            {
+                payload.SetLength(4);
+                Emit(RepeatKind);
+                return;
+            }
+            if (bytes.Length > MaxPayload) throw new InvalidOperationException("recorded frame too large");
+            bytes.CopyTo(lastInput);
+            lastInputLength = bytes.Length;
             Emit(FrameKind);
         }
 
@@ -152,6 +165,12 @@ public static class RunRecording
                         float dt = r.ReadSingle();
                         if (!float.IsFinite(dt) || dt < 0 || dt > 1) throw new RecordingException($"{name} has a bad frame time at frame {frames.Count + 1}");
                         frames.Add(new RecordedFrame(dt, body[4..]));
+                        break;
+                    case RepeatKind:
+                        float same = r.ReadSingle();
+                        if (frames.Count == 0 || body.Length != 4) throw new RecordingException($"{name} is damaged after frame {frames.Count}");
+                        if (!float.IsFinite(same) || same < 0 || same > 1) throw new RecordingException($"{name} has a bad frame time at frame {frames.Count + 1}");
+                        frames.Add(new RecordedFrame(same, frames[^1].Input));
                         break;
                     case DigestKind:
                         digests.Add(new RecordedDigest(r.ReadInt64(), r.ReadString()));
