@@ -78,6 +78,63 @@ public class RecordingTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Unchanged_input_is_stored_as_repeats_and_reads_back_frame_for_frame()
+    {
+        var path = Path.Combine(dir, "held.rec");
+        var input = new InputState();
+        int wholeFrame;
+        using (var w = new RunRecording.Writer(path, Header))
+        {
+            input.SetKey(Key.D, true);
+            input.PointerPosition = new Vector2(3, 4);
+            input.RightStick = new Vector2(0.25f, 0); // a stick without a pad is kept too
+            w.WriteFrame(1 / 60f, input);
+            input.EndFrame();
+            wholeFrame = (int)new FileInfo(path).Length;
+            for (int i = 0; i < 100; i++) w.WriteFrame(i % 2 == 0 ? 1 / 60f : 1 / 144f, input);
+            input.PointerPosition = new Vector2(3, 5);
+            w.WriteFrame(1 / 60f, input);
+        }
+        var rec = RunRecording.Read(path);
+        Assert.Equal(102, rec.Frames.Count);
+        Assert.Equal(1 / 144f, rec.Frames[2].FrameTime);
+        // A repeat is a frame time and its framing, 13 bytes (a whole frame here is about 45): the first
+        // frame after the press and the last one are whole.
+        Assert.True(new FileInfo(path).Length - wholeFrame < 99 * 13 + 2 * 60, $"{new FileInfo(path).Length - wholeFrame} bytes for 101 frames");
+
+        var host = new Host();
+        var replay = new RunReplayer(rec, _ => "");
+        replay.BeginFrame(host);
+        Assert.True(host.Input.GetKeyDown(Key.D));
+        for (int i = 0; i < 100; i++)
+        {
+            replay.BeginFrame(host);
+            Assert.True(host.Input.GetKey(Key.D) && !host.Input.GetKeyDown(Key.D));
+            Assert.Equal((new Vector2(3, 4), new Vector2(0.25f, 0)), (host.Input.PointerPosition, host.Input.RightStick));
+        }
+        replay.BeginFrame(host);
+        Assert.Equal(new Vector2(3, 5), host.Input.PointerPosition);
+    }
+
+    [Fact]
+    public void A_repeat_with_no_frame_before_it_is_damage()
+    {
+        var path = Path.Combine(dir, "repeat-first.rec");
+        var input = new InputState();
+        using (var w = new RunRecording.Writer(path, Header))
+        {
+            w.WriteFrame(1 / 60f, input);
+            w.WriteFrame(1 / 60f, input);
+        }
+        var bytes = File.ReadAllBytes(path);
+        int first = HeaderEnd(bytes);
+        int firstLength = 9 + BitConverter.ToInt32(bytes, first + 1);
+        // Drop the whole first frame: the file now starts with the repeat.
+        var cut = bytes[..first].Concat(bytes[(first + firstLength)..]).ToArray();
+        Assert.Contains("damaged after frame 0", Assert.Throws<RecordingException>(() => RunRecording.Parse(cut)).Message);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>, string> Damaged => new()
     {
         { "empty", _ => Array.Empty<byte>(), "not an Undercroft recording" },
