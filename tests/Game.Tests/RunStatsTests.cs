@@ -79,6 +79,22 @@ public sealed class RunStatsTests
         Assert.Equal(0, stats.TotalKills);
     }
 
+    [Theory]
+    [InlineData(2, null)]
+    [InlineData(3, "won")]
+    public void Beating_the_last_stages_boss_ends_the_run_won_and_an_earlier_boss_does_not(int stage, string? outcome)
+    {
+        var fx = new LevelFixture { IsBossFight = true };
+        using var world = fx.World(before: p => { p.SetInt(Keys.Stage, stage); p.SetInt(Keys.Level, 3); });
+        world.Step();
+        world.Find<GameManager>().NextLevel(isBossFight: true);
+        var stats = RunStats.Of(world.Host);
+        Assert.Equal(outcome, stats.Outcome);
+        Assert.Equal(stage, stats.Stage);
+        var runs = RunHistory.Load(RunHistory.PathIn(world.DataDir), null);
+        Assert.Equal(outcome is null ? 0 : 1, runs.Count);
+    }
+
     [Fact]
     public void The_history_keeps_the_last_fifty_runs_newest_last()
     {
