@@ -38,10 +38,12 @@ public sealed class RunStatsTests
         var player = w.Find<Player>();
         player.isInInvise = false;
         player.health = 3;
+        long takenBefore = stats.DamageTaken;
         RunStats.Of(w.Host).HurtBy("Enemy_Ghoul(Clone)");
         player.ChangeHealth(-3);
         player.ChangeHealth(-1);
         w.Host.Step(Dt);
+        Assert.Equal(takenBefore + 3, stats.DamageTaken); // health lost, not the blows' face value
         Assert.Equal("died", stats.Outcome);
         Assert.Equal("Enemy_Ghoul", stats.LastHurtBy);
 

@@ -158,7 +158,7 @@ public sealed class Player : Component
         if (healthValue < 0 && deathEffect is not null) Instantiate(deathEffect, Position);
 
         bool shielded = SceneObject.Exists(_Shield) && _Shield!.ActiveInHierarchy;
-        if (!shielded || healthValue >= 1) { health += healthValue; RunStats.Of(Host).Taken(-healthValue); }
+        if (!shielded || healthValue >= 1) { int before = health; health += healthValue; RunStats.Of(Host).Taken(before - Math.Max(health, 0)); }
         else if (healthValue < 0) ShieldTimer?.ReduceTime(healthValue);
     }
 
