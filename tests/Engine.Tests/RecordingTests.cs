@@ -118,6 +118,62 @@ public class RecordingTests : IDisposable
     }
 
     [Fact]
+    public void Frames_stored_as_their_changed_parts_read_back_as_the_whole_input_they_saw()
+    {
+        var path = Path.Combine(dir, "changes.rec");
+        var input = new InputState();
+        var rng = new Random(17);
+        var whole = new List<byte[]>();
+        var keys = Enum.GetValues<Key>();
+        using (var w = new RunRecording.Writer(path, Header))
+        {
+            for (int f = 0; f < 400; f++)
+            {
+                // Each frame changes a random few of the parts (or none).
+                if (rng.Next(4) == 0) input.SetKey(keys[rng.Next(1, keys.Length)], rng.Next(2) == 0);
+                if (rng.Next(6) == 0) input.SetMouseButton(rng.Next(3), rng.Next(2) == 0);
+                if (rng.Next(2) == 0) input.PointerPosition = new Vector2(rng.Next(1280), rng.NextSingle() * 720);
+                if (rng.Next(10) == 0) { input.Touches.Clear(); for (int t = rng.Next(3); t > 0; t--) input.Touches.Add(new TouchPoint(t, new Vector2(t, rng.Next(99)))); }
+                if (rng.Next(8) == 0) input.GamepadPresent = !input.GamepadPresent;
+                if (rng.Next(3) == 0) input.LeftStick = new Vector2(rng.NextSingle(), -rng.NextSingle());
+                var ms = new MemoryStream();
+                using (var bw = new BinaryWriter(ms)) input.WriteTo(bw);
+                whole.Add(ms.ToArray());
+                w.WriteFrame(1 / 60f, input);
+                input.EndFrame();
+            }
+        }
+        var rec = RunRecording.Read(path);
+        Assert.Equal(whole.Count, rec.Frames.Count);
+        for (int f = 0; f < whole.Count; f++) Assert.True(whole[f].AsSpan().SequenceEqual(rec.Frames[f].Input), $"frame {f + 1} reads back otherwise");
+    }
+
+    [Fact]
+    public void A_frame_that_only_moves_the_pointer_costs_its_pointer_and_framing()
+    {
+        var path = Path.Combine(dir, "pointer.rec");
+        var input = new InputState();
+        input.SetKey(Key.W, true);
+        input.GamepadPresent = true;
+        input.LeftStick = new Vector2(0.5f, 0.5f);
+        long before;
+        using (var w = new RunRecording.Writer(path, Header))
+        {
+            w.WriteFrame(1 / 60f, input);
+            input.EndFrame();
+            w.WriteFrame(1 / 60f, input);
+            before = new FileInfo(path).Length;
+            for (int i = 1; i <= 100; i++)
+            {
+                input.PointerPosition = new Vector2(i, 2 * i);
+                w.WriteFrame(1 / 60f, input);
+            }
+        }
+        // Framing 9, frame time 4, part mask 1, the pointer's length 2 and its 8 bytes.
+        Assert.Equal(100 * 24, new FileInfo(path).Length - before);
+    }
+
+    [Fact]
     public void A_repeat_with_no_frame_before_it_is_damage()
     {
         var path = Path.Combine(dir, "repeat-first.rec");

@@ -27,8 +27,12 @@ public sealed class RecordingException(string message) : Exception(message);
 public static class RunRecording
 {
     public const string Magic = "UNDERCROFT-RUN";
-    /// <summary>A repeat record holds only a frame time: the frame saw the same input as the one before (most frames of a held key).</summary>
-    internal const byte FrameKind = 1, DigestKind = 2, RepeatKind = 3;
+    /// <summary>
+    /// A frame record holds the whole input; a repeat only a frame time (the frame saw the same input as
+    /// the one before: most frames of a held key); a change record a frame time, a mask of the input's
+    /// parts that changed and each changed part with its length (the rest as the frame before).
+    /// </summary>
+    internal const byte FrameKind = 1, DigestKind = 2, RepeatKind = 3, ChangeKind = 4;
     /// <summary>No record is this large; a length beyond it means damage, not a huge frame.</summary>
     private const int MaxPayload = 1 << 16;
 
@@ -40,6 +44,8 @@ public static class RunRecording
         private readonly BinaryWriter payloadWriter;
         private readonly byte[] lastInput = new byte[MaxPayload];
         private int lastInputLength = -1;
+        private readonly int[] partEnds = new int[InputState.RecordedParts], lastPartEnds = new int[InputState.RecordedParts];
+        private readonly byte[] change = new byte[MaxPayload + 16];
 
         public Writer(string path, RecordingHeader header)
         {
@@ -60,19 +66,37 @@ public static class RunRecording
         {
             payload.SetLength(0);
             payloadWriter.Write(frameTime);
-            input.WriteTo(payloadWriter);
+            input.WriteTo(payloadWriter, partEnds);
             payloadWriter.Flush();
             var bytes = payload.GetBuffer().AsSpan(4, (int)payload.Length - 4);
+            if (bytes.Length > MaxPayload - 16) throw new InvalidOperationException("recorded frame too large");
             if (bytes.Length == lastInputLength && bytes.SequenceEqual(lastInput.AsSpan(0, lastInputLength)))
             {
                 payload.SetLength(4);
-                Emit(RepeatKind);
+                Emit(RepeatKind, payload.GetBuffer().AsSpan(0, 4));
                 return;
             }
-            if (bytes.Length > MaxPayload) throw new InvalidOperationException("recorded frame too large");
+            // The change record: the parts that differ from the last frame's (all of them at first).
+            BinaryPrimitives.WriteSingleLittleEndian(change, frameTime);
+            int n = 5, mask = 0;
+            for (int k = 0, start = 0, lastStart = 0; k < partEnds.Length; k++)
+            {
+                int end = partEnds[k] - 4, lastEnd = lastPartEnds[k];
+                var part = bytes[start..end];
+                if (lastInputLength < 0 || !part.SequenceEqual(lastInput.AsSpan(lastStart, lastEnd - lastStart)))
+                {
+                    mask |= 1 << k;
+                    BinaryPrimitives.WriteUInt16LittleEndian(change.AsSpan(n), (ushort)part.Length);
+                    part.CopyTo(change.AsSpan(n + 2));
+                    n += 2 + part.Length;
+                }
+                start = end; lastStart = lastEnd;
+            }
+            change[4] = (byte)mask;
             bytes.CopyTo(lastInput);
             lastInputLength = bytes.Length;
-            Emit(FrameKind);
+            for (int k = 0; k < partEnds.Length; k++) lastPartEnds[k] = partEnds[k] - 4;
+            Emit(ChangeKind, change.AsSpan(0, n));
         }
 
         public void WriteDigest(long frame, string state)
@@ -81,16 +105,16 @@ public static class RunRecording
             payloadWriter.Write(frame);
             payloadWriter.Write(state);
             payloadWriter.Flush();
-            Emit(DigestKind);
+            Emit(DigestKind, payload.GetBuffer().AsSpan(0, (int)payload.Length));
         }
 
-        private void Emit(byte kind)
+        private void Emit(byte kind, ReadOnlySpan<byte> body)
         {
-            int n = (int)payload.Length;
+            int n = body.Length;
             if (n > MaxPayload) throw new InvalidOperationException("recorded frame too large");
             buffer[0] = kind;
             BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(1), n);
-            payload.GetBuffer().AsSpan(0, n).CopyTo(buffer.AsSpan(5));
+            body.CopyTo(buffer.AsSpan(5));
             uint crc = Crc.Of(buffer.AsSpan(0, 5 + n));
             BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(5 + n), crc);
             file.Write(buffer, 0, 9 + n);
@@ -144,6 +168,7 @@ public static class RunRecording
         var frames = new List<RecordedFrame>();
         var digests = new List<RecordedDigest>();
         bool truncated = false;
+        byte[][]? parts = null; // the last frame's input by part, for the change records
         while (pos < data.Length)
         {
             if (data.Length - pos < 9) { truncated = true; break; }
@@ -165,6 +190,13 @@ public static class RunRecording
                         float dt = r.ReadSingle();
                         if (!float.IsFinite(dt) || dt < 0 || dt > 1) throw new RecordingException($"{name} has a bad frame time at frame {frames.Count + 1}");
                         frames.Add(new RecordedFrame(dt, body[4..]));
+                        parts = null;
+                        break;
+                    case ChangeKind:
+                        float at = r.ReadSingle();
+                        if (!float.IsFinite(at) || at < 0 || at > 1) throw new RecordingException($"{name} has a bad frame time at frame {frames.Count + 1}");
+                        parts = Changed(body, parts) ?? throw new RecordingException($"{name} is damaged after frame {frames.Count}");
+                        frames.Add(new RecordedFrame(at, Concat(parts)));
                         break;
                     case RepeatKind:
                         float same = r.ReadSingle();
@@ -182,6 +214,41 @@ public static class RunRecording
             catch (EndOfStreamException) { throw new RecordingException($"{name} is damaged after frame {frames.Count}"); }
         }
         return new Loaded { Header = header, Frames = frames, Digests = digests, Truncated = truncated };
+    }
+
+    /// <summary>The input's parts after a change record (null when the record does not add up).</summary>
+    private static byte[][]? Changed(byte[] body, byte[][]? last)
+    {
+        if (body.Length < 5) return null;
+        int mask = body[4];
+        if (mask >> InputState.RecordedParts != 0) return null;
+        var parts = new byte[InputState.RecordedParts][];
+        int pos = 5;
+        for (int k = 0; k < parts.Length; k++)
+        {
+            if ((mask & 1 << k) == 0)
+            {
+                if (last is null) return null;
+                parts[k] = last[k];
+                continue;
+            }
+            if (body.Length - pos < 2) return null;
+            int len = BinaryPrimitives.ReadUInt16LittleEndian(body.AsSpan(pos));
+            if (body.Length - pos - 2 < len) return null;
+            parts[k] = body.AsSpan(pos + 2, len).ToArray();
+            pos += 2 + len;
+        }
+        return pos == body.Length ? parts : null;
+    }
+
+    private static byte[] Concat(byte[][] parts)
+    {
+        int n = 0;
+        foreach (var p in parts) n += p.Length;
+        var all = new byte[n];
+        n = 0;
+        foreach (var p in parts) { p.CopyTo(all, n); n += p.Length; }
+        return all;
     }
 
     private static string Line(byte[] data, ref int pos, string name)
