@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Undercroft.Engine;
 using Undercroft.Game;
@@ -95,9 +96,80 @@ public class RecordingWriteBench
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
+    private int moves;
+
+    /// <summary>A frame whose pointer moved (the common case while fighting): a change record.</summary>
     [Benchmark]
-    public void WriteFrame() => writer.WriteFrame(Dt, host.Input);
+    public void WriteFrame()
+    {
+        host.Input.PointerPosition = new System.Numerics.Vector2(moves++ & 1023, 300);
+        writer.WriteFrame(Dt, host.Input);
+    }
 
     [Benchmark]
     public string Digest() => RunDigest.Of(host);
+}
+
+/// <summary>
+/// The same A/B as <see cref="RecordingBench"/> run side by side in one process, so a shared or busy
+/// machine slows both alike: each round grows two identical games to the fight, then steps 240 frames
+/// of one bare and of the other recorded (in alternating order) and keeps each one's time. Prints the
+/// median per-frame times and the recording's share. Run: dotnet run -c Release -- --recording-cost
+/// </summary>
+public static class RecordingCost
+{
+    private const float Dt = 1f / 60f;
+
+    public static void Run(int rounds = 41)
+    {
+        var bare = new List<double>();
+        var recorded = new List<double>();
+        long bytes = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            var dir = Directory.CreateTempSubdirectory("undercroft-bench-rec-").FullName;
+            try
+            {
+                var a = Grow(dir + "/a");
+                var b = Grow(dir + "/b");
+                var file = Path.Combine(dir, "run.rec");
+                var writer = new RunRecording.Writer(file, new RecordingHeader("bench", "bench", 4, new Dictionary<string, string>()));
+                long header = new FileInfo(file).Length - (1 << 20);
+                if (round % 2 == 0) { bare.Add(Time(a, null)); recorded.Add(Time(b, writer)); }
+                else { recorded.Add(Time(b, writer)); bare.Add(Time(a, null)); }
+                writer.Dispose();
+                bytes = new FileInfo(file).Length - header;
+            }
+            finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        }
+        bare.Sort(); recorded.Sort();
+        double mb = bare[bare.Count / 2], mr = recorded[recorded.Count / 2];
+        Console.WriteLine($"busiest room (seed 4, first fight), median of {rounds} rounds of 240 frames:");
+        Console.WriteLine($"  bare step      {mb:0.0} us/frame");
+        Console.WriteLine($"  recorded step  {mr:0.0} us/frame  (+{mr - mb:0.0} us, {(mr - mb) / mb * 100:0.0} % of the step, {(mr - mb) / (1e6 / 60) * 100:0.00} % of a 60 Hz frame)");
+        Console.WriteLine($"  file           {bytes / 240.0:0.0} bytes/frame here");
+    }
+
+    private static Host Grow(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var host = new Host(new HostOptions { Seed = 4, DataDir = dataDir });
+        GameSetup.Install(host, new GameOptions { Autoplay = true });
+        GameScenes.Register(host);
+        host.LoadScene(SceneIds.Dungeon);
+        for (int i = 0; i < 440; i++) host.Step(Dt);
+        return host;
+    }
+
+    private static double Time(Host host, RunRecording.Writer? writer)
+    {
+        var sw = Stopwatch.StartNew();
+        for (long frame = 441; frame <= 680; frame++)
+        {
+            writer?.WriteFrame(Dt, host.Input);
+            host.Step(Dt);
+            if (writer is not null && frame % 60 == 0) writer.WriteDigest(frame, RunDigest.Of(host));
+        }
+        return sw.Elapsed.TotalMicroseconds / 240;
+    }
 }

@@ -91,7 +91,7 @@ public class RecordingTests : IDisposable
             input.RightStick = new Vector2(0.25f, 0); // a stick without a pad is kept too
             w.WriteFrame(1 / 60f, input);
             input.EndFrame();
-            wholeFrame = (int)new FileInfo(path).Length;
+            wholeFrame = WrittenSoFar(path);
             for (int i = 0; i < 100; i++) w.WriteFrame(i % 2 == 0 ? 1 / 60f : 1 / 144f, input);
             input.PointerPosition = new Vector2(3, 5);
             w.WriteFrame(1 / 60f, input);
@@ -162,7 +162,7 @@ public class RecordingTests : IDisposable
             w.WriteFrame(1 / 60f, input);
             input.EndFrame();
             w.WriteFrame(1 / 60f, input);
-            before = new FileInfo(path).Length;
+            before = WrittenSoFar(path);
             for (int i = 1; i <= 100; i++)
             {
                 input.PointerPosition = new Vector2(i, 2 * i);
@@ -208,6 +208,45 @@ public class RecordingTests : IDisposable
         var bytes = damage(File.ReadAllBytes(Record()));
         var e = Assert.Throws<RecordingException>(() => RunRecording.Parse(bytes, what));
         Assert.Contains(reason, e.Message);
+    }
+
+    /// <summary>The bytes a recording holds so far (the file itself grows ahead of them).</summary>
+    private static int WrittenSoFar(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        return b.AsSpan().LastIndexOfAnyExcept((byte)0) + 1;
+    }
+
+    [Fact]
+    public void A_run_killed_while_it_records_reads_back_every_frame_it_wrote()
+    {
+        var path = Path.Combine(dir, "killed.rec");
+        var input = new InputState();
+        var w = new RunRecording.Writer(path, Header);
+        for (int i = 1; i <= 50; i++)
+        {
+            input.PointerPosition = new Vector2(i, 0);
+            w.WriteFrame(1 / 60f, input);
+        }
+        w.WriteDigest(50, "fifty");
+        // Read while the writer still holds the file, as a killed run leaves it (its records are in the
+        // file cache, the rest of the grown file still zero).
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.Length > WrittenSoFar(path));
+        var live = RunRecording.Parse(bytes);
+        Assert.Equal((50, "fifty", true), (live.Frames.Count, live.Digests.Single().State, live.Truncated));
+
+        // A record torn half-way (its kind not yet written) is the end too; a zero in the middle of records is damage.
+        var torn = (byte[])bytes.Clone();
+        int end = WrittenSoFar(path);
+        torn[end + 1] = 7; torn[end + 5] = 1;
+        Assert.Equal(50, RunRecording.Parse(torn).Frames.Count);
+        w.Dispose();
+        var closed = File.ReadAllBytes(path);
+        Assert.Equal(end, closed.Length);
+        Assert.False(RunRecording.Parse(closed).Truncated);
+        closed[HeaderEnd(closed)] = 0;
+        Assert.Contains("damaged after frame 0", Assert.Throws<RecordingException>(() => RunRecording.Parse(closed)).Message);
     }
 
     private static byte[] Replace(byte[] b, string from, string to)

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 using System.Text;
 using System.Text.Json;
 
@@ -21,8 +22,11 @@ public sealed class RecordingException(string message) : Exception(message);
 
 /// <summary>
 /// The recording file: a magic line, a JSON header line, then records of [kind][length][payload]
-/// [crc32 of kind, length and payload]. Each record is flushed as it is written, so a crash or a
-/// kill leaves every whole frame readable; a torn last record is dropped on reading.
+/// [crc32 of kind, length and payload]. Records are written into a mapping of the file, so each is
+/// in the system's file cache the moment it is written, without a system call per frame (those cost
+/// the frame more than the writing): a crash or a kill leaves every whole frame readable. The file
+/// grows in steps ahead of the records and is cut to their end on closing; a killed run leaves the
+/// rest zero, and a zero where a record starts (then at most one torn record) is read as the end.
 /// </summary>
 public static class RunRecording
 {
@@ -39,6 +43,10 @@ public static class RunRecording
     public sealed class Writer : IDisposable
     {
         private readonly FileStream file;
+        private MemoryMappedFile? map;
+        private MemoryMappedViewAccessor? view;
+        private long written, capacity;
+        private const long GrowStep = 1 << 20;
         private readonly byte[] buffer = new byte[MaxPayload + 16];
         private readonly MemoryStream payload = new();
         private readonly BinaryWriter payloadWriter;
@@ -49,7 +57,7 @@ public static class RunRecording
 
         public Writer(string path, RecordingHeader header)
         {
-            file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
             payloadWriter = new BinaryWriter(payload, Encoding.UTF8, leaveOpen: true);
             var head = JsonSerializer.Serialize(new HeaderJson
             {
@@ -59,6 +67,17 @@ public static class RunRecording
             var bytes = Encoding.UTF8.GetBytes(Magic + "\n" + head + "\n");
             file.Write(bytes);
             file.Flush();
+            written = bytes.Length;
+            Grow(written + GrowStep);
+        }
+
+        private void Grow(long need)
+        {
+            view?.Dispose();
+            map?.Dispose();
+            capacity = Math.Max(need, capacity * 2);
+            map = MemoryMappedFile.CreateFromFile(file, null, capacity, MemoryMappedFileAccess.ReadWrite, HandleInheritability.None, leaveOpen: true);
+            view = map.CreateViewAccessor(0, capacity);
         }
 
         /// <summary>Records one frame's time and input (written before the frame runs).</summary>
@@ -117,14 +136,21 @@ public static class RunRecording
             body.CopyTo(buffer.AsSpan(5));
             uint crc = Crc.Of(buffer.AsSpan(0, 5 + n));
             BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(5 + n), crc);
-            file.Write(buffer, 0, 9 + n);
-            file.Flush();
+            if (written + 9 + n > capacity) Grow(written + 9 + n + GrowStep);
+            // The kind goes in last: until it is there the record reads as the end of the file.
+            view!.WriteArray(written + 1, buffer, 1, 8 + n);
+            Thread.MemoryBarrier();
+            view.Write(written, kind);
+            written += 9 + n;
         }
 
         public void Dispose()
         {
             payloadWriter.Dispose();
-            file.Dispose();
+            view?.Dispose();
+            map?.Dispose();
+            try { file.SetLength(written); }
+            finally { file.Dispose(); }
         }
     }
 
@@ -173,6 +199,11 @@ public static class RunRecording
         {
             if (data.Length - pos < 9) { truncated = true; break; }
             byte kind = data[pos];
+            if (kind == 0)
+            {
+                if (UnwrittenFrom(data, pos)) { truncated = true; break; }
+                throw new RecordingException($"{name} is damaged after frame {frames.Count}");
+            }
             int n = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 1));
             if (n < 0 || n > MaxPayload) throw new RecordingException($"{name} is damaged after frame {frames.Count}");
             if (data.Length - pos < 9 + n) { truncated = true; break; }
@@ -214,6 +245,15 @@ public static class RunRecording
             catch (EndOfStreamException) { throw new RecordingException($"{name} is damaged after frame {frames.Count}"); }
         }
         return new Loaded { Header = header, Frames = frames, Digests = digests, Truncated = truncated };
+    }
+
+    /// <summary>The rest of a killed run's file: zero but for the one record being written (its kind goes in last).</summary>
+    private static bool UnwrittenFrom(byte[] data, int pos)
+    {
+        int n = data.Length - pos >= 5 ? BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 1)) : 0;
+        // A length torn as it was written: nothing after it can have been written yet.
+        long rest = n >= 0 && n <= MaxPayload ? pos + 9L + n : pos + 5L;
+        return rest >= data.Length || !data.AsSpan((int)rest).ContainsAnyExcept((byte)0);
     }
 
     /// <summary>The input's parts after a change record (null when the record does not add up).</summary>
