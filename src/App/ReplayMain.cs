@@ -35,7 +35,7 @@ public static class ReplayMain
         try
         {
             var o = RunTapes.ReplayOptions(asked, rec.Header, dir);
-            if (rec.Truncated) stdout.WriteLine($"replay: {asked.Replay} ends inside a frame (the run was cut off); replaying its {rec.Frames.Count} whole frames");
+            if (rec.Truncated) stdout.WriteLine($"replay: {asked.Replay} ends early (the run was cut off); replaying its {rec.Frames.Count} whole frames");
             return play(o, new RunPlayback(rec), stdout, stderr);
         }
         finally
