@@ -47,6 +47,11 @@ public sealed class RunStatsTests
         Assert.Equal("died", stats.Outcome);
         Assert.Equal("Enemy_Ghoul", stats.LastHurtBy);
 
+        // The seed to share, on the pause panel and the death screen.
+        var labels = new List<TextLabel>();
+        w.Scene.FindComponents(labels, includeInactive: true);
+        Assert.Equal(new[] { "Зерно: 5", "Зерно: 5" }, labels.Where(l => l.Object.Name == "Seed").Select(l => l.Text));
+
         var panel = w.Find<StatsPanel>();
         Assert.True(panel.IsOpen);
         var text = panel.body!.Text;
