@@ -11,8 +11,9 @@ namespace Undercroft.App;
 /// <summary>The program from the command line to the exit code, window or headless.</summary>
 public static class AppMain
 {
-    /// <summary>0 ran to the end; 1 a fault, or a report or screenshot could not be written; 2 bad arguments;
-    /// 3 the data folder cannot be worked out or another running Undercroft holds it.</summary>
+    /// <summary>0 ran to the end; 1 a fault, or a report or screenshot could not be written; 2 bad arguments
+    /// or a recording that cannot be replayed; 3 a replay that differs from its recording; 4 the data
+    /// folder cannot be worked out or another running Undercroft holds it.</summary>
     public const int ExitOk = 0, ExitFault = 1, ExitUsage = 2, ExitReplayMismatch = 3, ExitDataFolder = 4;
     public const float HeadlessFrameTime = 1f / 60f;
 
@@ -29,6 +30,13 @@ public static class AppMain
         if (o.Help) { stdout.WriteLine(HelpText.Full()); return ExitOk; }
         if (o.Version) { stdout.WriteLine(HelpText.Version()); return ExitOk; }
         if (o.BenchRender) return Desktop.RenderBench.Run(o, stdout);
+        if (o.Replay is not null) return ReplayMain.Run(o, stdout, stderr, (ro, p, so, se) => Play(ro, p, so, se));
+        return Play(o, null, stdout, stderr);
+    }
+
+    /// <summary>One run, window or headless, optionally recorded (<see cref="AppOptions.Record"/>) or fed from a recording.</summary>
+    public static int Play(AppOptions o, RunPlayback? playback, TextWriter stdout, TextWriter stderr)
+    {
 
         string dataDir;
         try { dataDir = DataDirectory.Resolve(o.DataDir); }
@@ -65,10 +73,11 @@ public static class AppMain
             AtomicFile.RemoveStrayTemps(dataDir, null);
         }
 
-        int seed = o.Seed ?? (int)(DateTime.UtcNow.Ticks % int.MaxValue);
+        int seed = o.Seed ?? (o.Daily ? DailySeed.Today() : (int)(DateTime.UtcNow.Ticks % int.MaxValue));
         using var log = new RunLog(dataDir, o.Verbose, stdout, stderr, DateTime.UtcNow);
         var host = CreateHost(o with { DataDir = dataDir }, seed, log.Write);
-        host.Log.Write($"seed {seed}{(o.Seed is null ? " (from the clock)" : "")}");
+        RunStats.Of(host).Daily = o.Daily;
+        host.Log.Write($"seed {seed}{(o.Seed is not null ? "" : o.Daily ? " (today's daily run)" : " (from the clock)")}");
         host.Log.Write($"data directory {host.DataDir}");
         if (log.Path is not null) host.Log.Write($"log file {log.Path}");
         if (unusable is not null) host.SaveFiles.FolderUnusable(dataDir, unusable);
@@ -84,10 +93,20 @@ public static class AppMain
         long frames = 0;
         var faults = new List<string>();
         int code = ExitOk;
-        bool pictureFailed = false;
+        IRunTape? tape = playback;
         try
         {
-            if (o.Headless) frames = RunHeadless(host, o, stop);
+            if (o.Record is not null)
+            {
+                try { tape = RunRecorder.Start(o.Record, o, seed, host); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    stderr.WriteLine($"Undercroft: cannot record to {o.Record}: {e.Message}");
+                    return ExitFault;
+                }
+                host.Log.Write($"recording to {Path.GetFullPath(o.Record)}");
+            }
+            if (o.Headless) frames = RunHeadless(host, o, stop, tape);
             else if (Desktop.Display.Missing(Environment.GetEnvironmentVariable) is { } why)
             {
                 stderr.WriteLine($"Undercroft: {why}");
@@ -96,7 +115,7 @@ public static class AppMain
             }
             else
             {
-                var session = Desktop.DesktopSession.Run(host, o, stop);
+                var session = Desktop.DesktopSession.Run(host, o, stop, tape);
                 frames = session.Frames;
                 if (session.ScreenshotError is { } shot)
                 {
@@ -111,6 +130,12 @@ public static class AppMain
             frames = f.Frames;
             code = ExitFault;
         }
+        catch (RecordingException e)
+        {
+            stderr.WriteLine($"Undercroft: {e.Message}");
+            faults.Add(e.Message);
+            code = ExitUsage;
+        }
         catch (Exception e)
         {
             host.Log.Error($"fault outside a frame: {e}");
@@ -121,8 +146,9 @@ public static class AppMain
             wall.Stop();
             // Quitting (window closed, frames done, a termination signal) commits what is pending.
             host.Prefs.SavePending();
+            tape?.Dispose();
+            if (code == ExitOk && playback is not null) code = ReplayMain.Verdict(playback, host, stdout, stderr, faults);
         }
-        if (pictureFailed) code = ExitFault;
         if (o.Report is not null && !WriteReport(host, o.Report, frames, wall.Elapsed.TotalMilliseconds, faults, stderr)) code = ExitFault;
         return code;
     }
@@ -135,7 +161,7 @@ public static class AppMain
             DataDir = o.DataDir is { } given && Path.IsPathFullyQualified(given) ? given : DataDirectory.Resolve(o.DataDir),
             LogSink = sink,
         });
-        GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay });
+        GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay, FairAutoplay = o.FairAutoplay });
         GameScenes.Register(host);
         if (o.Lang is not null) host.Texts.Language = o.Lang;
         ShowcaseScene.Register(host, SceneIds.Showcase);
@@ -144,18 +170,22 @@ public static class AppMain
         return host;
     }
 
-    private static long RunHeadless(Host host, AppOptions o, StopRequest stop)
+    private static long RunHeadless(Host host, AppOptions o, StopRequest stop, IRunTape? tape)
     {
-        int limit = o.Frames ?? CommandLine.DefaultHeadlessFrames;
+        // A replay runs to the recording's end unless --frames stops it sooner.
+        int limit = o.Frames ?? (o.Replay is not null ? int.MaxValue : CommandLine.DefaultHeadlessFrames);
         if (o.Screenshot is not null) host.Log.Write("screenshot: skipped, there is no window in headless mode");
         host.LoadScene(o.SceneIndex);
+        var stats = RunStats.Of(host);
         long frames = 0;
-        while (frames < limit && !stop.Requested && !host.QuitRequested)
+        while (frames < limit && !stop.Requested && !host.QuitRequested && tape is not { Done: true })
         {
-            StepFrame(host, HeadlessFrameTime, frames);
+            float dt = tape?.Begin(host, HeadlessFrameTime) ?? HeadlessFrameTime;
+            StepFrame(host, dt, frames);
             frames++;
-            // The demo has played the whole run once the last boss is down.
-            if (o.Autoplay && RunReport.RunOver(host))
+            if (tape is not null && !tape.End(host)) break;
+            // A bot's run is over when the last boss is down or (played fairly) the hero died: nothing more to watch.
+            if (o.Autoplay && o.Replay is null && (RunReport.RunOver(host) || stats.Outcome is not null))
             {
                 host.Log.Write($"autoplay: the run is over after {frames} frames");
                 break;
@@ -188,7 +218,11 @@ public static class AppMain
     private static bool WriteReport(Host host, string path, long frames, double wallMs, List<string> faults, TextWriter stderr)
     {
         IDictionary<string, object?>? game = null;
-        try { game = RunReport.ReportFields(host); }
+        try
+        {
+            game = RunReport.ReportFields(host);
+            game["stats"] = RunStats.Of(host).Fields();
+        }
         catch (Exception e) { faults.Add($"report fields failed: {e.GetType().Name}: {e.Message}"); }
         try
         {

@@ -28,6 +28,14 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
     /// <summary>Echo the whole game log to the console (it always goes to the log file).</summary>
     public bool Verbose { get; init; }
+    /// <summary>Record the run (frame times, input, state digests) to this file.</summary>
+    public string? Record { get; init; }
+    /// <summary>Replay this recording and check it against its digests.</summary>
+    public string? Replay { get; init; }
+    /// <summary>Seed from today's UTC date: the same run for everyone that day.</summary>
+    public bool Daily { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: the bot never tops health up.</summary>
+    public bool FairAutoplay { get; init; }
 }
 
 public sealed record ParseResult(AppOptions? Options, string? Error)
@@ -59,8 +67,13 @@ public static class CommandLine
           --screenshot FILE                    save the last drawn frame as PNG (window mode)
           --report FILE                        write a JSON report at exit
           --controls pc|mobile                 keyboard and mouse, or on-screen sticks
-          --autoplay                           the game plays itself (a demo bot; Escape pauses);
-                                               fixed frame time, so --frames N repeats a moment
+          --autoplay [fair]                    the game plays itself (a demo bot; Escape pauses);
+                                               fixed frame time, so --frames N repeats a moment;
+                                               "fair": the bot never tops its health up
+          --record FILE                        record the run to FILE (input, frame times, checks)
+          --replay FILE                        replay a recording (window or --headless); exit 3
+                                               when the replay departs from it
+          --daily                              seed from today's UTC date
           --bench-render                       draw-speed benchmark against a bare raylib loop
           --verbose                            echo the game log to the console
           --press F:KEY,...                    press keys or pad buttons (pad.A, pad.Start) at frames
@@ -115,7 +128,23 @@ public static class CommandLine
                 }
                 case "--headless": o = o with { Headless = true }; break;
                 case "--bench-render": o = o with { BenchRender = true }; break;
-                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--autoplay":
+                {
+                    // An optional mode: "--autoplay fair", "--autoplay=fair" or "--autoplay demo".
+                    string? mode = inline ?? (i + 1 < args.Count && args[i + 1] is "fair" or "demo" ? args[++i] : null);
+                    if (mode is not (null or "fair" or "demo")) return Fail("--autoplay takes fair or demo");
+                    o = o with { Autoplay = true, FairAutoplay = mode == "fair" };
+                    inline = null;
+                    break;
+                }
+                case "--daily": o = o with { Daily = true }; break;
+                case "--record" or "--replay":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file name");
+                    o = a == "--record" ? o with { Record = v } : o with { Replay = v };
+                    break;
+                }
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--scene":
                 {
@@ -160,9 +189,11 @@ public static class CommandLine
                 default:
                     return Fail($"unknown argument '{args[i]}'");
             }
-            if (inline is not null && a is "--help" or "-h" or "--version" or "--headless" or "--bench-render" or "--autoplay" or "--verbose")
+            if (inline is not null && a is "--help" or "-h" or "--version" or "--headless" or "--bench-render" or "--autoplay" or "--verbose" or "--daily")
                 return Fail($"{a} takes no value");
         }
+        if (o.Record is not null && o.Replay is not null) return Fail("--record and --replay cannot be used together");
+        if (o.Daily && o.Seed is not null) return Fail("--daily and --seed cannot be used together");
         return new ParseResult(o, null);
     }
 

@@ -78,6 +78,119 @@ public class RecordingTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Unchanged_input_is_stored_as_repeats_and_reads_back_frame_for_frame()
+    {
+        var path = Path.Combine(dir, "held.rec");
+        var input = new InputState();
+        int wholeFrame;
+        using (var w = new RunRecording.Writer(path, Header))
+        {
+            input.SetKey(Key.D, true);
+            input.PointerPosition = new Vector2(3, 4);
+            input.RightStick = new Vector2(0.25f, 0); // a stick without a pad is kept too
+            w.WriteFrame(1 / 60f, input);
+            input.EndFrame();
+            wholeFrame = WrittenSoFar(path);
+            for (int i = 0; i < 100; i++) w.WriteFrame(i % 2 == 0 ? 1 / 60f : 1 / 144f, input);
+            input.PointerPosition = new Vector2(3, 5);
+            w.WriteFrame(1 / 60f, input);
+        }
+        var rec = RunRecording.Read(path);
+        Assert.Equal(102, rec.Frames.Count);
+        Assert.Equal(1 / 144f, rec.Frames[2].FrameTime);
+        // A repeat is a frame time and its framing, 13 bytes (a whole frame here is about 45): the first
+        // frame after the press and the last one are whole.
+        Assert.True(new FileInfo(path).Length - wholeFrame < 99 * 13 + 2 * 60, $"{new FileInfo(path).Length - wholeFrame} bytes for 101 frames");
+
+        var host = new Host();
+        var replay = new RunReplayer(rec, _ => "");
+        replay.BeginFrame(host);
+        Assert.True(host.Input.GetKeyDown(Key.D));
+        for (int i = 0; i < 100; i++)
+        {
+            replay.BeginFrame(host);
+            Assert.True(host.Input.GetKey(Key.D) && !host.Input.GetKeyDown(Key.D));
+            Assert.Equal((new Vector2(3, 4), new Vector2(0.25f, 0)), (host.Input.PointerPosition, host.Input.RightStick));
+        }
+        replay.BeginFrame(host);
+        Assert.Equal(new Vector2(3, 5), host.Input.PointerPosition);
+    }
+
+    [Fact]
+    public void Frames_stored_as_their_changed_parts_read_back_as_the_whole_input_they_saw()
+    {
+        var path = Path.Combine(dir, "changes.rec");
+        var input = new InputState();
+        var rng = new Random(17);
+        var whole = new List<byte[]>();
+        var keys = Enum.GetValues<Key>();
+        using (var w = new RunRecording.Writer(path, Header))
+        {
+            for (int f = 0; f < 400; f++)
+            {
+                // Each frame changes a random few of the parts (or none).
+                if (rng.Next(4) == 0) input.SetKey(keys[rng.Next(1, keys.Length)], rng.Next(2) == 0);
+                if (rng.Next(6) == 0) input.SetMouseButton(rng.Next(3), rng.Next(2) == 0);
+                if (rng.Next(2) == 0) input.PointerPosition = new Vector2(rng.Next(1280), rng.NextSingle() * 720);
+                if (rng.Next(10) == 0) { input.Touches.Clear(); for (int t = rng.Next(3); t > 0; t--) input.Touches.Add(new TouchPoint(t, new Vector2(t, rng.Next(99)))); }
+                if (rng.Next(8) == 0) input.GamepadPresent = !input.GamepadPresent;
+                if (rng.Next(3) == 0) input.LeftStick = new Vector2(rng.NextSingle(), -rng.NextSingle());
+                var ms = new MemoryStream();
+                using (var bw = new BinaryWriter(ms)) input.WriteTo(bw);
+                whole.Add(ms.ToArray());
+                w.WriteFrame(1 / 60f, input);
+                input.EndFrame();
+            }
+        }
+        var rec = RunRecording.Read(path);
+        Assert.Equal(whole.Count, rec.Frames.Count);
+        for (int f = 0; f < whole.Count; f++) Assert.True(whole[f].AsSpan().SequenceEqual(rec.Frames[f].Input), $"frame {f + 1} reads back otherwise");
+    }
+
+    [Fact]
+    public void A_frame_that_only_moves_the_pointer_costs_its_pointer_and_framing()
+    {
+        var path = Path.Combine(dir, "pointer.rec");
+        var input = new InputState();
+        input.SetKey(Key.W, true);
+        input.GamepadPresent = true;
+        input.LeftStick = new Vector2(0.5f, 0.5f);
+        long before;
+        using (var w = new RunRecording.Writer(path, Header))
+        {
+            w.WriteFrame(1 / 60f, input);
+            input.EndFrame();
+            w.WriteFrame(1 / 60f, input);
+            before = WrittenSoFar(path);
+            for (int i = 1; i <= 100; i++)
+            {
+                input.PointerPosition = new Vector2(i, 2 * i);
+                w.WriteFrame(1 / 60f, input);
+            }
+        }
+        // Framing 9, frame time 4, part mask 1, the pointer's length 2 and its 8 bytes.
+        Assert.Equal(100 * 24, new FileInfo(path).Length - before);
+    }
+
+    [Fact]
+    public void A_repeat_with_no_frame_before_it_is_damage()
+    {
+        var path = Path.Combine(dir, "repeat-first.rec");
+        var input = new InputState();
+        using (var w = new RunRecording.Writer(path, Header))
+        {
+            w.WriteFrame(1 / 60f, input);
+            w.WriteFrame(1 / 60f, input);
+        }
+        var bytes = File.ReadAllBytes(path);
+        int first = HeaderEnd(bytes);
+        int firstLength = 9 + BitConverter.ToInt32(bytes, first + 1);
+        // Drop the whole first frame: the file now starts with the repeat.
+        var cut = bytes[..first].Concat(bytes[(first + firstLength)..]).ToArray();
+        Assert.Contains("damaged after frame 0", Assert.Throws<RecordingException>(() => RunRecording.Parse(cut)).Message);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>, string> Damaged => new()
     {
         { "empty", _ => Array.Empty<byte>(), "not an Undercroft recording" },
@@ -95,6 +208,45 @@ public class RecordingTests : IDisposable
         var bytes = damage(File.ReadAllBytes(Record()));
         var e = Assert.Throws<RecordingException>(() => RunRecording.Parse(bytes, what));
         Assert.Contains(reason, e.Message);
+    }
+
+    /// <summary>The bytes a recording holds so far (the file itself grows ahead of them).</summary>
+    private static int WrittenSoFar(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        return b.AsSpan().LastIndexOfAnyExcept((byte)0) + 1;
+    }
+
+    [Fact]
+    public void A_run_killed_while_it_records_reads_back_every_frame_it_wrote()
+    {
+        var path = Path.Combine(dir, "killed.rec");
+        var input = new InputState();
+        var w = new RunRecording.Writer(path, Header);
+        for (int i = 1; i <= 50; i++)
+        {
+            input.PointerPosition = new Vector2(i, 0);
+            w.WriteFrame(1 / 60f, input);
+        }
+        w.WriteDigest(50, "fifty");
+        // Read while the writer still holds the file, as a killed run leaves it (its records are in the
+        // file cache, the rest of the grown file still zero).
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.Length > WrittenSoFar(path));
+        var live = RunRecording.Parse(bytes);
+        Assert.Equal((50, "fifty", true), (live.Frames.Count, live.Digests.Single().State, live.Truncated));
+
+        // A record torn half-way (its kind not yet written) is the end too; a zero in the middle of records is damage.
+        var torn = (byte[])bytes.Clone();
+        int end = WrittenSoFar(path);
+        torn[end + 1] = 7; torn[end + 5] = 1;
+        Assert.Equal(50, RunRecording.Parse(torn).Frames.Count);
+        w.Dispose();
+        var closed = File.ReadAllBytes(path);
+        Assert.Equal(end, closed.Length);
+        Assert.False(RunRecording.Parse(closed).Truncated);
+        closed[HeaderEnd(closed)] = 0;
+        Assert.Contains("damaged after frame 0", Assert.Throws<RecordingException>(() => RunRecording.Parse(closed)).Message);
     }
 
     private static byte[] Replace(byte[] b, string from, string to)

@@ -159,9 +159,12 @@ public sealed class PanelNavigationTests
         Assert.True(npc.hasInteracted);
         Assert.False(npc.answer);
 
-        // Death: the screen's focus starts on its top button; down and confirm go to the menu.
+        // Death: the run's figures show first and back closes them; then the screen's focus starts on
+        // its top button; down and confirm go to the menu.
         player.health = 0;
         player.ChangeHealth(-1);
+        h.Frames(2);
+        h.Back();
         h.Frames(2);
         Assert.Same(h.Button("AdRestart", "DieScreen"), h.Focused);
         h.GoTo(h.Button("Menu", "DieScreen"));

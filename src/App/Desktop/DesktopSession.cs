@@ -14,7 +14,7 @@ public static class DesktopSession
     /// <summary>The window's share of the monitor at most.</summary>
     public const float MonitorShare = 0.9f;
 
-    public static SessionResult Run(Host host, AppOptions o, StopRequest stop)
+    public static SessionResult Run(Host host, AppOptions o, StopRequest stop, IRunTape? tape = null)
     {
         QuietNativeOutput.Apply(o.Verbose);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
@@ -51,7 +51,7 @@ public static class DesktopSession
         try
         {
             host.LoadScene(o.SceneIndex);
-            while (!stop.Requested && !host.QuitRequested && !Raylib.WindowShouldClose() && (o.Frames is null || frames < o.Frames))
+            while (!stop.Requested && !host.QuitRequested && !Raylib.WindowShouldClose() && (o.Frames is null || frames < o.Frames) && tape is not { Done: true })
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) { settings.Fullscreen = !settings.Fullscreen; settings.Save(); }
                 if (settings.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
@@ -66,8 +66,10 @@ public static class DesktopSession
                 // A bot's run steps a fixed display frame, so it repeats exactly and --frames lands on
                 // the moment its log names (with the headless run's frame numbers at 60 Hz).
                 float dt = frames == 0 || o.Autoplay ? 1f / refresh : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                if (tape is not null) dt = tape.Begin(host, dt); // records the frame, or puts the recorded one in
                 AppMain.StepFrame(host, dt, frames);
                 frames++;
+                if (tape is not null && !tape.End(host)) break;
 
                 Raylib.BeginTextureMode(target);
                 // Alpha adds up towards opaque (the scene's clear is opaque), so the picture shown and

@@ -137,12 +137,15 @@ public static class HudContent
         Kit.Button(pause, "Menu", texts["hud.to_menu"], Centre, new Vector2(0, 100), new Vector2(300, 56), () => gm.LoadScene(2), order: 202);
         var settings = SettingsContent.Build(canvas);
         Kit.Button(pause, "Settings", texts["settings.open"], Centre, new Vector2(0, 170), new Vector2(300, 56), settings.Open, order: 202);
-        PanelHint(pause, new Vector2(0, 240), 201);
+        StatsPanelContent.SeedLabel(pause, scene.Host, new Vector2(0, 228), 201);
+        PanelHint(pause, new Vector2(0, 268), 201);
         pause.SetActive(false);
         var canvasAnim = canvas.Add(new AnimationController { Graph = OpenClose("PauseOpen", "PauseClose") });
         canvas.Add(new ShowWhileState { controller = canvasAnim, target = pause, states = new[] { "open" } });
         canvas.Add(new PauseKey { gameManager = gm, minimap = minimap });
         canvas.Add(new CatalogueLabels { prefixes = new[] { "hud.", "settings.", "map." } });
+
+        var stats = StatsPanelContent.Build(canvas, scene.Host);
 
         // Death.
         var die = canvas.AddChild("DieScreen");
@@ -151,6 +154,8 @@ public static class HudContent
         var adDie = Kit.Button(die, "AdRestart", texts["hud.ad_retry"], Centre, new Vector2(0, 0), new Vector2(360, 56), () => gm.LoadScene(5), order: 222);
         var ui = healthObj.GetComponent<UI_Controller>()!;
         Kit.Button(die, "Menu", texts["hud.to_menu"], Centre, new Vector2(0, 70), new Vector2(300, 56), ui.ReloadScene, Key.Enter, order: 222);
+        Kit.Button(die, "Stats", scene.Host.Texts["stats.open"], Centre, new Vector2(0, 140), new Vector2(300, 56), stats.Open, order: 222);
+        StatsPanelContent.SeedLabel(die, scene.Host, new Vector2(0, 205), 221);
         die.SetActive(false);
 
         // Loading: the tip of this level is read while the next one loads.

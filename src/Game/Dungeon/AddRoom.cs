@@ -80,6 +80,7 @@ public sealed class AddRoom : Component
         yield return Wait.Until(() => enemies.Count == 0);
         if (Object.ChildCount > 0) Object.GetChild(Object.ChildCount - 1).SetActive(true);
         Player.completedRoomQuontity++;
+        RunStats.Of(Host).RoomCleared();
         DestroyWalls();
         if (Object.Name != Names.MainRoom && Object.Tag != Tags.WeaponRoom) GenerateChest();
     }

@@ -151,6 +151,7 @@ public sealed class Enemy : Component
         if (player is not null)
         {
             if (deathEffect is not null) Instantiate(deathEffect, player.Object.Position);
+            RunStats.Of(Host).HurtBy(Object.Name);
             player.ChangeHealth(-damage);
         }
         CanChase = false;
@@ -179,6 +180,7 @@ public sealed class Enemy : Component
             boss.flinks.Remove(Object);
         }
         if (diePostEffect is not null) Instantiate(diePostEffect, Position);
+        RunStats.Of(Host).Killed(Object.Name);
         Destroy(Object);
     }
 

@@ -57,7 +57,11 @@ public sealed class EnemyBee : Component
             if (dist < attackDistance) MoveTowards(target, speed * CloseBoost * dt);
         }
 
-        if (health <= 0) Die();
+        if (health <= 0)
+        {
+            RunStats.Of(Host).Killed(Object.Name);
+            Die();
+        }
     }
 
     /// <summary>Straight towards the target, stopping on it rather than passing it.</summary>
@@ -73,6 +77,7 @@ public sealed class EnemyBee : Component
     protected override void OnContact(Contact contact)
     {
         if (contact.OtherObject.Tag != Tags.Player) return;
+        RunStats.Of(Host).HurtBy(Object.Name);
         contact.OtherObject.GetComponent<Player>()?.ChangeHealth(-damageToPlayer);
         Die();
     }

@@ -47,6 +47,7 @@ public sealed partial class GameManager : Component
     protected override void OnCreate()
     {
         Time.TimeScale = 1f;
+        RunStats.Of(Host).StartIfEnded();
         if (tipText is not null && tipsArray.Length > 0) tipText.Text = tipsArray[Random.Range(0, tipsArray.Length)];
 
         MusicPlayer = Find(Names.Music)?.GetComponent<SoundSource>();
@@ -108,6 +109,7 @@ public sealed partial class GameManager : Component
 
     protected override void OnFrame()
     {
+        if (Info is not null) RunStats.Of(Host).Tick(Time.Delta, Info.level[0, 0], Info.level[0, 1]);
         bool adReady = Host.Ads.IsReady(RewardedAds.RewardedPlacement);
         if (reloadAdsButton1 is not null) reloadAdsButton1.Usable = adReady;
         if (reloadAdsButton2 is not null) reloadAdsButton2.Usable = adReady;
@@ -165,6 +167,7 @@ public sealed partial class GameManager : Component
                 Logger.Write("Boss");
                 Info.level[0, 0]++;
                 Info.level[0, 1] = 1;
+                if (Info.level[0, 0] > RunStats.FinalStage) RunStats.Of(Host).End(Host, "won");
             }
             else if (Info.level[0, 1] != LevelsForNextStage) Info.level[0, 1]++;
             else target = 1;

@@ -10,6 +10,8 @@ public sealed class GameOptions
     public Player.ControlType Controls = Player.ControlType.PC;
     /// <summary>The game plays itself: the playable scenes add their bot.</summary>
     public bool Autoplay;
+    /// <summary>The bot plays fair: it never tops the player's health up (a measure of difficulty, not a demo).</summary>
+    public bool FairAutoplay;
 
     /// <summary>The options of a host (the defaults when none were handed over).</summary>
     public static GameOptions Of(Host host) => host.Extension<GameOptions>();

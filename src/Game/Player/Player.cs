@@ -136,6 +136,7 @@ public sealed class Player : Component
             if (dieEffect is not null) Instantiate(dieEffect, Position);
             Time.TimeScale = 0.3f;
             Enabled = false;
+            RunStats.Of(Host).End(Host, "died");
         }
 
         if (isInInvise) return;
@@ -143,7 +144,7 @@ public sealed class Player : Component
         if (healthValue < 0 && deathEffect is not null) Instantiate(deathEffect, Position);
 
         bool shielded = SceneObject.Exists(_Shield) && _Shield!.ActiveInHierarchy;
-        if (!shielded || healthValue >= 1) health += healthValue;
+        if (!shielded || healthValue >= 1) { int before = health; health += healthValue; RunStats.Of(Host).Taken(before - Math.Max(health, 0)); }
         else if (healthValue < 0) ShieldTimer?.ReduceTime(healthValue);
     }
 
@@ -161,7 +162,7 @@ public sealed class Player : Component
 
     protected override void OnContact(Contact contact)
     {
-        if (contact.OtherObject.Tag == Tags.Enemy) ChangeHealth(-2);
+        if (contact.OtherObject.Tag == Tags.Enemy) { RunStats.Of(Host).HurtBy(contact.OtherObject.Name); ChangeHealth(-2); }
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -233,6 +234,7 @@ public sealed class Player : Component
         Destroy(doubleWeapon);
         MakeDoubleWeapon();
         SetShootSpeed();
+        RunStats.Of(Host).FoundWeapon(picked.Name);
     }
 
     private static void SetFloorLook(SceneObject weapon, bool shown)

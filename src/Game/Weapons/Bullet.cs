@@ -81,6 +81,7 @@ public sealed class Bullet : Component
         {
             if (tag == Tags.Player && target.GetComponent<Player>() is { isFreezed: false } frozen)
             {
+                RunStats.Of(Host).HurtBy(Object.Name);
                 frozen.ChangeHealth(-damage);
                 if (freeze is not null) Instantiate(freeze, target.Position);
                 StartRoutineOn(frozen, nameof(Player.Freeze));
@@ -108,7 +109,7 @@ public sealed class Bullet : Component
 
         if (enemyBullet)
         {
-            if (tag == Tags.Player) target.GetComponent<Player>()?.ChangeHealth(-damage);
+            if (tag == Tags.Player) { RunStats.Of(Host).HurtBy(Object.Name); target.GetComponent<Player>()?.ChangeHealth(-damage); }
             if (tag == Tags.ExplosingBox)
             {
                 SetOff(target);

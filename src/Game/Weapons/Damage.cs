@@ -8,6 +8,7 @@ public static class Damage
 {
     public static void ToEnemy(Engine.SceneObject obj, int damage)
     {
+        RunStats.Current.Dealt(damage);
         obj.GetComponent<Enemy>()?.TakeDamage(damage);
         obj.GetComponent<Magician_Enemy>()?.TakeDamage(damage);
         obj.GetComponent<EnemyBee>()?.TakeDamage(damage);
@@ -16,6 +17,7 @@ public static class Damage
     /// <summary>Subtracts from the current bar's health of every boss kind present.</summary>
     public static void SubtractBossHealth(Engine.SceneObject obj, int damage)
     {
+        RunStats.Current.Dealt(damage);
         if (obj.GetComponent<Boss_Tarvel>() is { } a) a.health -= damage;
         if (obj.GetComponent<Quillo_Boss>() is { } b) b.health -= damage;
         if (obj.GetComponent<Boss_Morrik>() is { } c) c.health -= damage;
@@ -23,6 +25,7 @@ public static class Damage
 
     public static void ToBoss(Engine.SceneObject obj, int damage)
     {
+        RunStats.Current.Dealt(damage);
         obj.GetComponent<Boss_Tarvel>()?.TakeDamage(damage);
         obj.GetComponent<Quillo_Boss>()?.TakeDamage(damage);
         obj.GetComponent<Boss_Morrik>()?.TakeDamage(damage);

@@ -212,6 +212,8 @@ public class Weapon : Component
 
     public virtual void Shoot()
     {
+        // Each projectile counts as a shot, so a spread's pellets are weighed one by one for accuracy.
+        if (gunType != GunType.Enemy) RunStats.Of(Host).Fired(gunVariant switch { GunVariant.Shotgun => 5, GunVariant.Magic => MagicRingCount, GunVariant.Dual => 2, _ => 1 });
         if (shootSound is not null) player?.weaponAudioSrc?.PlayOneShot(shootSound);
 
         if (gunType == GunType.Enemy && Object.Parent is { } owner &&

@@ -97,6 +97,7 @@ public sealed class ExplosingBox : Component
                     else if (!calledFromAnother) other.DestroyBox(true);
                     break;
                 case Tags.Player:
+                    RunStats.Of(Host).HurtBy(Object.Name);
                     o.GetComponent<Player>()?.ChangeHealth(-damage);
                     break;
                 case Tags.Boss:

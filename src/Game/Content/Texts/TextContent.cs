@@ -24,6 +24,7 @@ public static class TextContent
         yield return (SettingsTexts.Uk, SettingsTexts.En);
         yield return (FrontendTexts.Uk, FrontendTexts.En);
         yield return (ComicTexts.Uk, ComicTexts.En);
+        yield return (StatsTexts.Uk, StatsTexts.En);
     }
 
     /// <summary>A catalogue holding every family, for content built without a host.</summary>

@@ -1,0 +1,63 @@
+using System.Text;
+using Undercroft.Engine;
+
+namespace Undercroft.Game;
+
+/// <summary>
+/// The run's statistics over the HUD: opens by itself once when the run ends (death or the last
+/// boss), and on request from the death screen; its close button is the panel's back button.
+/// </summary>
+public sealed class StatsPanel : Component
+{
+    public SceneObject? panel;
+    public TextLabel? title, body;
+
+    [NotCopied] private bool openedAtEnd;
+
+    public bool IsOpen => SceneObject.Exists(panel) && panel!.ActiveSelf;
+
+    protected override void OnFrame()
+    {
+        if (openedAtEnd || RunStats.Of(Host).Outcome is null) return;
+        openedAtEnd = true;
+        Open();
+    }
+
+    public void Open()
+    {
+        var stats = RunStats.Of(Host);
+        if (title is not null) title.Text = Texts[stats.Outcome == "won" ? "stats.title_won" : "stats.title"];
+        if (body is not null) body.Text = Describe(stats, Texts);
+        panel?.SetActive(true);
+    }
+
+    public void Close() => panel?.SetActive(false);
+
+    /// <summary>The figures as the panel lists them, one per line.</summary>
+    public static string Describe(RunStats s, TextCatalogue texts)
+    {
+        var sb = new StringBuilder();
+        var t = TimeSpan.FromSeconds(Math.Max(0, s.Seconds));
+        sb.AppendLine(texts.Format("stats.time", t.TotalHours >= 1 ? t.ToString(@"h\:mm\:ss") : t.ToString(@"m\:ss")));
+        sb.AppendLine(texts.Format("stats.reached", s.Stage, s.Level));
+        sb.AppendLine(texts.Format("stats.rooms", s.RoomsCleared));
+        if (s.Kills.Count == 0) sb.AppendLine(texts["stats.kills_none"]);
+        else
+        {
+            var kinds = new List<string>();
+            foreach (var (kind, n) in s.Kills)
+            {
+                var key = "stats.kind." + kind;
+                kinds.Add($"{n} × {(texts[key] == key ? kind : texts[key])}");
+            }
+            sb.AppendLine(texts.Format("stats.kills", $"{s.TotalKills} ({string.Join(", ", kinds)})"));
+        }
+        sb.AppendLine(texts.Format("stats.damage", s.DamageDealt, s.DamageTaken));
+        sb.AppendLine(texts.Format("stats.accuracy", Math.Round(s.Accuracy * 100), s.Hits, s.ShotsFired));
+        sb.AppendLine(texts.Format("stats.weapons", s.WeaponsFound));
+        sb.Append(SeedLine(s, texts));
+        return sb.ToString();
+    }
+
+    public static string SeedLine(RunStats s, TextCatalogue texts) => texts.Format(s.Daily ? "stats.seed_daily" : "stats.seed", s.Seed);
+}
