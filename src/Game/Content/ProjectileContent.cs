@@ -21,21 +21,34 @@ public sealed class ProjectileContent
     public required SceneObject Pellet, ShotgunPellet, DualRound, SniperRound, BounceBolt, Rocket, IceShard, Dynamite,
         EnemyOrb, ChestBomb;
 
+    /// <summary>
+    /// The slowest frame the reaches below allow for (seconds). A shot meets a boss either with its
+    /// ray (the hit rule) or with its trigger (the boss-touch rule, two or three times the damage);
+    /// which one comes first must not hang on frame timing, so one of them always leads the other
+    /// by more than a frame's travel.
+    /// </summary>
+    public const float SlowFrame = 1f / 45f;
+    /// <summary>The trigger of shots whose ray is to reach a boss first: only sinks need it.</summary>
+    public const float SinkTrigger = 0.08f;
+
     public static ProjectileContent Build(EffectContent fx, MixerGroup? sfx) => new()
     {
-        Pellet = Shot("Bullet_Pellet", Art.Pellet, speed: 22, life: 1.2f, ray: 0.4f, damage: 2),
-        ShotgunPellet = Shot("Bullet_Buckshot", Art.Pellet, speed: 18, life: 0.45f, ray: 0.35f, damage: 2),
-        DualRound = Shot("Bullet_DualRound", Art.Pellet, speed: 24, life: 1.0f, ray: 0.45f, damage: 2),
-        SniperRound = Shot("Bullet_SniperRound", Art.Pellet, speed: 45, life: 1.0f, ray: 0.9f, damage: 7, crossing: 1, items: 3),
+        // Ordinary rounds: the ray leads, one damage a hit.
+        Pellet = Shot("Bullet_Pellet", Art.Pellet, speed: 22, life: 1.2f, ray: 0.6f, damage: 2),
+        ShotgunPellet = Shot("Bullet_Buckshot", Art.Pellet, speed: 18, life: 0.45f, ray: 0.5f, damage: 2),
+        DualRound = Shot("Bullet_DualRound", Art.Pellet, speed: 24, life: 1.0f, ray: 0.62f, damage: 2),
+        SniperRound = Shot("Bullet_SniperRound", Art.Pellet, speed: 45, life: 1.0f, ray: 1.1f, damage: 8, crossing: 1, items: 3),
         BounceBolt = Bouncing("Bullet_Bounce", speed: 16, life: 2.5f, damage: 3),
-        Rocket = Explosive("Bullet_Rocket", Art.Rocket, Bullet.TypeOfBullet.RPG, speed: 13, life: 2f, damage: 5,
-            blastDamage: 10, radius: 2.6f, PlayerBlastMask, fx, sfx),
-        IceShard = Freezing("Bullet_IceShard", fx, speed: 11, life: 0.9f, damage: 2),
-        Dynamite = Explosive("Bullet_Dynamite", Art.Dynamite, Bullet.TypeOfBullet.TNT, speed: 15, life: 1f, damage: 4,
-            blastDamage: 9, radius: 3f, PlayerBlastMask, fx, sfx),
+        // Rockets and dynamite: the trigger leads, so a boss takes the touch rule's multiple.
+        Rocket = Explosive("Bullet_Rocket", Art.Rocket, Bullet.TypeOfBullet.RPG, speed: 16, life: 2f, ray: 0.3f, touch: 0.7f,
+            damage: 3, blastDamage: 10, radius: 2.6f, PlayerBlastMask, fx, sfx),
+        IceShard = Freezing("Bullet_IceShard", fx, speed: 11, life: 0.9f, damage: 3),
+        // Fast enough to reach a boss from the middle distance before its fuse (0.3 s) runs out.
+        Dynamite = Explosive("Bullet_Dynamite", Art.Dynamite, Bullet.TypeOfBullet.TNT, speed: 28, life: 1f, ray: 0.3f, touch: 0.95f,
+            damage: 4, blastDamage: 9, radius: 3f, PlayerBlastMask, fx, sfx),
         EnemyOrb = Shot("Bullet_EnemyOrb", Art.EnemyOrb, speed: 6.5f, life: 3.5f, ray: 0.3f, damage: 3, enemy: true),
-        ChestBomb = Explosive("Bullet_ChestBomb", Art.Dynamite, Bullet.TypeOfBullet.TNT, speed: 0, life: 1f, damage: 0,
-            blastDamage: 8, radius: 2.8f, HostileBlastMask, fx, sfx, enemy: true),
+        ChestBomb = Explosive("Bullet_ChestBomb", Art.Dynamite, Bullet.TypeOfBullet.TNT, speed: 0, life: 1f, ray: 0.45f, touch: 0.15f,
+            damage: 0, blastDamage: 8, radius: 2.8f, HostileBlastMask, fx, sfx, enemy: true),
     };
 
     private static SceneObject Root(string name, Picture look, out SceneObject o)
@@ -51,7 +64,7 @@ public sealed class ProjectileContent
     {
         Root(name, look, out var o);
         o.Add(new Body { Kind = BodyKind.Kinematic });
-        Kit.Circle(o, 0.12f, trigger: true);
+        Kit.Circle(o, SinkTrigger, trigger: true);
         o.Add(new Bullet
         {
             typeOfBullet = Bullet.TypeOfBullet.Default, speed = speed, lifetime = life, distance = ray, damage = damage,
@@ -78,13 +91,15 @@ public sealed class ProjectileContent
     /// <summary>
     /// A freezing shard. Its ray sees only walls and boxes: a freezing ray ends the shard on the first
     /// thing it meets, and an enemy's attack area would be that thing. Enemies are reached by touch
-    /// instead, where the shard freezes and hurts them.
+    /// instead, where the shard freezes and hurts them (its solid circle); a boss is reached by its
+    /// trigger, which is the only way a shard hurts one.
     /// </summary>
     private static SceneObject Freezing(string name, EffectContent fx, float speed, float life, int damage)
     {
         Root(name, Art.IceShard, out var o);
         o.Add(new Body { Kind = BodyKind.Kinematic });
         Kit.Circle(o, 0.25f);
+        Kit.Circle(o, 0.3f, trigger: true);
         o.Add(new Bullet
         {
             typeOfBullet = Bullet.TypeOfBullet.Freezy, speed = speed, lifetime = life, distance = 0.15f, damage = damage,
@@ -94,15 +109,15 @@ public sealed class ProjectileContent
     }
 
     /// <summary>Rockets and dynamite carry their own blast; the sound rides on the last child so it outlives them.</summary>
-    private static SceneObject Explosive(string name, Picture look, Bullet.TypeOfBullet kind, float speed, float life, int damage,
-        int blastDamage, float radius, int blastMask, EffectContent fx, MixerGroup? sfx, bool enemy = false)
+    private static SceneObject Explosive(string name, Picture look, Bullet.TypeOfBullet kind, float speed, float life, float ray, float touch,
+        int damage, int blastDamage, float radius, int blastMask, EffectContent fx, MixerGroup? sfx, bool enemy = false)
     {
         Root(name, look, out var o);
         o.Add(new Body { Kind = BodyKind.Kinematic });
-        Kit.Circle(o, 0.15f, trigger: true);
+        Kit.Circle(o, touch, trigger: true);
         o.Add(new Bullet
         {
-            typeOfBullet = kind, speed = speed, lifetime = life, distance = 0.45f, damage = damage, destroyItemsDamage = 3,
+            typeOfBullet = kind, speed = speed, lifetime = life, distance = ray, damage = damage, destroyItemsDamage = 3,
             whatIsSolid = enemy ? EnemyShotMask : PlayerShotMask, destroyEffect = fx.Spark, enemyBullet = enemy,
         });
         o.Add(new ExplosingBox
