@@ -154,13 +154,13 @@ public sealed partial class Autopilot
     }
 
     /// <summary>
-    /// Rarer first, then the later catalogue entry (the stronger editions come last). Launchers and
-    /// wands are left lying: slow rockets miss a boss that jumps and teleports, and the wands' shards
-    /// do not reach a boss at all, so a boss bar would take minutes or forever.
+    /// Rarer first, then the later catalogue entry (the stronger editions come last). Wands are left
+    /// lying: their ring flies at fixed angles whatever the aim, and the bot does not line itself up
+    /// with a spoke, so a lone enemy standing between two spokes can outlast its patience.
     /// </summary>
     private bool Better(Weapon floor) =>
         player!.WeaponInHand?.GetComponent<Weapon>() is not { } held ||
-        floor.gunVariant is not (Weapon.GunVariant.RPG or Weapon.GunVariant.Magic) &&
+        floor.gunVariant != Weapon.GunVariant.Magic &&
         ((int)floor.weaponRarity, floor.weapon_id).CompareTo(((int)held.weaponRarity, held.weapon_id)) > 0;
 
     private bool InReach(SceneObject o) => o.Tag switch

@@ -51,10 +51,10 @@ public sealed class ProjectileContent
         // Rockets and dynamite: the trigger leads, so a boss takes the touch rule's multiple.
         Rocket = Explosive("Bullet_Rocket", Art.Rocket, Bullet.TypeOfBullet.RPG, speed: 16, life: 2f, ray: 0.25f,
             damage: 3, blastDamage: 10, radius: 2.6f, PlayerBlastMask, fx, sfx),
-        IceShard = Freezing("Bullet_IceShard", fx, speed: 11, life: 0.9f, damage: 3),
+        IceShard = Freezing("Bullet_IceShard", fx, speed: 11, life: 0.9f, damage: 4),
         // Fast enough to reach a boss from the middle distance before its fuse (0.3 s) runs out.
         Dynamite = Explosive("Bullet_Dynamite", Art.Dynamite, Bullet.TypeOfBullet.TNT, speed: 24, life: 1f, ray: 0.25f,
-            damage: 4, blastDamage: 9, radius: 3f, PlayerBlastMask, fx, sfx),
+            damage: 5, blastDamage: 9, radius: 3f, PlayerBlastMask, fx, sfx),
         EnemyOrb = Shot("Bullet_EnemyOrb", Art.EnemyOrb, speed: 6.5f, life: 3.5f, damage: 3, enemy: true),
         ChestBomb = Explosive("Bullet_ChestBomb", Art.Dynamite, Bullet.TypeOfBullet.TNT, speed: 0, life: 1f, ray: 0.45f,
             damage: 0, blastDamage: 8, radius: 2.8f, HostileBlastMask, fx, sfx, enemy: true, touch: 0.15f),

@@ -20,11 +20,11 @@ public sealed class WeaponContent
     private static readonly Entry[] Catalogue =
     {
         new("Гвинтівка", Weapon.GunVariant.Rifle, Tier.Starter, 0.22f, p => p.Pellet),
-        new("Дробовик", Weapon.GunVariant.Shotgun, Tier.Rare, 0.7f, p => p.ShotgunPellet),
-        new("Базука", Weapon.GunVariant.RPG, Tier.Rare, 1.3f, p => p.Rocket),
-        new("Лазер", Weapon.GunVariant.Laser, Tier.Rare, 0.45f, p => p.BounceBolt),
+        new("Дробовик", Weapon.GunVariant.Shotgun, Tier.Rare, 0.9f, p => p.ShotgunPellet),
+        new("Базука", Weapon.GunVariant.RPG, Tier.Rare, 1.15f, p => p.Rocket),
+        new("Лазер", Weapon.GunVariant.Laser, Tier.Rare, 0.4f, p => p.BounceBolt),
         new("Крижаний жезл", Weapon.GunVariant.Magic, Tier.Rare, 0.9f, p => p.IceShard),
-        new("Близнюки", Weapon.GunVariant.Dual, Tier.Rare, 0.32f, p => p.DualRound),
+        new("Близнюки", Weapon.GunVariant.Dual, Tier.Rare, 0.42f, p => p.DualRound),
         new("Снайперка", Weapon.GunVariant.Sniper, Tier.Rare, 1.1f, p => p.SniperRound),
         new("Штурмова гвинтівка", Weapon.GunVariant.Rifle, Tier.Epic, 0.12f, p => p.Pellet),
         new("Гранатомет", Weapon.GunVariant.RPG, Tier.Legendary, 0.9f, p => p.Dynamite),
