@@ -153,14 +153,9 @@ public sealed partial class Autopilot
         };
     }
 
-    /// <summary>
-    /// Rarer first, then the later catalogue entry (the stronger editions come last). Wands are left
-    /// lying: their ring flies at fixed angles whatever the aim, and the bot does not line itself up
-    /// with a spoke, so a lone enemy standing between two spokes can outlast its patience.
-    /// </summary>
+    /// <summary>Rarer first, then the later catalogue entry (the stronger editions come last).</summary>
     private bool Better(Weapon floor) =>
         player!.WeaponInHand?.GetComponent<Weapon>() is not { } held ||
-        floor.gunVariant != Weapon.GunVariant.Magic &&
         ((int)floor.weaponRarity, floor.weapon_id).CompareTo(((int)held.weaponRarity, held.weapon_id)) > 0;
 
     private bool InReach(SceneObject o) => o.Tag switch
