@@ -54,6 +54,34 @@ public class PhysicsTriggerTests
         Assert.Equal(expectB, ob.Log().Lines.Where(l => !l.StartsWith("contact")));
     }
 
+    [Theory]
+    // how the trigger travels, kind of the target (null = static); the trigger starts 3 units off
+    [InlineData(true, BodyKind.Kinematic)]   // a shot moved by hand into a boss
+    [InlineData(true, null)]
+    [InlineData(true, BodyKind.Dynamic)]
+    [InlineData(false, BodyKind.Kinematic)]  // the same shot carried by its velocity
+    [InlineData(false, null)]
+    public void A_trigger_that_travels_meets_what_stood_out_of_its_first_reach(bool byPosition, BodyKind? target)
+    {
+        SceneObject shot = null!, aim = null!;
+        var host = Load(s =>
+        {
+            shot = Circle(s, "Shot", 3, 0, 0.2f, BodyKind.Kinematic, trigger: true, layer: 9);
+            aim = Circle(s, "Aim", 0, 0, 1f, target, layer: 8);
+        });
+        if (!byPosition) shot.Body().Velocity = new Vector2(-10, 0);
+        for (int i = 0; i < 25; i++)
+        {
+            if (byPosition) shot.Position += new Vector3(-0.2f, 0, 0);
+            host.Steps(1);
+        }
+        // From x = 1.2 to x = -1.2 the circles overlap; by x = -2 they are apart again.
+        Assert.Equal(1, shot.Log().Count("enter", "Aim"));
+        Assert.Equal(1, shot.Log().Count("exit", "Aim"));
+        Assert.InRange(shot.Log().Count("stay", "Aim"), 8, 14);
+        Assert.Equal(1, aim.Log().Count("enter", "Shot"));
+    }
+
     [Fact]
     public void A_child_collider_never_triggers_its_own_body_and_its_events_stay_its_own()
     {

@@ -69,7 +69,10 @@ public sealed partial class PhysicsWorld
             foreach (var f in st.Fixtures)
             {
                 queryFixture = f;
-                f.GetAABB(out AABB box, 0);
+                // The box comes from the shape where the body stands now: the fixture's own stored
+                // box keeps the place it was created at, so a moving trigger would search there.
+                f.Body.GetTransform(out Transform xf);
+                f.Shape.ComputeAABB(out AABB box, ref xf, 0);
                 world.QueryAABB(triggerQuery, ref box);
             }
         }

@@ -153,14 +153,9 @@ public sealed partial class Autopilot
         };
     }
 
-    /// <summary>
-    /// Rarer first, then the later catalogue entry (the stronger editions come last). Launchers and
-    /// wands are left lying: slow rockets miss a boss that jumps and teleports, and the wands' shards
-    /// do not reach a boss at all, so a boss bar would take minutes or forever.
-    /// </summary>
+    /// <summary>Rarer first, then the later catalogue entry (the stronger editions come last).</summary>
     private bool Better(Weapon floor) =>
         player!.WeaponInHand?.GetComponent<Weapon>() is not { } held ||
-        floor.gunVariant is not (Weapon.GunVariant.RPG or Weapon.GunVariant.Magic) &&
         ((int)floor.weaponRarity, floor.weapon_id).CompareTo(((int)held.weaponRarity, held.weapon_id)) > 0;
 
     private bool InReach(SceneObject o) => o.Tag switch

@@ -312,7 +312,7 @@ public sealed partial class Autopilot : Component
             ResetProgress();
             return;
         }
-        if (target is null || best <= EngageDistance) { Steer(Vector2.Zero); ResetProgress(); return; }
+        if (target is null || best <= EngageReach()) { Steer(target is null ? Vector2.Zero : LineUp(target)); ResetProgress(); return; }
         var goal = target.Position2;
         if (Stuck(goal)) Hop(goal + Vector2.Normalize(at - goal) * (EngageDistance * 0.5f));
         Steer(goal - at);

@@ -11,8 +11,11 @@ namespace Undercroft.Game.Content;
 /// </summary>
 public sealed class BossContent
 {
-    /// <summary>One bar of a boss; the starting rifle deals about 9 a second when every shot lands.</summary>
-    public const int BarHealth = 250;
+    /// <summary>
+    /// One bar of a boss; the starting rifle deals about 9 a second when every shot lands. With the
+    /// demo bot's aim a common weapon empties a bar in 40 to 90 s, the rarer editions faster.
+    /// </summary>
+    public const int BarHealth = 300;
     public static readonly int PlayerMask = Layers.Mask(GameLayers.Player);
 
     public required SceneObject Flink, Hive, Rock, TarvelOrb, MorrikOrb, QuilloOrb, RifleRound, Charge, Jolt, TeleportFx, HiveRubble;

@@ -20,11 +20,11 @@ public sealed class WeaponContent
     private static readonly Entry[] Catalogue =
     {
         new("weapon.rifle", Weapon.GunVariant.Rifle, Tier.Starter, 0.22f, p => p.Pellet),
-        new("weapon.shotgun", Weapon.GunVariant.Shotgun, Tier.Rare, 0.7f, p => p.ShotgunPellet),
-        new("weapon.bazooka", Weapon.GunVariant.RPG, Tier.Rare, 1.3f, p => p.Rocket),
-        new("weapon.laser", Weapon.GunVariant.Laser, Tier.Rare, 0.45f, p => p.BounceBolt),
+        new("weapon.shotgun", Weapon.GunVariant.Shotgun, Tier.Rare, 0.9f, p => p.ShotgunPellet),
+        new("weapon.bazooka", Weapon.GunVariant.RPG, Tier.Rare, 1.15f, p => p.Rocket),
+        new("weapon.laser", Weapon.GunVariant.Laser, Tier.Rare, 0.4f, p => p.BounceBolt),
         new("weapon.ice_wand", Weapon.GunVariant.Magic, Tier.Rare, 0.9f, p => p.IceShard),
-        new("weapon.twins", Weapon.GunVariant.Dual, Tier.Rare, 0.32f, p => p.DualRound),
+        new("weapon.twins", Weapon.GunVariant.Dual, Tier.Rare, 0.42f, p => p.DualRound),
         new("weapon.sniper", Weapon.GunVariant.Sniper, Tier.Rare, 1.1f, p => p.SniperRound),
         new("weapon.assault_rifle", Weapon.GunVariant.Rifle, Tier.Epic, 0.12f, p => p.Pellet),
         new("weapon.grenade_launcher", Weapon.GunVariant.RPG, Tier.Legendary, 0.9f, p => p.Dynamite),
