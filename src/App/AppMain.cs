@@ -178,14 +178,18 @@ public static class AppMain
         host.LoadScene(o.SceneIndex);
         var stats = RunStats.Of(host);
         long frames = 0;
+        bool runEnded = false;
         while (frames < limit && !stop.Requested && !host.QuitRequested && tape is not { Done: true })
         {
             float dt = tape?.Begin(host, HeadlessFrameTime) ?? HeadlessFrameTime;
             StepFrame(host, dt, frames);
             frames++;
             if (tape is not null && !tape.End(host)) break;
-            // A bot's run is over when the last boss is down or (played fairly) the hero died: nothing more to watch.
-            if (o.Autoplay && o.Replay is null && (RunReport.RunOver(host) || stats.Outcome is not null))
+            // A bot's run is over when the last boss is down or (played fairly) the hero died: nothing more
+            // to watch. One started from the menu also watches the closing comic and the credits, back to the menu.
+            runEnded |= RunReport.RunOver(host);
+            bool over = runEnded || stats.Outcome is not null;
+            if (o.Autoplay && o.Replay is null && over && (o.SceneIndex != SceneIds.Menu || stats.Outcome == "died" || host.Scene?.Index == SceneIds.Menu))
             {
                 host.Log.Write($"autoplay: the run is over after {frames} frames");
                 break;

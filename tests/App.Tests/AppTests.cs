@@ -65,6 +65,29 @@ public sealed class AppTests : IDisposable
     }
 
     [Fact]
+    public void A_demo_started_from_the_menu_plays_the_intro_the_run_the_outro_and_the_credits_back_to_the_menu()
+    {
+        var data = Path.Combine(temp, "menu-run");
+        var (code, stdout, _) = Run("--headless", "--verbose", "--autoplay", "--scene", "menu", "--seed", "2", "--frames", "200000",
+            "--data-dir", data);
+        Assert.Equal(0, code);
+        var lines = stdout.Split('\n').Select(l => l.Trim()).ToArray();
+        Assert.Equal(3, lines.Count(l => l == "Boss DIED"));
+        // The closing comic ran to its credits, which ended once, and the program stopped in the menu.
+        Assert.Equal(1, lines.Count(l => l == "Титри завершені"));
+        Assert.Contains(lines, l => l.StartsWith("autoplay: the run is over", StringComparison.Ordinal));
+
+        // The next launch's menu offers to continue the saved run at its last position.
+        var o = CommandLine.Parse(new[] { "--headless", "--data-dir", data }).Options!;
+        var host = AppMain.CreateHost(o, 1, _ => { });
+        var menu = host.LoadScene(SceneIds.Menu);
+        host.Run(2);
+        var manager = menu.FindComponent<Menu_UI_Manager>()!;
+        Assert.Equal("(3-3)", manager.loadBtnText!.Text);
+        Assert.True(manager.loadBtn!.Usable);
+    }
+
+    [Fact]
     public void A_headless_demo_from_a_wiped_save_plays_the_whole_run_and_stops_when_the_last_boss_falls()
     {
         var report = Path.Combine(temp, "run.json");
