@@ -81,6 +81,8 @@ public sealed class Boss_Morrik : Component
         if (MusicSrc is not null) MusicSrc.Volume = 0f;
         comics?.SetActive(true);
         Logger.Write("Boss DIED");
+        // The last boss down is the run won: its figures are final and go into the history.
+        RunStats.Of(Host).End(Host, "won");
     }
 
     public void Move()
