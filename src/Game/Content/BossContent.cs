@@ -50,7 +50,7 @@ public sealed class BossContent
         o.Add(new AnimationController { Look = look, Graph = EnemyContent.WalkAndAttack(Kit.Clip("walk", 0.3f, true, BossArt.Flink(0), BossArt.Flink(1)), "bite", 0.35f, 0.3f, BossArt.Flink(1)) });
         o.Add(new Enemy
         {
-            dropItems = new[] { items.Potion }, isChasingEnemy = true, timeBtwAttack = 0.5f, startTimeBtwAttack = 1.2f, damage = 4,
+            dropItems = new[] { items.Potion }, isChasingEnemy = true, timeBtwAttack = 0.5f, startTimeBtwAttack = 1.4f, damage = 3,
             startHealth = 6, health = 6, speed = 2.5f, deathEffect = fx.GhoulHit, startStopTime = 0.15f, chasingSpeed = 4.2f,
             replics = Sounds.GhoulVoices, deathReplics = Sounds.DeathCries, chasingDistance = 12f, leftTimeToChangeBorder = 1f,
             rightTimeToChangeBorder = 2f, raycastDistance = 0.8f, rayCount = 8, layerMask = EnemyContent.ObstacleMask,
