@@ -1,3 +1,16 @@
 using BenchmarkDotNet.Running;
+using Undercroft.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// `level` and `fight` print figures of whole plays; anything else goes to BenchmarkDotNet.
+switch (args.FirstOrDefault())
+{
+    case "level":
+        LevelRun.Run(args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : new[] { 1, 4, 7, 19, 23 }, repeats: 3);
+        break;
+    case "fight":
+        FightRun.Run(args.Length > 1 ? int.Parse(args[1]) : 2000);
+        break;
+    default:
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        break;
+}

@@ -39,6 +39,9 @@ public sealed class Scene
     /// <summary>Live objects in the scene, active or not.</summary>
     public int ObjectCount { get; private set; }
 
+    /// <summary>Templates copied into this scene so far (benchmarks tell frames that create objects from those that do not).</summary>
+    public long CopiesMade { get; private set; }
+
     // ----- building -----
 
     /// <summary>While loading, creation steps wait until the whole scene is built.</summary>
@@ -182,6 +185,7 @@ public sealed class Scene
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         var copy = Copier.Copy(template);
+        CopiesMade++;
         copy.LocalPosition = position;
         copy.LocalRotation = rotation;
         if (parent is not null) copy.SetParent(parent, keepWorld: true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
@@ -43,6 +44,8 @@ internal sealed class ColliderState
     public BodyState? Body;
     public ABody? Host;
     public readonly List<Fixture> Fixtures = new(3);
+    /// <summary>Each fixture's shape as the exact overlap test reads it, built once with the fixture (Aether would build it per test).</summary>
+    public DistanceProxy[] Proxies = Array.Empty<DistanceProxy>();
     public readonly List<TriggerPair> Pairs = new();
 
     public bool Queued, NeedsAttach;
@@ -51,6 +54,13 @@ internal sealed class ColliderState
     public int QueryStamp;
 
     public bool IsTrigger => Fields.Trigger;
+
+    public DistanceProxy ProxyOf(Fixture f)
+    {
+        for (int i = 0; i < Fixtures.Count && i < Proxies.Length; i++)
+            if (Fixtures[i] == f) return Proxies[i];
+        return new DistanceProxy(f.Shape, 0);
+    }
     public int Layer => Owner.Object.Layer;
 }
 

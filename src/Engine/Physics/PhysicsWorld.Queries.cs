@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
     private float rayFraction;
     private AVec rayPoint, rayNormal;
 
-    private Shape? overlapShape;
+    private DistanceProxy overlapProxy;
     private Transform overlapXf;
     private int overlapMask, overlapCount, queryStamp;
     private List<Collider>? overlapResults;
@@ -59,36 +59,42 @@ public sealed partial class PhysicsWorld
     public int OverlapCircle(Vector2 center, float radius, int layerMask, List<Collider> results)
     {
         float r = MathF.Max(radius, ShapeGeometry.MinSize);
-        if (queryCircle is null || queryCircle.Radius != r) queryCircle = new CircleShape(r, 0f);
-        return Overlap(queryCircle, new Transform(ToA(center), 0f), layerMask, results);
+        if (queryCircle is null || queryCircle.Radius != r)
+        {
+            queryCircle = new CircleShape(r, 0f);
+            queryCircleProxy = new DistanceProxy(queryCircle, 0);
+        }
+        return Overlap(queryCircle, queryCircleProxy, new Transform(ToA(center), 0f), layerMask, results);
     }
 
     /// <summary>Every collider overlapping the box turned by angle degrees; results are appended.</summary>
     public int OverlapBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Collider> results)
     {
         float hx = MathF.Max(MathF.Abs(size.X) * 0.5f, ShapeGeometry.MinSize), hy = MathF.Max(MathF.Abs(size.Y) * 0.5f, ShapeGeometry.MinSize);
-        if (!queryBoxes.TryGetValue((hx, hy), out var shape))
+        if (!queryBoxes.TryGetValue((hx, hy), out var box))
         {
             if (queryBoxes.Count >= 64) queryBoxes.Clear();
-            queryBoxes[(hx, hy)] = shape = new PolygonShape(PolygonTools.CreateRectangle(hx, hy), 0f);
+            var shape = new PolygonShape(PolygonTools.CreateRectangle(hx, hy), 0f);
+            queryBoxes[(hx, hy)] = box = (shape, new DistanceProxy(shape, 0));
         }
-        return Overlap(shape, new Transform(ToA(center), angleDegrees * Angles.Deg2Rad), layerMask, results);
+        return Overlap(box.Shape, box.Proxy, new Transform(ToA(center), angleDegrees * Angles.Deg2Rad), layerMask, results);
     }
 
     // Query shapes are kept by size: the same few boxes and circles are asked for every frame.
-    private readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
+    private readonly Dictionary<(float, float), (PolygonShape Shape, DistanceProxy Proxy)> queryBoxes = new();
     private CircleShape? queryCircle;
+    private DistanceProxy queryCircleProxy;
 
-    private int Overlap(Shape shape, Transform xf, int layerMask, List<Collider> results)
+    private int Overlap(Shape shape, in DistanceProxy proxy, Transform xf, int layerMask, List<Collider> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (!float.IsFinite(xf.p.X) || !float.IsFinite(xf.p.Y)) return 0;
         Sync();
         shape.ComputeAABB(out AABB box, ref xf, 0);
-        overlapShape = shape; overlapXf = xf; overlapMask = layerMask; overlapResults = results; overlapCount = 0;
+        overlapProxy = proxy; overlapXf = xf; overlapMask = layerMask; overlapResults = results; overlapCount = 0;
         queryStamp++;
         try { world.QueryAABB(overlapQuery, ref box); }
-        finally { overlapShape = null; overlapResults = null; }
+        finally { overlapResults = null; }
         return overlapCount;
     }
 
@@ -96,7 +102,7 @@ public sealed partial class PhysicsWorld
     {
         if (g.Tag is not ColliderState s || s.QueryStamp == queryStamp || !Layers.Contains(overlapMask, s.Layer) || Gone(s.Owner)) return true;
         g.Body.GetTransform(out Transform xb);
-        if (!Collision.TestOverlap(overlapShape!, 0, g.Shape, 0, ref overlapXf, ref xb)) return true;
+        if (!Touching(overlapProxy, overlapXf, s.ProxyOf(g), xb)) return true;
         s.QueryStamp = queryStamp; // a capsule's three fixtures count once
         overlapResults!.Add(s.Owner);
         overlapCount++;

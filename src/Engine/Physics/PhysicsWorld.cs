@@ -1,4 +1,6 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -282,12 +284,16 @@ public sealed partial class PhysicsWorld
         st.Geometry = g;
         shapeBuffer.Clear();
         g.CreateShapes(shapeBuffer);
-        foreach (var shape in shapeBuffer)
+        var proxies = st.Proxies.Length == shapeBuffer.Count ? st.Proxies : new DistanceProxy[shapeBuffer.Count];
+        for (int i = 0; i < shapeBuffer.Count; i++)
         {
+            var shape = shapeBuffer[i];
             var f = new Fixture(shape) { IsSensor = g.Trigger, Friction = 0f, Restitution = 0f, Tag = st };
             host.Add(f);
             st.Fixtures.Add(f);
+            proxies[i] = new DistanceProxy(shape, 0);
         }
+        st.Proxies = proxies;
         ApplyFilter(st);
         if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
     }
@@ -513,6 +519,17 @@ public sealed partial class PhysicsWorld
         for (var x = o; x is not null; x = x.Parent)
             if (x.DestroyPending || x.IsDestroyed) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Whether two placed shapes overlap or touch, as Aether's own overlap test decides it (the same
+    /// distance test and tolerance), but over proxies built once instead of on every call.
+    /// </summary>
+    private static bool Touching(in DistanceProxy a, in Transform xa, in DistanceProxy b, in Transform xb)
+    {
+        var input = new DistanceInput { ProxyA = a, ProxyB = b, TransformA = xa, TransformB = xb, UseRadii = true };
+        Distance.ComputeDistance(out DistanceOutput output, out _, input);
+        return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
     }
 
     internal static AVec ToA(Vector2 v) => new(v.X, v.Y);
