@@ -206,6 +206,7 @@ public sealed class Scene
         if (obj.DestroyPending) return;
         obj.DestroyPending = true;
         destroyQueue.Add(obj);
+        Physics.OnGone(obj);
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
@@ -214,6 +215,7 @@ public sealed class Scene
         if (c.Removed || c.Object?.Scene != this || componentQueue.Contains(c)) return;
         c.RemovePending = true;
         componentQueue.Add(c);
+        Physics.OnGone(c);
     }
 
     private readonly List<Component> componentQueue = new();

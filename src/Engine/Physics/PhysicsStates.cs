@@ -52,6 +52,8 @@ internal sealed class ColliderState
     public ColliderFields Fields;
     public ShapeGeometry Geometry;
     public int QueryStamp;
+    /// <summary>The layer its fixtures were last filtered for.</summary>
+    public int FilterLayer;
 
     public bool IsTrigger => Fields.Trigger;
 

@@ -55,6 +55,34 @@ public sealed partial class PhysicsWorld
         return fraction; // clip the ray here: only nearer fixtures are reported from now on
     }
 
+    /// <summary>
+    /// A cheap, conservative test before a batch of rays or overlaps around one point: false means no
+    /// collider on the masked layers comes near the circle, so no ray or overlap inside it can find one.
+    /// True means one might (its bounds reach the square around the circle); ask the exact query.
+    /// </summary>
+    public bool MayFindWithin(Vector2 center, float radius, int layerMask)
+    {
+        if (!(radius > 0f)) return false;
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius)) return true;
+        Sync();
+        float r = radius * 1.001f + 1e-3f; // a ray's end may land a rounding step past its length
+        var box = new AABB(ToA(center - new Vector2(r)), ToA(center + new Vector2(r)));
+        nearMask = layerMask; nearFound = false;
+        world.QueryAABB(nearQuery, ref box);
+        return nearFound;
+    }
+
+    private readonly QueryReportFixtureDelegate nearQuery;
+    private int nearMask;
+    private bool nearFound;
+
+    private bool NearCandidate(Fixture f)
+    {
+        if (f.Tag is not ColliderState s || !Layers.Contains(nearMask, s.Layer) || Gone(s.Owner)) return true;
+        nearFound = true;
+        return false; // one is enough: the query stops here
+    }
+
     /// <summary>Every collider overlapping the circle; results are appended to the list.</summary>
     public int OverlapCircle(Vector2 center, float radius, int layerMask, List<Collider> results)
     {

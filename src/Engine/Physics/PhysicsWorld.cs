@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
     private bool writingBack, bodiesSorted = true, anyMassDirty;
     private float solverStep = 0.02f; // the damping of every body is set for this solver step
     private int nextColliderId;
+    private readonly long[] layerVersions = new long[32];
 
     // Aether moves a body at most this far in one solver step; faster bodies get sub-steps.
     private const float MaxTravelPerStep = 1.8f;
@@ -51,6 +52,7 @@ public sealed partial class PhysicsWorld
         triggerQuery = TriggerCandidate;
         rayQuery = RayCandidate;
         overlapQuery = OverlapCandidate;
+        nearQuery = NearCandidate;
     }
 
     /// <summary>Whether two layers collide and trigger each other (the layer-collision matrix).</summary>
@@ -94,6 +96,41 @@ public sealed partial class PhysicsWorld
     {
         bodiesSorted = false;
         MarkTree(o, attach: true);
+    }
+
+    /// <summary>
+    /// A number that changes whenever anything a query on these layers could see may have changed:
+    /// a collider added, removed, moved, reshaped or relayered, or its object about to be destroyed.
+    /// While it stands still, a query with the same inputs finds the same colliders, so a caller may
+    /// keep the last answer instead of asking again.
+    /// </summary>
+    public long LayerVersion(int layerMask)
+    {
+        Sync();
+        long v = 0;
+        for (int l = 0; l < 32; l++)
+            if ((layerMask & (1 << l)) != 0) v += layerVersions[l];
+        return v;
+    }
+
+    private void Touch(int layer) => layerVersions[layer & 31]++;
+
+    private void Touch(BodyState b)
+    {
+        foreach (var c in b.Colliders) Touch(c.Layer);
+    }
+
+    /// <summary>The object's colliders count as gone from now on (see <see cref="Gone(SceneObject)"/>).</summary>
+    internal void OnGone(SceneObject o)
+    {
+        foreach (var c in o.components)
+            if (c is Collider { Handle: ColliderState st }) Touch(st.Layer);
+        for (int i = 0; i < o.ChildCount; i++) OnGone(o.GetChild(i));
+    }
+
+    internal void OnGone(Component c)
+    {
+        if (c is Collider { Handle: ColliderState st }) Touch(st.Layer);
     }
 
     internal void OnLayerChanged(SceneObject o)
@@ -144,6 +181,7 @@ public sealed partial class PhysicsWorld
         if (b.Handle is not BodyState st) return;
         b.Handle = null;
         b.pendingVelocity = ToV(st.Native.LinearVelocity);
+        Touch(st);
         foreach (var c in st.Colliders)
         {
             c.Fixtures.Clear(); // they leave with the Aether body
@@ -231,6 +269,7 @@ public sealed partial class PhysicsWorld
 
     private void Detach(ColliderState st)
     {
+        if (st.Fixtures.Count > 0) Touch(st.FilterLayer);
         if (st.Body is { } b)
         {
             foreach (var f in st.Fixtures) b.Native.Remove(f);
@@ -271,7 +310,7 @@ public sealed partial class PhysicsWorld
         if (st.Body is null && st.Host is { } host)
         {
             var p = ToA(pos);
-            if (host.Position != p || host.Rotation != angle) host.SetTransform(p, angle);
+            if (host.Position != p || host.Rotation != angle) { host.SetTransform(p, angle); Touch(st.Layer); }
         }
         if (!g.SameAs(st.Geometry)) Build(st, g);
     }
@@ -295,12 +334,18 @@ public sealed partial class PhysicsWorld
         }
         st.Proxies = proxies;
         ApplyFilter(st);
+        Touch(st.Layer);
         if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
     }
 
     private void ApplyFilter(ColliderState st)
     {
         int layer = st.Layer;
+        if (st.FilterLayer != layer)
+        {
+            if (st.Fixtures.Count > 0) { Touch(st.FilterLayer); Touch(layer); }
+            st.FilterLayer = layer;
+        }
         var cat = (Category)(1 << layer);
         // Triggers take no part in Aether's contacts at all: their overlaps are tracked here.
         var with = st.IsTrigger ? Category.None : (Category)collideMask[layer];
@@ -351,7 +396,11 @@ public sealed partial class PhysicsWorld
     {
         foreach (var c in o.components)
         {
-            if (c is Collider { Handle: ColliderState cs }) Queue(cs, attach);
+            if (c is Collider { Handle: ColliderState cs })
+            {
+                Queue(cs, attach);
+                if (attach) Touch(cs.Layer); // a new parent may carry it, or be on its way out
+            }
             else if (c is Body { Handle: BodyState bs })
             {
                 if (attach) bs.Depth = DepthOf(o);
@@ -386,6 +435,7 @@ public sealed partial class PhysicsWorld
             if (b.Native.Position == p && b.Native.Rotation == angle) continue;
             b.Native.SetTransform(p, angle);
             b.Native.Awake = true;
+            Touch(b);
         }
         dirtyBodies.Clear();
 
@@ -473,8 +523,9 @@ public sealed partial class PhysicsWorld
             foreach (var b in bodies)
             {
                 var n = b.Native;
-                if (!n.Awake) continue;
                 var p = n.Position; float a = n.Rotation;
+                if (p != b.WrittenPos || a != b.WrittenAngle) Touch(b); // carried colliders moved with it
+                if (!n.Awake) continue;
                 bool turned = !b.FixedRotation && a != b.WrittenAngle;
                 if (p == b.WrittenPos && !turned) continue;
                 var o = b.Owner.Object;

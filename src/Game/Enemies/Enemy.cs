@@ -126,6 +126,8 @@ public sealed class Enemy : Component
         // While the turn-back cools down no ray can change anything, so none is cast.
         if (changeMinus > 0) return;
         var origin = Object.Position2;
+        // Nothing on the rays' layers comes near: none of the rays could hit.
+        if (!Physics.MayFindWithin(origin, raycastDistance, layerMask)) return;
         for (int i = 0; i < rayCount; i++)
         {
             float theta = i * 2f * MathF.PI / rayCount;
