@@ -115,3 +115,57 @@ public class PhysicsVersionTests
         Assert.False(physics.MayFindWithin(new Vector2(1.2f, 0), 1f, Watched));
     }
 }
+
+/// <summary>A busy physics frame allocates nothing once every object has been created.</summary>
+public class PhysicsAllocationTests
+{
+    private sealed class Counter : Component
+    {
+        public int Events;
+        protected internal override void OnTriggerEnter(Collider other) => Events++;
+        protected internal override void OnTriggerStay(Collider other) => Events++;
+    }
+
+    private sealed class Busy : Component
+    {
+        public SceneObject Turning = null!;
+        public Body Mover = null!;
+        private readonly List<Collider> found = new();
+        public float Sum;
+
+        protected internal override void OnFrame()
+        {
+            Turning.RotationZ += 7f; // a carried circle turning about its centre is still the same circle
+            Mover.Velocity = new Vector2(MathF.Sin(Scene.FrameCount * 0.1f), 0.2f);
+            var p = Physics;
+            if (p.RayCast(Vector2.Zero, Vector2.UnitX, 20f, Layers.All, out var hit)) Sum += hit.Distance;
+            found.Clear();
+            p.OverlapCircle(new Vector2(3, 0), 2f, Layers.All, found);
+            p.OverlapBox(new Vector2(-3, 0), new Vector2(4, 2), 30f, Layers.All, found);
+            Sum += found.Count + p.LayerVersion(Layers.All) % 3 + (p.MayFindWithin(new Vector2(8, 8), 1f, Layers.All) ? 1 : 0);
+        }
+    }
+
+    [Fact]
+    public void Steps_with_moving_bodies_turning_carried_triggers_and_queries_allocate_nothing()
+    {
+        Busy busy = null!;
+        var host = Load(s =>
+        {
+            for (int i = 0; i < 10; i++) Box(s, "Pillar" + i, -9 + 2 * i, 4, 1, 1);
+            Box(s, "Zone", 0, 1, 6, 3, trigger: true);
+            var mover = Circle(s, "Mover", 0, 0, 0.4f, body: BodyKind.Dynamic);
+            var held = Circle(s, "Held", 0.6f, 0, 0.5f, trigger: true, parent: mover);
+            // Every event is still delivered, to a receiver that keeps nothing.
+            foreach (var o in new[] { mover, held, s.Find("Zone")! }) s.DestroyComponent(o.Log());
+            mover.Add(new Counter()); held.Add(new Counter());
+            busy = s.CreateObject("Busy").Add(new Busy { Turning = held, Mover = mover.Body() });
+        });
+        host.Steps(30); // lists and pools at their steady size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Steps(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(busy.Sum > 0);
+        Assert.True(busy.Object.Scene!.Find("Mover")!.GetComponent<Counter>()!.Events > 60, "the mover stays in the zone throughout");
+    }
+}

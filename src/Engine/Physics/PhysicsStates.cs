@@ -100,7 +100,7 @@ internal readonly record struct ShapeGeometry(ShapeKind Kind, Vector2 Center, fl
         Kind == o.Kind && Horizontal == o.Horizontal && Trigger == o.Trigger &&
         Vector2.DistanceSquared(Center, o.Center) < Eps * Eps &&
         Vector2.DistanceSquared(Dims, o.Dims) < Eps * Eps &&
-        MathF.Abs(MathF.Sin(Angle - o.Angle)) < Eps && MathF.Cos(Angle - o.Angle) > 0;
+        (Kind == ShapeKind.Circle || MathF.Abs(MathF.Sin(Angle - o.Angle)) < Eps && MathF.Cos(Angle - o.Angle) > 0); // a circle turned about its centre is the same circle
 
     public void CreateShapes(List<Shape> into)
     {
