@@ -3,14 +3,15 @@ using System.Diagnostics;
 namespace Undercroft.Bench;
 
 /// <summary>
-/// `-- level`: whole dungeon levels played by the bot in one warm process. One level is played first
-/// so the timed ones run compiled; each seed is then played several times and the median kept.
+/// `-- level`: whole dungeon levels played by the bot in one warm process. Every seed is played once
+/// first so the timed plays run fully compiled; each seed is then played several times and the median kept.
 /// </summary>
 internal static class LevelRun
 {
     public static void Run(int[] seeds, int repeats)
     {
-        using (var warm = new BenchGame(seeds[0], autoplay: true)) warm.PlayLevel();
+        foreach (int seed in seeds)
+            using (var warm = new BenchGame(seed, autoplay: true)) warm.PlayLevel();
         var perFrame = new List<double>();
         foreach (int seed in seeds)
         {

@@ -11,6 +11,9 @@ public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> all = new();
+    // Look-ups by type are asked every frame (widgets, the camera); each asked type keeps its own
+    // list, in the same order as the full list and kept up to date as components come and go.
+    private readonly Dictionary<Type, List<Component>> byType = new();
     private readonly List<Component> frameList = new(), physicsList = new(), lateList = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBuffer = new();
@@ -119,6 +122,7 @@ public sealed class Scene
     internal void RegisterComponent(Component c, bool runCreation)
     {
         all.Add(c);
+        foreach (var (type, list) in byType) if (type.IsInstanceOfType(c)) list.Add(c);
         var t = c.GetType();
         var info = StepInfo.For(t);
         if (info.Frame) { c.FrameIndex = frameList.Count; frameList.Add(c); }
@@ -317,15 +321,24 @@ public sealed class Scene
     /// <summary>First component of the type on an active object.</summary>
     public T? FindComponent<T>() where T : class
     {
-        foreach (var c in all)
+        foreach (var c in OfType(typeof(T)))
             if (c is T t && !c.Removed && SceneObject.Exists(c.Object) && c.Object.ActiveInHierarchy) return t;
         return null;
     }
 
     public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        foreach (var c in all)
+        foreach (var c in OfType(typeof(T)))
             if (c is T t && !c.Removed && SceneObject.Exists(c.Object) && (includeInactive || c.Object.ActiveInHierarchy)) into.Add(t);
+    }
+
+    private List<Component> OfType(Type t)
+    {
+        if (byType.TryGetValue(t, out var list)) return list;
+        list = new List<Component>();
+        foreach (var c in all) if (t.IsInstanceOfType(c)) list.Add(c);
+        byType[t] = list;
+        return list;
     }
 
     /// <summary>Calls a public parameterless method on every component of the object that has it.</summary>
@@ -434,6 +447,7 @@ public sealed class Scene
         if (removedSinceCompact == 0) return;
         removedSinceCompact = 0;
         all.RemoveAll(static c => c.Removed);
+        foreach (var list in byType.Values) list.RemoveAll(static c => c.Removed);
         frameList.RemoveAll(static c => c.Removed);
         physicsList.RemoveAll(static c => c.Removed);
         lateList.RemoveAll(static c => c.Removed);
