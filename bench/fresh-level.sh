@@ -2,14 +2,21 @@
 # A whole headless level played by the bot in a fresh process, start to exit: builds the program
 # once, then runs it RUNS times for each seed and prints each seed's median wall time and the median
 # over seeds. Usage: bench/fresh-level.sh [RUNS] [FRAMES] [SEEDS...]
+# With PUBLISHED=1 it measures the published program instead (compiled ahead, see src/App).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}; frames=${2:-4500}; shift $(( $# > 2 ? 2 : $# )) || true
 seeds=("$@"); [ ${#seeds[@]} -gt 0 ] || seeds=(1 4 7 19 23)
-dotnet build src/App -c Release -v q -nologo >/dev/null
-app=src/App/bin/Release/net10.0/Undercroft.dll
-data=$(mktemp -d)
-trap 'rm -rf "$data"' EXIT
+data=$(mktemp -d); out=$(mktemp -d)
+trap 'rm -rf "$data" "$out"' EXIT
+if [ "${PUBLISHED:-0}" = 1 ]; then
+  rid=$(dotnet --info | awk '/RID:/ {print $2; exit}')
+  dotnet publish src/App -c Release -r "$rid" --self-contained false -v q -nologo -o "$out" >/dev/null
+  app=$out/Undercroft.dll
+else
+  dotnet build src/App -c Release -v q -nologo >/dev/null
+  app=src/App/bin/Release/net10.0/Undercroft.dll
+fi
 medians=()
 for seed in "${seeds[@]}"; do
   times=()
