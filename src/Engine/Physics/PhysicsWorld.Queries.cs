@@ -4,7 +4,6 @@ using nkast.Aether.Physics2D.Common;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using QueryReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate;
-using RayCastReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Undercroft.Engine;
@@ -16,7 +15,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Rays longer than this are cut short (an "endless" ray still needs an end for the broad phase).</summary>
     public const float MaxRayDistance = 100_000f;
 
-    private readonly RayCastReportFixtureDelegate rayQuery;
+    private readonly BroadPhaseRayCastCallback rayProxyQuery;
     private readonly QueryReportFixtureDelegate overlapQuery;
     private int rayMask;
     private ColliderState? rayBest;
@@ -41,16 +40,30 @@ public sealed partial class PhysicsWorld
         float d = MathF.Min(distance, MaxRayDistance);
         Sync();
         rayMask = layerMask; rayBest = null; rayFraction = float.MaxValue;
-        world.RayCast(rayQuery, ToA(origin), ToA(origin + dir * d));
+        var input = new RayCastInput { MaxFraction = 1f, Point1 = ToA(origin), Point2 = ToA(origin + dir * d) };
+        world.ContactManager.BroadPhase.RayCast(rayProxyQuery, ref input);
         if (rayBest is null) return false;
         hit = new RayHit(rayBest.Owner, ToV(rayPoint), ToV(rayNormal), rayFraction * d);
         rayBest = null;
         return true;
     }
 
-    private float RayCandidate(Fixture f, AVec point, AVec normal, float fraction)
+    /// <summary>
+    /// What Aether's own ray cast does per fixture near the ray, with the layer test first: most of
+    /// what a ray passes near is on layers it does not see, and then no exact test is made.
+    /// </summary>
+    private float RayProxy(ref RayCastInput input, int proxyId)
     {
+        var proxy = world.ContactManager.BroadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
         if (f.Tag is not ColliderState s || !Layers.Contains(rayMask, s.Layer) || Gone(s.Owner)) return -1f; // skip, go on
+        if (!f.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        float fraction = output.Fraction;
+        return RayHitAt(s, (1f - fraction) * input.Point1 + fraction * input.Point2, output.Normal, fraction);
+    }
+
+    private float RayHitAt(ColliderState s, AVec point, AVec normal, float fraction)
+    {
         if (fraction < rayFraction) { rayFraction = fraction; rayBest = s; rayPoint = point; rayNormal = normal; }
         return fraction; // clip the ray here: only nearer fixtures are reported from now on
     }

@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld
         Array.Fill(collideMask, ~0);
         world.ContactManager.BeginContact += OnBeginContact;
         triggerQuery = TriggerCandidate;
-        rayQuery = RayCandidate;
+        rayProxyQuery = RayProxy;
         overlapQuery = OverlapCandidate;
         nearQuery = NearCandidate;
     }
