@@ -9,7 +9,9 @@ public static class DesktopSession
 {
     public static long Run(Host host, AppOptions o)
     {
+        var opening = System.Diagnostics.Stopwatch.StartNew();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var fontWork = FontLoader.StartPreparing(host.DataDir); // rasterised while the window opens
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Letterbox.LogicalWidth, Letterbox.LogicalHeight, "Undercroft");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
@@ -27,7 +29,7 @@ public static class DesktopSession
         RaylibAudioDevice? audio = RaylibAudioDevice.TryOpen(host.Log);
         host.Audio = audio is null ? SilentAudio.Instance : audio;
         host.UrlOpener = new SystemUrlOpener(host.Log);
-        var font = FontLoader.Load(host.Log);
+        var font = FontLoader.Load(host.Log, fontWork);
         var renderer = new SceneRenderer(font);
         var reader = new RaylibInputReader();
 
@@ -67,6 +69,7 @@ public static class DesktopSession
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Letterbox.LogicalWidth, -Letterbox.LogicalHeight),
                     new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
                 Raylib.EndDrawing();
+                if (frames == 1) LogFirstFrame(host, opening);
             }
         }
         catch (FrameFault f)
@@ -89,6 +92,13 @@ public static class DesktopSession
             Raylib.CloseWindow();
         }
         return frames;
+    }
+
+    /// <summary>How long the player waits for a picture (bench/window-start.sh reads this line).</summary>
+    private static void LogFirstFrame(Host host, System.Diagnostics.Stopwatch opening)
+    {
+        double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        host.Log.Write($"window: first frame shown {opening.Elapsed.TotalMilliseconds:F0} ms after the window was asked for, {sinceStart:F0} ms after the program started");
     }
 
     private static void ToggleFullscreen()
