@@ -169,3 +169,32 @@ public class PhysicsAllocationTests
         Assert.True(busy.Object.Scene!.Find("Mover")!.GetComponent<Counter>()!.Events > 60, "the mover stays in the zone throughout");
     }
 }
+
+/// <summary>Moving bodies by hand: a solid one meets what it was put against in the very next step.</summary>
+public class PhysicsPlacementTests
+{
+    [Theory]
+    [InlineData("ball")]
+    [InlineData("ball, then a trigger-only body")]
+    [InlineData("a trigger-only body, then the ball")]
+    [InlineData("a trigger-only body, a new solid box, then nothing else")]
+    public void A_solid_body_put_against_a_wall_touches_it_in_the_next_step(string moves)
+    {
+        SceneObject ball = null!, shot = null!;
+        var host = Load(s =>
+        {
+            Box(s, "Wall", 0, 0, 1, 4);
+            ball = Circle(s, "Ball", 5, 0, 0.5f, body: BodyKind.Dynamic);
+            shot = Circle(s, "Shot", -5, 0, 0.1f, body: BodyKind.Kinematic, trigger: true);
+        });
+        host.Steps(3);
+        foreach (var step in moves.Split(", "))
+        {
+            if (step.EndsWith("ball")) ball.Position = new Vector3(0.9f, 0, 0);
+            else if (step.Contains("trigger-only")) shot.Position = new Vector3(-5, 1, 0);
+            else if (step.Contains("new solid box")) ball = Box(host.Scene!, "Crate", 0.6f, 1, 0.5f, 0.5f, body: BodyKind.Dynamic);
+        }
+        host.Steps(1);
+        Assert.Equal(1, ball.Log().Count("contact", "Wall"));
+    }
+}

@@ -39,6 +39,9 @@ public sealed partial class PhysicsWorld
     private float solverStep = 0.02f; // the damping of every body is set for this solver step
     private int nextColliderId;
     private readonly long[] layerVersions = new long[32];
+    // Whether Aether's broad phase may hold a moved solid fixture whose new contacts are not found yet.
+    // While it holds only triggers (which make no contacts), moving a trigger-only body needs no search.
+    private bool solidPending = true;
 
     // Aether moves a body at most this far in one solver step; faster bodies get sub-steps.
     private const float MaxTravelPerStep = 1.8f;
@@ -200,6 +203,7 @@ public sealed partial class PhysicsWorld
         {
             st.Kind = b.Kind;
             n.BodyType = b.Kind == BodyKind.Kinematic ? ABodyType.Kinematic : ABodyType.Dynamic;
+            solidPending = true; // a new type touches the body's fixtures
             st.Mass = b.Mass;
             st.MassDirty = true;
         }
@@ -310,7 +314,7 @@ public sealed partial class PhysicsWorld
         if (st.Body is null && st.Host is { } host)
         {
             var p = ToA(pos);
-            if (host.Position != p || host.Rotation != angle) { host.SetTransform(p, angle); Touch(st.Layer); }
+            if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); }
         }
         if (!g.SameAs(st.Geometry)) Build(st, g);
     }
@@ -329,6 +333,7 @@ public sealed partial class PhysicsWorld
             var shape = shapeBuffer[i];
             var f = new Fixture(shape) { IsSensor = g.Trigger, Friction = 0f, Restitution = 0f, Tag = st };
             host.Add(f);
+            if (!g.Trigger) solidPending = true;
             st.Fixtures.Add(f);
             proxies[i] = new DistanceProxy(shape, 0);
         }
@@ -336,6 +341,23 @@ public sealed partial class PhysicsWorld
         ApplyFilter(st);
         Touch(st.Layer);
         if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
+    }
+
+    /// <summary>
+    /// Moves an Aether body by hand. Aether then looks for the new contacts of everything moved since
+    /// its last look; when that can only be triggers, which never make contacts, the look is skipped.
+    /// </summary>
+    private void Place(ABody body, AVec p, float angle, bool triggersOnly)
+    {
+        if (triggersOnly && !solidPending) { body.SetTransformIgnoreContacts(ref p, angle); return; }
+        body.SetTransform(p, angle);
+        solidPending = false;
+    }
+
+    private static bool TriggersOnly(BodyState b)
+    {
+        foreach (var c in b.Colliders) if (!c.IsTrigger) return false;
+        return true;
     }
 
     private void ApplyFilter(ColliderState st)
@@ -351,8 +373,9 @@ public sealed partial class PhysicsWorld
         var with = st.IsTrigger ? Category.None : (Category)collideMask[layer];
         foreach (var f in st.Fixtures)
         {
-            if (f.CollisionCategories != cat) f.CollisionCategories = cat;
-            if (f.CollidesWith != with) f.CollidesWith = with;
+            // A refiltered fixture is touched in the broad phase; only a solid one can make contacts there.
+            if (f.CollisionCategories != cat) { f.CollisionCategories = cat; solidPending |= !st.IsTrigger; }
+            if (f.CollidesWith != with) { f.CollidesWith = with; solidPending |= !st.IsTrigger; }
         }
     }
 
@@ -433,7 +456,7 @@ public sealed partial class PhysicsWorld
             var p = ToA(pos);
             b.WrittenPos = p; b.WrittenAngle = angle;
             if (b.Native.Position == p && b.Native.Rotation == angle) continue;
-            b.Native.SetTransform(p, angle);
+            Place(b.Native, p, angle, TriggersOnly(b));
             b.Native.Awake = true;
             Touch(b);
         }
@@ -488,6 +511,7 @@ public sealed partial class PhysicsWorld
             foreach (var b in bodies)
                 if (b.Owner.pendingForce != Vector2.Zero && b.Kind == BodyKind.Dynamic) b.Native.ApplyForce(ToA(b.Owner.pendingForce));
             world.Step(h);
+            solidPending = false; // the step ends by finding the contacts of everything it moved
         }
         foreach (var b in bodies) b.Owner.pendingForce = Vector2.Zero;
 
