@@ -48,7 +48,7 @@ internal sealed class ColliderState
     public DistanceProxy[] Proxies = Array.Empty<DistanceProxy>();
     public readonly List<TriggerPair> Pairs = new();
 
-    public bool Queued, NeedsAttach;
+    public bool Queued, NeedsAttach, FieldsEdited;
     public ColliderFields Fields;
     public ShapeGeometry Geometry;
     public int QueryStamp;

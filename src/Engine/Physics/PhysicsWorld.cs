@@ -146,7 +146,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var b in bodies) b.Owner.Handle = null;
         foreach (var c in colliders) c.Owner.Handle = null;
-        bodies.Clear(); colliders.Clear(); dirtyBodies.Clear(); dirtyColliders.Clear(); movedObjects.Clear();
+        bodies.Clear(); colliders.Clear(); dirtyBodies.Clear(); dirtyColliders.Clear(); movedObjects.Clear(); editedColliders.Clear();
         pairs.Clear(); events.Clear(); contacts.Clear(); contactKeys.Clear();
         world.Clear();
     }
@@ -479,10 +479,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private readonly List<ColliderState> editedColliders = new();
+
+    internal void OnFieldsEdited(Collider c)
+    {
+        if (c.Handle is ColliderState { FieldsEdited: false } st) { st.FieldsEdited = true; editedColliders.Add(st); }
+    }
+
     private void PollFields()
     {
-        foreach (var st in colliders)
+        // Only colliders whose fields were set since the last step can differ; they are taken in
+        // the order of the collider list, as a pass over every collider would meet them.
+        if (editedColliders.Count > 1) editedColliders.Sort(static (a, b) => a.Index.CompareTo(b.Index));
+        foreach (var st in editedColliders)
         {
+            st.FieldsEdited = false;
+            if (!st.Active) continue;
             var f = ColliderFields.Read(st.Owner);
             if (f == st.Fields) continue;
             bool filter = f.Trigger != st.Fields.Trigger;
@@ -490,6 +502,7 @@ public sealed partial class PhysicsWorld
             Queue(st, attach: false);
             if (filter) ApplyFilter(st);
         }
+        editedColliders.Clear();
         foreach (var b in bodies) ApplySettings(b);
     }
 
