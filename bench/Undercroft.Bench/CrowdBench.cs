@@ -10,6 +10,9 @@ namespace Undercroft.Bench;
 /// One frame of the real dungeon level with a crowd in its first room: chasing enemies spread over
 /// the floor around the hero (whose health is kept up), or enemy orbs kept at a live count, each
 /// replaced by a new one where one ends on a wall. Cost per enemy or shot should stay flat.
+/// "Wanderers" are the same enemies with the hero out of their sight, so they roam the room instead
+/// of piling up on one spot; "scattered shots" start from points all over the floor rather than from
+/// one gun.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdBench
@@ -21,11 +24,14 @@ public class CrowdBench
     private int fired;
 
     /// <summary>"N enemies" or "N shots".</summary>
-    [Params("5 enemies", "20 enemies", "80 enemies", "4 shots", "50 shots", "200 shots")]
+    [Params("5 enemies", "20 enemies", "80 enemies", "20 wanderers", "80 wanderers",
+        "4 shots", "50 shots", "200 shots", "50 scattered shots", "200 scattered shots")]
     public string Crowd = "";
 
-    private int Enemies => Crowd.EndsWith("enemies") ? int.Parse(Crowd.Split(' ')[0]) : 0;
-    private int Projectiles => Crowd.EndsWith("shots") ? int.Parse(Crowd.Split(' ')[0]) : 0;
+    private int Count => int.Parse(Crowd.Split(' ')[0]);
+    private int Enemies => Crowd.EndsWith("enemies") || Crowd.EndsWith("wanderers") ? Count : 0;
+    private int Projectiles => Crowd.EndsWith("shots") ? Count : 0;
+    private bool Scattered => Crowd.Contains("scattered");
 
     [GlobalSetup]
     public void Setup()
@@ -35,6 +41,11 @@ public class CrowdBench
         var scene = host.LoadScene(SceneIds.Dungeon);
         host.Run(300, BenchGame.Dt); // the level grows and its walls settle
         player = scene.FindComponent<Player>()!;
+        if (Crowd.EndsWith("wanderers"))
+        {
+            player.rb!.Kind = BodyKind.Kinematic;
+            player.Object.Position = new Vector3(500, 500, 0); // far beyond every enemy's sight
+        }
         var content = ContentSet.Build(null);
         var room = scene.Find(Names.MainRoom)!;
         int side = (int)MathF.Ceiling(MathF.Sqrt(Enemies));
@@ -58,11 +69,15 @@ public class CrowdBench
         var scene = game.Host.Scene!;
         while (shots.Count < Projectiles)
         {
-            float angle = fired++ * 137.5f;
-            shots.Add(scene.Instantiate(orb, new Vector3(0, 1, 0), Angles.FromEuler(0, 0, angle)));
+            float angle = fired * 137.5f;
+            var from = Scattered ? new Vector3(-7f + 14f * Frac(fired * 0.618034f), -6f + 12f * Frac(fired * 0.414214f), 0) : new Vector3(0, 1, 0);
+            fired++;
+            shots.Add(scene.Instantiate(orb, from, Angles.FromEuler(0, 0, angle)));
         }
         game.Host.Step(BenchGame.Dt);
     }
+
+    private static float Frac(float x) => x - MathF.Floor(x);
 
     [GlobalCleanup]
     public void Cleanup() => game.Dispose();
