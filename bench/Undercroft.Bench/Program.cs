@@ -1,6 +1,22 @@
 using BenchmarkDotNet.Running;
 using Undercroft.Bench;
 
-if (args.Length > 0 && args[0] == "hazard-room") HazardRoomBench.Report();
-else if (args.Length == 1 && args[0] == "--recording-cost") Undercroft.Bench.RecordingCost.Run();
-else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// `level` and `fight` print figures of whole plays; anything else goes to BenchmarkDotNet.
+switch (args.FirstOrDefault())
+{
+    case "level":
+        LevelRun.Run(args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : new[] { 1, 4, 7, 19, 23 }, repeats: 3);
+        break;
+    case "fight":
+        FightRun.Run(args.Length > 1 ? int.Parse(args[1]) : 2000);
+        break;
+    case "hazard-room":
+        HazardRoomBench.Report();
+        break;
+    case "--recording-cost":
+        Undercroft.Bench.RecordingCost.Run();
+        break;
+    default:
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        break;
+}

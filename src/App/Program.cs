@@ -2,5 +2,5 @@ namespace Undercroft.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => AppMain.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => AppMain.Run(args, Console.Out, Console.Error, startupProfile: true);
 }

@@ -133,6 +133,40 @@ public class CoreSceneTests
     }
 
     [Fact]
+    public void Look_ups_by_type_stay_right_as_components_come_and_go_after_the_first_look_up()
+    {
+        using var w = new World(s =>
+        {
+            s.CreateObject("One").AddComponent<Mark>().Label = "one";
+            s.CreateObject("Two").AddComponent<Image>().Label = "two";
+        });
+        var s = w.Scene;
+        List<string> Labels()
+        {
+            var marks = new List<Mark>();
+            s.FindComponents(marks, includeInactive: true);
+            var any = new List<Component>();
+            s.FindComponents(any, includeInactive: true);
+            return marks.Select(m => m.Label).Concat(new[] { $"{any.Count} in all" }).ToList();
+        }
+        Assert.Equal(new[] { "one", "2 in all" }, Labels());
+
+        var three = s.CreateObject("Three");
+        three.AddComponent<Mark>().Label = "three";
+        s.CreateObject("Four").AddComponent<Mark>().Label = "four";
+        Assert.Equal(new[] { "one", "three", "four", "4 in all" }, Labels());
+
+        s.Destroy(three); // it goes at the end of the frame
+        Assert.Equal(new[] { "one", "three", "four", "4 in all" }, Labels());
+        w.Frames(1);
+        Assert.Equal(new[] { "one", "four", "3 in all" }, Labels());
+        var copy = s.Instantiate(s.Find("One")!);
+        copy.GetComponent<Mark>()!.Label = "copy";
+        Assert.Equal(new[] { "one", "four", "copy", "4 in all" }, Labels());
+        Assert.Equal("one", s.FindComponent<Mark>()!.Label);
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_placement_under_turned_and_scaled_parents()
     {
         SceneObject parent = null!, other = null!, child = null!;

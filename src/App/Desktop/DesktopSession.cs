@@ -16,7 +16,9 @@ public static class DesktopSession
 
     public static SessionResult Run(Host host, AppOptions o, StopRequest stop, IRunTape? tape = null)
     {
+        var opening = System.Diagnostics.Stopwatch.StartNew();
         QuietNativeOutput.Apply(o.Verbose);
+        var fontWork = FontLoader.StartPreparing(host.DataDir); // rasterised while the window opens
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Letterbox.LogicalWidth, Letterbox.LogicalHeight, "Undercroft");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
@@ -38,7 +40,7 @@ public static class DesktopSession
         RaylibAudioDevice? audio = RaylibAudioDevice.TryOpen(host.Log);
         host.Audio = audio is null ? SilentAudio.Instance : audio;
         host.UrlOpener = new SystemUrlOpener(host.Log);
-        var font = FontLoader.Load(host.Log);
+        var font = FontLoader.Load(host.Log, fontWork);
         var renderer = new SceneRenderer(font);
         var reader = new RaylibInputReader();
         var clock = Stopwatch.StartNew();
@@ -92,6 +94,7 @@ public static class DesktopSession
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Letterbox.LogicalWidth, -Letterbox.LogicalHeight),
                     new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
                 Raylib.EndDrawing();
+                if (frames == 1) LogFirstFrame(host, opening);
 
                 nextFrameAt = WaitForNextFrame(clock, nextFrameAt, host.Time.TargetFrameRate, host.Input, reader, o.Autoplay, stop);
             }
@@ -160,6 +163,13 @@ public static class DesktopSession
         if (monitorWidth <= 0 || monitorHeight <= 0) return (Letterbox.LogicalWidth, Letterbox.LogicalHeight);
         float k = MathF.Min(1f, MathF.Min(MonitorShare * monitorWidth / Letterbox.LogicalWidth, MonitorShare * monitorHeight / Letterbox.LogicalHeight));
         return ((int)MathF.Floor(Letterbox.LogicalWidth * k), (int)MathF.Floor(Letterbox.LogicalHeight * k));
+    }
+
+    /// <summary>How long the player waits for a picture (bench/window-start.sh reads this line).</summary>
+    private static void LogFirstFrame(Host host, System.Diagnostics.Stopwatch opening)
+    {
+        double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        host.Log.Write($"window: first frame shown {opening.Elapsed.TotalMilliseconds:F0} ms after the window was asked for, {sinceStart:F0} ms after the program started");
     }
 
     private static void ToggleFullscreen()

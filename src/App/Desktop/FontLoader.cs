@@ -64,19 +64,27 @@ public static class FontLoader
         }
     }
 
-    public static Font Load(GameLog log)
+    /// <summary>
+    /// Finds the font and draws its glyphs into an atlas on a worker thread, so that work overlaps
+    /// the window opening; <see cref="Load"/> then only uploads the atlas. Nothing here needs the window.
+    /// </summary>
+    /// <param name="cacheDir">Where the atlas is kept between runs (null: built every time).</param>
+    public static Task<PreparedFont> StartPreparing(string? cacheDir = null) => Task.Run(() => PreparedFont.Build(Find(), cacheDir));
+
+    /// <summary>The font for the window (which must be open), from <paramref name="preparing"/> when given.</summary>
+    public static Font Load(GameLog log, Task<PreparedFont>? preparing = null)
     {
         string? path = null;
         try
         {
-            path = Find();
+            var prepared = preparing?.GetAwaiter().GetResult() ?? PreparedFont.Build(Find());
+            path = prepared.Path;
             if (path is null)
             {
                 log.Warn("font: DejaVuSans.ttf not found (set UNDERCROFT_FONT); using the built-in font, Cyrillic will not show");
                 return Raylib.GetFontDefault();
             }
-            var cps = Codepoints();
-            var font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
+            var font = prepared.Upload();
             if (font.Texture.Id == 0 || font.GlyphCount <= 0)
             {
                 log.Warn($"font: could not load {path}; using the built-in font");
@@ -92,5 +100,134 @@ public static class FontLoader
             log.Warn($"font: loading {path ?? "a font"} failed ({e.GetType().Name}); using the built-in font");
             return Raylib.GetFontDefault();
         }
+    }
+}
+
+/// <summary>
+/// A font's glyphs rasterised and packed into one image, not yet a texture: the same steps and
+/// padding raylib's own font loading takes, split so the part without the window can run early.
+/// </summary>
+public sealed unsafe class PreparedFont
+{
+    private const int Padding = 4; // raylib's default glyph padding for TTF fonts
+
+    private GlyphInfo* glyphs;
+    private Rectangle* recs;
+    private Image atlas;
+    private int count;
+
+    private PreparedFont(string? path) { Path = path; }
+
+    /// <summary>The font file; null when none was found.</summary>
+    public string? Path { get; }
+
+    /// <summary>The atlas from the cache when it was made from the same file and glyph set, else drawn anew (and cached).</summary>
+    public static PreparedFont Build(string? path, string? cacheDir = null)
+    {
+        var p = new PreparedFont(path);
+        if (path is null) return p;
+        string? cache = cacheDir is null ? null : System.IO.Path.Combine(cacheDir, CacheName);
+        string key = CacheKey(path);
+        if (cache is not null && p.TryRead(cache, key)) return p;
+        p.Draw(path);
+        if (cache is not null && p.glyphs != null) p.TryWrite(cache, key);
+        return p;
+    }
+
+    public const string CacheName = "font-atlas.bin";
+    private const string CacheMagic = "undercroft font atlas 1";
+
+    private static string CacheKey(string path)
+    {
+        var info = new FileInfo(path);
+        return $"{info.FullName}|{info.Length}|{info.LastWriteTimeUtc.Ticks}|{FontLoader.BaseSize}|{Padding}|{string.Join(',', FontLoader.Codepoints())}";
+    }
+
+    private void Draw(string path)
+    {
+        var data = File.ReadAllBytes(path);
+        var cps = FontLoader.Codepoints();
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, FontLoader.BaseSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) return;
+        count = cps.Length;
+        Rectangle* r = null;
+        atlas = Raylib.GenImageFontAtlas(glyphs, &r, count, FontLoader.BaseSize, Padding, 0);
+        recs = r;
+        // Each glyph keeps its own image cut from the atlas, as a loaded font's glyphs do.
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+    }
+
+    // The cache holds the atlas pixels and each glyph's metrics and place; the glyph images are cut
+    // from the atlas again. Memory goes through raylib's allocator, since the font frees it so.
+    private bool TryRead(string cache, string key)
+    {
+        try
+        {
+            if (!File.Exists(cache)) return false;
+            using var r = new BinaryReader(File.OpenRead(cache));
+            if (r.ReadString() != CacheMagic || r.ReadString() != key) return false;
+            int n = r.ReadInt32(), w = r.ReadInt32(), h = r.ReadInt32(), format = r.ReadInt32(), size = r.ReadInt32();
+            if (n <= 0 || w <= 0 || h <= 0 || size != Raylib.GetPixelDataSize(w, h, (PixelFormat)format)) return false;
+            var pixels = r.ReadBytes(size);
+            if (pixels.Length != size) return false;
+            var g = (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
+            var rc = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+            var data = (byte*)Raylib.MemAlloc((uint)size);
+            pixels.CopyTo(new Span<byte>(data, size));
+            for (int i = 0; i < n; i++)
+            {
+                g[i] = new GlyphInfo { Value = r.ReadInt32(), OffsetX = r.ReadInt32(), OffsetY = r.ReadInt32(), AdvanceX = r.ReadInt32() };
+                rc[i] = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            }
+            atlas = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = (PixelFormat)format };
+            glyphs = g; recs = rc; count = n;
+            for (int i = 0; i < n; i++) glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException) { return false; }
+    }
+
+    private void TryWrite(string cache, string key)
+    {
+        string temp = cache + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(cache)!);
+            using (var w = new BinaryWriter(File.Create(temp)))
+            {
+                int size = Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
+                w.Write(CacheMagic); w.Write(key);
+                w.Write(count); w.Write(atlas.Width); w.Write(atlas.Height); w.Write((int)atlas.Format); w.Write(size);
+                w.Write(new ReadOnlySpan<byte>(atlas.Data, size));
+                for (int i = 0; i < count; i++)
+                {
+                    var g = glyphs[i]; var rc = recs[i];
+                    w.Write(g.Value); w.Write(g.OffsetX); w.Write(g.OffsetY); w.Write(g.AdvanceX);
+                    w.Write(rc.X); w.Write(rc.Y); w.Write(rc.Width); w.Write(rc.Height);
+                }
+            }
+            File.Move(temp, cache, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { try { File.Delete(temp); } catch (IOException) { } }
+    }
+
+    /// <summary>Makes the atlas a texture (on the window's thread, once it is open); an empty font when nothing was built.</summary>
+    public Font Upload()
+    {
+        if (glyphs == null) return default;
+        var font = new Font
+        {
+            BaseSize = FontLoader.BaseSize, GlyphCount = count, GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(atlas), Recs = recs, Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        glyphs = null; // the font owns them now
+        return font;
     }
 }

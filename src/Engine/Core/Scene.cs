@@ -11,6 +11,9 @@ public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> all = new();
+    // Look-ups by type are asked every frame (widgets, the camera); each asked type keeps its own
+    // list, in the same order as the full list and kept up to date as components come and go.
+    private readonly Dictionary<Type, List<Component>> byType = new();
     private readonly List<Component> frameList = new(), physicsList = new(), lateList = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBuffer = new();
@@ -38,6 +41,9 @@ public sealed class Scene
 
     /// <summary>Live objects in the scene, active or not.</summary>
     public int ObjectCount { get; private set; }
+
+    /// <summary>Templates copied into this scene so far (benchmarks tell frames that create objects from those that do not).</summary>
+    public long CopiesMade { get; private set; }
 
     // ----- building -----
 
@@ -116,6 +122,7 @@ public sealed class Scene
     internal void RegisterComponent(Component c, bool runCreation)
     {
         all.Add(c);
+        foreach (var (type, list) in byType) if (type.IsInstanceOfType(c)) list.Add(c);
         var t = c.GetType();
         var info = StepInfo.For(t);
         if (info.Frame) { c.FrameIndex = frameList.Count; frameList.Add(c); }
@@ -182,6 +189,7 @@ public sealed class Scene
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         var copy = Copier.Copy(template);
+        CopiesMade++;
         copy.LocalPosition = position;
         copy.LocalRotation = rotation;
         if (parent is not null) copy.SetParent(parent, keepWorld: true);
@@ -202,6 +210,7 @@ public sealed class Scene
         if (obj.DestroyPending) return;
         obj.DestroyPending = true;
         destroyQueue.Add(obj);
+        Physics.OnGone(obj);
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
@@ -210,6 +219,7 @@ public sealed class Scene
         if (c.Removed || c.Object?.Scene != this || componentQueue.Contains(c)) return;
         c.RemovePending = true;
         componentQueue.Add(c);
+        Physics.OnGone(c);
     }
 
     private readonly List<Component> componentQueue = new();
@@ -311,15 +321,24 @@ public sealed class Scene
     /// <summary>First component of the type on an active object.</summary>
     public T? FindComponent<T>() where T : class
     {
-        foreach (var c in all)
+        foreach (var c in OfType(typeof(T)))
             if (c is T t && !c.Removed && SceneObject.Exists(c.Object) && c.Object.ActiveInHierarchy) return t;
         return null;
     }
 
     public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        foreach (var c in all)
+        foreach (var c in OfType(typeof(T)))
             if (c is T t && !c.Removed && SceneObject.Exists(c.Object) && (includeInactive || c.Object.ActiveInHierarchy)) into.Add(t);
+    }
+
+    private List<Component> OfType(Type t)
+    {
+        if (byType.TryGetValue(t, out var list)) return list;
+        list = new List<Component>();
+        foreach (var c in all) if (t.IsInstanceOfType(c)) list.Add(c);
+        byType[t] = list;
+        return list;
     }
 
     /// <summary>Calls a public parameterless method on every component of the object that has it.</summary>
@@ -428,6 +447,7 @@ public sealed class Scene
         if (removedSinceCompact == 0) return;
         removedSinceCompact = 0;
         all.RemoveAll(static c => c.Removed);
+        foreach (var list in byType.Values) list.RemoveAll(static c => c.Removed);
         frameList.RemoveAll(static c => c.Removed);
         physicsList.RemoveAll(static c => c.Removed);
         lateList.RemoveAll(static c => c.Removed);

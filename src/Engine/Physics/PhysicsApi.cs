@@ -37,10 +37,19 @@ public sealed class Body : Component
 /// <summary>A collider shape on its object. It belongs to the body on its object or nearest ancestor.</summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger;
-    public Vector2 Offset;
+    // The shape fields tell the physics world when they are set, so it compares only those colliders
+    // at its next step instead of every collider every step.
+    public bool IsTrigger { get => isTrigger; set { isTrigger = value; Edited(); } }
+    public Vector2 Offset { get => offset; set { offset = value; Edited(); } }
+    private bool isTrigger;
+    private Vector2 offset;
 
     [NotCopied] internal object? Handle;
+
+    protected void Edited()
+    {
+        if (Handle is not null) Object.Scene?.Physics.OnFieldsEdited(this);
+    }
 
     /// <summary>The body this collider moves with (the nearest enabled one on its object or an ancestor), or null for a static collider.</summary>
     public Body? AttachedBody => PhysicsWorld.FindBody(Object);
@@ -51,20 +60,24 @@ public abstract class Collider : Component
 
 public sealed class BoxCollider : Collider
 {
-    public Vector2 Size = Vector2.One;
+    public Vector2 Size { get => size; set { size = value; Edited(); } }
+    private Vector2 size = Vector2.One;
 }
 
 public sealed class CircleCollider : Collider
 {
-    public float Radius = 0.5f;
+    public float Radius { get => radius; set { radius = value; Edited(); } }
+    private float radius = 0.5f;
 }
 
 public enum CapsuleDirection { Vertical, Horizontal }
 
 public sealed class CapsuleCollider : Collider
 {
-    public Vector2 Size = new(1, 2);
-    public CapsuleDirection Direction = CapsuleDirection.Vertical;
+    public Vector2 Size { get => size; set { size = value; Edited(); } }
+    public CapsuleDirection Direction { get => direction; set { direction = value; Edited(); } }
+    private Vector2 size = new(1, 2);
+    private CapsuleDirection direction = CapsuleDirection.Vertical;
 }
 
 /// <summary>The first hit of a ray.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
@@ -43,14 +44,25 @@ internal sealed class ColliderState
     public BodyState? Body;
     public ABody? Host;
     public readonly List<Fixture> Fixtures = new(3);
+    /// <summary>Each fixture's shape as the exact overlap test reads it, built once with the fixture (Aether would build it per test).</summary>
+    public DistanceProxy[] Proxies = Array.Empty<DistanceProxy>();
     public readonly List<TriggerPair> Pairs = new();
 
-    public bool Queued, NeedsAttach;
+    public bool Queued, NeedsAttach, FieldsEdited;
     public ColliderFields Fields;
     public ShapeGeometry Geometry;
     public int QueryStamp;
+    /// <summary>The layer its fixtures were last filtered for.</summary>
+    public int FilterLayer;
 
     public bool IsTrigger => Fields.Trigger;
+
+    public DistanceProxy ProxyOf(Fixture f)
+    {
+        for (int i = 0; i < Fixtures.Count && i < Proxies.Length; i++)
+            if (Fixtures[i] == f) return Proxies[i];
+        return new DistanceProxy(f.Shape, 0);
+    }
     public int Layer => Owner.Object.Layer;
 }
 
@@ -88,7 +100,7 @@ internal readonly record struct ShapeGeometry(ShapeKind Kind, Vector2 Center, fl
         Kind == o.Kind && Horizontal == o.Horizontal && Trigger == o.Trigger &&
         Vector2.DistanceSquared(Center, o.Center) < Eps * Eps &&
         Vector2.DistanceSquared(Dims, o.Dims) < Eps * Eps &&
-        MathF.Abs(MathF.Sin(Angle - o.Angle)) < Eps && MathF.Cos(Angle - o.Angle) > 0;
+        (Kind == ShapeKind.Circle || MathF.Abs(MathF.Sin(Angle - o.Angle)) < Eps && MathF.Cos(Angle - o.Angle) > 0); // a circle turned about its centre is the same circle
 
     public void CreateShapes(List<Shape> into)
     {

@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
         var f = queryFixture!;
         f.Body.GetTransform(out Transform xa);
         g.Body.GetTransform(out Transform xb);
-        if (!Collision.TestOverlap(f.Shape, 0, g.Shape, 0, ref xa, ref xb)) return true;
+        if (!Touching(t.ProxyOf(f), xa, o.ProxyOf(g), xb)) return true;
         if (pair is null)
         {
             pair = new TriggerPair(t, o);

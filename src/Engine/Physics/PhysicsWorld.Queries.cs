@@ -4,7 +4,6 @@ using nkast.Aether.Physics2D.Common;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using QueryReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate;
-using RayCastReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Undercroft.Engine;
@@ -16,14 +15,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Rays longer than this are cut short (an "endless" ray still needs an end for the broad phase).</summary>
     public const float MaxRayDistance = 100_000f;
 
-    private readonly RayCastReportFixtureDelegate rayQuery;
+    private readonly BroadPhaseRayCastCallback rayProxyQuery;
     private readonly QueryReportFixtureDelegate overlapQuery;
     private int rayMask;
     private ColliderState? rayBest;
     private float rayFraction;
     private AVec rayPoint, rayNormal;
 
-    private Shape? overlapShape;
+    private DistanceProxy overlapProxy;
     private Transform overlapXf;
     private int overlapMask, overlapCount, queryStamp;
     private List<Collider>? overlapResults;
@@ -41,18 +40,60 @@ public sealed partial class PhysicsWorld
         float d = MathF.Min(distance, MaxRayDistance);
         Sync();
         rayMask = layerMask; rayBest = null; rayFraction = float.MaxValue;
-        world.RayCast(rayQuery, ToA(origin), ToA(origin + dir * d));
+        var input = new RayCastInput { MaxFraction = 1f, Point1 = ToA(origin), Point2 = ToA(origin + dir * d) };
+        world.ContactManager.BroadPhase.RayCast(rayProxyQuery, ref input);
         if (rayBest is null) return false;
         hit = new RayHit(rayBest.Owner, ToV(rayPoint), ToV(rayNormal), rayFraction * d);
         rayBest = null;
         return true;
     }
 
-    private float RayCandidate(Fixture f, AVec point, AVec normal, float fraction)
+    /// <summary>
+    /// What Aether's own ray cast does per fixture near the ray, with the layer test first: most of
+    /// what a ray passes near is on layers it does not see, and then no exact test is made.
+    /// </summary>
+    private float RayProxy(ref RayCastInput input, int proxyId)
     {
+        var proxy = world.ContactManager.BroadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
         if (f.Tag is not ColliderState s || !Layers.Contains(rayMask, s.Layer) || Gone(s.Owner)) return -1f; // skip, go on
+        if (!f.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        float fraction = output.Fraction;
+        return RayHitAt(s, (1f - fraction) * input.Point1 + fraction * input.Point2, output.Normal, fraction);
+    }
+
+    private float RayHitAt(ColliderState s, AVec point, AVec normal, float fraction)
+    {
         if (fraction < rayFraction) { rayFraction = fraction; rayBest = s; rayPoint = point; rayNormal = normal; }
         return fraction; // clip the ray here: only nearer fixtures are reported from now on
+    }
+
+    /// <summary>
+    /// A cheap, conservative test before a batch of rays or overlaps around one point: false means no
+    /// collider on the masked layers comes near the circle, so no ray or overlap inside it can find one.
+    /// True means one might (its bounds reach the square around the circle); ask the exact query.
+    /// </summary>
+    public bool MayFindWithin(Vector2 center, float radius, int layerMask)
+    {
+        if (!(radius > 0f)) return false;
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius)) return true;
+        Sync();
+        float r = radius * 1.001f + 1e-3f; // a ray's end may land a rounding step past its length
+        var box = new AABB(ToA(center - new Vector2(r)), ToA(center + new Vector2(r)));
+        nearMask = layerMask; nearFound = false;
+        world.QueryAABB(nearQuery, ref box);
+        return nearFound;
+    }
+
+    private readonly QueryReportFixtureDelegate nearQuery;
+    private int nearMask;
+    private bool nearFound;
+
+    private bool NearCandidate(Fixture f)
+    {
+        if (f.Tag is not ColliderState s || !Layers.Contains(nearMask, s.Layer) || Gone(s.Owner)) return true;
+        nearFound = true;
+        return false; // one is enough: the query stops here
     }
 
     /// <summary>Every collider overlapping the circle; results are appended to the list.</summary>
@@ -60,37 +101,42 @@ public sealed partial class PhysicsWorld
     {
         // One shape serves every circle query: exploding boxes search their circle every frame.
         float r = MathF.Max(radius, ShapeGeometry.MinSize);
-        if (queryCircle is null) queryCircle = new CircleShape(r, 0f);
-        else queryCircle.Radius = r;
-        return Overlap(queryCircle, new Transform(ToA(center), 0f), layerMask, results);
+        if (queryCircle is null || queryCircle.Radius != r)
+        {
+            queryCircle = new CircleShape(r, 0f);
+            queryCircleProxy = new DistanceProxy(queryCircle, 0);
+        }
+        return Overlap(queryCircle, queryCircleProxy, new Transform(ToA(center), 0f), layerMask, results);
     }
 
     /// <summary>Every collider overlapping the box turned by angle degrees; results are appended.</summary>
     public int OverlapBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<Collider> results)
     {
         float hx = MathF.Max(MathF.Abs(size.X) * 0.5f, ShapeGeometry.MinSize), hy = MathF.Max(MathF.Abs(size.Y) * 0.5f, ShapeGeometry.MinSize);
-        if (!queryBoxes.TryGetValue((hx, hy), out var shape))
+        if (!queryBoxes.TryGetValue((hx, hy), out var box))
         {
             if (queryBoxes.Count >= 64) queryBoxes.Clear();
-            queryBoxes[(hx, hy)] = shape = new PolygonShape(PolygonTools.CreateRectangle(hx, hy), 0f);
+            var shape = new PolygonShape(PolygonTools.CreateRectangle(hx, hy), 0f);
+            queryBoxes[(hx, hy)] = box = (shape, new DistanceProxy(shape, 0));
         }
-        return Overlap(shape, new Transform(ToA(center), angleDegrees * Angles.Deg2Rad), layerMask, results);
+        return Overlap(box.Shape, box.Proxy, new Transform(ToA(center), angleDegrees * Angles.Deg2Rad), layerMask, results);
     }
 
     // Query shapes are kept by size: the same few boxes and circles are asked for every frame.
-    private readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
+    private readonly Dictionary<(float, float), (PolygonShape Shape, DistanceProxy Proxy)> queryBoxes = new();
     private CircleShape? queryCircle;
+    private DistanceProxy queryCircleProxy;
 
-    private int Overlap(Shape shape, Transform xf, int layerMask, List<Collider> results)
+    private int Overlap(Shape shape, in DistanceProxy proxy, Transform xf, int layerMask, List<Collider> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (!float.IsFinite(xf.p.X) || !float.IsFinite(xf.p.Y)) return 0;
         Sync();
         shape.ComputeAABB(out AABB box, ref xf, 0);
-        overlapShape = shape; overlapXf = xf; overlapMask = layerMask; overlapResults = results; overlapCount = 0;
+        overlapProxy = proxy; overlapXf = xf; overlapMask = layerMask; overlapResults = results; overlapCount = 0;
         queryStamp++;
         try { world.QueryAABB(overlapQuery, ref box); }
-        finally { overlapShape = null; overlapResults = null; }
+        finally { overlapResults = null; }
         return overlapCount;
     }
 
@@ -98,7 +144,7 @@ public sealed partial class PhysicsWorld
     {
         if (g.Tag is not ColliderState s || s.QueryStamp == queryStamp || !Layers.Contains(overlapMask, s.Layer) || Gone(s.Owner)) return true;
         g.Body.GetTransform(out Transform xb);
-        if (!Collision.TestOverlap(overlapShape!, 0, g.Shape, 0, ref overlapXf, ref xb)) return true;
+        if (!Touching(overlapProxy, overlapXf, s.ProxyOf(g), xb)) return true;
         s.QueryStamp = queryStamp; // a capsule's three fixtures count once
         overlapResults!.Add(s.Owner);
         overlapCount++;

@@ -1,4 +1,6 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -36,6 +38,10 @@ public sealed partial class PhysicsWorld
     private bool writingBack, bodiesSorted = true, anyMassDirty;
     private float solverStep = 0.02f; // the damping of every body is set for this solver step
     private int nextColliderId;
+    private readonly long[] layerVersions = new long[32];
+    // Whether Aether's broad phase may hold a moved solid fixture whose new contacts are not found yet.
+    // While it holds only triggers (which make no contacts), moving a trigger-only body needs no search.
+    private bool solidPending = true;
 
     // Aether moves a body at most this far in one solver step; faster bodies get sub-steps.
     private const float MaxTravelPerStep = 1.8f;
@@ -47,8 +53,9 @@ public sealed partial class PhysicsWorld
         Array.Fill(collideMask, ~0);
         world.ContactManager.BeginContact += OnBeginContact;
         triggerQuery = TriggerCandidate;
-        rayQuery = RayCandidate;
+        rayProxyQuery = RayProxy;
         overlapQuery = OverlapCandidate;
+        nearQuery = NearCandidate;
     }
 
     /// <summary>Whether two layers collide and trigger each other (the layer-collision matrix).</summary>
@@ -94,6 +101,41 @@ public sealed partial class PhysicsWorld
         MarkTree(o, attach: true);
     }
 
+    /// <summary>
+    /// A number that changes whenever anything a query on these layers could see may have changed:
+    /// a collider added, removed, moved, reshaped or relayered, or its object about to be destroyed.
+    /// While it stands still, a query with the same inputs finds the same colliders, so a caller may
+    /// keep the last answer instead of asking again.
+    /// </summary>
+    public long LayerVersion(int layerMask)
+    {
+        Sync();
+        long v = 0;
+        for (int l = 0; l < 32; l++)
+            if ((layerMask & (1 << l)) != 0) v += layerVersions[l];
+        return v;
+    }
+
+    private void Touch(int layer) => layerVersions[layer & 31]++;
+
+    private void Touch(BodyState b)
+    {
+        foreach (var c in b.Colliders) Touch(c.Layer);
+    }
+
+    /// <summary>The object's colliders count as gone from now on (see <see cref="Gone(SceneObject)"/>).</summary>
+    internal void OnGone(SceneObject o)
+    {
+        foreach (var c in o.components)
+            if (c is Collider { Handle: ColliderState st }) Touch(st.Layer);
+        for (int i = 0; i < o.ChildCount; i++) OnGone(o.GetChild(i));
+    }
+
+    internal void OnGone(Component c)
+    {
+        if (c is Collider { Handle: ColliderState st }) Touch(st.Layer);
+    }
+
     internal void OnLayerChanged(SceneObject o)
     {
         foreach (var c in o.components)
@@ -104,7 +146,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var b in bodies) b.Owner.Handle = null;
         foreach (var c in colliders) c.Owner.Handle = null;
-        bodies.Clear(); colliders.Clear(); dirtyBodies.Clear(); dirtyColliders.Clear(); movedObjects.Clear();
+        bodies.Clear(); colliders.Clear(); dirtyBodies.Clear(); dirtyColliders.Clear(); movedObjects.Clear(); editedColliders.Clear();
         pairs.Clear(); events.Clear(); contacts.Clear(); contactKeys.Clear();
         world.Clear();
     }
@@ -142,6 +184,7 @@ public sealed partial class PhysicsWorld
         if (b.Handle is not BodyState st) return;
         b.Handle = null;
         b.pendingVelocity = ToV(st.Native.LinearVelocity);
+        Touch(st);
         foreach (var c in st.Colliders)
         {
             c.Fixtures.Clear(); // they leave with the Aether body
@@ -160,6 +203,7 @@ public sealed partial class PhysicsWorld
         {
             st.Kind = b.Kind;
             n.BodyType = b.Kind == BodyKind.Kinematic ? ABodyType.Kinematic : ABodyType.Dynamic;
+            solidPending = true; // a new type touches the body's fixtures
             st.Mass = b.Mass;
             st.MassDirty = true;
         }
@@ -229,6 +273,7 @@ public sealed partial class PhysicsWorld
 
     private void Detach(ColliderState st)
     {
+        if (st.Fixtures.Count > 0) Touch(st.FilterLayer);
         if (st.Body is { } b)
         {
             foreach (var f in st.Fixtures) b.Native.Remove(f);
@@ -269,7 +314,7 @@ public sealed partial class PhysicsWorld
         if (st.Body is null && st.Host is { } host)
         {
             var p = ToA(pos);
-            if (host.Position != p || host.Rotation != angle) host.SetTransform(p, angle);
+            if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); }
         }
         if (!g.SameAs(st.Geometry)) Build(st, g);
     }
@@ -282,26 +327,55 @@ public sealed partial class PhysicsWorld
         st.Geometry = g;
         shapeBuffer.Clear();
         g.CreateShapes(shapeBuffer);
-        foreach (var shape in shapeBuffer)
+        var proxies = st.Proxies.Length == shapeBuffer.Count ? st.Proxies : new DistanceProxy[shapeBuffer.Count];
+        for (int i = 0; i < shapeBuffer.Count; i++)
         {
+            var shape = shapeBuffer[i];
             var f = new Fixture(shape) { IsSensor = g.Trigger, Friction = 0f, Restitution = 0f, Tag = st };
             host.Add(f);
+            if (!g.Trigger) solidPending = true;
             st.Fixtures.Add(f);
+            proxies[i] = new DistanceProxy(shape, 0);
         }
+        st.Proxies = proxies;
         ApplyFilter(st);
+        Touch(st.Layer);
         if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
+    }
+
+    /// <summary>
+    /// Moves an Aether body by hand. Aether then looks for the new contacts of everything moved since
+    /// its last look; when that can only be triggers, which never make contacts, the look is skipped.
+    /// </summary>
+    private void Place(ABody body, AVec p, float angle, bool triggersOnly)
+    {
+        if (triggersOnly && !solidPending) { body.SetTransformIgnoreContacts(ref p, angle); return; }
+        body.SetTransform(p, angle);
+        solidPending = false;
+    }
+
+    private static bool TriggersOnly(BodyState b)
+    {
+        foreach (var c in b.Colliders) if (!c.IsTrigger) return false;
+        return true;
     }
 
     private void ApplyFilter(ColliderState st)
     {
         int layer = st.Layer;
+        if (st.FilterLayer != layer)
+        {
+            if (st.Fixtures.Count > 0) { Touch(st.FilterLayer); Touch(layer); }
+            st.FilterLayer = layer;
+        }
         var cat = (Category)(1 << layer);
         // Triggers take no part in Aether's contacts at all: their overlaps are tracked here.
         var with = st.IsTrigger ? Category.None : (Category)collideMask[layer];
         foreach (var f in st.Fixtures)
         {
-            if (f.CollisionCategories != cat) f.CollisionCategories = cat;
-            if (f.CollidesWith != with) f.CollidesWith = with;
+            // A refiltered fixture is touched in the broad phase; only a solid one can make contacts there.
+            if (f.CollisionCategories != cat) { f.CollisionCategories = cat; solidPending |= !st.IsTrigger; }
+            if (f.CollidesWith != with) { f.CollidesWith = with; solidPending |= !st.IsTrigger; }
         }
     }
 
@@ -345,7 +419,11 @@ public sealed partial class PhysicsWorld
     {
         foreach (var c in o.components)
         {
-            if (c is Collider { Handle: ColliderState cs }) Queue(cs, attach);
+            if (c is Collider { Handle: ColliderState cs })
+            {
+                Queue(cs, attach);
+                if (attach) Touch(cs.Layer); // a new parent may carry it, or be on its way out
+            }
             else if (c is Body { Handle: BodyState bs })
             {
                 if (attach) bs.Depth = DepthOf(o);
@@ -378,8 +456,9 @@ public sealed partial class PhysicsWorld
             var p = ToA(pos);
             b.WrittenPos = p; b.WrittenAngle = angle;
             if (b.Native.Position == p && b.Native.Rotation == angle) continue;
-            b.Native.SetTransform(p, angle);
+            Place(b.Native, p, angle, TriggersOnly(b));
             b.Native.Awake = true;
+            Touch(b);
         }
         dirtyBodies.Clear();
 
@@ -400,10 +479,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private readonly List<ColliderState> editedColliders = new();
+
+    internal void OnFieldsEdited(Collider c)
+    {
+        if (c.Handle is ColliderState { FieldsEdited: false } st) { st.FieldsEdited = true; editedColliders.Add(st); }
+    }
+
     private void PollFields()
     {
-        foreach (var st in colliders)
+        // Only colliders whose fields were set since the last step can differ; they are taken in
+        // the order of the collider list, as a pass over every collider would meet them.
+        if (editedColliders.Count > 1) editedColliders.Sort(static (a, b) => a.Index.CompareTo(b.Index));
+        foreach (var st in editedColliders)
         {
+            st.FieldsEdited = false;
+            if (!st.Active) continue;
             var f = ColliderFields.Read(st.Owner);
             if (f == st.Fields) continue;
             bool filter = f.Trigger != st.Fields.Trigger;
@@ -411,6 +502,7 @@ public sealed partial class PhysicsWorld
             Queue(st, attach: false);
             if (filter) ApplyFilter(st);
         }
+        editedColliders.Clear();
         foreach (var b in bodies) ApplySettings(b);
     }
 
@@ -432,6 +524,7 @@ public sealed partial class PhysicsWorld
             foreach (var b in bodies)
                 if (b.Owner.pendingForce != Vector2.Zero && b.Kind == BodyKind.Dynamic) b.Native.ApplyForce(ToA(b.Owner.pendingForce));
             world.Step(h);
+            solidPending = false; // the step ends by finding the contacts of everything it moved
         }
         foreach (var b in bodies) b.Owner.pendingForce = Vector2.Zero;
 
@@ -467,8 +560,9 @@ public sealed partial class PhysicsWorld
             foreach (var b in bodies)
             {
                 var n = b.Native;
-                if (!n.Awake) continue;
                 var p = n.Position; float a = n.Rotation;
+                if (p != b.WrittenPos || a != b.WrittenAngle) Touch(b); // carried colliders moved with it
+                if (!n.Awake) continue;
                 bool turned = !b.FixedRotation && a != b.WrittenAngle;
                 if (p == b.WrittenPos && !turned) continue;
                 var o = b.Owner.Object;
@@ -513,6 +607,17 @@ public sealed partial class PhysicsWorld
         for (var x = o; x is not null; x = x.Parent)
             if (x.DestroyPending || x.IsDestroyed) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Whether two placed shapes overlap or touch, as Aether's own overlap test decides it (the same
+    /// distance test and tolerance), but over proxies built once instead of on every call.
+    /// </summary>
+    private static bool Touching(in DistanceProxy a, in Transform xa, in DistanceProxy b, in Transform xb)
+    {
+        var input = new DistanceInput { ProxyA = a, ProxyB = b, TransformA = xa, TransformB = xb, UseRadii = true };
+        Distance.ComputeDistance(out DistanceOutput output, out _, input);
+        return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
     }
 
     internal static AVec ToA(Vector2 v) => new(v.X, v.Y);

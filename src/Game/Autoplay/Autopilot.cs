@@ -100,7 +100,7 @@ public sealed partial class Autopilot : Component
         // While the level grows only a room with enemies in it (the boss arena) is worth a move.
         bool settling = Current == Phase.Settling && Time.Elapsed < settleUntil;
         if (rooms.Count == 0 || settling) Collect();
-        var fight = rooms.FirstOrDefault(r => Component.Exists(r) && r.spawned && !r.wallsDestroyed && (!settling || r.enemies.Count > 0));
+        var fight = RoomBeingFought(settling);
         if (fight is not null) { Fight(fight); return; }
         if (Current == Phase.Fighting) Progressed(); // the room is cleared
         if (settling) { Steer(Vector2.Zero); Fire(null); return; }

@@ -20,6 +20,9 @@ public sealed class Wall : Component
     private const float CheckDelay = 3f;
 
     [NotCopied] private List<Collider>? hits;
+    [NotCopied] private long? seenVersion;
+    [NotCopied] private (Vector2, Vector2, float, int) seenBox;
+    [NotCopied] private Collider[]? seenColliders;
 
     protected override void OnStart()
     {
@@ -35,10 +38,15 @@ public sealed class Wall : Component
     protected override void OnFrame()
     {
         boxSize = TestBox;
+        // While nothing on the box's layers changes, the box finds what it found last frame.
+        long version = Physics.LayerVersion(boxLayer);
+        var box = (boxPosition, boxSize, boxAngle, boxLayer);
+        if (version == seenVersion && box == seenBox && ReferenceEquals(colliders, seenColliders)) return;
         hits ??= new List<Collider>();
         hits.Clear();
         Physics.OverlapBox(boxPosition, boxSize, boxAngle, boxLayer, hits);
         colliders = Overlaps.Keep(hits, colliders);
+        (seenVersion, seenBox, seenColliders) = (version, box, colliders);
     }
 
     public void Check()

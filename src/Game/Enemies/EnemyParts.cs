@@ -29,7 +29,10 @@ internal static class EnemyParts
         float dt, float cooldown, ref float changeMinus, ref Vector2 direction)
     {
         changeMinus -= dt;
+        // While the turn-back cools down no ray can change anything, so none is cast.
         if (changeMinus > 0) return;
+        // Nothing on the rays' layers comes near: none of the rays could hit.
+        if (!physics.MayFindWithin(origin, length, mask)) return;
         for (int i = 0; i < rayCount; i++)
         {
             float theta = i * 2f * MathF.PI / rayCount;

@@ -1,0 +1,21 @@
+#!/usr/bin/env bash
+# Window start to the first menu frame under Xvfb: runs the built program RUNS times on one X
+# server (its start is not counted) and prints the medians of the times it logs for its first
+# frame. The first run fills the program's startup profile and is not counted.
+# Usage: bench/window-start.sh [RUNS]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs=${1:-7}
+dotnet build src/App -c Release -v q -nologo >/dev/null
+data=$(mktemp -d)
+display=:$((90 + RANDOM % 500))
+Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
+xvfb=$!
+trap 'kill $xvfb 2>/dev/null; rm -rf "$data"' EXIT
+sleep 1
+run() { DISPLAY=$display dotnet src/App/bin/Release/net10.0/Undercroft.dll --scene menu --frames 1 --data-dir "$data" 2>/dev/null | grep 'first frame shown' || true; }
+run >/dev/null
+times=$(for _ in $(seq "$runs"); do run; done | sed -E 's/.*shown ([0-9]+) ms after the window was asked for, ([0-9]+) ms.*/\1 \2/')
+median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+echo "window start to first menu frame: median $(echo "$times" | cut -d' ' -f1 | median) ms" \
+  "(process start to first frame: median $(echo "$times" | cut -d' ' -f2 | median) ms) over $runs runs"
