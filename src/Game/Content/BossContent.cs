@@ -31,7 +31,7 @@ public sealed class BossContent
         Flink = flink,
         Hive = Hive_(fx, flink),
         Rock = Rock_(),
-        TarvelOrb = Orb("Bullet_TarvelOrb", Palette.Orange, speed: 7f, damage: 4),
+        TarvelOrb = Orb("Bullet_TarvelOrb", Palette.Orange, speed: 6f, damage: 3), // the first boss is the gentlest
         MorrikOrb = Orb("Bullet_MorrikOrb", Palette.Cyan, speed: 6.5f, damage: 4),
         QuilloOrb = Orb("Bullet_QuilloOrb", Palette.Yellow, speed: 7.5f, damage: 4),
         RifleRound = RifleRound_(),
@@ -51,7 +51,7 @@ public sealed class BossContent
         o.Add(new Enemy
         {
             dropItems = new[] { items.Potion }, isChasingEnemy = true, timeBtwAttack = 0.5f, startTimeBtwAttack = 1.4f, damage = 3,
-            startHealth = 6, health = 6, speed = 2.5f, deathEffect = fx.GhoulHit, startStopTime = 0.15f, chasingSpeed = 4.2f,
+            startHealth = 6, health = 6, speed = 2.5f, deathEffect = fx.GhoulHit, startStopTime = 0.15f, chasingSpeed = 3.5f,
             replics = Sounds.GhoulVoices, deathReplics = Sounds.DeathCries, chasingDistance = 12f, leftTimeToChangeBorder = 1f,
             rightTimeToChangeBorder = 2f, raycastDistance = 0.8f, rayCount = 8, layerMask = EnemyContent.ObstacleMask,
             diePostEffect = fx.GhoulRemains,
