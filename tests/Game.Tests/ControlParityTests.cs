@@ -12,22 +12,6 @@ public sealed class ControlParityTests
 
     public enum Device { Keyboard, Gamepad }
 
-    /// <summary>One frame as the desktop program runs it (the step routes the widgets' input first).</summary>
-    private static void Frame(Host host, WidgetInput ui)
-    {
-        _ = ui;
-        host.Step(Dt);
-    }
-
-    private static bool RunUntil(Host host, WidgetInput ui, Func<bool> done, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            Frame(host, ui);
-        }
-        return done();
-    }
 
     [Theory]
     [InlineData(Autopilot.Hands.KeyboardOnly, 4)]
@@ -37,7 +21,6 @@ public sealed class ControlParityTests
     {
         using var g = TestWorld.Game(seed, autoplay: true);
         var host = g.Host;
-        var ui = new WidgetInput();
         var s = g.Load(SceneIds.Dungeon);
         var bot = s.FindComponent<Autopilot>()!;
         bot.hands = hands;
@@ -50,7 +33,7 @@ public sealed class ControlParityTests
                 : i.GetKey(Key.Up) || i.GetKey(Key.Down) || i.GetKey(Key.Left) || i.GetKey(Key.Right);
             return host.Scene != s;
         }
-        Assert.True(RunUntil(host, ui, Done, 6 * 60 * 60), $"{Player.completedRoomQuontity} / {RoomSpawner.NumberOfRooms} rooms; the bot is {bot.Current}");
+        Assert.True(host.RunUntil(Done, 6 * 60 * 60, Dt), $"{Player.completedRoomQuontity} / {RoomSpawner.NumberOfRooms} rooms; the bot is {bot.Current}");
         Assert.False(mouse, "the mouse was used");
         Assert.True(aimed, "never aimed with the arrows or the right stick");
         Assert.Equal(hands == Autopilot.Hands.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard, host.Input.LastDevice);

@@ -169,7 +169,7 @@ public sealed class PanelNavigationTests
         Assert.Same(h.Button("AdRestart", "DieScreen"), h.Focused);
         h.GoTo(h.Button("Menu", "DieScreen"));
         h.Confirm();
-        Assert.True(RunUntil(h, () => h.Scene.Index == SceneIds.Menu, 5 * 60));
+        Assert.True(h.Host.RunUntil(() => h.Scene.Index == SceneIds.Menu, 5 * 60, Dt));
 
         // The menu: with no saved run the focus lands on "new game"; confirming plays the intro, which
         // back skips (asked, then confirmed), and the dungeon follows.
@@ -179,14 +179,8 @@ public sealed class PanelNavigationTests
         h.Frames(10);
         h.Back();
         h.Back();
-        Assert.True(RunUntil(h, () => h.Scene.Index == SceneIds.Dungeon, 5 * 60));
+        Assert.True(h.Host.RunUntil(() => h.Scene.Index == SceneIds.Dungeon, 5 * 60, Dt));
         Assert.Empty(h.Host.Log.Errors);
-    }
-
-    private static bool RunUntil(Hands h, Func<bool> done, int frames)
-    {
-        for (int i = 0; i < frames && !done(); i++) h.Frame();
-        return done();
     }
 
     [Theory]

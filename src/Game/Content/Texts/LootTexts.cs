@@ -10,19 +10,10 @@ public static class LootTexts
     {
         ["pickup.note"] = "Нотатка",
         ["pickup.shield"] = "Щит",
-        ["pickup.swap"] = "Взяти [F]",
-        ["pickup.action"] = "Дія [E]",
-        ["pickup.swap_mobile"] = "Взяти",
-        ["pickup.action_mobile"] = "Дія",
-        ["panel.note_title"] = "Нотатка",
-        ["panel.close"] = "Закрити",
-        ["dialog.yes"] = "Так",
-        ["dialog.no"] = "Ні",
 
         ["item.potion_small"] = "Ковток зілля",
         ["item.potion"] = "Зілля",
         ["item.revo"] = "Rево",
-        ["item.shield"] = "Щит",
 
         ["note.general.1"] = "Хто спускається в Підклеть, той лишає ім'я нагорі. Тут тебе кличуть лише кроки.",
         ["note.general.2"] = "Не довіряй скрині, що дихає. Справжні скрині не дихають.",
@@ -91,19 +82,10 @@ public static class LootTexts
     {
         ["pickup.note"] = "Note",
         ["pickup.shield"] = "Shield",
-        ["pickup.swap"] = "Take [F]",
-        ["pickup.action"] = "Use [E]",
-        ["pickup.swap_mobile"] = "Take",
-        ["pickup.action_mobile"] = "Use",
-        ["panel.note_title"] = "Note",
-        ["panel.close"] = "Close",
-        ["dialog.yes"] = "Yes",
-        ["dialog.no"] = "No",
 
         ["item.potion_small"] = "Sip of potion",
         ["item.potion"] = "Potion",
         ["item.revo"] = "Rево",
-        ["item.shield"] = "Shield",
 
         ["note.general.1"] = "Whoever goes down into the Undercroft leaves their name upstairs. Down here only your footsteps call you.",
         ["note.general.2"] = "Never trust a chest that breathes. Real chests do not breathe.",
