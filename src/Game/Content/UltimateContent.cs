@@ -47,9 +47,11 @@ public static class UltimateContent
 
         // The flame over the ultimate button fills as the ultimate charges.
         var y = mobile ? -330f : -100f;
-        var button = Kit.Button(canvas, "UltimateButton", mobile ? texts["ult.button_mobile"] : texts["ult.button"], BottomRight,
+        var button = Kit.Button(canvas, "UltimateButton", texts.Format("ult.button", mobile ? "" : "[Space]").Trim(), BottomRight,
             new Vector2(-340, y + 30), new Vector2(190, 46), () => { }, Key.Space, fontSize: 18, colour: Palette.OrangeDark);
         button.PadShortcut = PadButton.Y;
+        // The prompt and the shortcuts follow the ultimate's binding and the device used last.
+        ActionPrompt.Attach(button.Object, GameControls.Ultimate, "ult.button");
         Kit.Image(canvas, "FlameBack", Art.Flame, BottomRight, new Vector2(-340, y - 30), new Vector2(50, 65), Rgba.White.WithAlpha(0.25f), order: 21);
         var flame = Kit.Image(canvas, "Flame", Art.Flame, BottomRight, new Vector2(-340, y - 30), new Vector2(50, 65), order: 22, filled: true, fill: FillDirection.Vertical);
         flame.FillAmount = 0f;

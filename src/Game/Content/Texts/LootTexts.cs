@@ -49,8 +49,7 @@ public static class LootTexts
         ["npc.mirko.no"] = "Ну то й сам носитиму. Хоча він важкий.",
 
         ["ult.choose"] = "Обери ультимейт рівня",
-        ["ult.button"] = "Ульта [Space]",
-        ["ult.button_mobile"] = "Ульта",
+        ["ult.button"] = "Ульта {0}",
         ["ult.time"] = "Сповільнення",
         ["ult.time_hint"] = "час тече вдвічі повільніше",
         ["ult.invisible"] = "Невидимка",
@@ -121,8 +120,7 @@ public static class LootTexts
         ["npc.mirko.no"] = "Then I will carry it myself. Heavy, though.",
 
         ["ult.choose"] = "Choose the level's ultimate",
-        ["ult.button"] = "Ultimate [Space]",
-        ["ult.button_mobile"] = "Ultimate",
+        ["ult.button"] = "Ultimate {0}",
         ["ult.time"] = "Slow motion",
         ["ult.time_hint"] = "time runs at half speed",
         ["ult.invisible"] = "Invisible",
