@@ -13,7 +13,12 @@ Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
 xvfb=$!
 trap 'kill $xvfb 2>/dev/null; rm -rf "$data"' EXIT
 sleep 1
-run() { DISPLAY=$display dotnet src/App/bin/Release/net10.0/Undercroft.dll --scene menu --frames 1 --data-dir "$data" 2>/dev/null | grep 'first frame shown' || true; }
+# The program logs to its data folder's logs/, one file per run.
+run() {
+  rm -rf "$data/logs"
+  DISPLAY=$display dotnet src/App/bin/Release/net10.0/Undercroft.dll --scene menu --frames 1 --data-dir "$data" >/dev/null 2>&1 || true
+  cat "$data"/logs/*.log 2>/dev/null | grep 'first frame shown' || true
+}
 run >/dev/null
 times=$(for _ in $(seq "$runs"); do run; done | sed -E 's/.*shown ([0-9]+) ms after the window was asked for, ([0-9]+) ms.*/\1 \2/')
 median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
