@@ -178,13 +178,19 @@ public static class AppMain
             DataDir = o.DataDir is { } given && Path.IsPathFullyQualified(given) ? given : DataDirectory.Resolve(o.DataDir),
             LogSink = sink,
         });
+        Install(host, o);
+        return host;
+    }
+
+    /// <summary>The game, its options and every scene the command line can open, in a new host.</summary>
+    public static void Install(Host host, AppOptions o)
+    {
         GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay, FairAutoplay = o.FairAutoplay });
         GameScenes.Register(host);
         if (o.Lang is not null) host.Texts.Language = o.Lang;
         ShowcaseScene.Register(host, SceneIds.Showcase);
         HazardStage.Register(host, SceneIds.Hazards);
         FrontendContent.RegisterComicScenes(host, SceneIds.Intro, SceneIds.Outro);
-        return host;
     }
 
     private static long RunHeadless(Host host, AppOptions o, StopRequest stop, IRunTape? tape)

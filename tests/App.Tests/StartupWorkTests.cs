@@ -98,3 +98,23 @@ public sealed unsafe class FontAtlasTests : IDisposable
         }
     }
 }
+
+/// <summary>The throw-away build of the opening scene that runs while the window opens.</summary>
+public sealed class SceneWarmUpTests : IDisposable
+{
+    private readonly string temp = Path.Combine(Path.GetTempPath(), "undercroft-warm-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() { try { Directory.Delete(temp, true); } catch (IOException) { } }
+
+    public static TheoryData<string> SceneNames => new(CommandLine.Scenes.Keys);
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public async Task It_builds_the_scene_and_keeps_nothing_in_the_data_folder(string scene)
+    {
+        var o = new AppOptions { DataDir = temp, SceneIndex = CommandLine.Scenes[scene], Autoplay = true };
+        bool built = await SceneWarmUp.Start(o, seed: 4);
+        if (scene is "menu" or "dungeon") Assert.True(built);
+        Assert.False(Directory.Exists(temp));
+    }
+}
