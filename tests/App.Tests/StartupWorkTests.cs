@@ -118,3 +118,45 @@ public sealed class SceneWarmUpTests : IDisposable
         Assert.False(Directory.Exists(temp));
     }
 }
+
+/// <summary>Drawn texts are split and measured when they change, not every frame.</summary>
+public sealed class TextLayoutsTests
+{
+    private int measured;
+
+    // Ten units a character, for any size.
+    private TextLayouts Layouts() => new((text, size, spacing) => { measured++; return text.Length * 10f; });
+
+    private static string[] Lines(TextLines l) => l.Utf8.Select(b => System.Text.Encoding.UTF8.GetString(b, 0, b.Length - 1)).ToArray();
+
+    [Fact]
+    public void Lines_break_at_newlines_and_at_words_past_the_width_with_each_line_measured()
+    {
+        var l = Layouts().For(new object(), "один два три\nчотири", 75, 20, 1);
+        Assert.Equal(new[] { "один", "два три", "чотири" }, Lines(l));
+        Assert.Equal(new[] { 40f, 70f, 60f }, l.Widths);
+        Assert.All(l.Utf8, b => Assert.Equal(0, b[^1]));
+        Assert.Equal(new[] { "a b", "c" }, Lines(Layouts().For(new object(), "a b\nc", float.PositiveInfinity, 20, 1)));
+    }
+
+    [Fact]
+    public void The_same_text_in_the_same_box_is_not_split_again_and_any_change_is_seen()
+    {
+        var layouts = Layouts();
+        var label = new object();
+        var first = layouts.For(label, "Нова гра", 1000, 24, 0.75f);
+        int after = measured;
+        Assert.Same(first, layouts.For(label, "Нова гра", 1000, 24, 0.75f));
+        Assert.Same(first, layouts.For(label, new string("Нова гра".ToCharArray()), 1000, 24, 0.75f)); // equal text, another string
+        Assert.Equal(after, measured);
+
+        Assert.Equal(new[] { "Продовжити" }, Lines(layouts.For(label, "Продовжити", 1000, 24, 0.75f)));
+        Assert.Equal(new[] { "a", "b" }, Lines(layouts.For(label, "a b", 15, 24, 0.75f)));        // narrower box
+        Assert.Equal(new[] { "a b" }, Lines(layouts.For(label, "a b", 1000, 24, 0.75f)));         // wider again
+        int before = measured;
+        layouts.For(label, "a b", 1000, 30, 0.9f);                                                 // another size
+        Assert.True(measured > before);
+        // Another owner with the same text keeps lines of its own.
+        Assert.NotSame(layouts.For(new object(), "a b", 1000, 30, 0.9f), layouts.For(label, "a b", 1000, 30, 0.9f));
+    }
+}
