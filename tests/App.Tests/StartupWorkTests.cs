@@ -113,7 +113,7 @@ public sealed class SceneWarmUpTests : IDisposable
     public async Task It_builds_the_scene_and_keeps_nothing_in_the_data_folder(string scene)
     {
         var o = new AppOptions { DataDir = temp, SceneIndex = CommandLine.Scenes[scene], Autoplay = true };
-        bool built = await SceneWarmUp.Start(o, seed: 4);
+        bool built = (await SceneWarmUp.Start(o, seed: 4)).Built;
         if (scene is "menu" or "dungeon") Assert.True(built);
         Assert.False(Directory.Exists(temp));
     }

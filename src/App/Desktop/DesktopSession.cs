@@ -17,9 +17,10 @@ public static class DesktopSession
     public static SessionResult Run(Host host, AppOptions o, StopRequest stop, IRunTape? tape = null)
     {
         var phases = new StartupPhases();
+        // What the first frame needs and opening the window does not is made on workers meanwhile.
+        NativePreload.Start();
         QuietNativeOutput.Apply(o.Verbose);
         var settings = Undercroft.Game.GameSettings.Of(host);
-        // What the first frame needs and opening the window does not is made on workers meanwhile.
         var fontWork = FontLoader.StartPreparing(host.DataDir);
         var audioWork = Task.Run(RaylibAudioDevice.TryOpen);
         var warmUp = SceneWarmUp.Start(o, host.Options.Seed);
@@ -48,7 +49,9 @@ public static class DesktopSession
         phases.Mark("sound");
         var font = FontLoader.Load(host.Log, fontWork);
         phases.Mark("font");
-        var renderer = new SceneRenderer(font);
+        var warm = warmUp.GetAwaiter().GetResult();
+        phases.Mark("warm-up");
+        var renderer = new SceneRenderer(font, warm.Pixels);
         var reader = new RaylibInputReader();
         var clock = Stopwatch.StartNew();
         double nextFrameAt = 0;
@@ -59,8 +62,6 @@ public static class DesktopSession
         var toast = new Toast();
         try
         {
-            warmUp.Wait();
-            phases.Mark("warm-up");
             host.LoadScene(o.SceneIndex);
             phases.Mark("scene");
             while (!stop.Requested && !host.QuitRequested && !Raylib.WindowShouldClose() && (o.Frames is null || frames < o.Frames) && tape is not { Done: true })
