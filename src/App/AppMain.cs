@@ -78,6 +78,9 @@ public static class AppMain
 
         if (startupProfile) StartProfile(dataDir, o.Headless ? "headless" : "window");
         int seed = o.Seed ?? (o.Daily ? DailySeed.Today() : (int)(DateTime.UtcNow.Ticks % int.MaxValue));
+        // The window's first frame waits for its scene's code and art: a worker makes them ready from
+        // here on, while this thread sets up the run and opens the window.
+        var warmUp = o.Headless ? null : Desktop.SceneWarmUp.Start(o, seed);
         using var log = new RunLog(dataDir, o.Verbose, stdout, stderr, DateTime.UtcNow);
         var host = CreateHost(o with { DataDir = dataDir }, seed, log.Write);
         RunStats.Of(host).Daily = o.Daily;
@@ -119,7 +122,7 @@ public static class AppMain
             }
             else
             {
-                var session = Desktop.DesktopSession.Run(host, o, stop, tape);
+                var session = Desktop.DesktopSession.Run(host, o, stop, tape, warmUp);
                 frames = session.Frames;
                 if (session.ScreenshotError is { } shot)
                 {

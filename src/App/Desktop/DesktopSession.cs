@@ -14,7 +14,8 @@ public static class DesktopSession
     /// <summary>The window's share of the monitor at most.</summary>
     public const float MonitorShare = 0.9f;
 
-    public static SessionResult Run(Host host, AppOptions o, StopRequest stop, IRunTape? tape = null)
+    /// <param name="warmUp">The opening scene's warm-up, when the caller started it earlier (else it starts here).</param>
+    public static SessionResult Run(Host host, AppOptions o, StopRequest stop, IRunTape? tape = null, Task<SceneWarmUp.Result>? warmUp = null)
     {
         var phases = new StartupPhases();
         // What the first frame needs and opening the window does not is made on workers meanwhile.
@@ -23,7 +24,7 @@ public static class DesktopSession
         var settings = Undercroft.Game.GameSettings.Of(host);
         var fontWork = FontLoader.StartPreparing(host.DataDir);
         var audioWork = Task.Run(RaylibAudioDevice.TryOpen);
-        var warmUp = SceneWarmUp.Start(o, host.Options.Seed);
+        warmUp ??= SceneWarmUp.Start(o, host.Options.Seed);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Letterbox.LogicalWidth, Letterbox.LogicalHeight, "Undercroft");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");

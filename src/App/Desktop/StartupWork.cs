@@ -5,8 +5,8 @@ using Undercroft.Engine;
 namespace Undercroft.App.Desktop;
 
 /// <summary>
-/// Builds the scene the window opens with and steps its first frame once on a worker while the
-/// window opens, in a host of its own that keeps nothing (no data folder, no log, no sound) and is
+/// Builds the scene the window opens with and steps its first frame once on a worker while the run
+/// is set up and the window opens, in a host of its own that keeps nothing (no data folder, no log, no sound) and is
 /// thrown away: by the time the window is up, the methods the build and the frame run are compiled
 /// and the pictures and music it makes are in their caches, so the real build on the window's
 /// thread takes a millisecond instead of 50–70; the pixels of the pictures the first frame shows
