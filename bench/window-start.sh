@@ -20,7 +20,15 @@ run() {
   cat "$data"/logs/*.log 2>/dev/null | grep 'first frame shown' || true
 }
 run >/dev/null
-times=$(for _ in $(seq "$runs"); do run; done | sed -E 's/.*shown ([0-9]+) ms after the window was asked for, ([0-9]+) ms.*/\1 \2/')
+lines=$(for _ in $(seq "$runs"); do run; done)
+times=$(echo "$lines" | sed -E 's/.*shown ([0-9]+) ms after the window was asked for, ([0-9]+) ms.*/\1 \2/')
 median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
 echo "window start to first menu frame: median $(echo "$times" | cut -d' ' -f1 | median) ms" \
   "(process start to first frame: median $(echo "$times" | cut -d' ' -f2 | median) ms) over $runs runs"
+# The line also names where the wait went ("(window 160 ms, font 9 ms, ...)"): each step's median.
+phases=$(echo "$lines" | head -1 | sed -nE 's/.*\((.*)\)$/\1/p' | tr ',' '\n' | awk '{print $1}')
+if [ -n "$phases" ]; then
+  echo "  by step: $(for p in $phases; do
+    printf '%s %s ms, ' "$p" "$(echo "$lines" | sed -nE "s/.*[(, ]$p ([0-9]+) ms.*/\1/p" | median)"
+  done | sed 's/, $//')"
+fi

@@ -78,6 +78,9 @@ public static class AppMain
 
         if (startupProfile) StartProfile(dataDir, o.Headless ? "headless" : "window");
         int seed = o.Seed ?? (o.Daily ? DailySeed.Today() : (int)(DateTime.UtcNow.Ticks % int.MaxValue));
+        // The window's first frame waits for its scene's code and art: a worker makes them ready from
+        // here on, while this thread sets up the run and opens the window.
+        var warmUp = o.Headless ? null : Desktop.SceneWarmUp.Start(o, seed);
         using var log = new RunLog(dataDir, o.Verbose, stdout, stderr, DateTime.UtcNow);
         var host = CreateHost(o with { DataDir = dataDir }, seed, log.Write);
         RunStats.Of(host).Daily = o.Daily;
@@ -119,7 +122,7 @@ public static class AppMain
             }
             else
             {
-                var session = Desktop.DesktopSession.Run(host, o, stop, tape);
+                var session = Desktop.DesktopSession.Run(host, o, stop, tape, warmUp);
                 frames = session.Frames;
                 if (session.ScreenshotError is { } shot)
                 {
@@ -178,13 +181,19 @@ public static class AppMain
             DataDir = o.DataDir is { } given && Path.IsPathFullyQualified(given) ? given : DataDirectory.Resolve(o.DataDir),
             LogSink = sink,
         });
+        Install(host, o);
+        return host;
+    }
+
+    /// <summary>The game, its options and every scene the command line can open, in a new host.</summary>
+    public static void Install(Host host, AppOptions o)
+    {
         GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay, FairAutoplay = o.FairAutoplay });
         GameScenes.Register(host);
         if (o.Lang is not null) host.Texts.Language = o.Lang;
         ShowcaseScene.Register(host, SceneIds.Showcase);
         HazardStage.Register(host, SceneIds.Hazards);
         FrontendContent.RegisterComicScenes(host, SceneIds.Intro, SceneIds.Outro);
-        return host;
     }
 
     private static long RunHeadless(Host host, AppOptions o, StopRequest stop, IRunTape? tape)

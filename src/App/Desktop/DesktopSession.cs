@@ -14,11 +14,17 @@ public static class DesktopSession
     /// <summary>The window's share of the monitor at most.</summary>
     public const float MonitorShare = 0.9f;
 
-    public static SessionResult Run(Host host, AppOptions o, StopRequest stop, IRunTape? tape = null)
+    /// <param name="warmUp">The opening scene's warm-up, when the caller started it earlier (else it starts here).</param>
+    public static SessionResult Run(Host host, AppOptions o, StopRequest stop, IRunTape? tape = null, Task<SceneWarmUp.Result>? warmUp = null)
     {
-        var opening = System.Diagnostics.Stopwatch.StartNew();
+        var phases = new StartupPhases();
+        // What the first frame needs and opening the window does not is made on workers meanwhile.
+        NativePreload.Start();
         QuietNativeOutput.Apply(o.Verbose);
-        var fontWork = FontLoader.StartPreparing(host.DataDir); // rasterised while the window opens
+        var settings = Undercroft.Game.GameSettings.Of(host);
+        var fontWork = FontLoader.StartPreparing(host.DataDir);
+        var audioWork = Task.Run(RaylibAudioDevice.TryOpen);
+        warmUp ??= SceneWarmUp.Start(o, host.Options.Seed);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Letterbox.LogicalWidth, Letterbox.LogicalHeight, "Undercroft");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
@@ -26,8 +32,8 @@ public static class DesktopSession
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        var settings = Undercroft.Game.GameSettings.Of(host);
         WindowState.Restore(settings);
+        phases.Mark("window");
 
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         if (refresh <= 0) refresh = 60;
@@ -37,11 +43,16 @@ public static class DesktopSession
         Raylib.SetTargetFPS(0);
 
         var target = Raylib.LoadRenderTexture(Letterbox.LogicalWidth, Letterbox.LogicalHeight);
-        RaylibAudioDevice? audio = RaylibAudioDevice.TryOpen(host.Log);
+        var (audio, audioProblem) = audioWork.GetAwaiter().GetResult();
+        if (audioProblem is not null) host.Log.Warn(audioProblem);
         host.Audio = audio is null ? SilentAudio.Instance : audio;
         host.UrlOpener = new SystemUrlOpener(host.Log);
+        phases.Mark("sound");
         var font = FontLoader.Load(host.Log, fontWork);
-        var renderer = new SceneRenderer(font);
+        phases.Mark("font");
+        var warm = warmUp.GetAwaiter().GetResult();
+        phases.Mark("warm-up");
+        var renderer = new SceneRenderer(font, warm.Pixels);
         var reader = new RaylibInputReader();
         var clock = Stopwatch.StartNew();
         double nextFrameAt = 0;
@@ -53,6 +64,7 @@ public static class DesktopSession
         try
         {
             host.LoadScene(o.SceneIndex);
+            phases.Mark("scene");
             while (!stop.Requested && !host.QuitRequested && !Raylib.WindowShouldClose() && (o.Frames is null || frames < o.Frames) && tape is not { Done: true })
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) { settings.Fullscreen = !settings.Fullscreen; settings.Save(); }
@@ -70,6 +82,7 @@ public static class DesktopSession
                 float dt = frames == 0 || o.Autoplay ? 1f / refresh : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 if (tape is not null) dt = tape.Begin(host, dt); // records the frame, or puts the recorded one in
                 AppMain.StepFrame(host, dt, frames);
+                if (frames == 0) phases.Mark("step");
                 frames++;
                 if (tape is not null && !tape.End(host)) break;
 
@@ -83,6 +96,7 @@ public static class DesktopSession
                 toast.Draw(renderer);
                 Raylib.EndBlendMode();
                 Raylib.EndTextureMode();
+                if (frames == 1) phases.Mark("draw");
                 drewAny = true;
                 if (shoot) toast.Show(host, ScreenshotIntoDataDir(target, host));
 
@@ -94,7 +108,7 @@ public static class DesktopSession
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Letterbox.LogicalWidth, -Letterbox.LogicalHeight),
                     new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
                 Raylib.EndDrawing();
-                if (frames == 1) LogFirstFrame(host, opening);
+                if (frames == 1) LogFirstFrame(host, phases);
 
                 nextFrameAt = WaitForNextFrame(clock, nextFrameAt, host.Time.TargetFrameRate, host.Input, reader, o.Autoplay, stop);
             }
@@ -166,10 +180,11 @@ public static class DesktopSession
     }
 
     /// <summary>How long the player waits for a picture (bench/window-start.sh reads this line).</summary>
-    private static void LogFirstFrame(Host host, System.Diagnostics.Stopwatch opening)
+    private static void LogFirstFrame(Host host, StartupPhases phases)
     {
+        phases.Mark("shown");
         double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        host.Log.Write($"window: first frame shown {opening.Elapsed.TotalMilliseconds:F0} ms after the window was asked for, {sinceStart:F0} ms after the program started");
+        host.Log.Write($"window: first frame shown {phases.Elapsed.TotalMilliseconds:F0} ms after the window was asked for, {sinceStart:F0} ms after the program started ({phases})");
     }
 
     private static void ToggleFullscreen()

@@ -90,7 +90,7 @@ public static class FontLoader
                 log.Warn($"font: could not load {path}; using the built-in font");
                 return Raylib.GetFontDefault();
             }
-            Raylib.GenTextureMipmaps(ref font.Texture);
+            if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             log.Write($"font: {path} ({font.GlyphCount} glyphs)");
             return font;
@@ -107,7 +107,7 @@ public static class FontLoader
 /// A font's glyphs rasterised and packed into one image, not yet a texture: the same steps and
 /// padding raylib's own font loading takes, split so the part without the window can run early.
 /// </summary>
-public sealed unsafe class PreparedFont
+public sealed unsafe class PreparedFont : IDisposable
 {
     private const int Padding = 4; // raylib's default glyph padding for TTF fonts
 
@@ -121,6 +121,13 @@ public sealed unsafe class PreparedFont
     /// <summary>The font file; null when none was found.</summary>
     public string? Path { get; }
 
+    /// <summary>Whether the atlas came from the cache rather than being drawn.</summary>
+    public bool FromCache { get; private set; }
+    public int GlyphCount => glyphs == null ? 0 : count;
+    public int AtlasWidth => atlas.Width;
+    public int AtlasHeight => atlas.Height;
+    public int AtlasMipmaps => atlas.Mipmaps;
+
     /// <summary>The atlas from the cache when it was made from the same file and glyph set, else drawn anew (and cached).</summary>
     public static PreparedFont Build(string? path, string? cacheDir = null)
     {
@@ -128,13 +135,72 @@ public sealed unsafe class PreparedFont
         if (path is null) return p;
         string? cache = cacheDir is null ? null : System.IO.Path.Combine(cacheDir, CacheName);
         string key = CacheKey(path);
-        if (cache is not null && p.TryRead(cache, key)) return p;
-        p.Draw(path);
-        if (cache is not null && p.glyphs != null) p.TryWrite(cache, key);
+        if (cache is null || !p.TryRead(cache, key))
+        {
+            p.Draw(path);
+            if (cache is not null && p.glyphs != null) p.TryWrite(cache, key);
+        }
+        if (p.glyphs != null) p.atlas = WithMipmaps(p.atlas);
         return p;
     }
 
+    /// <summary>
+    /// The image with its whole mipmap chain (each level the 2×2 average of the one above), or the
+    /// image itself when its format is not one byte per channel. Made here, on the worker, because
+    /// generating them on a software GL took 100–150 ms of the first frame. The image's memory is
+    /// replaced (raylib's allocator, as the texture upload frees it so).
+    /// </summary>
+    public static Image WithMipmaps(Image image)
+    {
+        int bpp = image.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8 => 3,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (bpp == 0 || image.Mipmaps != 1 || image.Width <= 0 || image.Height <= 0 || image.Data == null) return image;
+        int levels = MipLevels(image.Width, image.Height);
+        long total = 0;
+        for (int i = 0, w = image.Width, h = image.Height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * bpp;
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        long top = (long)image.Width * image.Height * bpp;
+        Buffer.MemoryCopy(image.Data, data, total, top);
+        byte* src = data;
+        int sw = image.Width, sh = image.Height;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            byte* dst = src + (long)sw * sh * bpp;
+            for (int y = 0; y < dh; y++)
+            {
+                byte* row0 = src + (long)Math.Min(2 * y, sh - 1) * sw * bpp;
+                byte* row1 = src + (long)Math.Min(2 * y + 1, sh - 1) * sw * bpp;
+                byte* o = dst + (long)y * dw * bpp;
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1) * bpp, x1 = Math.Min(2 * x + 1, sw - 1) * bpp;
+                    for (int c = 0; c < bpp; c++)
+                        o[x * bpp + c] = (byte)((Half(row0[x0 + c], row0[x1 + c]) + Half(row1[x0 + c], row1[x1 + c]) + 1) >> 1);
+                }
+            }
+            src = dst; sw = dw; sh = dh;
+        }
+        Raylib.MemFree(image.Data);
+        image.Data = data;
+        image.Mipmaps = levels;
+        return image;
+    }
+
+    // Rounded halves across, then down: what a software GL's generated levels hold, to the bit.
+    private static int Half(int a, int b) => (a + b + 1) >> 1;
+
+    /// <summary>Levels down to 1×1, as raylib counts them for a generated chain.</summary>
+    public static int MipLevels(int width, int height) => 1 + (int)Math.Floor(Math.Log2(Math.Max(width, height)));
+
     public const string CacheName = "font-atlas.bin";
+    private const int MaxAtlasSide = 8192;
     private const string CacheMagic = "undercroft font atlas 1";
 
     private static string CacheKey(string path)
@@ -173,24 +239,33 @@ public sealed unsafe class PreparedFont
             using var r = new BinaryReader(File.OpenRead(cache));
             if (r.ReadString() != CacheMagic || r.ReadString() != key) return false;
             int n = r.ReadInt32(), w = r.ReadInt32(), h = r.ReadInt32(), format = r.ReadInt32(), size = r.ReadInt32();
-            if (n <= 0 || w <= 0 || h <= 0 || size != Raylib.GetPixelDataSize(w, h, (PixelFormat)format)) return false;
+            // A damaged file must not make raylib allocate or read out of bounds: every size is checked.
+            if (n != FontLoader.Codepoints().Length || w is <= 0 or > MaxAtlasSide || h is <= 0 or > MaxAtlasSide
+                || format != (int)PixelFormat.UncompressedGrayAlpha || size != w * h * 2) return false;
             var pixels = r.ReadBytes(size);
             if (pixels.Length != size) return false;
+            var metrics = new GlyphInfo[n];
+            var places = new Rectangle[n];
+            for (int i = 0; i < n; i++)
+            {
+                metrics[i] = new GlyphInfo { Value = r.ReadInt32(), OffsetX = r.ReadInt32(), OffsetY = r.ReadInt32(), AdvanceX = r.ReadInt32() };
+                var q = places[i] = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                if (!(q.X >= 0 && q.Y >= 0 && q.Width >= 0 && q.Height >= 0 && q.X + q.Width <= w && q.Y + q.Height <= h)) return false;
+            }
+            if (r.BaseStream.Position != r.BaseStream.Length) return false;
             var g = (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
             var rc = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
             var data = (byte*)Raylib.MemAlloc((uint)size);
             pixels.CopyTo(new Span<byte>(data, size));
-            for (int i = 0; i < n; i++)
-            {
-                g[i] = new GlyphInfo { Value = r.ReadInt32(), OffsetX = r.ReadInt32(), OffsetY = r.ReadInt32(), AdvanceX = r.ReadInt32() };
-                rc[i] = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-            }
+            metrics.CopyTo(new Span<GlyphInfo>(g, n));
+            places.CopyTo(new Span<Rectangle>(rc, n));
             atlas = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = (PixelFormat)format };
             glyphs = g; recs = rc; count = n;
             for (int i = 0; i < n; i++) glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            FromCache = true;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException) { return false; }
     }
 
     private void TryWrite(string cache, string key)
@@ -227,7 +302,18 @@ public sealed unsafe class PreparedFont
             Texture = Raylib.LoadTextureFromImage(atlas), Recs = recs, Glyphs = glyphs,
         };
         Raylib.UnloadImage(atlas);
-        glyphs = null; // the font owns them now
+        atlas = default;
+        glyphs = null; recs = null; // the font owns them now
         return font;
+    }
+
+    /// <summary>Frees what was built and never uploaded.</summary>
+    public void Dispose()
+    {
+        if (glyphs == null) return;
+        Raylib.UnloadFontData(glyphs, count);
+        Raylib.MemFree(recs);
+        Raylib.UnloadImage(atlas);
+        glyphs = null; recs = null; atlas = default;
     }
 }

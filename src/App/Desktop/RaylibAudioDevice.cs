@@ -34,24 +34,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private RaylibAudioDevice() { }
 
-    /// <summary>Opens the sound device; null when there is none (the caller falls back to silence).</summary>
-    public static RaylibAudioDevice? TryOpen(GameLog log)
+    /// <summary>
+    /// Opens the sound device (any thread: it does not need the window); null with the reason to
+    /// warn of when there is none (the caller falls back to silence).
+    /// </summary>
+    public static (RaylibAudioDevice? Device, string? Problem) TryOpen()
     {
         try
         {
             Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
-            {
-                log.Warn("audio: no sound device; running silent");
-                return null;
-            }
+            if (!Raylib.IsAudioDeviceReady()) return (null, "audio: no sound device; running silent");
             Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-            return new RaylibAudioDevice();
+            return (new RaylibAudioDevice(), null);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            log.Warn($"audio: unavailable ({e.GetType().Name}); running silent");
-            return null;
+            return (null, $"audio: unavailable ({e.GetType().Name}); running silent");
         }
     }
 

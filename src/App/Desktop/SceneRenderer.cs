@@ -10,11 +10,16 @@ namespace Undercroft.App.Desktop;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private readonly TextureCache textures = new();
+    private readonly TextureCache textures;
     private readonly DrawList list = new();
     private readonly WidgetPainter painter;
 
-    public SceneRenderer(Font font) { painter = new WidgetPainter(font, textures); }
+    /// <param name="preparedPixels">Pictures' pixels converted ahead (see <see cref="TextureCache"/>).</param>
+    public SceneRenderer(Font font, Dictionary<int, byte[]>? preparedPixels = null)
+    {
+        textures = new TextureCache(preparedPixels);
+        painter = new WidgetPainter(font, textures);
+    }
 
     public Font Font => painter.Font;
     public TextureCache Textures => textures;

@@ -11,9 +11,14 @@ namespace Undercroft.App.Desktop;
 public sealed class WidgetPainter
 {
     private readonly TextureCache textures;
-    private readonly List<string> lines = new();
+    private readonly TextLayouts layouts;
 
-    public WidgetPainter(Font font, TextureCache textures) { Font = font; this.textures = textures; }
+    public WidgetPainter(Font font, TextureCache textures)
+    {
+        Font = font;
+        this.textures = textures;
+        layouts = new TextLayouts((text, size, spacing) => Raylib.MeasureTextEx(Font, text, size, spacing).X);
+    }
 
     public Font Font { get; }
 
@@ -52,45 +57,31 @@ public sealed class WidgetPainter
     private void DrawLabel(TextLabel t, Rectangle r, float px)
     {
         if (string.IsNullOrEmpty(t.Text)) return;
-        DrawText(t.Text, r, DrawList.TextSize(t) * t.UiScaleFactor, t.Align, ToColor(t.Color), t.Shadow, t.WordWrap, px);
+        DrawText(t.Text, r, DrawList.TextSize(t) * t.UiScaleFactor, t.Align, ToColor(t.Color), t.Shadow, t.WordWrap, px, owner: t);
     }
 
-    public void DrawText(string text, Rectangle r, float size, TextAlign align, Color color, bool shadow, bool wrap, float px = 1f)
+    /// <param name="owner">What draws the text (its lines are kept for it until the text or its box changes); null: the text itself.</param>
+    public unsafe void DrawText(string text, Rectangle r, float size, TextAlign align, Color color, bool shadow, bool wrap, float px = 1f, object? owner = null)
     {
         float spacing = size / 32f;
-        SplitLines(text, wrap ? r.Width : float.PositiveInfinity, size, spacing);
+        var lines = layouts.For(owner ?? text, text, wrap ? r.Width : float.PositiveInfinity, size, spacing);
         float lineH = size * 1.15f;
         float y = r.Y + (r.Height - lineH * lines.Count) / 2f + (lineH - size) / 2f;
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
-            var m = Raylib.MeasureTextEx(Font, line, size, spacing);
+            float w = lines.Widths[i];
             float x = align switch
             {
                 TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - m.X,
-                _ => r.X + (r.Width - m.X) / 2f,
+                TextAlign.Right => r.X + r.Width - w,
+                _ => r.X + (r.Width - w) / 2f,
             };
-            if (shadow) Raylib.DrawTextEx(Font, line, new Vector2(x + 2 * px, y + 2 * px), size, spacing, new Color(0, 0, 0, (int)(color.A * 0.6f)));
-            Raylib.DrawTextEx(Font, line, new Vector2(x, y), size, spacing, color);
-            y += lineH;
-        }
-    }
-
-    private void SplitLines(string text, float maxWidth, float size, float spacing)
-    {
-        lines.Clear();
-        foreach (var para in text.Split('\n'))
-        {
-            if (float.IsPositiveInfinity(maxWidth)) { lines.Add(para); continue; }
-            var words = para.Split(' ');
-            string cur = "";
-            foreach (var word in words)
+            fixed (byte* line = lines.Utf8[i])
             {
-                string next = cur.Length == 0 ? word : cur + " " + word;
-                if (cur.Length > 0 && Raylib.MeasureTextEx(Font, next, size, spacing).X > maxWidth) { lines.Add(cur); cur = word; }
-                else cur = next;
+                if (shadow) Raylib.DrawTextEx(Font, (sbyte*)line, new Vector2(x + 2 * px, y + 2 * px), size, spacing, new Color(0, 0, 0, (int)(color.A * 0.6f)));
+                Raylib.DrawTextEx(Font, (sbyte*)line, new Vector2(x, y), size, spacing, color);
             }
-            lines.Add(cur);
+            y += lineH;
         }
     }
 
@@ -193,7 +184,7 @@ public sealed class WidgetPainter
             textRect = new Rectangle(rr.X + s, rr.Y, rr.Width - s, rr.Height);
         }
         var tc = b.Usable ? b.TextColor : new Rgba(0.62f, 0.62f, 0.66f, b.TextColor.A);
-        if (!string.IsNullOrEmpty(b.Label)) DrawText(b.Label, textRect, DrawList.TextSize(b.FontSize, b.Space, textRect.Height) * b.UiScaleFactor, TextAlign.Center, ToColor(tc), shadow: b.Usable, wrap: false, px);
+        if (!string.IsNullOrEmpty(b.Label)) DrawText(b.Label, textRect, DrawList.TextSize(b.FontSize, b.Space, textRect.Height) * b.UiScaleFactor, TextAlign.Center, ToColor(tc), shadow: b.Usable, wrap: false, px, owner: b);
     }
 
     private static void DrawSlider(SliderWidget s, Rectangle r, float px)
