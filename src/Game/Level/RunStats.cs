@@ -81,7 +81,7 @@ public sealed class RunStats
     public void HurtBy(string objectName)
     {
         // Hurt again and again by the same object: its kind is worked out once, not cut anew per hit.
-        if (!ReferenceEquals(objectName, hurtName)) { hurtName = objectName; hurtKind = KindOf(objectName); }
+        if (objectName != hurtName) { hurtName = objectName; hurtKind = KindOf(objectName); }
         LastHurtBy = hurtKind;
     }
 
