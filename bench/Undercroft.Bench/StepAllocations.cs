@@ -3,7 +3,7 @@ using Undercroft.Engine;
 namespace Undercroft.Bench;
 
 /// <summary>
-/// `-- fight N steps`: measures the bytes each step of a frame allocates (each component's start,
+/// `-- fight N steps` (or `all-steps`): measures the bytes each step of a frame allocates (each component's start,
 /// physics, frame and late step, each routine, each delayed call, each trigger or contact handler,
 /// Aether's own step, the rest of the physics world, destruction), and sums them over the frames the
 /// caller keeps. Steps may nest (a handler inside the physics world): each counts only its own bytes.
@@ -63,11 +63,11 @@ internal sealed class StepAllocations : StepProbe
         s.Frames++; s.Bytes += bytes; s.Worst = Math.Max(s.Worst, bytes);
     }
 
-    public void Print(int frames)
+    public void Print(string frames)
     {
-        Console.WriteLine($"steps that allocated in the {frames} quiet frames (frames, bytes in all, worst frame, step):");
+        Console.WriteLine($"steps that allocated in {frames} (frames, bytes in all, worst frame, step):");
         foreach (var (k, s) in sums.OrderByDescending(kv => kv.Value.Frames).ThenByDescending(kv => kv.Value.Bytes))
             Console.WriteLine($"{s.Frames,6} {s.Bytes,9} {s.Worst,6}  {k.Step} {k.Type?.Name} {k.Name}");
-        Console.WriteLine($"quiet frames that allocated only inside Aether's own step: {AetherOnlyFrames}");
+        Console.WriteLine($"of these, frames that allocated only inside Aether's own step: {AetherOnlyFrames}");
     }
 }
