@@ -185,10 +185,12 @@ public sealed class Scene
 
     // ----- copies -----
 
+    private readonly Dictionary<object, object> copyMap = new(ReferenceEqualityComparer.Instance); // the copier's bookkeeping, reused
+
     /// <summary>Copies a template (or a live object) into this scene.</summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var copy = Copier.Copy(template);
+        var copy = Copier.Copy(template, copyMap);
         CopiesMade++;
         copy.LocalPosition = position;
         copy.LocalRotation = rotation;
