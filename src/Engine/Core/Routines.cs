@@ -53,8 +53,9 @@ internal struct DelayedCall
 public sealed class RoutineRunner
 {
     private readonly Scene scene;
-    private readonly List<Routine> routines = new();
-    private readonly List<DelayedCall> calls = new();
+    // Sized for a busy room, so the first fights of a scene do not grow them.
+    private readonly List<Routine> routines = new(128);
+    private readonly List<DelayedCall> calls = new(32);
     private int depth;
 
     internal RoutineRunner(Scene scene) { this.scene = scene; }

@@ -97,8 +97,10 @@ public sealed class Scene
     private void CreateTree(SceneObject o)
     {
         o.Created = true;
+        // Components added by a creation step join the end of the list and get their own; the
+        // list only shrinks at the end of a frame, so the first ones stay where they are.
         if (o.ActiveInHierarchy)
-            foreach (var c in o.components.ToArray()) QueueCreate(c);
+            for (int i = 0, n = o.components.Count; i < n; i++) QueueCreate(o.components[i]);
         for (int i = 0; i < o.ChildCount; i++) CreateTree(o.GetChild(i));
     }
 
@@ -163,8 +165,9 @@ public sealed class Scene
     private void ActivateTree(SceneObject o)
     {
         if (!o.ActiveSelf) return;
-        foreach (var c in o.components.ToArray())
+        for (int i = 0, n = o.components.Count; i < n; i++) // as in CreateTree
         {
+            var c = o.components[i];
             if (!c.Awoken) QueueCreate(c);
             else if (c.Enabled) Enable(c);
         }
