@@ -24,16 +24,23 @@ internal static class Overlaps
 
     /// <summary>
     /// As <see cref="Keep(List{Collider}, Collider[])"/> for a caller that holds no array older than
-    /// its last: the one before that is filled again when its length fits, so a set that goes back
-    /// and forth between two sizes (something stepping in and out) allocates nothing either.
+    /// its last: arrays it held before wait in <paramref name="spares"/> and are filled again when
+    /// their length fits, so a set that changes size as things step in and out soon allocates nothing.
     /// </summary>
-    public static Collider[] Keep(List<Collider> found, Collider[] previous, ref Collider[]? spare)
+    public static Collider[] Keep(List<Collider> found, Collider[] previous, Collider[]?[] spares)
     {
         if (Same(found, previous)) return previous;
-        var next = found.Count == 0 ? Array.Empty<Collider>()
-            : spare is { } s && s.Length == found.Count && !ReferenceEquals(s, previous) ? s : new Collider[found.Count];
+        int slot = -1;
+        for (int i = 0; i < spares.Length && slot < 0; i++)
+            if (spares[i] is { } s && s.Length == found.Count && !ReferenceEquals(s, previous)) slot = i;
+        var next = found.Count == 0 ? Array.Empty<Collider>() : slot >= 0 ? spares[slot]! : new Collider[found.Count];
         found.CopyTo(next);
-        spare = previous.Length > 0 ? previous : ReferenceEquals(next, spare) ? null : spare;
+        if (slot >= 0) spares[slot] = null;
+        if (previous.Length > 0)
+        {
+            if (slot < 0) { Array.Copy(spares, 0, spares, 1, spares.Length - 1); slot = 0; } // the oldest goes
+            spares[slot] = previous;
+        }
         return next;
     }
 }
