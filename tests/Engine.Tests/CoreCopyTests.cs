@@ -118,6 +118,34 @@ public class CoreCopyTests
         Assert.Null(h.handle);
     }
 
+    private sealed class Unbuildable(int seed) : Component
+    {
+        public int Seed = seed;
+        [NotCopied] public int uses = 5;
+        [NotCopied] public Vector2 last = Vector2.One;
+        [NotCopied] public List<int> log = new() { 1 };
+        [NotCopied] public int[] ring = new int[3];
+        [NotCopied] public object? handle = new();
+    }
+
+    [Fact]
+    public void Without_a_fresh_instance_to_copy_from_uncopied_fields_start_empty()
+    {
+        var template = new SceneObject("Odd");
+        var u = template.Add(new Unbuildable(7));
+        u.ring[1] = 9;
+        using var w = new World(_ => { });
+        var c = w.Scene.Instantiate(template).GetComponent<Unbuildable>()!;
+        Assert.Equal(7, c.Seed);
+        Assert.Equal(0, c.uses);
+        Assert.Equal(Vector2.Zero, c.last);
+        Assert.Empty(c.log);
+        Assert.NotSame(u.log, c.log);
+        Assert.Equal(new int[3], c.ring);
+        Assert.NotSame(u.ring, c.ring);
+        Assert.Null(c.handle);
+    }
+
     [Fact]
     public void Copying_a_live_object_takes_its_current_values_and_state()
     {

@@ -233,6 +233,36 @@ public class CoreRoutineTests
         if (kind == "routine") Assert.Throws<MissingRoutineException>(() => r.StartRoutine(nameof(Runner.Ping)));
     }
 
+    private class Caller : Component
+    {
+        public readonly List<string> Heard = new();
+        private IEnumerator Hidden() { Heard.Add("base hidden"); yield break; }
+        private void Quiet() => Heard.Add("base quiet");
+        public virtual void Hail() => Heard.Add("base hail");
+        public virtual IEnumerator Wave() { Heard.Add("base wave"); yield break; }
+    }
+
+    private sealed class Heir : Caller
+    {
+        public override void Hail() => Heard.Add("heir hail");
+        public override IEnumerator Wave() { Heard.Add("heir wave"); yield break; }
+    }
+
+    [Fact]
+    public void Names_reach_a_base_class_private_method_and_the_heir_override()
+    {
+        Heir h = null!;
+        using var w = new World(s => h = s.CreateObject("Heir").AddComponent<Heir>());
+        w.Frames(1);
+        h.StartRoutine("Hidden");
+        h.StartRoutine(nameof(Caller.Wave));
+        h.SendMessage(nameof(Caller.Hail));
+        h.CallLater("Quiet", 0f);
+        h.CallLater(nameof(Caller.Wave), 0f);
+        w.Frames(2);
+        Assert.Equal(new[] { "base hidden", "heir wave", "heir hail", "base quiet", "heir wave" }, h.Heard);
+    }
+
     [Fact]
     public void Steady_frames_with_waiting_routines_allocate_nothing()
     {

@@ -108,6 +108,46 @@ public class PhysicsTriggerTests
         Assert.Equal(1, weapon.Log().Count("enter", "Player"));
     }
 
+    [Fact]
+    public void An_off_centre_circle_that_turns_back_and_forth_meets_and_is_found_on_the_side_it_faces()
+    {
+        SceneObject mover = null!, right = null!, left = null!;
+        var host = Load(s =>
+        {
+            mover = Circle(s, "Mover", 0, 0, 0.5f, BodyKind.Kinematic);
+            mover.GetComponent<CircleCollider>()!.Offset = new Vector2(2, 0);
+            right = Box(s, "Right", 2, 0, 0.4f, 0.4f, trigger: true);
+            left = Box(s, "Left", -2, 0, 0.4f, 0.4f, trigger: true);
+        });
+        var physics = host.Scene!.Physics;
+        var found = new List<Collider>();
+        bool Found(float x, float r) { found.Clear(); physics.OverlapCircle(new Vector2(x, 0), r, Layers.All, found); return found.Any(c => c.Object == mover); }
+
+        host.Steps(1);
+        for (int turn = 1; turn <= 4; turn++)
+        {
+            bool facingLeft = turn % 2 == 1;
+            mover.LocalScale = new Vector3(facingLeft ? -1 : 1, 1, 1);
+            host.Steps(1);
+            Assert.Equal(facingLeft, Found(-2, 0.05f));
+            Assert.Equal(!facingLeft, Found(2, 0.05f));
+            Assert.Equal((turn + 1) / 2, left.Log().Count("enter", "Mover"));
+            Assert.Equal(turn / 2 + 1, right.Log().Count("enter", "Mover"));
+            Assert.Equal((turn + 1) / 2, right.Log().Count("exit", "Mover"));
+            Assert.Equal(turn / 2, left.Log().Count("exit", "Mover"));
+        }
+
+        // A new radius while facing left: facing right again, the circle reaches only as far as now.
+        mover.LocalScale = new Vector3(-1, 1, 1);
+        host.Steps(1);
+        mover.GetComponent<CircleCollider>()!.Radius = 0.2f;
+        host.Steps(1);
+        mover.LocalScale = Vector3.One;
+        host.Steps(1);
+        Assert.True(Found(2.15f, 0.01f));
+        Assert.False(Found(2.25f, 0.01f)); // inside the broad phase's margin: only the exact shape can tell
+    }
+
     public enum Leave { Destroy, Deactivate, DeactivateParent, DisableCollider, RemoveCollider, Teleport, DestroyInHandler }
 
     [Theory]

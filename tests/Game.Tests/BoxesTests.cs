@@ -156,4 +156,30 @@ public sealed class BoxesTests
         Assert.Equal(TestWorld.At(3, 1), w.Scene.Find("Fire(Clone)")!.Position);
         Assert.Equal(1, Count(w, "Burst(Clone)"));
     }
+
+    [Fact]
+    public void A_kept_overlap_array_never_overwrites_the_one_its_owner_holds()
+    {
+        var colliders = Enumerable.Range(0, 4).Select(_ => new BoxCollider()).ToArray<Collider>();
+        int[][] sets = { new[] { 0, 1 }, new[] { 0, 1, 2 }, new[] { 1, 2 }, new[] { 0, 1, 2 }, Array.Empty<int>(), new[] { 3, 2 }, new[] { 3, 2 }, new[] { 0, 3 } };
+        var found = new List<Collider>();
+        Collider[] held = Array.Empty<Collider>();
+        var spares = new Collider[]?[2];
+        Collider[]? before = null;
+        int[]? beforeSet = null;
+        var results = new List<Collider[]>();
+        foreach (var set in sets)
+        {
+            found.Clear();
+            found.AddRange(set.Select(i => colliders[i]));
+            var last = held;
+            held = Overlaps.Keep(found, held, spares);
+            Assert.Equal(found, held);
+            if (set.Length > 0 && beforeSet is not null && set.SequenceEqual(beforeSet)) Assert.Same(last, held); // unchanged: the same array
+            if (before is not null) Assert.Equal(beforeSet!.Select(i => colliders[i]), before); // what was held stays as it was
+            before = held; beforeSet = set;
+            results.Add(held);
+        }
+        Assert.Same(results[0], results[2]); // back to two: the array held before is filled again
+    }
 }

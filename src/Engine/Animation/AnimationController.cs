@@ -99,6 +99,10 @@ public sealed class AnimationController : Component
         state = stateName; stateTime = 0; loopsDone = 0; Apply(0);
     }
 
+    // A copy's trigger set starts empty: room for a few now, in the frame that makes it, so the
+    // first trigger of a fight does not grow it.
+    protected internal override void OnCreate() => triggers.EnsureCapacity(4);
+
     protected internal override void OnStart()
     {
         if (Graph?.Entry is { } e && state is null) Play(e);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Undercroft.Engine;
 
@@ -18,19 +19,27 @@ internal static class Copier
         public required FieldInfo[] Fields;     // every reference-typed field that may need a new value
         public required FieldInfo[] Reset;      // [NotCopied]: takes a fresh component's value
         public required Component? Pristine;    // a fresh instance for [NotCopied] defaults, when constructible
+        /// <summary>Fixes every field of a copy in one compiled pass (Reset, then Fields); null: field by field.</summary>
+        public required Action<Component, Component?, Dictionary<object, object>>? Compiled;
     }
 
     private static readonly ConcurrentDictionary<Type, FieldPlan> plans = new();
     private static readonly ConcurrentDictionary<Type, Func<object, Dictionary<object, object>, object>?> cloners = new();
     private static readonly MethodInfo cloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly Func<object, object> memberwiseClone = cloneMethod.CreateDelegate<Func<object, object>>();
 
-    public static SceneObject Copy(SceneObject source)
+    /// <summary>Copies the tree; <paramref name="map"/> (empty) is used for the copy's bookkeeping and left empty.</summary>
+    public static SceneObject Copy(SceneObject source, Dictionary<object, object>? map = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(source, null, map, isRoot: true);
-        foreach (var (src, dst) in map)
-            if (src is Component && dst is Component dc) FixUp(dc, map);
-        return copy;
+        map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        try
+        {
+            var copy = CopyTree(source, null, map, isRoot: true);
+            foreach (var (src, dst) in map)
+                if (src is Component && dst is Component dc) FixUp(dc, map);
+            return copy;
+        }
+        finally { map.Clear(); } // holds the template and the copy: not kept past the copy
     }
 
     private static SceneObject CopyTree(SceneObject src, SceneObject? parent, Dictionary<object, object> map, bool isRoot)
@@ -45,7 +54,7 @@ internal static class Copier
         foreach (var c in src.components)
         {
             if (c.Removed) continue;
-            var cc = (Component)cloneMethod.Invoke(c, null)!;
+            var cc = (Component)memberwiseClone(c);
             cc.Object = null!;
             cc.ResetEngineState();
             o.components.Add(cc);
@@ -59,6 +68,7 @@ internal static class Copier
     private static void FixUp(Component c, Dictionary<object, object> map)
     {
         var plan = plans.GetOrAdd(c.GetType(), Plan);
+        if (plan.Compiled is { } compiled) { compiled(c, plan.Pristine, map); return; }
         foreach (var f in plan.Reset) f.SetValue(c, Fresh(f, plan.Pristine, f.GetValue(c)));
         foreach (var f in plan.Fields)
         {
@@ -175,7 +185,12 @@ internal static class Copier
     {
         if (f.FieldType.IsValueType)
             return pristine is not null ? f.GetValue(pristine) : Activator.CreateInstance(f.FieldType);
-        var model = pristine is not null ? f.GetValue(pristine) : current;
+        return FreshReference(pristine is not null ? f.GetValue(pristine) : current);
+    }
+
+    /// <summary><see cref="Fresh"/> of a reference-typed field, given the pristine value (or the current one when there is no pristine instance).</summary>
+    private static object? FreshReference(object? model)
+    {
         if (model is null) return null;
         var t = model.GetType();
         if (t.IsArray) return Array.CreateInstance(t.GetElementType()!, ((Array)model).Length);
@@ -200,6 +215,56 @@ internal static class Copier
             try { pristine = (Component)ctor.Invoke(null); }
             catch (TargetInvocationException) { pristine = null; }
         }
-        return new FieldPlan { Fields = fields.ToArray(), Reset = reset.ToArray(), Pristine = pristine };
+        FieldInfo[] all = fields.ToArray(), resets = reset.ToArray();
+        return new FieldPlan { Fields = all, Reset = resets, Pristine = pristine, Compiled = Compile(t, all, resets, pristine is not null) };
+    }
+
+    private static object? CopyReference(object? v, Dictionary<object, object> map) => v is null ? null : CopyValue(v, map);
+
+    /// <summary>
+    /// One method per component type doing what the field-by-field pass does: reflection on every
+    /// field of every copy would build an accessor per field as the game runs. Null (the pass stays
+    /// field by field) for a field type it does not handle.
+    /// </summary>
+    private static Action<Component, Component?, Dictionary<object, object>>? Compile(Type t, FieldInfo[] fields, FieldInfo[] reset, bool pristine)
+    {
+        foreach (var f in fields.Concat(reset))
+            if (f.FieldType.IsPointer || f.FieldType.IsFunctionPointer || f.FieldType.IsByRefLike || f.FieldType.ContainsGenericParameters) return null;
+        var dm = new DynamicMethod("CopyFields_" + t.Name, null, new[] { typeof(Component), typeof(Component), typeof(Dictionary<object, object>) }, typeof(Copier).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        var flags = BindingFlags.Static | BindingFlags.NonPublic;
+        foreach (var f in reset)
+        {
+            var owner = f.DeclaringType!;
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, owner);
+            if (f.FieldType.IsValueType)
+            {
+                if (pristine) { il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Castclass, owner); il.Emit(OpCodes.Ldfld, f); }
+                else { var d = il.DeclareLocal(f.FieldType); il.Emit(OpCodes.Ldloca, d); il.Emit(OpCodes.Initobj, f.FieldType); il.Emit(OpCodes.Ldloc, d); }
+            }
+            else
+            {
+                il.Emit(pristine ? OpCodes.Ldarg_1 : OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, owner);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Call, typeof(Copier).GetMethod(nameof(FreshReference), flags)!);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        foreach (var f in fields)
+        {
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, f.DeclaringType!);
+            il.Emit(OpCodes.Dup);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Call, typeof(Copier).GetMethod(nameof(CopyReference), flags)!);
+            il.Emit(OpCodes.Castclass, f.FieldType);
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Action<Component, Component?, Dictionary<object, object>>>();
     }
 }

@@ -23,8 +23,39 @@ internal static class MethodCache
         return null;
     }
 
-    // Faults inside the called method reach the caller as themselves, not wrapped in a
-    // TargetInvocationException, so the log shows the game's own exception and stack.
+    // The methods are called through delegates bound once, not through reflection on every call:
+    // no per-call work, no invoke stubs built while a fight runs, and a fault inside the method
+    // reaches the caller as itself, so the log shows the game's own exception and stack.
+    private static readonly MethodInfo routineOf = typeof(MethodCache).GetMethod(nameof(RoutineOf), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo actionOf = typeof(MethodCache).GetMethod(nameof(ActionOf), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Func<Component, IEnumerator> RoutineOf<T>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Func<T, IEnumerator>>();
+        return c => call((T)c);
+    }
+
+    private static Action<Component> ActionOf<T>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return c => call((T)c);
+    }
+
+    /// <summary>A parameterless instance method of a component type as a call on any component of that type.</summary>
+    private static Func<Component, IEnumerator> AsRoutine(MethodInfo m)
+    {
+        if (m.ReturnType == typeof(IEnumerator) && m.DeclaringType!.IsSubclassOf(typeof(Component)))
+            return (Func<Component, IEnumerator>)routineOf.MakeGenericMethod(m.DeclaringType).Invoke(null, new object[] { m })!;
+        return c => (IEnumerator)Call(m, c)!;
+    }
+
+    private static Action<Component> AsAction(MethodInfo m)
+    {
+        if (m.ReturnType == typeof(void) && m.DeclaringType!.IsSubclassOf(typeof(Component)))
+            return (Action<Component>)actionOf.MakeGenericMethod(m.DeclaringType).Invoke(null, new object[] { m })!;
+        return c => Call(m, c);
+    }
+
     private static object? Call(MethodInfo m, Component c) => m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
 
     private static MissingRoutineException Missing(Component c, string kind, string name) =>
@@ -34,7 +65,7 @@ internal static class MethodCache
         routines.GetOrAdd((c.GetType(), name), static key =>
         {
             var m = FindMethod(key.Item1, key.Item2, mi => typeof(IEnumerator).IsAssignableFrom(mi.ReturnType));
-            return m is null ? null : c => (IEnumerator)Call(m, c)!;
+            return m is null ? null : AsRoutine(m);
         }) ?? throw Missing(c, "routine", name);
 
     public static CallTarget Action(Component c, string name) =>
@@ -44,15 +75,18 @@ internal static class MethodCache
             if (m is null) return null;
             var routineName = key.Item2;
             if (typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
-                return new CallTarget(routineName, c => c.Scene.Routines.Start(c, (IEnumerator)Call(m, c)!, routineName));
-            return new CallTarget(routineName, c => Call(m, c));
+            {
+                var body = AsRoutine(m);
+                return new CallTarget(routineName, c => c.Scene.Routines.Start(c, body(c), routineName));
+            }
+            return new CallTarget(routineName, AsAction(m));
         }) ?? throw Missing(c, "method", name);
 
     /// <summary>Public parameterless method, or null when the type has none (messages are optional per component).</summary>
     public static CallTarget? Message(Type type, string name) => messages.GetOrAdd((type, name), static key =>
     {
         var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-        return m is null ? null : new CallTarget(key.Item2, c => Call(m, c));
+        return m is null ? null : new CallTarget(key.Item2, AsAction(m));
     });
 }
 

@@ -5,7 +5,18 @@ namespace Undercroft.Engine;
 /// <summary>What a routine yields to wait. Yielding null waits one frame.</summary>
 public abstract class Wait
 {
-    public static Wait Seconds(float s) => new WaitSeconds(s);
+    /// <summary>A wait of this many seconds; waits of the same length are one shared object (they hold nothing else).</summary>
+    public static Wait Seconds(float s)
+    {
+        int bits = BitConverter.SingleToInt32Bits(s);
+        if (seconds.TryGetValue(bits, out var w)) return w;
+        w = new WaitSeconds(s);
+        // Designer lengths are few; random ones are not kept past a bound.
+        if (seconds.Count < 1024) seconds.TryAdd(bits, w);
+        return w;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, WaitSeconds> seconds = new();
     public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
     public static readonly Wait Frame = new WaitFrame();
 }
@@ -42,8 +53,9 @@ internal struct DelayedCall
 public sealed class RoutineRunner
 {
     private readonly Scene scene;
-    private readonly List<Routine> routines = new();
-    private readonly List<DelayedCall> calls = new();
+    // Sized for a busy room, so the first fights of a scene do not grow them.
+    private readonly List<Routine> routines = new(128);
+    private readonly List<DelayedCall> calls = new(32);
     private int depth;
 
     internal RoutineRunner(Scene scene) { this.scene = scene; }
@@ -132,32 +144,16 @@ public sealed class RoutineRunner
 
     internal void Tick(float dt)
     {
+        var probe = scene.Probe;
         int n = routines.Count;
         for (int i = 0; i < n; i++)
         {
             var r = routines[i];
             if (!r.Running) continue;
             if (!OwnerLive(r.Owner)) { r.Stopped = true; continue; }
-            if (r.Deferred) { r.Deferred = false; Advance(r); continue; }
-            if (r.SetFrame == scene.FrameCount) continue; // a wait set in this frame counts from the next
-            if (r.Inner is not null)
-            {
-                if (r.Inner.Running) continue;
-                Advance(r);
-                continue;
-            }
-            if (r.Until is not null)
-            {
-                if (!r.Until()) continue;
-                Advance(r);
-                continue;
-            }
-            if (r.Remaining > 0)
-            {
-                r.Remaining -= dt;
-                if (r.Remaining > TimeEpsilon) continue;
-            }
-            Advance(r);
+            probe?.Begin();
+            Step(r, dt);
+            probe?.End("routine", r.Owner.GetType(), r.Name);
         }
         // Routines started during this pass that hit the depth limit get their first segment now;
         // those they defer in turn wait for the next frame, so a routine that restarts itself
@@ -182,10 +178,37 @@ public sealed class RoutineRunner
             {
                 c.Cancelled = true;
                 calls[i] = c;
+                probe?.Begin();
                 c.Target.Invoke(c.Owner);
+                probe?.End("delayed call", c.Owner.GetType(), c.Target.Name);
             }
             else calls[i] = c;
         }
         calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    /// <summary>One frame of a running routine: its wait counts down, or it moves on to the next.</summary>
+    private void Step(Routine r, float dt)
+    {
+        if (r.Deferred) { r.Deferred = false; Advance(r); return; }
+        if (r.SetFrame == scene.FrameCount) return; // a wait set in this frame counts from the next
+        if (r.Inner is not null)
+        {
+            if (r.Inner.Running) return;
+            Advance(r);
+            return;
+        }
+        if (r.Until is not null)
+        {
+            if (!r.Until()) return;
+            Advance(r);
+            return;
+        }
+        if (r.Remaining > 0)
+        {
+            r.Remaining -= dt;
+            if (r.Remaining > TimeEpsilon) return;
+        }
+        Advance(r);
     }
 }

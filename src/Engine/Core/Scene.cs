@@ -97,8 +97,10 @@ public sealed class Scene
     private void CreateTree(SceneObject o)
     {
         o.Created = true;
+        // Components added by a creation step join the end of the list and get their own; the
+        // list only shrinks at the end of a frame, so the first ones stay where they are.
         if (o.ActiveInHierarchy)
-            foreach (var c in o.components.ToArray()) QueueCreate(c);
+            for (int i = 0, n = o.components.Count; i < n; i++) QueueCreate(o.components[i]);
         for (int i = 0; i < o.ChildCount; i++) CreateTree(o.GetChild(i));
     }
 
@@ -163,8 +165,9 @@ public sealed class Scene
     private void ActivateTree(SceneObject o)
     {
         if (!o.ActiveSelf) return;
-        foreach (var c in o.components.ToArray())
+        for (int i = 0, n = o.components.Count; i < n; i++) // as in CreateTree
         {
+            var c = o.components[i];
             if (!c.Awoken) QueueCreate(c);
             else if (c.Enabled) Enable(c);
         }
@@ -185,10 +188,12 @@ public sealed class Scene
 
     // ----- copies -----
 
+    private readonly Dictionary<object, object> copyMap = new(ReferenceEqualityComparer.Instance); // the copier's bookkeeping, reused
+
     /// <summary>Copies a template (or a live object) into this scene.</summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var copy = Copier.Copy(template);
+        var copy = Copier.Copy(template, copyMap);
         CopiesMade++;
         copy.LocalPosition = position;
         copy.LocalRotation = rotation;
@@ -360,6 +365,9 @@ public sealed class Scene
 
     private double physicsAccumulator; // double, like the routine waits, so ticks keep pace over long runs
 
+    /// <summary>Diagnostics only (see <see cref="StepProbe"/>); null in every shipped run.</summary>
+    internal StepProbe? Probe;
+
     internal void Frame(float unscaledDt)
     {
         var time = Host.Time;
@@ -367,8 +375,11 @@ public sealed class Scene
         float dt = unscaledDt * time.TimeScale;
         time.BeginFrame(unscaledDt, dt);
 
+        var probe = Probe;
         RunStarts();
+        probe?.Begin();
         delayedDestroyTick(dt);
+        probe?.End("delayed destroy");
 
         physicsAccumulator += dt;
         int ticks = 0;
@@ -380,7 +391,9 @@ public sealed class Scene
             try
             {
                 Iterate(physicsList, 1);
+                probe?.Begin();
                 Physics.Step(time.FixedDelta);
+                probe?.End("physics world");
             }
             finally { time.InPhysicsStep = false; }
             RunStarts();
@@ -389,8 +402,12 @@ public sealed class Scene
         Iterate(frameList, 0);
         Routines.Tick(dt);
         Iterate(lateList, 2);
+        probe?.Begin();
         FlushDestroyed();
+        probe?.End("destruction");
+        probe?.Begin();
         Compact();
+        probe?.End("compact");
     }
 
     private void delayedDestroyTick(float dt)
@@ -419,25 +436,30 @@ public sealed class Scene
                 var c = startBuffer[i];
                 if (c.Started || c.Removed || !c.EnabledCalled || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
+                Probe?.Begin();
                 c.OnStart();
+                Probe?.End("start", c.GetType());
             }
         }
         startBuffer.Clear();
     }
 
-    private static void Iterate(List<Component> list, int kind)
+    private void Iterate(List<Component> list, int kind)
     {
+        var probe = Probe;
         int n = list.Count; // components added during the pass wait for the next one
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c.Removed || !c.Started || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
+            probe?.Begin();
             switch (kind)
             {
                 case 0: c.OnFrame(); break;
                 case 1: c.OnPhysicsStep(); break;
                 default: c.OnLateFrame(); break;
             }
+            probe?.End(kind == 0 ? "frame" : kind == 1 ? "physics" : "late", c.GetType());
         }
     }
 

@@ -46,7 +46,10 @@ internal sealed class ColliderState
     public readonly List<Fixture> Fixtures = new(3);
     /// <summary>Each fixture's shape as the exact overlap test reads it, built once with the fixture (Aether would build it per test).</summary>
     public DistanceProxy[] Proxies = Array.Empty<DistanceProxy>();
-    public readonly List<TriggerPair> Pairs = new();
+    /// <summary>A lone circle's proxy for the place it last left, and that place (see PhysicsWorld.MoveCircle).</summary>
+    public DistanceProxy SpareProxy;
+    public Vector2? SpareProxyAt;
+    public readonly List<TriggerPair> Pairs = new(4); // sized here, where the collider is made, not at its first overlap
 
     public bool Queued, NeedsAttach, FieldsEdited;
     public ColliderFields Fields;
@@ -69,10 +72,17 @@ internal sealed class ColliderState
 /// <summary>A trigger overlap between two colliders, with which sides have been told it began.</summary>
 internal sealed class TriggerPair
 {
-    public TriggerPair(ColliderState a, ColliderState b) { A = a; B = b; }
-    public readonly ColliderState A, B;
-    public bool Live = true, InA, InB;
+    public TriggerPair(ColliderState a, ColliderState b) => Reuse(a, b);
+    public ColliderState A = null!, B = null!;
+    public bool Live, InA, InB;
     public int Stamp;
+
+    /// <summary>A pair whose exit has been delivered serves a new overlap (see PhysicsWorld.Dispatch).</summary>
+    public TriggerPair Reuse(ColliderState a, ColliderState b)
+    {
+        A = a; B = b; Live = true; InA = InB = false; Stamp = 0;
+        return this;
+    }
 }
 
 internal enum ShapeKind : byte { Box, Circle, Capsule }

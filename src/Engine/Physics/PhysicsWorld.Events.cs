@@ -29,16 +29,19 @@ namespace Undercroft.Engine;
 public sealed partial class PhysicsWorld
 {
     private enum EventKind : byte { Enter, Stay, Exit, Contact }
+    private static readonly string[] EventNames = { "trigger enter", "trigger stay", "trigger exit", "contact" };
 
     private readonly record struct PhysicsEvent(EventKind Kind, TriggerPair? Pair, ColliderState? A, ColliderState? B, Vector2 Normal, Vector2 Point);
 
     private readonly record struct PendingContact(ColliderState A, ColliderState B, Vector2 Normal, Vector2 Point);
 
-    private readonly Dictionary<long, TriggerPair> pairs = new();
-    private readonly List<TriggerPair> stalePairs = new();
-    private readonly List<PhysicsEvent> events = new();
-    private readonly List<PendingContact> contacts = new();
-    private readonly HashSet<long> contactKeys = new();
+    // Sized for a busy room up front, so the first fights of a level do not grow them step by step.
+    private readonly Dictionary<long, TriggerPair> pairs = new(256);
+    private readonly List<TriggerPair> stalePairs = new(32);
+    private readonly Stack<TriggerPair> sparePairs = new(32);
+    private readonly List<PhysicsEvent> events = new(256);
+    private readonly List<PendingContact> contacts = new(32);
+    private readonly HashSet<long> contactKeys = new(32);
     private readonly QueryReportFixtureDelegate triggerQuery;
     private int stamp;
 
@@ -99,7 +102,7 @@ public sealed partial class PhysicsWorld
         if (!Touching(t.ProxyOf(f), xa, o.ProxyOf(g), xb)) return true;
         if (pair is null)
         {
-            pair = new TriggerPair(t, o);
+            pair = sparePairs.TryPop(out var spare) ? spare.Reuse(t, o) : new TriggerPair(t, o);
             pairs.Add(key, pair);
             t.Pairs.Add(pair); o.Pairs.Add(pair);
             events.Add(new PhysicsEvent(EventKind.Enter, pair, t, o, default, default));
@@ -135,7 +138,13 @@ public sealed partial class PhysicsWorld
             // Exits raised by handlers (an object deactivated mid-dispatch) join the end of this run.
             for (int i = 0; i < events.Count; i++) Deliver(events[i]);
         }
-        finally { events.Clear(); }
+        finally
+        {
+            // An ended pair has left the table and both colliders' lists: once its exit is out,
+            // nothing refers to it and it serves the next overlap.
+            foreach (var e in events) if (e.Kind == EventKind.Exit && !e.Pair!.Live) sparePairs.Push(e.Pair);
+            events.Clear();
+        }
     }
 
     private void Deliver(in PhysicsEvent e)
@@ -178,6 +187,8 @@ public sealed partial class PhysicsWorld
             if (!CanReceive(obj)) return;
             var c = list[i];
             if (c.Removed || !c.Enabled || !c.Awoken) continue;
+            var probe = scene.Probe;
+            probe?.Begin();
             switch (e.Kind)
             {
                 case EventKind.Enter: c.OnTriggerEnter(other.Owner); break;
@@ -185,6 +196,7 @@ public sealed partial class PhysicsWorld
                 case EventKind.Exit: c.OnTriggerExit(other.Owner); break;
                 default: c.OnContact(new Contact(receiver.Owner, other.Owner, e.Normal, e.Point)); break;
             }
+            probe?.End(EventNames[(int)e.Kind], c.GetType());
         }
     }
 

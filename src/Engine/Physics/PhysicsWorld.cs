@@ -322,8 +322,10 @@ public sealed partial class PhysicsWorld
     private void Build(ColliderState st, in ShapeGeometry g)
     {
         var host = st.Host!;
+        if (MoveCircle(st, host, g)) return;
         foreach (var f in st.Fixtures) host.Remove(f);
         st.Fixtures.Clear();
+        st.SpareProxyAt = null;
         st.Geometry = g;
         shapeBuffer.Clear();
         g.CreateShapes(shapeBuffer);
@@ -342,6 +344,37 @@ public sealed partial class PhysicsWorld
         Touch(st.Layer);
         if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
     }
+
+    /// <summary>
+    /// A lone circle that only moved within its body (an object turned to face the other way) keeps
+    /// its fixture: taken off and put back with its shape moved, the steps Aether takes for a new one
+    /// (the broad phase gives it a fresh proxy; pairs are found sorted, so its filter needs no new
+    /// touch), and the same mass data, so nothing is allocated. The overlap proxy of the place it
+    /// left is kept for the turn back.
+    /// </summary>
+    private bool MoveCircle(ColliderState st, ABody host, in ShapeGeometry g)
+    {
+        var old = st.Geometry;
+        if (g.Kind != ShapeKind.Circle || old.Kind != ShapeKind.Circle || g.Trigger != old.Trigger
+            || st.Fixtures.Count != 1 || st.Proxies.Length != 1 || st.Fixtures[0].Shape is not CircleShape circle
+            || circle.Radius != MathF.Max(g.Dims.X, ShapeGeometry.MinSize)) return false;
+        var f = st.Fixtures[0];
+        host.Remove(f);
+        st.Geometry = g;
+        circle.Position = new AVec(g.Center.X, g.Center.Y);
+        host.Add(f);
+        if (!g.Trigger) solidPending = true;
+        var left = st.Proxies[0];
+        st.Proxies[0] = st.SpareProxyAt is { } at && SameBits(at, g.Center) ? st.SpareProxy : new DistanceProxy(circle, 0);
+        st.SpareProxy = left; st.SpareProxyAt = old.Center;
+        ApplyFilter(st);
+        Touch(st.Layer);
+        if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
+        return true;
+    }
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     /// <summary>
     /// Moves an Aether body by hand. Aether then looks for the new contacts of everything moved since
@@ -523,7 +556,10 @@ public sealed partial class PhysicsWorld
             // Aether clears forces after every solver step, so a continuous force is re-applied per sub-step.
             foreach (var b in bodies)
                 if (b.Owner.pendingForce != Vector2.Zero && b.Kind == BodyKind.Dynamic) b.Native.ApplyForce(ToA(b.Owner.pendingForce));
+            var probe = scene.Probe;
+            probe?.Begin();
             world.Step(h);
+            probe?.End("Aether step");
             solidPending = false; // the step ends by finding the contacts of everything it moved
         }
         foreach (var b in bodies) b.Owner.pendingForce = Vector2.Zero;

@@ -57,7 +57,7 @@ public sealed class Particles : Component
 
     public void Emit(int count)
     {
-        live ??= new List<Particle>();
+        live ??= new List<Particle>(Math.Max(count, ExpectedLive()));
         var origin = Object.Position2;
         float baseAngle = Angles.ZDegrees(Object.Rotation) + 90f;
         for (int i = 0; i < count; i++)
@@ -73,6 +73,13 @@ public sealed class Particles : Component
             });
         }
     }
+
+    /// <summary>
+    /// How many particles live at once at most: a burst, and what the rate keeps alive within a
+    /// lifetime. The list starts that large, so it does not grow frame by frame as an emitter fills up.
+    /// </summary>
+    private int ExpectedLive() =>
+        Math.Max(0, Burst) + (Looping && Rate > 0 && float.IsFinite(Rate * Lifetime) ? (int)MathF.Min(MathF.Ceiling(Rate * Lifetime), 4096f) + 2 : 0);
 
     protected internal override void OnFrame()
     {

@@ -78,7 +78,14 @@ public sealed class RunStats
     public void Fired(int projectiles = 1) => ShotsFired += Math.Max(0, projectiles);
     public void FoundWeapon(string objectName) => WeaponKindsFound.Add(KindOf(objectName));
     public void RoomCleared() => RoomsCleared++;
-    public void HurtBy(string objectName) => LastHurtBy = KindOf(objectName);
+    public void HurtBy(string objectName)
+    {
+        // Hurt again and again by the same object: its kind is worked out once, not cut anew per hit.
+        if (objectName != hurtName) { hurtName = objectName; hurtKind = KindOf(objectName); }
+        LastHurtBy = hurtKind;
+    }
+
+    private string? hurtName, hurtKind;
 
     /// <summary>A level that starts after the run ended starts a new run: the figures begin again.</summary>
     public void StartIfEnded()

@@ -128,7 +128,7 @@ public class Weapon : Component
     private void CollectLooks(SceneObject o)
     {
         o.GetComponents(looks);
-        foreach (var c in o.Children) CollectLooks(c);
+        for (int i = 0; i < o.ChildCount; i++) CollectLooks(o.GetChild(i));
     }
 
     /// <summary>

@@ -45,6 +45,7 @@ public sealed class ExplosingBox : Component
     private const float ChainDelay = 0.1f;
 
     [NotCopied] private List<Collider>? found;
+    [NotCopied] private Collider[]?[]? spareColliders;
 
     protected override void OnStart()
     {
@@ -58,7 +59,7 @@ public sealed class ExplosingBox : Component
         found ??= new List<Collider>();
         found.Clear();
         Physics.OverlapCircle(circlePosition, radius, circleLayer, found);
-        colliders = Overlaps.Keep(found, colliders);
+        colliders = Overlaps.Keep(found, colliders, spareColliders ??= new Collider[]?[4]);
     }
 
     /// <summary>The chain explosion: goes off 0.1 s later and sets neighbours off the same way.</summary>
