@@ -19,7 +19,19 @@ public sealed class SceneObject
     public SceneObject(string name = "Object") { Name = name; }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            tag = value;
+            Scene?.NotifyTagChanged(this);
+        }
+    }
+
+    private string tag = "Untagged";
+    internal string? IndexedTag; // the tag its scene's index lists it under
 
     /// <summary>The scene this object lives in; null for templates and for destroyed objects.</summary>
     public Scene? Scene { get; internal set; }
@@ -85,6 +97,7 @@ public sealed class SceneObject
         parent = newParent;
         if (newParent is not null) newParent.children.Add(this);
         else Scene?.AddRoot(this);
+        Scene?.NotifyRelinked(this, newParent);
         if (keepWorld)
         {
             Position = wp;
