@@ -1,23 +1,28 @@
 namespace Undercroft.Engine.Tests;
 
 /// <summary>
-/// Tag look-ups answer from the scene's tag lists; they must give what a depth-first walk over the
-/// roots gives, in the same order, whatever happened to the tree since the last look-up.
+/// Tag look-ups answer from the scene's tag lists, and objects keep their activity in the hierarchy;
+/// both must give what a walk over the roots gives, in the same order, whatever happened to the tree.
 /// </summary>
 public class CoreTagLookupTests
 {
     private static readonly string[] TagNames = { "Untagged", "Enemy", "Bullet", "Box" };
 
-    /// <summary>The look-up as a plain walk of the tree: active, not waiting for destruction, depth first.</summary>
+    /// <summary>
+    /// The look-up as a plain walk of the tree: active, not waiting for destruction, depth first.
+    /// Activity is worked out along the walk, and each object's own (kept) answer must agree.
+    /// </summary>
     private static List<SceneObject> Walk(Scene s, string tag)
     {
         var found = new List<SceneObject>();
-        void Visit(SceneObject o)
+        void Visit(SceneObject o, bool parentActive)
         {
-            if (o.ActiveInHierarchy && !o.DestroyPending && o.Tag == tag) found.Add(o);
-            for (int i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i));
+            bool active = parentActive && o.ActiveSelf;
+            Assert.True(active == o.ActiveInHierarchy, $"{o} says active {o.ActiveInHierarchy}, its chain says {active}");
+            if (active && !o.DestroyPending && o.Tag == tag) found.Add(o);
+            for (int i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), active);
         }
-        foreach (var r in s.Roots) Visit(r);
+        foreach (var r in s.Roots) Visit(r, true);
         return found;
     }
 
@@ -45,6 +50,9 @@ public class CoreTagLookupTests
         var template = new SceneObject("Template") { Tag = "Box" };
         template.AddChild("TKid").Tag = "Enemy";
         template.AddChild("TKid2").AddChild("TGrand").Tag = "Bullet";
+        var off = template.AddChild("TOff");
+        off.AddChild("TOffKid").Tag = "Enemy";
+        off.SetActive(false); // copies arrive with a switched-off branch
         var spare = new SceneObject("Spare"); // a parent outside any scene
         int made = 0;
 
