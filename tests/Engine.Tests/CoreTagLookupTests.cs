@@ -139,11 +139,13 @@ public class CoreTagLookupTests
     private sealed class AsksOnDestroyed : Component
     {
         public List<string> Seen = new();
+        public SceneObject? Rescue, RescueTo;
         protected internal override void OnDestroyed()
         {
             var found = new List<SceneObject>();
             Scene.FindAllWithTag("Enemy", found);
             Seen.AddRange(found.Select(o => o.Name));
+            Rescue?.SetParent(RescueTo); // taken out of the doomed tree before its turn comes
         }
     }
 
@@ -157,22 +159,28 @@ public class CoreTagLookupTests
             doomed = s.CreateObject("Doomed");
             doomed.AddChild("DoomedKid").Tag = "Enemy";     // the pending mark is on the parent only
             asker = doomed.AddChild("Asker").Add(new AsksOnDestroyed());
-            s.CreateObject("Stays").Tag = "Enemy";
+            var late = doomed.AddChild("Late");
+            late.Tag = "Enemy";
+            var stays = s.CreateObject("Stays");
+            stays.Tag = "Enemy";
+            asker.Rescue = late;
+            asker.RescueTo = stays;
         });
         var found = new List<SceneObject>();
         w.Scene.FindAllWithTag("Enemy", found);
-        Assert.Equal(new[] { "DoomedKid", "Stays" }, found.Select(o => o.Name));
+        Assert.Equal(new[] { "DoomedKid", "Late", "Stays" }, found.Select(o => o.Name));
 
         w.Scene.Destroy(doomed);
         found.Clear();
         w.Scene.FindAllWithTag("Enemy", found);
-        Assert.Equal(new[] { "DoomedKid", "Stays" }, found.Select(o => o.Name)); // only the marked object is left out
+        Assert.Equal(new[] { "DoomedKid", "Late", "Stays" }, found.Select(o => o.Name)); // only the marked object is left out
         w.Frames(1);
 
-        Assert.Equal(new[] { "DoomedKid", "Stays" }, asker.Seen); // the kid is still in the tree while it goes
+        Assert.Equal(new[] { "DoomedKid", "Late", "Stays" }, asker.Seen); // the kid is still in the tree while it goes
         Assert.Same(w.Scene.Find("Stays"), w.Scene.FindWithTag("Enemy"));
         found.Clear();
         w.Scene.FindAllWithTag("Enemy", found);
-        Assert.Equal(new[] { "Stays" }, found.Select(o => o.Name));
+        Assert.Equal(new[] { "Stays", "Late" }, found.Select(o => o.Name)); // the rescued one, now under Stays
+        Assert.True(SceneObject.Exists(asker.Rescue));
     }
 }

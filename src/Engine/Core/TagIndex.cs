@@ -11,7 +11,6 @@ internal sealed class TagIndex
 {
     private readonly List<SceneObject> roots;
     private readonly Dictionary<string, List<SceneObject>> byTag = new();
-    private static readonly List<SceneObject> none = new();
     private bool stale = true; // built on the first look-up, so a scene under construction pays nothing
 
     public TagIndex(List<SceneObject> roots) { this.roots = roots; }
@@ -23,7 +22,7 @@ internal sealed class TagIndex
     {
         if (!Listed(tag)) return null;
         if (stale) Rebuild();
-        return byTag.TryGetValue(tag, out var list) ? list : none;
+        return ListOf(tag);
     }
 
     public void Invalidate() => stale = true;
@@ -32,6 +31,7 @@ internal sealed class TagIndex
     public void AddTree(SceneObject o)
     {
         if (stale) return;
+        Unlist(o); // one that left a tree being destroyed may still be listed
         if (Listed(o.Tag)) Insert(o);
         for (int i = 0; i < o.ChildCount; i++) AddTree(o.GetChild(i));
     }
@@ -64,9 +64,15 @@ internal sealed class TagIndex
         o.IndexedTag = null;
     }
 
+    private List<SceneObject> ListOf(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<SceneObject>();
+        return list;
+    }
+
     private void Insert(SceneObject o)
     {
-        if (!byTag.TryGetValue(o.Tag, out var list)) byTag[o.Tag] = list = new List<SceneObject>();
+        var list = ListOf(o.Tag);
         o.IndexedTag = o.Tag;
         int n = list.Count;
         // New objects mostly join at the end of the tree.
@@ -91,8 +97,7 @@ internal sealed class TagIndex
     {
         if (Listed(o.Tag))
         {
-            if (!byTag.TryGetValue(o.Tag, out var list)) byTag[o.Tag] = list = new List<SceneObject>();
-            list.Add(o);
+            ListOf(o.Tag).Add(o);
             o.IndexedTag = o.Tag;
         }
         else o.IndexedTag = null;
