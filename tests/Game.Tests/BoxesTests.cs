@@ -126,6 +126,55 @@ public sealed class BoxesTests
         Assert.True(SceneObject.Exists(beyond.Object));
     }
 
+    /// <summary>What the box's circle holds after a change, against a fresh query of the same circle.</summary>
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("a thing comes near")]
+    [InlineData("the neighbour moves off")]
+    [InlineData("the neighbour is destroyed")]
+    [InlineData("the neighbour is switched off")]
+    [InlineData("the neighbour's collider is switched off")]
+    [InlineData("the neighbour changes layer")]
+    [InlineData("a far collider moves")]
+    [InlineData("the circle shrinks")]
+    [InlineData("the box moves")]
+    public void A_box_circle_holds_what_a_fresh_query_finds_after_any_change(string change)
+    {
+        ExplosingBox a = null!, b = null!;
+        SceneObject far = null!, near = null!;
+        var w = new TestWorld(s =>
+        {
+            a = Barrel(s, 0); b = Barrel(s, 2);
+            Barrel(s, 1.2f);
+            far = Rigs.Thing(s, Tags.Wall, TestWorld.At(40, 0)).Object;
+            near = Rigs.Thing(s, Tags.Enemy, TestWorld.At(30, 0)).Object;
+        });
+        using var _ = w;
+        w.Step(2);
+        var before = a.colliders;
+        Assert.Equal(3, before.Length);
+
+        switch (change)
+        {
+            case "a thing comes near": near.Position = TestWorld.At(-1.5f, 0.5f); break;
+            case "the neighbour moves off": b.Object.Position = TestWorld.At(20, 0); break;
+            case "the neighbour is destroyed": w.Scene.Destroy(b.Object); break;
+            case "the neighbour is switched off": b.Object.SetActive(false); break;
+            case "the neighbour's collider is switched off": b.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "the neighbour changes layer": b.Object.Layer = 7; a.circleLayer = ~(1 << 7); break;
+            case "a far collider moves": far.Position = TestWorld.At(41, 3); break;
+            case "the circle shrinks": a.radius = 0.5f; break;
+            case "the box moves": a.Object.Position = TestWorld.At(3, 0); break;
+        }
+        w.Step();
+
+        var fresh = new List<Collider>();
+        w.Scene.Physics.OverlapCircle(a.Object.Position2, a.radius, a.circleLayer, fresh);
+        Assert.Equal(fresh, a.colliders);
+        if (change == "nothing") Assert.Same(before, a.colliders);
+        else if (change != "a far collider moves") Assert.NotEqual(before, a.colliders);
+    }
+
     [Fact]
     public void An_explosion_before_the_first_frame_step_finds_nothing()
     {

@@ -21,9 +21,12 @@ public sealed class Scene
     private readonly List<(SceneObject obj, double remaining)> delayedDestroy = new();
     private readonly List<Component> pendingCreate = new();
     private bool loading;
+    private readonly TagIndex tags;
+    private int teardown; // objects are being destroyed: tag look-ups walk the tree as it stands
 
     public Scene(Host host, string name, int index)
     {
+        tags = new TagIndex(roots);
         Host = host;
         Name = name;
         Index = index;
@@ -83,6 +86,7 @@ public sealed class Scene
         bool isRoot = o.Parent is null;
         AttachTree(o);
         if (isRoot) roots.Add(o);
+        tags.AddTree(o);
         CreateTree(o);
     }
 
@@ -183,6 +187,20 @@ public sealed class Scene
     }
 
     internal void NotifyMoved(SceneObject o) => Physics.OnMoved(o);
+    internal void NotifyTagChanged(SceneObject o) => tags.Retag(o);
+
+    /// <summary>An object of this scene has just been linked under a new parent (or among the roots).</summary>
+    internal void NotifyRelinked(SceneObject o, SceneObject? newParent)
+    {
+        tags.RemoveTree(o);
+        if (newParent is null || newParent.Scene == this) tags.AddTree(o);
+        else
+        {
+            // It left this scene's tree (under a template, or another scene): rare enough to rebuild.
+            tags.Invalidate();
+            newParent.Scene?.tags.Invalidate();
+        }
+    }
     internal void NotifyReparented(SceneObject o) => Physics.OnReparented(o);
     internal void NotifyLayerChanged(SceneObject o) => Physics.OnLayerChanged(o);
 
@@ -249,19 +267,26 @@ public sealed class Scene
             c.Object.components.Remove(c);
         }
         componentQueue.Clear();
-        for (int i = 0; i < destroyQueue.Count; i++)
+        if (destroyQueue.Count == 0) return;
+        teardown++;
+        try
         {
-            var o = destroyQueue[i];
-            if (o.IsDestroyed) continue;
-            DestroyTree(o);
-            if (o.Parent is not null)
+            for (int i = 0; i < destroyQueue.Count; i++)
             {
-                var p = o.Parent;
-                o.SetParentRaw(null);
-                p.RemoveChildRaw(o);
+                var o = destroyQueue[i];
+                if (o.IsDestroyed) continue;
+                DestroyTree(o);
+                if (o.Parent is not null)
+                {
+                    var p = o.Parent;
+                    o.SetParentRaw(null);
+                    p.RemoveChildRaw(o);
+                }
+                else roots.Remove(o);
+                tags.RemoveTree(o);
             }
-            else roots.Remove(o);
         }
+        finally { teardown--; }
         destroyQueue.Clear();
     }
 
@@ -278,8 +303,11 @@ public sealed class Scene
     /// <summary>Ends the scene: every object is destroyed without running further steps.</summary>
     internal void Unload()
     {
-        foreach (var r in roots.ToArray()) DestroyTree(r);
+        teardown++;
+        try { foreach (var r in roots.ToArray()) DestroyTree(r); }
+        finally { teardown--; }
         roots.Clear();
+        tags.Invalidate();
         Physics.Clear();
     }
 
@@ -287,6 +315,16 @@ public sealed class Scene
 
     public SceneObject? FindWithTag(string tag)
     {
+        var listed = teardown == 0 ? tags.Of(tag) : null;
+        if (listed is not null)
+        {
+            for (int i = 0; i < listed.Count; i++)
+            {
+                var o = listed[i];
+                if (!o.DestroyPending && o.ActiveInHierarchy) return o;
+            }
+            return null;
+        }
         foreach (var r in roots) { var f = FindTag(r, tag); if (f is not null) return f; }
         return null;
     }
@@ -298,8 +336,19 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Every active object with the tag not waiting to be destroyed, depth first over the roots in order.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> into)
     {
+        var listed = teardown == 0 ? tags.Of(tag) : null;
+        if (listed is not null)
+        {
+            for (int i = 0; i < listed.Count; i++)
+            {
+                var o = listed[i];
+                if (o.ActiveInHierarchy && !o.DestroyPending) into.Add(o);
+            }
+            return;
+        }
         foreach (var r in roots) CollectTag(r, tag, into);
     }
 

@@ -19,7 +19,19 @@ public sealed class SceneObject
     public SceneObject(string name = "Object") { Name = name; }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            tag = value;
+            Scene?.NotifyTagChanged(this);
+        }
+    }
+
+    private string tag = "Untagged";
+    internal string? IndexedTag; // the tag its scene's index lists it under
 
     /// <summary>The scene this object lives in; null for templates and for destroyed objects.</summary>
     public Scene? Scene { get; internal set; }
@@ -45,13 +57,37 @@ public sealed class SceneObject
 
     public bool ActiveSelf { get; private set; } = true;
 
-    public bool ActiveInHierarchy => ActiveSelf && (parent is null || parent.ActiveInHierarchy);
+    /// <summary>Asked for every component in every step list each frame, so the answer is kept until this object or an ancestor is switched or moved.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (!activeKnown)
+            {
+                activeInHierarchy = ActiveSelf && (parent is null || parent.ActiveInHierarchy);
+                activeKnown = true;
+            }
+            return activeInHierarchy;
+        }
+    }
+
+    // As with the world matrix: a known answer implies known ancestors, so forgetting stops at the
+    // first object that has already forgotten.
+    private bool activeInHierarchy, activeKnown;
+
+    private void ForgetActive()
+    {
+        if (!activeKnown) return;
+        activeKnown = false;
+        foreach (var ch in children) ch.ForgetActive();
+    }
 
     public void SetActive(bool value)
     {
         if (ActiveSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         ActiveSelf = value;
+        ForgetActive();
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) Scene?.OnActiveChanged(this, nowActive);
     }
@@ -83,8 +119,10 @@ public sealed class SceneObject
         if (parent is not null) parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         parent = newParent;
+        ForgetActive();
         if (newParent is not null) newParent.children.Add(this);
         else Scene?.AddRoot(this);
+        Scene?.NotifyRelinked(this, newParent);
         if (keepWorld)
         {
             Position = wp;
@@ -99,11 +137,11 @@ public sealed class SceneObject
         Scene?.NotifyReparented(this);
     }
 
-    internal void SetParentRaw(SceneObject? p) { parent = p; MarkWorldStale(); }
+    internal void SetParentRaw(SceneObject? p) { parent = p; MarkWorldStale(); ForgetActive(); }
     internal void RemoveChildRaw(SceneObject c) => children.Remove(c);
-    internal void AddChildRaw(SceneObject c) { children.Add(c); c.parent = this; c.MarkWorldStale(); }
+    internal void AddChildRaw(SceneObject c) { children.Add(c); c.parent = this; c.MarkWorldStale(); c.ForgetActive(); }
     internal void SetPlacementRaw(Vector3 p, Quaternion r, Vector3 s) { localPosition = p; localRotation = r; localScale = s; MarkWorldStale(); }
-    internal void SetActiveRaw(bool a) => ActiveSelf = a;
+    internal void SetActiveRaw(bool a) { ActiveSelf = a; ForgetActive(); }
     internal void SetLayerRaw(int l) => layer = l;
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -178,7 +216,10 @@ public sealed class SceneObject
         set => Rotation = Angles.FromZ(value);
     }
 
-    public Vector2 Position2 => new(Position.X, Position.Y);
+    public Vector2 Position2
+    {
+        get { var p = Position; return new(p.X, p.Y); }
+    }
 
     /// <summary>The object's rotated y axis in the plane.</summary>
     public Vector2 Up

@@ -35,6 +35,8 @@ public sealed class Minimap : Component
     [NotCopied] private readonly HashSet<AddRoom> known = new(), entered = new();
     [NotCopied] private readonly Dictionary<AddRoom, ImageWidget> cells = new();
     [NotCopied] private readonly List<ImageWidget> links = new();
+    [NotCopied] private readonly List<Vector2> grids = new();
+    [NotCopied] private readonly List<bool> knownFlags = new();
     [NotCopied] private ImageWidget? portalMark;
     [NotCopied] private Player? player;
 
@@ -118,11 +120,15 @@ public sealed class Minimap : Component
         Vector2 origin = Current is not null ? Grid(Current) : Vector2.Zero;
         if (full) origin = KnownMiddle();
 
+        // Each room's cell and whether it is known, once: the links below pair every room with every other.
+        grids.Clear(); knownFlags.Clear();
+        foreach (var r in rooms) { grids.Add(Grid(r)); knownFlags.Add(known.Contains(r)); }
         int linkCount = 0;
-        foreach (var r in rooms)
+        for (int i = 0; i < rooms.Count; i++)
         {
-            if (!known.Contains(r)) { if (cells.TryGetValue(r, out var hidden)) hidden.Enabled = false; continue; }
-            var g = Grid(r) - origin;
+            var r = rooms[i];
+            if (!knownFlags[i]) { if (cells.TryGetValue(r, out var hidden)) hidden.Enabled = false; continue; }
+            var g = grids[i] - origin;
             var at = centre + new Vector2(g.X, -g.Y) * step;
             var w = CellFor(r);
             bool inView = full || (at - centre).Length() <= cornerRadius;
@@ -131,10 +137,10 @@ public sealed class Minimap : Component
             Place(w, anchor, at, new Vector2(cell), full, 2);
             w.Color = r == Current ? currentColour : r.wallsDestroyed && entered.Contains(r) ? clearedColour : entered.Contains(r) ? enteredColour : seenColour;
             // Links to the known neighbours right and up (each pair once).
-            foreach (var n in rooms)
+            for (int j = 0; j < rooms.Count; j++)
             {
-                if (!known.Contains(n)) continue;
-                var d = Grid(n) - Grid(r);
+                if (!knownFlags[j]) continue;
+                var d = grids[j] - grids[i];
                 bool right = d == Vector2.UnitX, up = d == Vector2.UnitY;
                 if (!right && !up) continue;
                 var link = LinkAt(linkCount++);

@@ -46,6 +46,9 @@ public sealed class ExplosingBox : Component
 
     [NotCopied] private List<Collider>? found;
     [NotCopied] private Collider[]?[]? spareColliders;
+    [NotCopied] private long seenWorld = -1;
+    [NotCopied] private (int, int, int, int) seenQuery;
+    [NotCopied] private Collider[]? seenColliders;
 
     protected override void OnStart()
     {
@@ -56,10 +59,22 @@ public sealed class ExplosingBox : Component
     protected override void OnFrame()
     {
         circlePosition = Object.Position2;
+        var query = (BitConverter.SingleToInt32Bits(circlePosition.X), BitConverter.SingleToInt32Bits(circlePosition.Y),
+            BitConverter.SingleToInt32Bits(radius), circleLayer);
+        // The circle finds what it found last frame, in the same order, while no collider anywhere
+        // has changed: the order is the broad phase's, which a change on any layer may reshuffle.
+        // Reading the version brings the physics world up to date exactly as the query would.
+        long world = -1;
+        if (float.IsFinite(circlePosition.X) && float.IsFinite(circlePosition.Y))
+        {
+            world = Physics.LayerVersion(Layers.All);
+            if (world == seenWorld && query == seenQuery && ReferenceEquals(colliders, seenColliders)) return;
+        }
         found ??= new List<Collider>();
         found.Clear();
         Physics.OverlapCircle(circlePosition, radius, circleLayer, found);
         colliders = Overlaps.Keep(found, colliders, spareColliders ??= new Collider[]?[4]);
+        (seenWorld, seenQuery, seenColliders) = (world, query, colliders);
     }
 
     /// <summary>The chain explosion: goes off 0.1 s later and sets neighbours off the same way.</summary>
