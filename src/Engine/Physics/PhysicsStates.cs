@@ -54,6 +54,8 @@ internal sealed class ColliderState
     public int QueryStamp;
     /// <summary>The layer its fixtures were last filtered for.</summary>
     public int FilterLayer;
+    /// <summary>The layer list it is filed in (-1: none) and its place there.</summary>
+    public int IndexedLayer = -1, LayerSlot;
 
     public bool IsTrigger => Fields.Trigger;
 

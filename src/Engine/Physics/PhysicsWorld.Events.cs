@@ -64,7 +64,8 @@ public sealed partial class PhysicsWorld
         foreach (var st in colliders)
         {
             if (!st.IsTrigger || st.Fixtures.Count == 0 || Gone(st.Owner)) continue;
-            if (collideMask[st.Layer] == 0) continue; // nothing may meet this layer: no query to run
+            int mask = collideMask[st.Layer];
+            if (mask == 0) continue; // nothing may meet this layer: no query to run
             queryTrigger = st;
             foreach (var f in st.Fixtures)
             {
@@ -73,7 +74,9 @@ public sealed partial class PhysicsWorld
                 // box keeps the place it was created at, so a moving trigger would search there.
                 f.Body.GetTransform(out Transform xf);
                 f.Shape.ComputeAABB(out AABB box, ref xf, 0);
-                world.QueryAABB(triggerQuery, ref box);
+                if (Gather(mask, ref box, ordered: true, carriedOnly: st.Body is null))
+                    for (int i = 0; i < foundCount; i++) TriggerCandidate(found[i].Fixture);
+                else world.QueryAABB(triggerQuery, ref box);
             }
         }
         queryTrigger = null; queryFixture = null;

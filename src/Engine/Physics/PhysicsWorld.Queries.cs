@@ -81,7 +81,12 @@ public sealed partial class PhysicsWorld
         float r = radius * 1.001f + 1e-3f; // a ray's end may land a rounding step past its length
         var box = new AABB(ToA(center - new Vector2(r)), ToA(center + new Vector2(r)));
         nearMask = layerMask; nearFound = false;
-        world.QueryAABB(nearQuery, ref box);
+        if (Gather(layerMask, ref box, ordered: false))
+        {
+            for (int i = 0; i < foundCount; i++)
+                if (!NearCandidate(found[i].Fixture)) break;
+        }
+        else world.QueryAABB(nearQuery, ref box);
         return nearFound;
     }
 
@@ -135,7 +140,12 @@ public sealed partial class PhysicsWorld
         shape.ComputeAABB(out AABB box, ref xf, 0);
         overlapProxy = proxy; overlapXf = xf; overlapMask = layerMask; overlapResults = results; overlapCount = 0;
         queryStamp++;
-        try { world.QueryAABB(overlapQuery, ref box); }
+        try
+        {
+            if (Gather(layerMask, ref box, ordered: true))
+                for (int i = 0; i < foundCount; i++) OverlapCandidate(found[i].Fixture);
+            else world.QueryAABB(overlapQuery, ref box);
+        }
         finally { overlapResults = null; }
         return overlapCount;
     }

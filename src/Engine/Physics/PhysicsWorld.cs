@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
         rayProxyQuery = RayProxy;
         overlapQuery = OverlapCandidate;
         nearQuery = NearCandidate;
+        treeOrder = TreeOrder.Of(world.ContactManager.BroadPhase);
     }
 
     /// <summary>Whether two layers collide and trigger each other (the layer-collision matrix).</summary>
@@ -148,6 +149,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in colliders) c.Owner.Handle = null;
         bodies.Clear(); colliders.Clear(); dirtyBodies.Clear(); dirtyColliders.Clear(); movedObjects.Clear(); editedColliders.Clear();
         pairs.Clear(); events.Clear(); contacts.Clear(); contactKeys.Clear();
+        foreach (var list in onLayer) list.Clear();
         world.Clear();
     }
 
@@ -188,6 +190,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in st.Colliders)
         {
             c.Fixtures.Clear(); // they leave with the Aether body
+            Unindex(c);
             c.Body = null; c.Host = null;
             Queue(c, attach: true);
         }
@@ -282,6 +285,7 @@ public sealed partial class PhysicsWorld
         }
         else if (st.Host is not null) world.Remove(st.Host);
         st.Fixtures.Clear();
+        Unindex(st);
         st.Body = null;
         st.Host = null;
     }
@@ -339,6 +343,7 @@ public sealed partial class PhysicsWorld
         }
         st.Proxies = proxies;
         ApplyFilter(st);
+        Index(st);
         Touch(st.Layer);
         if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
     }
@@ -367,6 +372,7 @@ public sealed partial class PhysicsWorld
         {
             if (st.Fixtures.Count > 0) { Touch(st.FilterLayer); Touch(layer); }
             st.FilterLayer = layer;
+            Index(st);
         }
         var cat = (Category)(1 << layer);
         // Triggers take no part in Aether's contacts at all: their overlaps are tracked here.
