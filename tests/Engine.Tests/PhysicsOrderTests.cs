@@ -41,6 +41,7 @@ public class PhysicsOrderTests
                 var o = s.CreateObject("S" + i, new Vector3(rng.NextSingle() * 20, rng.NextSingle() * 20, 0));
                 o.Layer = layer;
                 o.AddComponent<Recorder>().Log = log;
+                if (i >= 16) driver.Statics.Add(o);
                 if (rng.Next(2) == 0) o.Add(new BoxCollider { Size = new Vector2(0.5f + rng.NextSingle() * 3, 0.5f + rng.NextSingle() * 3), IsTrigger = rng.Next(3) == 0 });
                 else o.Add(new CircleCollider { Radius = 0.3f + rng.NextSingle(), IsTrigger = rng.Next(3) == 0 });
             }
@@ -62,6 +63,8 @@ public class PhysicsOrderTests
     private sealed class Driver : Component
     {
         public readonly List<Body> Bodies = new();
+        public readonly List<SceneObject> Statics = new();
+        private int step;
         public List<string> Log = null!;
         public Random Rng = null!;
         private readonly List<Collider> found = new();
@@ -81,6 +84,26 @@ public class PhysicsOrderTests
                 Physics.OverlapBox(at, new Vector2(1 + Rng.NextSingle() * 6, 1 + Rng.NextSingle() * 6), Rng.NextSingle() * 90, mask, found);
                 Log.Add("box:" + string.Join(",", found.Select(c => c.Object.Name)));
                 Log.Add("near:" + Physics.MayFindWithin(at, 1f + Rng.NextSingle() * 3, mask));
+            }
+            // The same few queries every step (as a box asks for its blast circle), while now and
+            // then a static collider moves, changes layer or shape, is disabled or goes away.
+            for (int q = 0; q < 3; q++)
+            {
+                found.Clear();
+                Physics.OverlapCircle(new Vector2(4 + 6 * q, 10), 4f, 0b1110, found);
+                Log.Add("kept:" + string.Join(",", found.Select(c => c.Object.Name)));
+            }
+            if (++step % 4 == 0 && Statics.Count > 0)
+            {
+                var o = Statics[Rng.Next(Statics.Count)];
+                switch (Rng.Next(5))
+                {
+                    case 0: o.Position = new Vector3(1 + Rng.NextSingle() * 18, 6 + Rng.NextSingle() * 8, 0); break; // in and out of the kept queries
+                    case 1: o.Layer = 1 + Rng.Next(3); break;
+                    case 2: Destroy(o); Statics.Remove(o); break;
+                    case 3: { var c = o.GetComponent<Collider>()!; c.Enabled = !c.Enabled; break; }
+                    default: if (o.GetComponent<CircleCollider>() is { } k) k.Radius *= 1.5f; else o.GetComponent<BoxCollider>()!.Size *= 1.5f; break;
+                }
             }
         }
     }

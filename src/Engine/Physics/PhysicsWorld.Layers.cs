@@ -28,8 +28,18 @@ public sealed partial class PhysicsWorld
     private struct Candidate
     {
         public Fixture Fixture;
+        public int ProxyId;
         public ulong Key;
+        /// <summary>Known to pass the exact test (a static hit kept from an earlier query).</summary>
+        public bool Touches;
     }
+
+    /// <summary>Which of a layer's two lists a scan reads.</summary>
+    [Flags]
+    private enum Kinds { Static = 1, Carried = 2, Both = 3 }
+
+    // Bumped whenever a static collider on the layer comes, goes, moves or changes shape.
+    private readonly long[] staticVersions = new long[32];
 
     private static List<ColliderState>[] NewLayerLists()
     {
@@ -45,6 +55,7 @@ public sealed partial class PhysicsWorld
         if (st.IndexedLayer == layer) return;
         Unindex(st);
         if (layer < 0) return;
+        if ((layer & 1) == 0) staticVersions[layer >> 1]++;
         var list = onLayer[layer];
         st.IndexedLayer = layer;
         st.LayerSlot = list.Count;
@@ -54,6 +65,7 @@ public sealed partial class PhysicsWorld
     private void Unindex(ColliderState st)
     {
         if (st.IndexedLayer < 0) return;
+        if ((st.IndexedLayer & 1) == 0) staticVersions[st.IndexedLayer >> 1]++;
         var list = onLayer[st.IndexedLayer];
         int last = list.Count - 1;
         list[st.LayerSlot] = list[last];
@@ -67,40 +79,63 @@ public sealed partial class PhysicsWorld
     /// <see cref="found"/>; when <paramref name="ordered"/>, in the order the tree's query reports them.
     /// False means the layers are too full (or the order unknown): ask the tree instead.
     /// </summary>
-    private bool Gather(int layerMask, ref AABB box, bool ordered, bool carriedOnly = false)
+    private bool Gather(int layerMask, ref AABB box, bool ordered, Kinds kinds = Kinds.Both)
     {
         foundCount = 0;
-        if (treeOrder is null || TreeQueriesOnly) return false;
-        ulong lists = 0;
+        return Scan(layerMask, ref box, kinds, ScanLimit) && (!ordered || Order());
+    }
+
+    /// <summary>How many colliders the masked layers hold in the lists of these kinds.</summary>
+    private int Population(int layerMask, Kinds kinds)
+    {
         int n = 0;
         for (uint m = (uint)layerMask; m != 0; m &= m - 1)
         {
             int at = 2 * BitOperations.TrailingZeroCount(m);
-            if (!carriedOnly && onLayer[at].Count > 0) { lists |= 1UL << at; n += onLayer[at].Count; }
-            if (onLayer[at + 1].Count > 0) { lists |= 1UL << (at + 1); n += onLayer[at + 1].Count; }
+            if ((kinds & Kinds.Static) != 0) n += onLayer[at].Count;
+            if ((kinds & Kinds.Carried) != 0) n += onLayer[at + 1].Count;
         }
-        if (n > ScanLimit) return false;
-        if (n == 0) return true;
-        var broadPhase = world.ContactManager.BroadPhase;
-        for (; lists != 0; lists &= lists - 1)
+        return n;
+    }
+
+    /// <summary>Appends to <see cref="found"/> the fixtures of these kinds whose tree box meets the box.</summary>
+    private bool Scan(int layerMask, ref AABB box, Kinds kinds, int limit)
+    {
+        if (treeOrder is null || TreeQueriesOnly || Population(layerMask, kinds) > limit) return false;
+        for (uint m = (uint)layerMask; m != 0; m &= m - 1)
         {
-            foreach (var st in CollectionsMarshal.AsSpan(onLayer[BitOperations.TrailingZeroCount(lists)]))
+            int at = 2 * BitOperations.TrailingZeroCount(m);
+            if ((kinds & Kinds.Static) != 0) ScanList(onLayer[at], ref box);
+            if ((kinds & Kinds.Carried) != 0) ScanList(onLayer[at + 1], ref box);
+        }
+        return true;
+    }
+
+    private void ScanList(List<ColliderState> list, ref AABB box)
+    {
+        var broadPhase = world.ContactManager.BroadPhase;
+        foreach (var st in CollectionsMarshal.AsSpan(list))
+        {
+            foreach (var f in CollectionsMarshal.AsSpan(st.Fixtures))
             {
-                foreach (var f in CollectionsMarshal.AsSpan(st.Fixtures))
+                var proxies = f.Proxies;
+                for (int k = 0; k < f.ProxyCount; k++)
                 {
-                    var proxies = f.Proxies;
-                    for (int k = 0; k < f.ProxyCount; k++)
-                    {
-                        ref var proxy = ref proxies[k];
-                        broadPhase.GetFatAABB(proxy.ProxyId, out AABB fat);
-                        if (!AABB.TestOverlap(ref fat, ref box)) continue;
-                        if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
-                        found[foundCount++] = new Candidate { Fixture = f, Key = ordered ? treeOrder.Key(proxy.ProxyId) : 0 };
-                    }
+                    int id = proxies[k].ProxyId;
+                    broadPhase.GetFatAABB(id, out AABB fat);
+                    if (!AABB.TestOverlap(ref fat, ref box)) continue;
+                    if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
+                    found[foundCount++] = new Candidate { Fixture = f, ProxyId = id };
                 }
             }
         }
-        if (!ordered || foundCount < 2) return true;
+    }
+
+    /// <summary>Puts <see cref="found"/> in the order the tree's query reports them; false if unknown.</summary>
+    private bool Order()
+    {
+        if (foundCount < 2) return true;
+        for (int i = 0; i < foundCount; i++) found[i].Key = treeOrder!.Key(found[i].ProxyId);
         // Insertion sort: a handful of candidates, and no comparer to allocate.
         for (int i = 0; i < foundCount; i++)
         {

@@ -318,7 +318,7 @@ public sealed partial class PhysicsWorld
         if (st.Body is null && st.Host is { } host)
         {
             var p = ToA(pos);
-            if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); }
+            if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); staticVersions[st.FilterLayer]++; }
         }
         if (!g.SameAs(st.Geometry)) Build(st, g);
     }
@@ -344,6 +344,7 @@ public sealed partial class PhysicsWorld
         st.Proxies = proxies;
         ApplyFilter(st);
         Index(st);
+        if (st.Body is null) staticVersions[st.FilterLayer]++;
         Touch(st.Layer);
         if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
     }
