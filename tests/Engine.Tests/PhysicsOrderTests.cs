@@ -86,7 +86,7 @@ public class PhysicsOrderTests
                 Log.Add("near:" + Physics.MayFindWithin(at, 1f + Rng.NextSingle() * 3, mask));
             }
             // The same few queries every step (as a box asks for its blast circle), while now and
-            // then a static collider moves, changes layer or shape, is disabled or goes away.
+            // then a static collider moves, changes layer, shape or kind, is disabled or goes away.
             for (int q = 0; q < 3; q++)
             {
                 found.Clear();
@@ -96,12 +96,13 @@ public class PhysicsOrderTests
             if (++step % 4 == 0 && Statics.Count > 0)
             {
                 var o = Statics[Rng.Next(Statics.Count)];
-                switch (Rng.Next(5))
+                switch (Rng.Next(6))
                 {
                     case 0: o.Position = new Vector3(1 + Rng.NextSingle() * 18, 6 + Rng.NextSingle() * 8, 0); break; // in and out of the kept queries
                     case 1: o.Layer = 1 + Rng.Next(3); break;
                     case 2: Destroy(o); Statics.Remove(o); break;
                     case 3: { var c = o.GetComponent<Collider>()!; c.Enabled = !c.Enabled; break; }
+                    case 4: { var c = o.GetComponent<Collider>()!; c.IsTrigger = !c.IsTrigger; break; }
                     default: if (o.GetComponent<CircleCollider>() is { } k) k.Radius *= 1.5f; else o.GetComponent<BoxCollider>()!.Size *= 1.5f; break;
                 }
             }

@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingContact> contacts = new();
     private readonly HashSet<long> contactKeys = new();
     private readonly QueryReportFixtureDelegate triggerQuery;
+    // The trigger colliders in the order of the collider list, rebuilt when that order may have changed.
+    private readonly List<ColliderState> triggers = new();
+    private bool triggersStale = true;
     private int stamp;
 
     // State of the running trigger query (the broad phase reports through a delegate).
@@ -61,7 +64,13 @@ public sealed partial class PhysicsWorld
     private void UpdateTriggers()
     {
         stamp++;
-        foreach (var st in colliders)
+        if (triggersStale)
+        {
+            triggers.Clear();
+            foreach (var c in colliders) if (c.IsTrigger) triggers.Add(c);
+            triggersStale = false;
+        }
+        foreach (var st in triggers)
         {
             if (!st.IsTrigger || st.Fixtures.Count == 0 || Gone(st.Owner)) continue;
             int mask = collideMask[st.Layer];

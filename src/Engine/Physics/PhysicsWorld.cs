@@ -150,6 +150,7 @@ public sealed partial class PhysicsWorld
         bodies.Clear(); colliders.Clear(); dirtyBodies.Clear(); dirtyColliders.Clear(); movedObjects.Clear(); editedColliders.Clear();
         pairs.Clear(); events.Clear(); contacts.Clear(); contactKeys.Clear();
         foreach (var list in onLayer) list.Clear();
+        triggers.Clear(); triggersStale = true;
         world.Clear();
     }
 
@@ -258,6 +259,7 @@ public sealed partial class PhysicsWorld
         var st = new ColliderState(c, ++nextColliderId) { Index = colliders.Count, Fields = ColliderFields.Read(c) };
         c.Handle = st;
         colliders.Add(st);
+        if (st.IsTrigger) triggersStale = true;
         Queue(st, attach: true);
     }
 
@@ -268,6 +270,7 @@ public sealed partial class PhysicsWorld
         st.Active = false;
         Detach(st);
         int last = colliders.Count - 1;
+        if (st.IsTrigger || colliders[last].IsTrigger) triggersStale = true; // the last one takes its place
         colliders[st.Index] = colliders[last];
         colliders[st.Index].Index = st.Index;
         colliders.RemoveAt(last);
@@ -505,6 +508,7 @@ public sealed partial class PhysicsWorld
             var f = ColliderFields.Read(st.Owner);
             if (f == st.Fields) continue;
             bool filter = f.Trigger != st.Fields.Trigger;
+            triggersStale |= filter;
             st.Fields = f;
             Queue(st, attach: false);
             if (filter) ApplyFilter(st);
