@@ -69,16 +69,24 @@ public sealed partial class PhysicsWorld
             triggers.Clear();
             foreach (var c in colliders) if (c.IsTrigger) triggers.Add(c);
             triggersStale = false;
+            gridEpoch = -1;
         }
+        bool useGrid = FillGrid();
         foreach (var st in triggers)
         {
             if (!st.IsTrigger || st.Fixtures.Count == 0 || Gone(st.Owner)) continue;
             int mask = collideMask[st.Layer];
             if (mask == 0) continue; // nothing may meet this layer: no query to run
             queryTrigger = st;
-            foreach (var f in st.Fixtures)
+            for (int fi = 0; fi < st.Fixtures.Count; fi++)
             {
+                var f = st.Fixtures[fi];
                 queryFixture = f;
+                if (useGrid && st.Body is null && GridCandidates(st, fi))
+                {
+                    for (int i = 0; i < foundCount; i++) TriggerCandidate(found[i].Fixture);
+                    continue;
+                }
                 // The box comes from the shape where the body stands now: the fixture's own stored
                 // box keeps the place it was created at, so a moving trigger would search there.
                 f.Body.GetTransform(out Transform xf);

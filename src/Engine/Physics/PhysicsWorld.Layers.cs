@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
         if (st.IndexedLayer == layer) return;
         Unindex(st);
         if (layer < 0) return;
-        if ((layer & 1) == 0) staticVersions[layer >> 1]++;
+        if ((layer & 1) == 0) StaticChanged(layer >> 1);
         var list = onLayer[layer];
         st.IndexedLayer = layer;
         st.LayerSlot = list.Count;
@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
     private void Unindex(ColliderState st)
     {
         if (st.IndexedLayer < 0) return;
-        if ((st.IndexedLayer & 1) == 0) staticVersions[st.IndexedLayer >> 1]++;
+        if ((st.IndexedLayer & 1) == 0) StaticChanged(st.IndexedLayer >> 1);
         var list = onLayer[st.IndexedLayer];
         int last = list.Count - 1;
         list[st.LayerSlot] = list[last];
@@ -114,6 +114,22 @@ public sealed partial class PhysicsWorld
     private void ScanList(List<ColliderState> list, ref AABB box)
     {
         var broadPhase = world.ContactManager.BroadPhase;
+        int n = CollectProxies(list);
+        for (int i = 0; i < n; i++)
+        {
+            broadPhase.GetFatAABB(proxyBuffer[i].ProxyId, out AABB fat);
+            if (!AABB.TestOverlap(ref fat, ref box)) continue;
+            if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
+            found[foundCount++] = proxyBuffer[i];
+        }
+    }
+
+    private Candidate[] proxyBuffer = new Candidate[16];
+
+    /// <summary>Every broad-phase proxy of the listed colliders' fixtures, in <see cref="proxyBuffer"/>.</summary>
+    private int CollectProxies(List<ColliderState> list)
+    {
+        int n = 0;
         foreach (var st in CollectionsMarshal.AsSpan(list))
         {
             foreach (var f in CollectionsMarshal.AsSpan(st.Fixtures))
@@ -121,14 +137,12 @@ public sealed partial class PhysicsWorld
                 var proxies = f.Proxies;
                 for (int k = 0; k < f.ProxyCount; k++)
                 {
-                    int id = proxies[k].ProxyId;
-                    broadPhase.GetFatAABB(id, out AABB fat);
-                    if (!AABB.TestOverlap(ref fat, ref box)) continue;
-                    if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
-                    found[foundCount++] = new Candidate { Fixture = f, ProxyId = id };
+                    if (n == proxyBuffer.Length) Array.Resize(ref proxyBuffer, n * 2);
+                    proxyBuffer[n++] = new Candidate { Fixture = f, ProxyId = proxies[k].ProxyId };
                 }
             }
         }
+        return n;
     }
 
     /// <summary>Puts <see cref="found"/> in the order the tree's query reports them; false if unknown.</summary>

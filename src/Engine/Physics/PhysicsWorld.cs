@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld
         ignore[a, b] = !collide; ignore[b, a] = !collide;
         SetBit(ref collideMask[a], b, collide);
         SetBit(ref collideMask[b], a, collide);
+        staticEpoch++; // the static triggers' grid files each one with the layers it meets
         foreach (var c in colliders) ApplyFilter(c);
     }
 
@@ -321,7 +322,7 @@ public sealed partial class PhysicsWorld
         if (st.Body is null && st.Host is { } host)
         {
             var p = ToA(pos);
-            if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); staticVersions[st.FilterLayer]++; }
+            if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); StaticChanged(st.FilterLayer); }
         }
         if (!g.SameAs(st.Geometry)) Build(st, g);
     }
@@ -347,7 +348,7 @@ public sealed partial class PhysicsWorld
         st.Proxies = proxies;
         ApplyFilter(st);
         Index(st);
-        if (st.Body is null) staticVersions[st.FilterLayer]++;
+        if (st.Body is null) StaticChanged(st.FilterLayer);
         Touch(st.Layer);
         if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
     }
