@@ -85,6 +85,14 @@ public class PhysicsOrderTests
                 Log.Add("box:" + string.Join(",", found.Select(c => c.Object.Name)));
                 Log.Add("near:" + Physics.MayFindWithin(at, 1f + Rng.NextSingle() * 3, mask));
             }
+            foreach (var b in Bodies)
+            {
+                // Short rays from every body, as shots cast ahead of themselves, and now and then a long one.
+                float a = Rng.NextSingle() * MathF.Tau, length = Rng.Next(8) == 0 ? 40f : 0.5f + Rng.NextSingle() * 6;
+                int mask = Rng.Next(1, 32) << 1;
+                bool any = Physics.RayCast(b.Object.Position2, new Vector2(MathF.Cos(a), MathF.Sin(a)), length, mask, out var hit);
+                Log.Add(any ? $"ray:{hit.Object.Name}:{hit.Distance:R}:{hit.Point.X:R},{hit.Point.Y:R}:{hit.Normal.X:R},{hit.Normal.Y:R}" : "ray:-");
+            }
             // The same few queries every step (as a box asks for its blast circle), while now and
             // then a static collider moves, changes layer, shape or kind, is disabled or goes away.
             for (int q = 0; q < 3; q++)

@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
                 // box keeps the place it was created at, so a moving trigger would search there.
                 f.Body.GetTransform(out Transform xf);
                 f.Shape.ComputeAABB(out AABB box, ref xf, 0);
-                if (Gather(mask, ref box, ordered: true, st.Body is null ? Kinds.Carried : Kinds.Both))
+                if (st.Body is null ? Gather(mask, ref box, ordered: true, Kinds.Carried) : GatherNear(mask, ref box))
                     for (int i = 0; i < foundCount; i++) TriggerCandidate(found[i].Fixture);
                 else world.QueryAABB(triggerQuery, ref box);
             }

@@ -42,7 +42,25 @@ public sealed partial class PhysicsWorld
         Sync();
         rayMask = layerMask; rayBest = null; rayFraction = float.MaxValue;
         var input = new RayCastInput { MaxFraction = 1f, Point1 = ToA(origin), Point2 = ToA(origin + dir * d) };
-        world.ContactManager.BroadPhase.RayCast(rayProxyQuery, ref input);
+        // The box of the whole segment, as the tree's ray walk starts with it.
+        var p1 = input.Point1; var p2 = input.Point1 + 1f * (input.Point2 - input.Point1);
+        AVec.Min(ref p1, ref p2, out var lower);
+        AVec.Max(ref p1, ref p2, out var upper);
+        var box = new AABB(lower, upper);
+        if (GatherNear(layerMask, ref box))
+        {
+            // What the tree's ray walk does with the leaves it reaches, in its order: each is cast
+            // against up to the nearest hit so far; a hit at the very start ends the walk.
+            float max = 1f;
+            for (int i = 0; i < foundCount; i++)
+            {
+                var leaf = new RayCastInput { Point1 = input.Point1, Point2 = input.Point2, MaxFraction = max };
+                float v = RayProxy(ref leaf, found[i].ProxyId);
+                if (v == 0f) break;
+                if (v > 0f) max = v;
+            }
+        }
+        else world.ContactManager.BroadPhase.RayCast(rayProxyQuery, ref input);
         if (rayBest is null) return false;
         hit = new RayHit(rayBest.Owner, ToV(rayPoint), ToV(rayNormal), rayFraction * d);
         rayBest = null;

@@ -148,4 +148,88 @@ public sealed partial class PhysicsWorld
         foundCount = 0;
         return false;
     }
+
+    // ----- static colliders by cell -----
+    //
+    // A carried trigger (a shot) or a short ray on dense static layers (the walls) would walk the
+    // whole tree, meeting every other shot on the way. Static fixtures keep their tree boxes between
+    // static changes, so they are filed by cell once; such a query takes the static ones from the
+    // cells it covers and the few carried ones from the layer lists, then puts them in tree order.
+
+    private sealed class StaticEntry
+    {
+        public Fixture Fixture = null!;
+        public int ProxyId, Layer, Stamp;
+        public AABB Fat;
+    }
+
+    private const int MaxQueryCells = 16;
+    private readonly Dictionary<long, List<StaticEntry>> staticCells = new();
+    private readonly List<StaticEntry> spareEntries = new();
+    private readonly List<StaticEntry> liveEntries = new();
+    private long staticCellsEpoch = -1;
+    private bool staticCellsUsable;
+    private int entryStamp;
+
+    private void RebuildStaticCells()
+    {
+        foreach (var e in liveEntries) { e.Fixture = null!; spareEntries.Add(e); }
+        liveEntries.Clear();
+        foreach (var cell in staticCells.Values) cell.Clear();
+        staticCellsEpoch = staticEpoch;
+        staticCellsUsable = false;
+        var broadPhase = world.ContactManager.BroadPhase;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            int n = CollectProxies(onLayer[2 * layer]);
+            for (int i = 0; i < n; i++)
+            {
+                broadPhase.GetFatAABB(proxyBuffer[i].ProxyId, out AABB fat);
+                if (!Fits(fat)) return;
+                var e = spareEntries.Count > 0 ? spareEntries[^1] : new StaticEntry();
+                if (spareEntries.Count > 0) spareEntries.RemoveAt(spareEntries.Count - 1);
+                e.Fixture = proxyBuffer[i].Fixture; e.ProxyId = proxyBuffer[i].ProxyId; e.Layer = layer; e.Fat = fat; e.Stamp = 0;
+                liveEntries.Add(e);
+                for (int x = CellOf(fat.LowerBound.X); x <= CellOf(fat.UpperBound.X); x++)
+                    for (int y = CellOf(fat.LowerBound.Y); y <= CellOf(fat.UpperBound.Y); y++)
+                    {
+                        if (!staticCells.TryGetValue(Cell(x, y), out var cell)) staticCells.Add(Cell(x, y), cell = new List<StaticEntry>());
+                        cell.Add(e);
+                    }
+            }
+        }
+        staticCellsUsable = true;
+    }
+
+    /// <summary>
+    /// Like <see cref="Gather"/>, but static fixtures come from their cells, so dense static layers
+    /// cost only what lies near the box. False when the box is too big or the carried ones too many.
+    /// </summary>
+    private bool GatherNear(int layerMask, ref AABB box)
+    {
+        if (Gather(layerMask, ref box, ordered: true)) return true;
+        foundCount = 0;
+        if (treeOrder is null || TreeQueriesOnly || !Fits(box)) return false;
+        int x0 = CellOf(box.LowerBound.X), x1 = CellOf(box.UpperBound.X), y0 = CellOf(box.LowerBound.Y), y1 = CellOf(box.UpperBound.Y);
+        if ((x1 - x0 + 1) * (y1 - y0 + 1) > MaxQueryCells || Population(layerMask, Kinds.Carried) > ScanLimit) return false;
+        if (staticCellsEpoch != staticEpoch) RebuildStaticCells();
+        if (!staticCellsUsable) return false;
+        int stamp = ++entryStamp;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+            {
+                if (!staticCells.TryGetValue(Cell(x, y), out var cell)) continue;
+                foreach (var e in CollectionsMarshal.AsSpan(cell))
+                {
+                    if (e.Stamp == stamp || (layerMask & (1 << e.Layer)) == 0) continue;
+                    e.Stamp = stamp;
+                    if (!AABB.TestOverlap(ref e.Fat, ref box)) continue;
+                    if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
+                    found[foundCount++] = new Candidate { Fixture = e.Fixture, ProxyId = e.ProxyId };
+                }
+            }
+        if (Scan(layerMask, ref box, Kinds.Carried, ScanLimit) && Order()) return true;
+        foundCount = 0;
+        return false;
+    }
 }
