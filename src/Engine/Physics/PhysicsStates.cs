@@ -57,6 +57,10 @@ internal sealed class ColliderState
     public int QueryStamp;
     /// <summary>The layer its fixtures were last filtered for.</summary>
     public int FilterLayer;
+    /// <summary>The layer list it is filed in (-1: none) and its place there.</summary>
+    public int IndexedLayer = -1, LayerSlot;
+    /// <summary>A static trigger's first place in the trigger grid (-1: not filed).</summary>
+    public int GridSlot = -1;
 
     public bool IsTrigger => Fields.Trigger;
 

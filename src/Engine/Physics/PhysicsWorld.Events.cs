@@ -43,6 +43,9 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingContact> contacts = new(32);
     private readonly HashSet<long> contactKeys = new(32);
     private readonly QueryReportFixtureDelegate triggerQuery;
+    // The trigger colliders in the order of the collider list, rebuilt when that order may have changed.
+    private readonly List<ColliderState> triggers = new();
+    private bool triggersStale = true;
     private int stamp;
 
     // State of the running trigger query (the broad phase reports through a delegate).
@@ -64,19 +67,36 @@ public sealed partial class PhysicsWorld
     private void UpdateTriggers()
     {
         stamp++;
-        foreach (var st in colliders)
+        if (triggersStale)
+        {
+            triggers.Clear();
+            foreach (var c in colliders) if (c.IsTrigger) triggers.Add(c);
+            triggersStale = false;
+            gridEpoch = -1;
+        }
+        bool useGrid = FillGrid();
+        foreach (var st in triggers)
         {
             if (!st.IsTrigger || st.Fixtures.Count == 0 || Gone(st.Owner)) continue;
-            if (collideMask[st.Layer] == 0) continue; // nothing may meet this layer: no query to run
+            int mask = collideMask[st.Layer];
+            if (mask == 0) continue; // nothing may meet this layer: no query to run
             queryTrigger = st;
-            foreach (var f in st.Fixtures)
+            for (int fi = 0; fi < st.Fixtures.Count; fi++)
             {
+                var f = st.Fixtures[fi];
                 queryFixture = f;
+                if (useGrid && st.Body is null && GridCandidates(st, fi))
+                {
+                    for (int i = 0; i < foundCount; i++) TriggerCandidate(found[i].Fixture);
+                    continue;
+                }
                 // The box comes from the shape where the body stands now: the fixture's own stored
                 // box keeps the place it was created at, so a moving trigger would search there.
                 f.Body.GetTransform(out Transform xf);
                 f.Shape.ComputeAABB(out AABB box, ref xf, 0);
-                world.QueryAABB(triggerQuery, ref box);
+                if (st.Body is null ? Gather(mask, ref box, ordered: true, Kinds.Carried) : GatherNear(mask, ref box))
+                    for (int i = 0; i < foundCount; i++) TriggerCandidate(found[i].Fixture);
+                else world.QueryAABB(triggerQuery, ref box);
             }
         }
         queryTrigger = null; queryFixture = null;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -41,7 +42,25 @@ public sealed partial class PhysicsWorld
         Sync();
         rayMask = layerMask; rayBest = null; rayFraction = float.MaxValue;
         var input = new RayCastInput { MaxFraction = 1f, Point1 = ToA(origin), Point2 = ToA(origin + dir * d) };
-        world.ContactManager.BroadPhase.RayCast(rayProxyQuery, ref input);
+        // The box of the whole segment, as the tree's ray walk starts with it.
+        var p1 = input.Point1; var p2 = input.Point1 + 1f * (input.Point2 - input.Point1);
+        AVec.Min(ref p1, ref p2, out var lower);
+        AVec.Max(ref p1, ref p2, out var upper);
+        var box = new AABB(lower, upper);
+        if (GatherNear(layerMask, ref box))
+        {
+            // What the tree's ray walk does with the leaves it reaches, in its order: each is cast
+            // against up to the nearest hit so far; a hit at the very start ends the walk.
+            float max = 1f;
+            for (int i = 0; i < foundCount; i++)
+            {
+                var leaf = new RayCastInput { Point1 = input.Point1, Point2 = input.Point2, MaxFraction = max };
+                float v = RayProxy(ref leaf, found[i].ProxyId);
+                if (v == 0f) break;
+                if (v > 0f) max = v;
+            }
+        }
+        else world.ContactManager.BroadPhase.RayCast(rayProxyQuery, ref input);
         if (rayBest is null) return false;
         hit = new RayHit(rayBest.Owner, ToV(rayPoint), ToV(rayNormal), rayFraction * d);
         rayBest = null;
@@ -81,7 +100,12 @@ public sealed partial class PhysicsWorld
         float r = radius * 1.001f + 1e-3f; // a ray's end may land a rounding step past its length
         var box = new AABB(ToA(center - new Vector2(r)), ToA(center + new Vector2(r)));
         nearMask = layerMask; nearFound = false;
-        world.QueryAABB(nearQuery, ref box);
+        if (Gather(layerMask, ref box, ordered: false))
+        {
+            for (int i = 0; i < foundCount; i++)
+                if (!NearCandidate(found[i].Fixture)) break;
+        }
+        else world.QueryAABB(nearQuery, ref box);
         return nearFound;
     }
 
@@ -101,12 +125,13 @@ public sealed partial class PhysicsWorld
     {
         // One shape serves every circle query: exploding boxes search their circle every frame.
         float r = MathF.Max(radius, ShapeGeometry.MinSize);
-        if (queryCircle is null || queryCircle.Radius != r)
+        if (!queryCircles.TryGetValue(r, out var circle))
         {
-            queryCircle = new CircleShape(r, 0f);
-            queryCircleProxy = new DistanceProxy(queryCircle, 0);
+            if (queryCircles.Count >= 64) queryCircles.Clear();
+            var shape = new CircleShape(r, 0f);
+            queryCircles[r] = circle = (shape, new DistanceProxy(shape, 0));
         }
-        return Overlap(queryCircle, queryCircleProxy, new Transform(ToA(center), 0f), layerMask, results);
+        return Overlap(circle.Shape, circle.Proxy, new Transform(ToA(center), 0f), layerMask, results, r, -1f);
     }
 
     /// <summary>Every collider overlapping the box turned by angle degrees; results are appended.</summary>
@@ -119,15 +144,15 @@ public sealed partial class PhysicsWorld
             var shape = new PolygonShape(PolygonTools.CreateRectangle(hx, hy), 0f);
             queryBoxes[(hx, hy)] = box = (shape, new DistanceProxy(shape, 0));
         }
-        return Overlap(box.Shape, box.Proxy, new Transform(ToA(center), angleDegrees * Angles.Deg2Rad), layerMask, results);
+        return Overlap(box.Shape, box.Proxy, new Transform(ToA(center), angleDegrees * Angles.Deg2Rad), layerMask, results, hx, hy);
     }
 
     // Query shapes are kept by size: the same few boxes and circles are asked for every frame.
     private readonly Dictionary<(float, float), (PolygonShape Shape, DistanceProxy Proxy)> queryBoxes = new();
-    private CircleShape? queryCircle;
-    private DistanceProxy queryCircleProxy;
+    private readonly Dictionary<float, (CircleShape Shape, DistanceProxy Proxy)> queryCircles = new();
 
-    private int Overlap(Shape shape, in DistanceProxy proxy, Transform xf, int layerMask, List<Collider> results)
+    /// <param name="sizeA">With <paramref name="sizeB"/>, what makes the shape: a radius and -1, or a box's half sizes.</param>
+    private int Overlap(Shape shape, in DistanceProxy proxy, Transform xf, int layerMask, List<Collider> results, float sizeA, float sizeB)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (!float.IsFinite(xf.p.X) || !float.IsFinite(xf.p.Y)) return 0;
@@ -135,19 +160,119 @@ public sealed partial class PhysicsWorld
         shape.ComputeAABB(out AABB box, ref xf, 0);
         overlapProxy = proxy; overlapXf = xf; overlapMask = layerMask; overlapResults = results; overlapCount = 0;
         queryStamp++;
-        try { world.QueryAABB(overlapQuery, ref box); }
+        try
+        {
+            if (GatherWithStaticHits(QueryKey.Of(sizeA, sizeB, xf, layerMask), layerMask, ref box) || Gather(layerMask, ref box, ordered: true))
+                for (int i = 0; i < foundCount; i++) OverlapCandidate(found[i].Fixture, found[i].Touches);
+            else world.QueryAABB(overlapQuery, ref box);
+        }
         finally { overlapResults = null; }
         return overlapCount;
     }
 
-    private bool OverlapCandidate(Fixture g)
+    private bool OverlapCandidate(Fixture g) => OverlapCandidate(g, touches: false);
+
+    private bool OverlapCandidate(Fixture g, bool touches)
     {
         if (g.Tag is not ColliderState s || s.QueryStamp == queryStamp || !Layers.Contains(overlapMask, s.Layer) || Gone(s.Owner)) return true;
-        g.Body.GetTransform(out Transform xb);
-        if (!Touching(overlapProxy, overlapXf, s.ProxyOf(g), xb)) return true;
+        if (!touches)
+        {
+            g.Body.GetTransform(out Transform xb);
+            if (!Touching(overlapProxy, overlapXf, s.ProxyOf(g), xb)) return true;
+        }
         s.QueryStamp = queryStamp; // a capsule's three fixtures count once
         overlapResults!.Add(s.Owner);
         overlapCount++;
         return true;
+    }
+
+    // ----- the same query asked again -----
+    //
+    // A box asks for its blast circle every frame, from where it stands. The static colliders such a
+    // query meets stay the same until a static collider on its layers comes, goes, moves or changes
+    // shape, so they are kept per query (shape, place, mask) and only the carried colliders are tested
+    // anew. The kept and the new hits are then put in the tree's order as any listed query is.
+
+    private readonly record struct QueryKey(int A, int B, int X, int Y, int R, int I, int Mask)
+    {
+        public static QueryKey Of(float a, float b, in Transform xf, int mask) => new(
+            BitConverter.SingleToInt32Bits(a), BitConverter.SingleToInt32Bits(b),
+            BitConverter.SingleToInt32Bits(xf.p.X), BitConverter.SingleToInt32Bits(xf.p.Y),
+            BitConverter.SingleToInt32Bits(xf.q.R), BitConverter.SingleToInt32Bits(xf.q.i), mask);
+    }
+
+    private sealed class StaticHits
+    {
+        public long Version = -1;
+        public Fixture[] Fixtures = new Fixture[4];
+        public int[] Proxies = new int[4];
+        public int Count;
+    }
+
+    private const int KeptQueries = 128;
+    private readonly Dictionary<QueryKey, StaticHits> keptHits = new();
+    private readonly List<StaticHits> spareHits = new();
+
+    private long StaticVersion(int layerMask)
+    {
+        long v = 0;
+        for (uint m = (uint)layerMask; m != 0; m &= m - 1) v += staticVersions[BitOperations.TrailingZeroCount(m)];
+        return v;
+    }
+
+    /// <summary>
+    /// The kept static hits of this query plus the carried colliders near it, in tree order, in
+    /// <see cref="found"/>. False when the query has no static colliders to keep, or too many carried
+    /// ones to list: then the plain ways apply.
+    /// </summary>
+    private bool GatherWithStaticHits(in QueryKey key, int layerMask, ref AABB box)
+    {
+        foundCount = 0;
+        if (treeOrder is null || TreeQueriesOnly || Population(layerMask, Kinds.Static) == 0 || Population(layerMask, Kinds.Carried) > ScanLimit) return false;
+        long version = StaticVersion(layerMask);
+        if (!keptHits.TryGetValue(key, out var hits))
+        {
+            if (keptHits.Count >= KeptQueries)
+            {
+                spareHits.AddRange(keptHits.Values);
+                keptHits.Clear();
+            }
+            if (spareHits.Count > 0) { hits = spareHits[^1]; spareHits.RemoveAt(spareHits.Count - 1); hits.Version = -1; }
+            else hits = new StaticHits();
+            keptHits.Add(key, hits);
+        }
+        if (hits.Version != version) FindStaticHits(hits, layerMask, ref box, version);
+        Scan(layerMask, ref box, Kinds.Carried, ScanLimit);
+        for (int i = 0; i < hits.Count; i++)
+        {
+            if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
+            found[foundCount++] = new Candidate { Fixture = hits.Fixtures[i], ProxyId = hits.Proxies[i], Touches = true };
+        }
+        if (Order()) return true;
+        foundCount = 0;
+        return false;
+    }
+
+    /// <summary>The static fixtures in the tree box that pass the exact test (liveness is checked per query).</summary>
+    private void FindStaticHits(StaticHits hits, int layerMask, ref AABB box, long version)
+    {
+        Scan(layerMask, ref box, Kinds.Static, int.MaxValue);
+        hits.Count = 0;
+        for (int i = 0; i < foundCount; i++)
+        {
+            var g = found[i].Fixture;
+            if (g.Tag is not ColliderState s) continue;
+            g.Body.GetTransform(out Transform xb);
+            if (!Touching(overlapProxy, overlapXf, s.ProxyOf(g), xb)) continue;
+            if (hits.Count == hits.Fixtures.Length)
+            {
+                Array.Resize(ref hits.Fixtures, hits.Count * 2);
+                Array.Resize(ref hits.Proxies, hits.Count * 2);
+            }
+            hits.Fixtures[hits.Count] = g;
+            hits.Proxies[hits.Count++] = found[i].ProxyId;
+        }
+        hits.Version = version;
+        foundCount = 0;
     }
 }

@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
         rayProxyQuery = RayProxy;
         overlapQuery = OverlapCandidate;
         nearQuery = NearCandidate;
+        treeOrder = TreeOrder.Of(world.ContactManager.BroadPhase);
     }
 
     /// <summary>Whether two layers collide and trigger each other (the layer-collision matrix).</summary>
@@ -65,6 +66,7 @@ public sealed partial class PhysicsWorld
         ignore[a, b] = !collide; ignore[b, a] = !collide;
         SetBit(ref collideMask[a], b, collide);
         SetBit(ref collideMask[b], a, collide);
+        staticEpoch++; // the static triggers' grid files each one with the layers it meets
         foreach (var c in colliders) ApplyFilter(c);
     }
 
@@ -148,6 +150,8 @@ public sealed partial class PhysicsWorld
         foreach (var c in colliders) c.Owner.Handle = null;
         bodies.Clear(); colliders.Clear(); dirtyBodies.Clear(); dirtyColliders.Clear(); movedObjects.Clear(); editedColliders.Clear();
         pairs.Clear(); events.Clear(); contacts.Clear(); contactKeys.Clear();
+        foreach (var list in onLayer) list.Clear();
+        triggers.Clear(); triggersStale = true;
         world.Clear();
     }
 
@@ -188,6 +192,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in st.Colliders)
         {
             c.Fixtures.Clear(); // they leave with the Aether body
+            Unindex(c);
             c.Body = null; c.Host = null;
             Queue(c, attach: true);
         }
@@ -255,6 +260,7 @@ public sealed partial class PhysicsWorld
         var st = new ColliderState(c, ++nextColliderId) { Index = colliders.Count, Fields = ColliderFields.Read(c) };
         c.Handle = st;
         colliders.Add(st);
+        if (st.IsTrigger) triggersStale = true;
         Queue(st, attach: true);
     }
 
@@ -265,6 +271,7 @@ public sealed partial class PhysicsWorld
         st.Active = false;
         Detach(st);
         int last = colliders.Count - 1;
+        if (st.IsTrigger || colliders[last].IsTrigger) triggersStale = true; // the last one takes its place
         colliders[st.Index] = colliders[last];
         colliders[st.Index].Index = st.Index;
         colliders.RemoveAt(last);
@@ -282,6 +289,7 @@ public sealed partial class PhysicsWorld
         }
         else if (st.Host is not null) world.Remove(st.Host);
         st.Fixtures.Clear();
+        Unindex(st);
         st.Body = null;
         st.Host = null;
     }
@@ -314,7 +322,7 @@ public sealed partial class PhysicsWorld
         if (st.Body is null && st.Host is { } host)
         {
             var p = ToA(pos);
-            if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); }
+            if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); StaticChanged(st.FilterLayer); }
         }
         if (!g.SameAs(st.Geometry)) Build(st, g);
     }
@@ -341,6 +349,8 @@ public sealed partial class PhysicsWorld
         }
         st.Proxies = proxies;
         ApplyFilter(st);
+        Index(st);
+        if (st.Body is null) StaticChanged(st.FilterLayer);
         Touch(st.Layer);
         if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
     }
@@ -400,6 +410,7 @@ public sealed partial class PhysicsWorld
         {
             if (st.Fixtures.Count > 0) { Touch(st.FilterLayer); Touch(layer); }
             st.FilterLayer = layer;
+            Index(st);
         }
         var cat = (Category)(1 << layer);
         // Triggers take no part in Aether's contacts at all: their overlaps are tracked here.
@@ -531,6 +542,7 @@ public sealed partial class PhysicsWorld
             var f = ColliderFields.Read(st.Owner);
             if (f == st.Fields) continue;
             bool filter = f.Trigger != st.Fields.Trigger;
+            triggersStale |= filter;
             st.Fields = f;
             Queue(st, attach: false);
             if (filter) ApplyFilter(st);

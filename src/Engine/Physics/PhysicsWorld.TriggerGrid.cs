@@ -1,0 +1,235 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+
+namespace Undercroft.Engine;
+
+// Static triggers (rooms, doors, hazards) never move between static changes, and only colliders
+// carried by a body can meet them. Instead of each static trigger asking the broad phase, their
+// boxes sit in a coarse grid, rebuilt on any static change; once per step every carried fixture's
+// tree box is looked up there and handed to the triggers it meets. Each trigger then takes its
+// candidates in the tree's report order, so it meets them exactly as its own query would.
+public sealed partial class PhysicsWorld
+{
+    private const float GridCell = 4f;
+
+    private sealed class GridSlot
+    {
+        public ColliderState Trigger = null!;
+        public Fixture Fixture = null!;
+        public AABB Box;
+        public int Mask, LastProxy;
+        public Candidate[] Candidates = new Candidate[4];
+        public int Count;
+    }
+
+    private readonly List<GridSlot> gridSlots = new();
+    private readonly List<GridSlot> spareSlots = new();
+    private readonly Dictionary<long, List<GridSlot>> grid = new();
+    private readonly List<List<GridSlot>> spareCells = new();
+    private long staticEpoch, gridEpoch = -1;
+
+    /// <summary>A static collider on this layer came, went, moved or changed shape.</summary>
+    private void StaticChanged(int layer)
+    {
+        staticVersions[layer & 31]++;
+        staticEpoch++;
+    }
+
+    private static long Cell(int x, int y) => ((long)x << 32) | (uint)y;
+
+    /// <summary>Whether the grid can file the box: finite, and over a sensible number of cells.</summary>
+    private static bool Fits(in AABB b)
+    {
+        const float MaxSpan = 64 * GridCell, MaxCoordinate = 1e6f;
+        return MathF.Abs(b.LowerBound.X) < MaxCoordinate && MathF.Abs(b.LowerBound.Y) < MaxCoordinate &&
+            MathF.Abs(b.UpperBound.X) < MaxCoordinate && MathF.Abs(b.UpperBound.Y) < MaxCoordinate &&
+            b.UpperBound.X - b.LowerBound.X < MaxSpan && b.UpperBound.Y - b.LowerBound.Y < MaxSpan;
+    }
+
+    private static int CellOf(float v) => (int)MathF.Floor(v / GridCell);
+
+    private void RebuildGrid()
+    {
+        foreach (var s in gridSlots) { s.Trigger = null!; s.Fixture = null!; spareSlots.Add(s); }
+        gridSlots.Clear();
+        foreach (var cell in grid.Values) { cell.Clear(); spareCells.Add(cell); }
+        grid.Clear();
+        foreach (var st in triggers)
+        {
+            st.GridSlot = -1;
+            if (st.Body is not null || st.Fixtures.Count == 0 || !st.Active) continue;
+            int mask = collideMask[st.Layer];
+            if (mask == 0) continue;
+            st.GridSlot = gridSlots.Count;
+            foreach (var f in st.Fixtures)
+            {
+                var slot = spareSlots.Count > 0 ? spareSlots[^1] : new GridSlot();
+                if (spareSlots.Count > 0) spareSlots.RemoveAt(spareSlots.Count - 1);
+                f.Body.GetTransform(out Transform xf);
+                f.Shape.ComputeAABB(out slot.Box, ref xf, 0);
+                slot.Trigger = st; slot.Fixture = f; slot.Mask = mask; slot.Count = 0;
+                gridSlots.Add(slot);
+                if (!Fits(slot.Box))
+                {
+                    gridEpoch = -1; // no grid for a box it cannot file: each trigger asks for itself
+                    return;
+                }
+                for (int x = CellOf(slot.Box.LowerBound.X); x <= CellOf(slot.Box.UpperBound.X); x++)
+                    for (int y = CellOf(slot.Box.LowerBound.Y); y <= CellOf(slot.Box.UpperBound.Y); y++)
+                    {
+                        if (!grid.TryGetValue(Cell(x, y), out var cell))
+                        {
+                            cell = spareCells.Count > 0 ? spareCells[^1] : new List<GridSlot>();
+                            if (spareCells.Count > 0) spareCells.RemoveAt(spareCells.Count - 1);
+                            grid.Add(Cell(x, y), cell);
+                        }
+                        cell.Add(slot);
+                    }
+            }
+        }
+        gridEpoch = staticEpoch;
+    }
+
+    /// <summary>
+    /// Hands every carried fixture to the static triggers whose box its tree box meets. False when
+    /// there is no grid to use (the static triggers then ask the tree, each for itself).
+    /// </summary>
+    private bool FillGrid()
+    {
+        if (treeOrder is null || TreeQueriesOnly) return false;
+        if (gridEpoch != staticEpoch) RebuildGrid();
+        if (gridEpoch != staticEpoch) return false;
+        if (gridSlots.Count == 0) return true;
+        foreach (var s in gridSlots) { s.Count = 0; s.LastProxy = -1; }
+        var broadPhase = world.ContactManager.BroadPhase;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            var list = onLayer[2 * layer + 1];
+            if (list.Count == 0) continue;
+            int bit = 1 << layer;
+            int n = CollectProxies(list);
+            for (int i = 0; i < n; i++)
+            {
+                int id = proxyBuffer[i].ProxyId;
+                broadPhase.GetFatAABB(id, out AABB fat);
+                if (!Fits(fat)) return false;
+                int x1 = CellOf(fat.UpperBound.X), y0 = CellOf(fat.LowerBound.Y), y1 = CellOf(fat.UpperBound.Y);
+                for (int x = CellOf(fat.LowerBound.X); x <= x1; x++)
+                    for (int y = y0; y <= y1; y++)
+                    {
+                        if (!grid.TryGetValue(Cell(x, y), out var cell)) continue;
+                        foreach (var s in CollectionsMarshal.AsSpan(cell))
+                        {
+                            if ((s.Mask & bit) == 0 || s.LastProxy == id || !AABB.TestOverlap(ref fat, ref s.Box)) continue;
+                            s.LastProxy = id;
+                            if (s.Count == s.Candidates.Length) Array.Resize(ref s.Candidates, s.Count * 2);
+                            s.Candidates[s.Count++] = proxyBuffer[i];
+                        }
+                    }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The carried candidates of a static trigger's fixture, in tree order, in <see cref="found"/>.</summary>
+    private bool GridCandidates(ColliderState st, int fixture)
+    {
+        foundCount = 0;
+        if (st.GridSlot < 0 || st.GridSlot + fixture >= gridSlots.Count) return false;
+        var s = gridSlots[st.GridSlot + fixture];
+        if (s.Trigger != st || s.Fixture != st.Fixtures[fixture]) return false;
+        if (found.Length < s.Count) Array.Resize(ref found, Math.Max(s.Count, found.Length * 2));
+        Array.Copy(s.Candidates, found, s.Count);
+        foundCount = s.Count;
+        if (Order()) return true;
+        foundCount = 0;
+        return false;
+    }
+
+    // ----- static colliders by cell -----
+    //
+    // A carried trigger (a shot) or a short ray on dense static layers (the walls) would walk the
+    // whole tree, meeting every other shot on the way. Static fixtures keep their tree boxes between
+    // static changes, so they are filed by cell once; such a query takes the static ones from the
+    // cells it covers and the few carried ones from the layer lists, then puts them in tree order.
+
+    private sealed class StaticEntry
+    {
+        public Fixture Fixture = null!;
+        public int ProxyId, Layer, Stamp;
+        public AABB Fat;
+    }
+
+    private const int MaxQueryCells = 16;
+    private readonly Dictionary<long, List<StaticEntry>> staticCells = new();
+    private readonly List<StaticEntry> spareEntries = new();
+    private readonly List<StaticEntry> liveEntries = new();
+    private long staticCellsEpoch = -1;
+    private bool staticCellsUsable;
+    private int entryStamp;
+
+    private void RebuildStaticCells()
+    {
+        foreach (var e in liveEntries) { e.Fixture = null!; spareEntries.Add(e); }
+        liveEntries.Clear();
+        foreach (var cell in staticCells.Values) cell.Clear();
+        staticCellsEpoch = staticEpoch;
+        staticCellsUsable = false;
+        var broadPhase = world.ContactManager.BroadPhase;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            int n = CollectProxies(onLayer[2 * layer]);
+            for (int i = 0; i < n; i++)
+            {
+                broadPhase.GetFatAABB(proxyBuffer[i].ProxyId, out AABB fat);
+                if (!Fits(fat)) return;
+                var e = spareEntries.Count > 0 ? spareEntries[^1] : new StaticEntry();
+                if (spareEntries.Count > 0) spareEntries.RemoveAt(spareEntries.Count - 1);
+                e.Fixture = proxyBuffer[i].Fixture; e.ProxyId = proxyBuffer[i].ProxyId; e.Layer = layer; e.Fat = fat; e.Stamp = 0;
+                liveEntries.Add(e);
+                for (int x = CellOf(fat.LowerBound.X); x <= CellOf(fat.UpperBound.X); x++)
+                    for (int y = CellOf(fat.LowerBound.Y); y <= CellOf(fat.UpperBound.Y); y++)
+                    {
+                        if (!staticCells.TryGetValue(Cell(x, y), out var cell)) staticCells.Add(Cell(x, y), cell = new List<StaticEntry>());
+                        cell.Add(e);
+                    }
+            }
+        }
+        staticCellsUsable = true;
+    }
+
+    /// <summary>
+    /// Like <see cref="Gather"/>, but static fixtures come from their cells, so dense static layers
+    /// cost only what lies near the box. False when the box is too big or the carried ones too many.
+    /// </summary>
+    private bool GatherNear(int layerMask, ref AABB box)
+    {
+        if (Gather(layerMask, ref box, ordered: true)) return true;
+        foundCount = 0;
+        if (treeOrder is null || TreeQueriesOnly || !Fits(box)) return false;
+        int x0 = CellOf(box.LowerBound.X), x1 = CellOf(box.UpperBound.X), y0 = CellOf(box.LowerBound.Y), y1 = CellOf(box.UpperBound.Y);
+        if ((x1 - x0 + 1) * (y1 - y0 + 1) > MaxQueryCells || Population(layerMask, Kinds.Carried) > ScanLimit) return false;
+        if (staticCellsEpoch != staticEpoch) RebuildStaticCells();
+        if (!staticCellsUsable) return false;
+        int stamp = ++entryStamp;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+            {
+                if (!staticCells.TryGetValue(Cell(x, y), out var cell)) continue;
+                foreach (var e in CollectionsMarshal.AsSpan(cell))
+                {
+                    if (e.Stamp == stamp || (layerMask & (1 << e.Layer)) == 0) continue;
+                    e.Stamp = stamp;
+                    if (!AABB.TestOverlap(ref e.Fat, ref box)) continue;
+                    if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
+                    found[foundCount++] = new Candidate { Fixture = e.Fixture, ProxyId = e.ProxyId };
+                }
+            }
+        if (Scan(layerMask, ref box, Kinds.Carried, ScanLimit) && Order()) return true;
+        foundCount = 0;
+        return false;
+    }
+}
