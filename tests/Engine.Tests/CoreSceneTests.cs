@@ -167,6 +167,25 @@ public class CoreSceneTests
     }
 
     [Fact]
+    public void A_type_asked_for_late_still_sees_components_of_types_added_before_it_was_asked()
+    {
+        using var w = new World(s => s.CreateObject("One").AddComponent<Mark>().Label = "one");
+        var s = w.Scene;
+        var marks = new List<Mark>();
+        s.FindComponents(marks);
+        s.CreateObject("Two").AddComponent<Mark>().Label = "two"; // Mark now knows the lists it joins
+        var any = new List<Component>();
+        s.FindComponents(any); // a new list: Mark joins it too from now on
+        s.CreateObject("Three").AddComponent<Mark>().Label = "three";
+        s.CreateObject("Four").AddComponent<Image>().Label = "four";
+        any.Clear(); marks.Clear();
+        s.FindComponents(any);
+        s.FindComponents(marks);
+        Assert.Equal(new[] { "one", "two", "three", "four" }, any.Select(c => c is Mark m ? m.Label : ((Image)c).Label));
+        Assert.Equal(new[] { "one", "two", "three" }, marks.Select(m => m.Label));
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_placement_under_turned_and_scaled_parents()
     {
         SceneObject parent = null!, other = null!, child = null!;

@@ -14,6 +14,9 @@ public sealed class Scene
     // Look-ups by type are asked every frame (widgets, the camera); each asked type keeps its own
     // list, in the same order as the full list and kept up to date as components come and go.
     private readonly Dictionary<Type, List<Component>> byType = new();
+    // The asked-type lists each component type joins, worked out once per type (and again when a
+    // new type is asked for) instead of testing every asked type on every new component.
+    private readonly Dictionary<Type, List<Component>[]> listsOfType = new();
     private readonly List<Component> frameList = new(), physicsList = new(), lateList = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBuffer = new();
@@ -128,8 +131,17 @@ public sealed class Scene
     internal void RegisterComponent(Component c, bool runCreation)
     {
         all.Add(c);
-        foreach (var (type, list) in byType) if (type.IsInstanceOfType(c)) list.Add(c);
         var t = c.GetType();
+        if (byType.Count > 0)
+        {
+            if (!listsOfType.TryGetValue(t, out var lists))
+            {
+                var joined = new List<List<Component>>();
+                foreach (var (type, list) in byType) if (type.IsAssignableFrom(t)) joined.Add(list);
+                listsOfType[t] = lists = joined.ToArray();
+            }
+            foreach (var list in lists) list.Add(c);
+        }
         var info = StepInfo.For(t);
         if (info.Frame) { c.FrameIndex = frameList.Count; frameList.Add(c); }
         if (info.Physics) { c.PhysicsIndex = physicsList.Count; physicsList.Add(c); }
@@ -392,6 +404,7 @@ public sealed class Scene
         list = new List<Component>();
         foreach (var c in all) if (t.IsInstanceOfType(c)) list.Add(c);
         byType[t] = list;
+        listsOfType.Clear();
         return list;
     }
 
