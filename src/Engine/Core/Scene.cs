@@ -474,14 +474,19 @@ public sealed class Scene
 
     private void delayedDestroyTick(float dt)
     {
-        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+        // Counted down in place, newest first as they fall due; the spent ones leave in one pass
+        // (a destruction with no delay never adds to this list).
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(delayedDestroy);
+        int spent = 0;
+        for (int i = span.Length - 1; i >= 0; i--)
         {
-            var (o, rem) = delayedDestroy[i];
-            rem -= dt;
-            if (o.IsDestroyed) { delayedDestroy.RemoveAt(i); continue; }
-            if (rem <= RoutineRunner.TimeEpsilon) { delayedDestroy.RemoveAt(i); Destroy(o); }
-            else delayedDestroy[i] = (o, rem);
+            ref var e = ref span[i];
+            var o = e.obj;
+            if (o.IsDestroyed) { e.obj = null!; spent++; continue; }
+            e.remaining -= dt;
+            if (e.remaining <= RoutineRunner.TimeEpsilon) { e.obj = null!; spent++; Destroy(o); }
         }
+        if (spent > 0) delayedDestroy.RemoveAll(static e => e.obj is null);
     }
 
     private void RunStarts()

@@ -70,10 +70,11 @@ public sealed partial class Autopilot
         int bestCount = GroupAtBarrel - 1;
         foreach (var b in barrels)
         {
+            float d = Vector2.Distance(b.Position2, at);
+            if (d > BarrelReach) continue; // most are out of reach: no look-ups for those
             // Explosive projectiles carry the same component; only boxes standing in rooms count.
             if (b.GetComponent<Bullet>() is not null || b.GetComponent<ExplosingBox>() is not { } box) continue;
-            float d = Vector2.Distance(b.Position2, at);
-            if (d <= box.radius + 1f || d > BarrelReach) continue;
+            if (d <= box.radius + 1f) continue;
             int near = 0;
             foreach (var e in room.enemies)
                 if (SceneObject.Exists(e) && Vector2.Distance(e.Position2, b.Position2) < box.radius) near++;
