@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Undercroft.Engine;
 
@@ -385,17 +386,18 @@ public sealed class Scene
     }
 
     /// <summary>First component of the type on an active object.</summary>
+    // The list of a type holds only components of that type: no cast test is needed on the way out.
     public T? FindComponent<T>() where T : class
     {
         foreach (var c in OfType(typeof(T)))
-            if (c is T t && !c.Removed && SceneObject.Exists(c.Object) && c.Object.ActiveInHierarchy) return t;
+            if (!c.Removed && SceneObject.Exists(c.Object) && c.Object.ActiveInHierarchy) return Unsafe.As<T>(c);
         return null;
     }
 
     public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
     {
         foreach (var c in OfType(typeof(T)))
-            if (c is T t && !c.Removed && SceneObject.Exists(c.Object) && (includeInactive || c.Object.ActiveInHierarchy)) into.Add(t);
+            if (!c.Removed && SceneObject.Exists(c.Object) && (includeInactive || c.Object.ActiveInHierarchy)) into.Add(Unsafe.As<T>(c));
     }
 
     private List<Component> OfType(Type t)
