@@ -73,6 +73,32 @@ public class CoreSceneTests
     }
 
     [Fact]
+    public void Delayed_destructions_each_keep_their_own_count_as_others_fall_due_or_go_first()
+    {
+        var o = new SceneObject[5];
+        using var w = new World(s => { for (int i = 0; i < o.Length; i++) o[i] = s.CreateObject("Crate" + i); });
+        w.Frames(1);
+        w.Scene.Destroy(o[0], 0.1f);
+        w.Scene.Destroy(o[1], 0.3f);
+        w.Scene.Destroy(o[2], 0.1f);
+        w.Scene.Destroy(o[3], 0.2f);
+        w.Scene.Destroy(o[4], 0.5f);
+        w.Scene.Destroy(o[4], 0.2f); // the earlier of two wins
+        w.Scene.Destroy(o[3]); // gone before its delay is up
+        bool[] Alive() => o.Select(SceneObject.Exists).ToArray();
+        w.Frames(1);
+        Assert.Equal(new[] { true, true, true, false, true }, Alive());
+        w.Frames(4);
+        Assert.Equal(new[] { false, true, false, false, true }, Alive());
+        w.Frames(5);
+        Assert.Equal(new[] { false, true, false, false, false }, Alive());
+        w.Frames(5);
+        Assert.Equal(new[] { false, false, false, false, false }, Alive());
+        w.Frames(20); // the spent entries are gone: nothing left to count down or destroy again
+        Assert.Equal(0, w.Scene.ObjectCount);
+    }
+
+    [Fact]
     public void Removing_one_component_waits_for_the_end_of_the_frame()
     {
         var j = new Journal();
@@ -164,6 +190,25 @@ public class CoreSceneTests
         copy.GetComponent<Mark>()!.Label = "copy";
         Assert.Equal(new[] { "one", "four", "copy", "4 in all" }, Labels());
         Assert.Equal("one", s.FindComponent<Mark>()!.Label);
+    }
+
+    [Fact]
+    public void A_type_asked_for_late_still_sees_components_of_types_added_before_it_was_asked()
+    {
+        using var w = new World(s => s.CreateObject("One").AddComponent<Mark>().Label = "one");
+        var s = w.Scene;
+        var marks = new List<Mark>();
+        s.FindComponents(marks);
+        s.CreateObject("Two").AddComponent<Mark>().Label = "two"; // Mark now knows the lists it joins
+        var any = new List<Component>();
+        s.FindComponents(any); // a new list: Mark joins it too from now on
+        s.CreateObject("Three").AddComponent<Mark>().Label = "three";
+        s.CreateObject("Four").AddComponent<Image>().Label = "four";
+        any.Clear(); marks.Clear();
+        s.FindComponents(any);
+        s.FindComponents(marks);
+        Assert.Equal(new[] { "one", "two", "three", "four" }, any.Select(c => c is Mark m ? m.Label : ((Image)c).Label));
+        Assert.Equal(new[] { "one", "two", "three" }, marks.Select(m => m.Label));
     }
 
     [Fact]

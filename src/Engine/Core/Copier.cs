@@ -82,7 +82,8 @@ internal static class Copier
     /// <summary>The value a copy holds for a value of the original: re-pointed, cloned, or the same.</summary>
     private static object CopyValue(object v, Dictionary<object, object> map)
     {
-        if (map.TryGetValue(v, out var mapped)) return mapped;
+        // Only objects and components are ever mapped, and neither is cloned.
+        if (v is SceneObject or Component) return map.TryGetValue(v, out var mapped) ? mapped : v;
         if (v is Delegate d) return Rebind(d, map);
         var cloner = cloners.GetOrAdd(v.GetType(), ClonerFor);
         return cloner is null ? v : cloner(v, map);
@@ -206,7 +207,7 @@ internal static class Copier
             foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.GetCustomAttribute<NotCopiedAttribute>() is not null) { reset.Add(f); continue; }
-                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) fields.Add(f);
+                if (!f.FieldType.IsValueType && !AlwaysKept(f.FieldType)) fields.Add(f);
             }
         }
         Component? pristine = null;
@@ -218,6 +219,11 @@ internal static class Copier
         FieldInfo[] all = fields.ToArray(), resets = reset.ToArray();
         return new FieldPlan { Fields = all, Reset = resets, Pristine = pristine, Compiled = Compile(t, all, resets, pristine is not null) };
     }
+
+    /// <summary>A sealed type no copy ever maps, clones or rebinds (a string, a sound, a picture): such fields keep their value.</summary>
+    private static bool AlwaysKept(Type t) =>
+        t == typeof(string) || (t.IsSealed && !t.IsArray && !t.IsGenericType && !typeof(Delegate).IsAssignableFrom(t)
+                                && t != typeof(SceneObject) && !typeof(Component).IsAssignableFrom(t));
 
     private static object? CopyReference(object? v, Dictionary<object, object> map) => v is null ? null : CopyValue(v, map);
 

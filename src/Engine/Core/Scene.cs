@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Undercroft.Engine;
 
@@ -14,6 +15,9 @@ public sealed class Scene
     // Look-ups by type are asked every frame (widgets, the camera); each asked type keeps its own
     // list, in the same order as the full list and kept up to date as components come and go.
     private readonly Dictionary<Type, List<Component>> byType = new();
+    // The asked-type lists each component type joins, worked out once per type (and again when a
+    // new type is asked for) instead of testing every asked type on every new component.
+    private readonly Dictionary<Type, List<Component>[]> listsOfType = new();
     private readonly List<Component> frameList = new(), physicsList = new(), lateList = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBuffer = new();
@@ -128,8 +132,17 @@ public sealed class Scene
     internal void RegisterComponent(Component c, bool runCreation)
     {
         all.Add(c);
-        foreach (var (type, list) in byType) if (type.IsInstanceOfType(c)) list.Add(c);
         var t = c.GetType();
+        if (byType.Count > 0)
+        {
+            if (!listsOfType.TryGetValue(t, out var lists))
+            {
+                var joined = new List<List<Component>>();
+                foreach (var (type, list) in byType) if (type.IsAssignableFrom(t)) joined.Add(list);
+                listsOfType[t] = lists = joined.ToArray();
+            }
+            foreach (var list in lists) list.Add(c);
+        }
         var info = StepInfo.For(t);
         if (info.Frame) { c.FrameIndex = frameList.Count; frameList.Add(c); }
         if (info.Physics) { c.PhysicsIndex = physicsList.Count; physicsList.Add(c); }
@@ -373,17 +386,18 @@ public sealed class Scene
     }
 
     /// <summary>First component of the type on an active object.</summary>
+    // The list of a type holds only components of that type: no cast test is needed on the way out.
     public T? FindComponent<T>() where T : class
     {
         foreach (var c in OfType(typeof(T)))
-            if (c is T t && !c.Removed && SceneObject.Exists(c.Object) && c.Object.ActiveInHierarchy) return t;
+            if (!c.Removed && SceneObject.Exists(c.Object) && c.Object.ActiveInHierarchy) return Unsafe.As<T>(c);
         return null;
     }
 
     public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
     {
         foreach (var c in OfType(typeof(T)))
-            if (c is T t && !c.Removed && SceneObject.Exists(c.Object) && (includeInactive || c.Object.ActiveInHierarchy)) into.Add(t);
+            if (!c.Removed && SceneObject.Exists(c.Object) && (includeInactive || c.Object.ActiveInHierarchy)) into.Add(Unsafe.As<T>(c));
     }
 
     private List<Component> OfType(Type t)
@@ -392,6 +406,7 @@ public sealed class Scene
         list = new List<Component>();
         foreach (var c in all) if (t.IsInstanceOfType(c)) list.Add(c);
         byType[t] = list;
+        listsOfType.Clear();
         return list;
     }
 
@@ -461,14 +476,19 @@ public sealed class Scene
 
     private void delayedDestroyTick(float dt)
     {
-        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+        // Counted down in place, newest first as they fall due; the spent ones leave in one pass
+        // (a destruction with no delay never adds to this list).
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(delayedDestroy);
+        int spent = 0;
+        for (int i = span.Length - 1; i >= 0; i--)
         {
-            var (o, rem) = delayedDestroy[i];
-            rem -= dt;
-            if (o.IsDestroyed) { delayedDestroy.RemoveAt(i); continue; }
-            if (rem <= RoutineRunner.TimeEpsilon) { delayedDestroy.RemoveAt(i); Destroy(o); }
-            else delayedDestroy[i] = (o, rem);
+            ref var e = ref span[i];
+            var o = e.obj;
+            if (o.IsDestroyed) { e.obj = null!; spent++; continue; }
+            e.remaining -= dt;
+            if (e.remaining <= RoutineRunner.TimeEpsilon) { e.obj = null!; spent++; Destroy(o); }
         }
+        if (spent > 0) delayedDestroy.RemoveAll(static e => e.obj is null);
     }
 
     private void RunStarts()

@@ -35,12 +35,13 @@ public sealed partial class Autopilot
         {
             if (s.GetComponent<Bullet>() is not { enemyBullet: true } b) continue;
             var rel = at - s.Position2;
-            float ahead = Vector2.Dot(rel, s.Up);
+            var up = s.Up;
+            float ahead = Vector2.Dot(rel, up);
             if (ahead <= 0 || ahead > DodgeLook) continue;
-            var side = rel - s.Up * ahead; // from the ball's line to the hero
+            var side = rel - up * ahead; // from the ball's line to the hero
             float off = side.Length();
             if (off > DodgeLane) continue;
-            var away = off > 0.01f ? side / off : new Vector2(-s.Up.Y, s.Up.X);
+            var away = off > 0.01f ? side / off : new Vector2(-up.Y, up.X);
             push += away * (1.5f - ahead / DodgeLook);
         }
 
@@ -70,13 +71,15 @@ public sealed partial class Autopilot
         int bestCount = GroupAtBarrel - 1;
         foreach (var b in barrels)
         {
+            var spot = b.Position2;
+            float d = Vector2.Distance(spot, at);
+            if (d > BarrelReach) continue; // most are out of reach: no look-ups for those
             // Explosive projectiles carry the same component; only boxes standing in rooms count.
             if (b.GetComponent<Bullet>() is not null || b.GetComponent<ExplosingBox>() is not { } box) continue;
-            float d = Vector2.Distance(b.Position2, at);
-            if (d <= box.radius + 1f || d > BarrelReach) continue;
+            if (d <= box.radius + 1f) continue;
             int near = 0;
             foreach (var e in room.enemies)
-                if (SceneObject.Exists(e) && Vector2.Distance(e.Position2, b.Position2) < box.radius) near++;
+                if (SceneObject.Exists(e) && Vector2.Distance(e.Position2, spot) < box.radius) near++;
             if (near > bestCount) { bestCount = near; best = b; }
         }
         return best;

@@ -37,6 +37,8 @@ public sealed class Minimap : Component
     [NotCopied] private readonly List<ImageWidget> links = new();
     [NotCopied] private readonly List<Vector2> grids = new();
     [NotCopied] private readonly List<bool> knownFlags = new();
+    [NotCopied] private readonly List<int> knownRooms = new(); // indices of the known ones, in order
+    [NotCopied] private readonly List<(int x, int y)> enteredCells = new();
     [NotCopied] private ImageWidget? portalMark;
     [NotCopied] private Player? player;
 
@@ -93,16 +95,17 @@ public sealed class Minimap : Component
     /// <summary>Rooms beside an entered one are known, also those that grew there after it was entered.</summary>
     private void SeeNeighbours()
     {
+        // The entered rooms' cells once, not once per room still unknown.
+        enteredCells.Clear();
+        foreach (var e in entered)
+            if (Component.Exists(e)) enteredCells.Add(CellOf(e.Object.Position2));
+        if (enteredCells.Count == 0) return;
         foreach (var n in rooms)
         {
             if (known.Contains(n)) continue;
             var d = CellOf(n.Object.Position2);
-            foreach (var e in entered)
-            {
-                if (!Component.Exists(e)) continue;
-                var c = CellOf(e.Object.Position2);
+            foreach (var c in enteredCells)
                 if (Math.Abs(d.x - c.x) + Math.Abs(d.y - c.y) == 1) { known.Add(n); break; }
-            }
         }
     }
 
@@ -121,8 +124,13 @@ public sealed class Minimap : Component
         if (full) origin = KnownMiddle();
 
         // Each room's cell and whether it is known, once: the links below pair every room with every other.
-        grids.Clear(); knownFlags.Clear();
-        foreach (var r in rooms) { grids.Add(Grid(r)); knownFlags.Add(known.Contains(r)); }
+        grids.Clear(); knownFlags.Clear(); knownRooms.Clear();
+        foreach (var r in rooms)
+        {
+            bool isKnown = known.Contains(r);
+            if (isKnown) knownRooms.Add(grids.Count);
+            grids.Add(Grid(r)); knownFlags.Add(isKnown);
+        }
         int linkCount = 0;
         for (int i = 0; i < rooms.Count; i++)
         {
@@ -135,11 +143,11 @@ public sealed class Minimap : Component
             w.Enabled = inView;
             if (!inView) continue;
             Place(w, anchor, at, new Vector2(cell), full, 2);
-            w.Color = r == Current ? currentColour : r.wallsDestroyed && entered.Contains(r) ? clearedColour : entered.Contains(r) ? enteredColour : seenColour;
+            bool wasIn = r != Current && entered.Contains(r);
+            w.Color = r == Current ? currentColour : wasIn && r.wallsDestroyed ? clearedColour : wasIn ? enteredColour : seenColour;
             // Links to the known neighbours right and up (each pair once).
-            for (int j = 0; j < rooms.Count; j++)
+            foreach (int j in knownRooms)
             {
-                if (!knownFlags[j]) continue;
                 var d = grids[j] - grids[i];
                 bool right = d == Vector2.UnitX, up = d == Vector2.UnitY;
                 if (!right && !up) continue;
