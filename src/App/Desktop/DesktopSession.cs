@@ -29,10 +29,10 @@ public static class DesktopSession
         Raylib.InitWindow(Letterbox.LogicalWidth, Letterbox.LogicalHeight, "Undercroft");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         FitToMonitor();
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        WindowState.Restore(settings); // placed while hidden, so it does not show and then jump
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
-        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        WindowState.Restore(settings);
         phases.Mark("window");
 
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
