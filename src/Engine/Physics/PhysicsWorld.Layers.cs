@@ -115,11 +115,10 @@ public sealed partial class PhysicsWorld
 
     private void ScanList(List<ColliderState> list, ref AABB box)
     {
-        var broadPhase = world.ContactManager.BroadPhase;
         int n = CollectProxies(list);
         for (int i = 0; i < n; i++)
         {
-            broadPhase.GetFatAABB(proxyBuffer[i].ProxyId, out AABB fat);
+            FatBox(proxyBuffer[i].ProxyId, out AABB fat);
             if (!AABB.TestOverlap(ref fat, ref box)) continue;
             if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
             found[foundCount++] = proxyBuffer[i];

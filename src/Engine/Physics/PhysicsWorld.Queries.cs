@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
     /// </remarks>
     private float RayProxy(ref RayCastInput input, int proxyId)
     {
-        var proxy = world.ContactManager.BroadPhase.GetProxy(proxyId);
+        var proxy = Proxy(proxyId);
         var f = proxy.Fixture;
         if (f.Tag is not ColliderState s || (rayMask != Layers.All && !Layers.Contains(rayMask, s.Layer))) return -1f; // skip, go on
         if (!f.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex)) return input.MaxFraction;

@@ -119,7 +119,6 @@ public sealed partial class PhysicsWorld
         if (gridEpoch != staticEpoch) return false;
         if (gridSlots.Count == 0) return true;
         foreach (var s in gridSlots) { s.Count = 0; s.LastProxy = -1; }
-        var broadPhase = world.ContactManager.BroadPhase;
         var cells = grid;
         int gx1 = gridX + gridWidth - 1, gy1 = gridY + gridHeight - 1;
         for (int layer = 0; layer < 32; layer++)
@@ -127,27 +126,31 @@ public sealed partial class PhysicsWorld
             var list = onLayer[2 * layer + 1];
             if (list.Count == 0) continue;
             int bit = 1 << layer;
-            int n = CollectProxies(list);
-            for (int i = 0; i < n; i++)
-            {
-                int id = proxyBuffer[i].ProxyId;
-                broadPhase.GetFatAABB(id, out AABB fat);
-                if (!Fits(fat)) return false;
-                int x0 = Math.Max(CellOf(fat.LowerBound.X), gridX), x1 = Math.Min(CellOf(fat.UpperBound.X), gx1);
-                int y0 = Math.Max(CellOf(fat.LowerBound.Y), gridY), y1 = Math.Min(CellOf(fat.UpperBound.Y), gy1);
-                for (int y = y0; y <= y1; y++)
-                    for (int x = x0; x <= x1; x++)
+            foreach (var st in CollectionsMarshal.AsSpan(list))
+                foreach (var f in CollectionsMarshal.AsSpan(st.Fixtures))
+                {
+                    var proxies = f.Proxies;
+                    for (int k = 0; k < f.ProxyCount; k++)
                     {
-                        if (cells[(y - gridY) * gridWidth + (x - gridX)] is not { } cell) continue;
-                        foreach (var s in CollectionsMarshal.AsSpan(cell))
-                        {
-                            if ((s.Mask & bit) == 0 || s.LastProxy == id || !AABB.TestOverlap(ref fat, ref s.Box)) continue;
-                            s.LastProxy = id;
-                            if (s.Count == s.Candidates.Length) Array.Resize(ref s.Candidates, s.Count * 2);
-                            s.Candidates[s.Count++] = proxyBuffer[i];
-                        }
+                        int id = proxies[k].ProxyId;
+                        FatBox(id, out AABB fat);
+                        if (!Fits(fat)) return false;
+                        int x0 = Math.Max(CellOf(fat.LowerBound.X), gridX), x1 = Math.Min(CellOf(fat.UpperBound.X), gx1);
+                        int y0 = Math.Max(CellOf(fat.LowerBound.Y), gridY), y1 = Math.Min(CellOf(fat.UpperBound.Y), gy1);
+                        for (int y = y0; y <= y1; y++)
+                            for (int x = x0; x <= x1; x++)
+                            {
+                                if (cells[(y - gridY) * gridWidth + (x - gridX)] is not { } cell) continue;
+                                foreach (var s in CollectionsMarshal.AsSpan(cell))
+                                {
+                                    if ((s.Mask & bit) == 0 || s.LastProxy == id || !AABB.TestOverlap(ref fat, ref s.Box)) continue;
+                                    s.LastProxy = id;
+                                    if (s.Count == s.Candidates.Length) Array.Resize(ref s.Candidates, s.Count * 2);
+                                    s.Candidates[s.Count++] = new Candidate { Fixture = f, ProxyId = id };
+                                }
+                            }
                     }
-            }
+                }
         }
         return true;
     }
@@ -196,13 +199,12 @@ public sealed partial class PhysicsWorld
         foreach (var cell in staticCells.Values) cell.Clear();
         staticCellsEpoch = staticEpoch;
         staticCellsUsable = false;
-        var broadPhase = world.ContactManager.BroadPhase;
         for (int layer = 0; layer < 32; layer++)
         {
             int n = CollectProxies(onLayer[2 * layer]);
             for (int i = 0; i < n; i++)
             {
-                broadPhase.GetFatAABB(proxyBuffer[i].ProxyId, out AABB fat);
+                FatBox(proxyBuffer[i].ProxyId, out AABB fat);
                 if (!Fits(fat)) return;
                 var e = spareEntries.Count > 0 ? spareEntries[^1] : new StaticEntry();
                 if (spareEntries.Count > 0) spareEntries.RemoveAt(spareEntries.Count - 1);
