@@ -41,6 +41,30 @@ public class PhysicsQueryTests
     }
 
     [Theory]
+    [InlineData(0, Layers.All)]
+    [InlineData(0, 1 << 1 | 1 << 2)]
+    [InlineData(40, Layers.All)]      // a crowd of bodies: the ray walks the tree
+    [InlineData(40, 1 << 1 | 1 << 2)]
+    public void Ray_passes_colliders_waiting_for_destruction(int crowd, int mask)
+    {
+        SceneObject near = null!, nearer = null!;
+        var host = Load(s =>
+        {
+            nearer = Box(s, "Nearer", 1.5f, 0, 0.5f, 0.5f, layer: 2);
+            near = Box(s, "Near", 3, 0, 1, 1, layer: 1);
+            Box(s, "Far", 6, 0, 1, 1, layer: 2);
+            for (int i = 0; i < crowd; i++) Circle(s, "C" + i, i % 8, 3 + i / 8, 0.3f, body: BodyKind.Dynamic, layer: 3);
+        });
+        var physics = host.Scene!.Physics;
+        string First() => physics.RayCast(Vector2.Zero, Vector2.UnitX, 100, mask, out var hit) ? hit.Object.Name : "-";
+        Assert.Equal("Nearer", First());
+        host.Scene.Destroy(nearer);
+        Assert.Equal("Near", First());
+        host.Scene.DestroyComponent(near.GetComponent<BoxCollider>()!);
+        Assert.Equal("Far", First());
+    }
+
+    [Theory]
     [InlineData(90f, "Bottom,Top")]     // 1 wide and 10 high
     [InlineData(0f, "Right,Side")]
     [InlineData(-270f, "Bottom,Top")]

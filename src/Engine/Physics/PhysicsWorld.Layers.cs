@@ -85,23 +85,25 @@ public sealed partial class PhysicsWorld
         return Scan(layerMask, ref box, kinds, ScanLimit) && (!ordered || Order());
     }
 
-    /// <summary>How many colliders the masked layers hold in the lists of these kinds.</summary>
-    private int Population(int layerMask, Kinds kinds)
+    /// <summary>Whether the masked layers hold more than <paramref name="limit"/> colliders in the lists of these kinds.</summary>
+    private bool Exceeds(int layerMask, Kinds kinds, int limit)
     {
+        // Counted only as far as the limit: a ray on every layer meets the walls' list first.
         int n = 0;
         for (uint m = (uint)layerMask; m != 0; m &= m - 1)
         {
             int at = 2 * BitOperations.TrailingZeroCount(m);
             if ((kinds & Kinds.Static) != 0) n += onLayer[at].Count;
             if ((kinds & Kinds.Carried) != 0) n += onLayer[at + 1].Count;
+            if (n > limit) return true;
         }
-        return n;
+        return false;
     }
 
     /// <summary>Appends to <see cref="found"/> the fixtures of these kinds whose tree box meets the box.</summary>
     private bool Scan(int layerMask, ref AABB box, Kinds kinds, int limit)
     {
-        if (treeOrder is null || TreeQueriesOnly || Population(layerMask, kinds) > limit) return false;
+        if (treeOrder is null || TreeQueriesOnly || Exceeds(layerMask, kinds, limit)) return false;
         for (uint m = (uint)layerMask; m != 0; m &= m - 1)
         {
             int at = 2 * BitOperations.TrailingZeroCount(m);
@@ -113,11 +115,10 @@ public sealed partial class PhysicsWorld
 
     private void ScanList(List<ColliderState> list, ref AABB box)
     {
-        var broadPhase = world.ContactManager.BroadPhase;
         int n = CollectProxies(list);
         for (int i = 0; i < n; i++)
         {
-            broadPhase.GetFatAABB(proxyBuffer[i].ProxyId, out AABB fat);
+            FatBox(proxyBuffer[i].ProxyId, out AABB fat);
             if (!AABB.TestOverlap(ref fat, ref box)) continue;
             if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
             found[foundCount++] = proxyBuffer[i];

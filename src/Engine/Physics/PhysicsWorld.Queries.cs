@@ -71,12 +71,18 @@ public sealed partial class PhysicsWorld
     /// What Aether's own ray cast does per fixture near the ray, with the layer test first: most of
     /// what a ray passes near is on layers it does not see, and then no exact test is made.
     /// </summary>
+    /// <remarks>
+    /// Skipping a fixture (-1) and missing it (the ray's current end) leave the walk the same, so
+    /// whether the collider's object is gone is asked only of a hit: a miss never reads the object.
+    /// A ray on every layer needs no layer either.
+    /// </remarks>
     private float RayProxy(ref RayCastInput input, int proxyId)
     {
-        var proxy = world.ContactManager.BroadPhase.GetProxy(proxyId);
+        var proxy = Proxy(proxyId);
         var f = proxy.Fixture;
-        if (f.Tag is not ColliderState s || !Layers.Contains(rayMask, s.Layer) || Gone(s.Owner)) return -1f; // skip, go on
+        if (f.Tag is not ColliderState s || (rayMask != Layers.All && !Layers.Contains(rayMask, s.Layer))) return -1f; // skip, go on
         if (!f.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        if (Gone(s.Owner)) return -1f;
         float fraction = output.Fraction;
         return RayHitAt(s, (1f - fraction) * input.Point1 + fraction * input.Point2, output.Normal, fraction);
     }
@@ -228,7 +234,7 @@ public sealed partial class PhysicsWorld
     private bool GatherWithStaticHits(in QueryKey key, int layerMask, ref AABB box)
     {
         foundCount = 0;
-        if (treeOrder is null || TreeQueriesOnly || Population(layerMask, Kinds.Static) == 0 || Population(layerMask, Kinds.Carried) > ScanLimit) return false;
+        if (treeOrder is null || TreeQueriesOnly || !Exceeds(layerMask, Kinds.Static, 0) || Exceeds(layerMask, Kinds.Carried, ScanLimit)) return false;
         long version = StaticVersion(layerMask);
         if (!keptHits.TryGetValue(key, out var hits))
         {

@@ -27,9 +27,12 @@ public sealed partial class PhysicsWorld
 
     private readonly List<GridSlot> gridSlots = new();
     private readonly List<GridSlot> spareSlots = new();
-    private readonly Dictionary<long, List<GridSlot>> grid = new();
+    // The cells over the static triggers' bounds, row by row from (gridX, gridY); null where none lies.
+    private List<GridSlot>?[] grid = Array.Empty<List<GridSlot>?>();
     private readonly List<List<GridSlot>> spareCells = new();
+    private int gridX, gridY, gridWidth, gridHeight;
     private long staticEpoch, gridEpoch = -1;
+    private const int MaxGridCells = 1 << 16;
 
     /// <summary>A static collider on this layer came, went, moved or changed shape.</summary>
     private void StaticChanged(int layer)
@@ -53,10 +56,12 @@ public sealed partial class PhysicsWorld
 
     private void RebuildGrid()
     {
-        foreach (var s in gridSlots) { s.Trigger = null!; s.Fixture = null!; spareSlots.Add(s); }
+        foreach (var sl in gridSlots) { sl.Trigger = null!; sl.Fixture = null!; spareSlots.Add(sl); }
         gridSlots.Clear();
-        foreach (var cell in grid.Values) { cell.Clear(); spareCells.Add(cell); }
-        grid.Clear();
+        for (int i = 0; i < grid.Length; i++)
+            if (grid[i] is { } cell) { cell.Clear(); spareCells.Add(cell); grid[i] = null; }
+        gridWidth = gridHeight = 0;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
         foreach (var st in triggers)
         {
             st.GridSlot = -1;
@@ -77,18 +82,27 @@ public sealed partial class PhysicsWorld
                     gridEpoch = -1; // no grid for a box it cannot file: each trigger asks for itself
                     return;
                 }
+                x0 = Math.Min(x0, CellOf(slot.Box.LowerBound.X)); x1 = Math.Max(x1, CellOf(slot.Box.UpperBound.X));
+                y0 = Math.Min(y0, CellOf(slot.Box.LowerBound.Y)); y1 = Math.Max(y1, CellOf(slot.Box.UpperBound.Y));
+            }
+        }
+        if (gridSlots.Count > 0)
+        {
+            if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxGridCells) { gridEpoch = -1; return; }
+            gridX = x0; gridY = y0; gridWidth = x1 - x0 + 1; gridHeight = y1 - y0 + 1;
+            if (grid.Length < gridWidth * gridHeight) grid = new List<GridSlot>?[gridWidth * gridHeight];
+            foreach (var slot in gridSlots)
                 for (int x = CellOf(slot.Box.LowerBound.X); x <= CellOf(slot.Box.UpperBound.X); x++)
                     for (int y = CellOf(slot.Box.LowerBound.Y); y <= CellOf(slot.Box.UpperBound.Y); y++)
                     {
-                        if (!grid.TryGetValue(Cell(x, y), out var cell))
+                        ref var cell = ref grid[(y - gridY) * gridWidth + (x - gridX)];
+                        if (cell is null)
                         {
                             cell = spareCells.Count > 0 ? spareCells[^1] : new List<GridSlot>();
                             if (spareCells.Count > 0) spareCells.RemoveAt(spareCells.Count - 1);
-                            grid.Add(Cell(x, y), cell);
                         }
                         cell.Add(slot);
                     }
-            }
         }
         gridEpoch = staticEpoch;
     }
@@ -97,6 +111,7 @@ public sealed partial class PhysicsWorld
     /// Hands every carried fixture to the static triggers whose box its tree box meets. False when
     /// there is no grid to use (the static triggers then ask the tree, each for itself).
     /// </summary>
+    /// <remarks>A trigger's candidates are put in tree order afterwards, so the order they are handed in does not matter.</remarks>
     private bool FillGrid()
     {
         if (treeOrder is null || TreeQueriesOnly) return false;
@@ -104,32 +119,38 @@ public sealed partial class PhysicsWorld
         if (gridEpoch != staticEpoch) return false;
         if (gridSlots.Count == 0) return true;
         foreach (var s in gridSlots) { s.Count = 0; s.LastProxy = -1; }
-        var broadPhase = world.ContactManager.BroadPhase;
+        var cells = grid;
+        int gx1 = gridX + gridWidth - 1, gy1 = gridY + gridHeight - 1;
         for (int layer = 0; layer < 32; layer++)
         {
             var list = onLayer[2 * layer + 1];
             if (list.Count == 0) continue;
             int bit = 1 << layer;
-            int n = CollectProxies(list);
-            for (int i = 0; i < n; i++)
-            {
-                int id = proxyBuffer[i].ProxyId;
-                broadPhase.GetFatAABB(id, out AABB fat);
-                if (!Fits(fat)) return false;
-                int x1 = CellOf(fat.UpperBound.X), y0 = CellOf(fat.LowerBound.Y), y1 = CellOf(fat.UpperBound.Y);
-                for (int x = CellOf(fat.LowerBound.X); x <= x1; x++)
-                    for (int y = y0; y <= y1; y++)
+            foreach (var st in CollectionsMarshal.AsSpan(list))
+                foreach (var f in CollectionsMarshal.AsSpan(st.Fixtures))
+                {
+                    var proxies = f.Proxies;
+                    for (int k = 0; k < f.ProxyCount; k++)
                     {
-                        if (!grid.TryGetValue(Cell(x, y), out var cell)) continue;
-                        foreach (var s in CollectionsMarshal.AsSpan(cell))
-                        {
-                            if ((s.Mask & bit) == 0 || s.LastProxy == id || !AABB.TestOverlap(ref fat, ref s.Box)) continue;
-                            s.LastProxy = id;
-                            if (s.Count == s.Candidates.Length) Array.Resize(ref s.Candidates, s.Count * 2);
-                            s.Candidates[s.Count++] = proxyBuffer[i];
-                        }
+                        int id = proxies[k].ProxyId;
+                        FatBox(id, out AABB fat);
+                        if (!Fits(fat)) return false;
+                        int x0 = Math.Max(CellOf(fat.LowerBound.X), gridX), x1 = Math.Min(CellOf(fat.UpperBound.X), gx1);
+                        int y0 = Math.Max(CellOf(fat.LowerBound.Y), gridY), y1 = Math.Min(CellOf(fat.UpperBound.Y), gy1);
+                        for (int y = y0; y <= y1; y++)
+                            for (int x = x0; x <= x1; x++)
+                            {
+                                if (cells[(y - gridY) * gridWidth + (x - gridX)] is not { } cell) continue;
+                                foreach (var s in CollectionsMarshal.AsSpan(cell))
+                                {
+                                    if ((s.Mask & bit) == 0 || s.LastProxy == id || !AABB.TestOverlap(ref fat, ref s.Box)) continue;
+                                    s.LastProxy = id;
+                                    if (s.Count == s.Candidates.Length) Array.Resize(ref s.Candidates, s.Count * 2);
+                                    s.Candidates[s.Count++] = new Candidate { Fixture = f, ProxyId = id };
+                                }
+                            }
                     }
-            }
+                }
         }
         return true;
     }
@@ -178,13 +199,12 @@ public sealed partial class PhysicsWorld
         foreach (var cell in staticCells.Values) cell.Clear();
         staticCellsEpoch = staticEpoch;
         staticCellsUsable = false;
-        var broadPhase = world.ContactManager.BroadPhase;
         for (int layer = 0; layer < 32; layer++)
         {
             int n = CollectProxies(onLayer[2 * layer]);
             for (int i = 0; i < n; i++)
             {
-                broadPhase.GetFatAABB(proxyBuffer[i].ProxyId, out AABB fat);
+                FatBox(proxyBuffer[i].ProxyId, out AABB fat);
                 if (!Fits(fat)) return;
                 var e = spareEntries.Count > 0 ? spareEntries[^1] : new StaticEntry();
                 if (spareEntries.Count > 0) spareEntries.RemoveAt(spareEntries.Count - 1);
@@ -211,7 +231,7 @@ public sealed partial class PhysicsWorld
         foundCount = 0;
         if (treeOrder is null || TreeQueriesOnly || !Fits(box)) return false;
         int x0 = CellOf(box.LowerBound.X), x1 = CellOf(box.UpperBound.X), y0 = CellOf(box.LowerBound.Y), y1 = CellOf(box.UpperBound.Y);
-        if ((x1 - x0 + 1) * (y1 - y0 + 1) > MaxQueryCells || Population(layerMask, Kinds.Carried) > ScanLimit) return false;
+        if ((x1 - x0 + 1) * (y1 - y0 + 1) > MaxQueryCells || Exceeds(layerMask, Kinds.Carried, ScanLimit)) return false;
         if (staticCellsEpoch != staticEpoch) RebuildStaticCells();
         if (!staticCellsUsable) return false;
         int stamp = ++entryStamp;

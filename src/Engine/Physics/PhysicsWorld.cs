@@ -7,6 +7,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using FixtureProxy = nkast.Aether.Physics2D.Dynamics.FixtureProxy;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
@@ -57,6 +58,7 @@ public sealed partial class PhysicsWorld
         overlapQuery = OverlapCandidate;
         nearQuery = NearCandidate;
         treeOrder = TreeOrder.Of(world.ContactManager.BroadPhase);
+        treeBroadPhase = world.ContactManager.BroadPhase as DynamicTreeBroadPhase;
     }
 
     /// <summary>Whether two layers collide and trigger each other (the layer-collision matrix).</summary>
@@ -76,6 +78,18 @@ public sealed partial class PhysicsWorld
     {
         if (l is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(l), "layer must be 0..31");
     }
+
+    // Aether's own broad phase, when it is one (as it always is here): its calls then need no
+    // interface dispatch and inline into the per-leaf loops of queries, rays and the trigger grid.
+    private readonly DynamicTreeBroadPhase? treeBroadPhase;
+
+    private void FatBox(int proxyId, out AABB box)
+    {
+        if (treeBroadPhase is { } t) t.GetFatAABB(proxyId, out box);
+        else world.ContactManager.BroadPhase.GetFatAABB(proxyId, out box);
+    }
+
+    private FixtureProxy Proxy(int proxyId) => treeBroadPhase is { } t ? t.GetProxy(proxyId) : world.ContactManager.BroadPhase.GetProxy(proxyId);
 
     private static void SetBit(ref int mask, int bit, bool on) => mask = on ? mask | (1 << bit) : mask & ~(1 << bit);
 
@@ -484,6 +498,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void Sync(bool fields = false)
     {
+        // Every query syncs first; between steps there is mostly nothing to bring up to date.
+        if (!fields && movedObjects.Count == 0 && dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && !anyMassDirty) return;
         if (fields) PollFields();
         if (movedObjects.Count > 0)
         {
