@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
     private List<GridSlot>?[] grid = Array.Empty<List<GridSlot>?>();
     private readonly List<List<GridSlot>> spareCells = new();
     private int gridX, gridY, gridWidth, gridHeight;
+    private int gridLayers; // the layers some static trigger in the grid meets
     private long staticEpoch, gridEpoch = -1;
     private const int MaxGridCells = 1 << 16;
 
@@ -61,6 +62,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < grid.Length; i++)
             if (grid[i] is { } cell) { cell.Clear(); spareCells.Add(cell); grid[i] = null; }
         gridWidth = gridHeight = 0;
+        gridLayers = 0;
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
         foreach (var st in triggers)
         {
@@ -77,6 +79,7 @@ public sealed partial class PhysicsWorld
                 f.Shape.ComputeAABB(out slot.Box, ref xf, 0);
                 slot.Trigger = st; slot.Fixture = f; slot.Mask = mask; slot.Count = 0;
                 gridSlots.Add(slot);
+                gridLayers |= mask;
                 if (!Fits(slot.Box))
                 {
                     gridEpoch = -1; // no grid for a box it cannot file: each trigger asks for itself
@@ -124,8 +127,9 @@ public sealed partial class PhysicsWorld
         for (int layer = 0; layer < 32; layer++)
         {
             var list = onLayer[2 * layer + 1];
-            if (list.Count == 0) continue;
             int bit = 1 << layer;
+            // Shots and foes on layers no static trigger meets would only be turned away by every slot.
+            if (list.Count == 0 || (gridLayers & bit) == 0) continue;
             foreach (var st in CollectionsMarshal.AsSpan(list))
                 foreach (var f in CollectionsMarshal.AsSpan(st.Fixtures))
                 {
