@@ -19,13 +19,19 @@ public class CoreRoutineTests
             ResumedAtFrame = Scene.FrameCount;
         }
 
+        /// <summary>One mark per cycle, held by that cycle's routine only: what outlives a collection was kept alive.</summary>
+        public readonly List<WeakReference> CycleMarks = new();
+
         public IEnumerator Cycle()
         {
             Cycles++;
+            var mark = new object();
+            CycleMarks.Add(new WeakReference(mark));
             int depth = new StackTrace().FrameCount;
             if (Cycles == 10) FirstDepth = depth;
             LastDepth = depth;
             yield return null;
+            GC.KeepAlive(mark);
             StartRoutine(nameof(Cycle)); // the endless-cycle idiom: a fresh copy of itself by name
         }
 
@@ -146,16 +152,18 @@ public class CoreRoutineTests
         var (w, r) = Make();
         using var _ = w;
         r.StartRoutine(nameof(Runner.Cycle));
-        w.Frames(100);
-        long memoryBefore = GC.GetTotalMemory(forceFullCollection: true);
-        w.Frames(9_899);
-        long memoryAfter = GC.GetTotalMemory(forceFullCollection: true);
+        w.Frames(9_999);
+        // Each cycle's mark lives only as long as its routine; process-wide memory would also count
+        // whatever tests running alongside hold, so the marks tell what the routines kept.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        int kept = r.CycleMarks.Count(m => m.IsAlive);
 
         Assert.Equal(10_000, r.Cycles);
         Assert.Equal(r.FirstDepth, r.LastDepth);
         Assert.Equal(1, w.Scene.Routines.RoutineCount);
-        // Keeping each finished cycle alive would hold well over a megabyte here.
-        Assert.True(memoryAfter - memoryBefore < 256 * 1024, $"grew by {memoryAfter - memoryBefore} bytes");
+        Assert.True(kept <= 2, $"{kept} finished cycles are still held");
     }
 
     [Fact]
