@@ -9,16 +9,18 @@ namespace Undercroft.Bench;
 /// template copied in the frame or the one before, whose copies take their start step in this one)
 /// and the median and p99 frame time. A whole level is played first so every path runs compiled.
 /// With `steps`, also lists which steps allocated in those quiet frames; with `all-steps`, in
-/// every fight frame (the measuring itself costs time, so the frame times are then not the game's).
+/// every fight frame (the measuring itself costs time, so the frame times are then not the game's);
+/// with `step-times`, how long each step took over every fight frame instead of what it allocated.
 /// </summary>
 internal static class FightRun
 {
-    public static void Run(int frameTarget, bool steps = false, bool allSteps = false)
+    public static void Run(int frameTarget, bool steps = false, bool allSteps = false, bool stepTimes = false)
     {
+        allSteps |= stepTimes;
         using (var warm = new BenchGame(1, autoplay: true)) warm.PlayLevel();
         var watch = Environment.GetEnvironmentVariable("ALLOCWATCH") is null ? null : new AllocWatch();
         if (watch is not null) watch.On = true;
-        var probe = steps || allSteps ? new StepAllocations() : null;
+        var probe = steps || allSteps ? new StepAllocations(stepTimes) : null;
         var times = new List<double>();
         long totalBytes = 0;
         int quiet = 0, quietAllocating = 0;
@@ -55,7 +57,8 @@ internal static class FightRun
                     FrameMarks.Log.FrameQuiet(mark);
                     if (bytes > 0) { quietAllocating++; quietWorst = Math.Max(quietWorst, bytes); }
                 }
-                if (bytes > 0 && (allSteps || quietFrame)) probe?.Keep(bytes);
+                if (stepTimes) probe!.Keep(t1 - t0);
+                else if (bytes > 0 && (allSteps || quietFrame)) probe?.Keep(bytes);
             }
         }
         if (watch is not null) { watch.On = false; lock (watch.ByType) foreach (var kv in watch.ByType.OrderByDescending(k => k.Value).Take(30)) Console.WriteLine($"{kv.Value,5} {kv.Key}"); }

@@ -8,7 +8,7 @@ switch (args.FirstOrDefault())
         LevelRun.Run(args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : new[] { 1, 4, 7, 19, 23 }, repeats: 3);
         break;
     case "fight":
-        FightRun.Run(args.Length > 1 ? int.Parse(args[1]) : 2000, steps: args.Contains("steps"), allSteps: args.Contains("all-steps"));
+        FightRun.Run(args.Length > 1 ? int.Parse(args[1]) : 2000, steps: args.Contains("steps"), allSteps: args.Contains("all-steps"), stepTimes: args.Contains("step-times"));
         break;
     case "hazard-room":
         HazardRoomBench.Report();

@@ -7,9 +7,12 @@ namespace Undercroft.Bench;
 /// physics, frame and late step, each routine, each delayed call, each trigger or contact handler,
 /// Aether's own step, the rest of the physics world, destruction), and sums them over the frames the
 /// caller keeps. Steps may nest (a handler inside the physics world): each counts only its own bytes.
+/// With <c>time</c> (`step-times`), the time each step takes instead, over every fight frame.
 /// </summary>
-internal sealed class StepAllocations : StepProbe
+internal sealed class StepAllocations(bool time = false) : StepProbe
 {
+    private long Now() => time ? System.Diagnostics.Stopwatch.GetTimestamp() : GC.GetAllocatedBytesForCurrentThread();
+
     public const string AetherStep = "Aether step";
     private const string Outside = "host, outside the steps";
 
@@ -26,14 +29,14 @@ internal sealed class StepAllocations : StepProbe
 
     public override void Begin()
     {
-        if (depth < open.Length) open[depth] = (GC.GetAllocatedBytesForCurrentThread(), 0);
+        if (depth < open.Length) open[depth] = (Now(), 0);
         depth++;
     }
 
     public override void End(string step, Type? type = null, string? name = null)
     {
         if (--depth >= open.Length) return;
-        long total = GC.GetAllocatedBytesForCurrentThread() - open[depth].start;
+        long total = Now() - open[depth].start;
         if (depth > 0 && depth <= open.Length) open[depth - 1].inner += total;
         long own = total - open[depth].inner;
         if (own > 0 && count < frame.Length) frame[count++] = (new Key(step, type, name), own);
@@ -65,6 +68,14 @@ internal sealed class StepAllocations : StepProbe
 
     public void Print(string frames)
     {
+        if (time)
+        {
+            double us = 1e6 / System.Diagnostics.Stopwatch.Frequency;
+            Console.WriteLine($"time each step took in {frames} (frames, µs in all, worst frame µs, step):");
+            foreach (var (k, s) in sums.OrderByDescending(kv => kv.Value.Bytes).Take(40))
+                Console.WriteLine($"{s.Frames,6} {s.Bytes * us,11:F0} {s.Worst * us,8:F0}  {k.Step} {k.Type?.Name} {k.Name}");
+            return;
+        }
         Console.WriteLine($"steps that allocated in {frames} (frames, bytes in all, worst frame, step):");
         foreach (var (k, s) in sums.OrderByDescending(kv => kv.Value.Frames).ThenByDescending(kv => kv.Value.Bytes))
             Console.WriteLine($"{s.Frames,6} {s.Bytes,9} {s.Worst,6}  {k.Step} {k.Type?.Name} {k.Name}");
