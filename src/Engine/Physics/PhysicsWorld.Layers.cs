@@ -25,6 +25,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Every box query walks the tree, as Aether alone would (tests compare the two ways).</summary>
     internal bool TreeQueriesOnly;
 
+    /// <summary>Whether a query may take its candidates from the lists: the tree's order can be read, and no test asks for the tree alone.</summary>
+    private bool ListsUsable => treeOrder is not null && !TreeQueriesOnly;
+
     private struct Candidate
     {
         public Fixture Fixture;
@@ -103,7 +106,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Appends to <see cref="found"/> the fixtures of these kinds whose tree box meets the box.</summary>
     private bool Scan(int layerMask, ref AABB box, Kinds kinds, int limit)
     {
-        if (treeOrder is null || TreeQueriesOnly || Exceeds(layerMask, kinds, limit)) return false;
+        if (!ListsUsable || Exceeds(layerMask, kinds, limit)) return false;
         for (uint m = (uint)layerMask; m != 0; m &= m - 1)
         {
             int at = 2 * BitOperations.TrailingZeroCount(m);

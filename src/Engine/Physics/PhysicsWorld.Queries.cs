@@ -234,7 +234,7 @@ public sealed partial class PhysicsWorld
     private bool GatherWithStaticHits(in QueryKey key, int layerMask, ref AABB box)
     {
         foundCount = 0;
-        if (treeOrder is null || TreeQueriesOnly || !Exceeds(layerMask, Kinds.Static, 0) || Exceeds(layerMask, Kinds.Carried, ScanLimit)) return false;
+        if (!ListsUsable || !Exceeds(layerMask, Kinds.Static, 0) || Exceeds(layerMask, Kinds.Carried, ScanLimit)) return false;
         long version = StaticVersion(layerMask);
         if (!keptHits.TryGetValue(key, out var hits))
         {

@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
     /// <remarks>A trigger's candidates are put in tree order afterwards, so the order they are handed in does not matter.</remarks>
     private bool FillGrid()
     {
-        if (treeOrder is null || TreeQueriesOnly) return false;
+        if (!ListsUsable) return false;
         if (gridEpoch != staticEpoch) RebuildGrid();
         if (gridEpoch != staticEpoch) return false;
         if (gridSlots.Count == 0) return true;
@@ -233,7 +233,7 @@ public sealed partial class PhysicsWorld
     {
         if (Gather(layerMask, ref box, ordered: true)) return true;
         foundCount = 0;
-        if (treeOrder is null || TreeQueriesOnly || !Fits(box)) return false;
+        if (!ListsUsable || !Fits(box)) return false;
         int x0 = CellOf(box.LowerBound.X), x1 = CellOf(box.UpperBound.X), y0 = CellOf(box.LowerBound.Y), y1 = CellOf(box.UpperBound.Y);
         if ((x1 - x0 + 1) * (y1 - y0 + 1) > MaxQueryCells || Exceeds(layerMask, Kinds.Carried, ScanLimit)) return false;
         if (staticCellsEpoch != staticEpoch) RebuildStaticCells();
