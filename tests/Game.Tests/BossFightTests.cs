@@ -201,6 +201,20 @@ public class BossFightTests
     }
 
     [Theory]
+    [InlineData(null, "Бос 1")] // the arena opened straight away, before any run saved a stage
+    [InlineData(2, "Бос 2")]
+    public void The_caption_names_the_stage_the_fight_belongs_to(int? stage, string caption)
+    {
+        using var g = TestWorld.Game(1);
+        if (stage is { } st) g.Host.Prefs.SetInt(Keys.Stage, st);
+        var s = g.Load(SceneIds.BossFight);
+        var labels = new List<TextLabel>();
+        s.FindComponents(labels);
+        var label = labels.Single(t => t.Object.Name == "LevelIndicator");
+        Assert.Equal(caption, label.Text);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(3)]
     public void The_opening_area_hit_hurts_nobody_a_later_one_does(int stage)

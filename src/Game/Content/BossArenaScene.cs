@@ -41,7 +41,7 @@ public static class BossArenaScene
 
         gm.Soundtracks = Music.Boss(stage);
         var music = s.Roots.FirstOrDefault(r => r.Name == Names.Music)?.GetComponent<SoundSource>();
-        hud.LevelIndicator.Text = texts.Format("boss.stage", stage);
+        hud.LevelIndicator.Text = texts.Format("boss.stage", Math.Max(1, stage)); // no stage saved yet: the first
         hud.RoomsIndicator.Text = "";
 
         var blocks = Blocks(s);
