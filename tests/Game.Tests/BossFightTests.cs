@@ -167,6 +167,16 @@ public class BossFightTests
                     f.Host.Input.SetKey(Key.Escape, false);
                     f.Host.Step(Dt);
                 }
+                // The comic hid the fallen boss's bar with the HUD; the won run's figures come before the menu.
+                Assert.False(f.S.Roots.Single(r => r.Name == "BossCanvas").ActiveSelf);
+                var stats = f.S.All<StatsPanel>().Single();
+                Assert.True(f.RunUntil(() => stats.IsOpen, 2f), "the won run's figures did not show");
+                Assert.Equal(f.Host.Texts["stats.title_won"], stats.title!.Text);
+                f.Host.Run(30, Dt);
+                Assert.Equal(SceneIds.BossFight, f.Host.Scene!.Index); // they wait for the player
+                f.Host.Input.SetKey(Key.Space, true);
+                f.Host.Step(Dt);
+                f.Host.Input.SetKey(Key.Space, false);
                 Assert.True(f.RunUntil(() => f.Host.Scene!.Index == SceneIds.Menu, 15f), "the closing comic never led to the menu");
                 Assert.Equal(3, f.Host.Prefs.GetInt(Keys.Stage)); // the save is kept
                 break;

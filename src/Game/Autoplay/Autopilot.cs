@@ -49,6 +49,8 @@ public sealed partial class Autopilot : Component
     [NotCopied] private Host? host;
     [NotCopied] private Player? player;
     [NotCopied] private GameManager? gm;
+    [NotCopied] private StatsPanel? stats;
+    [NotCopied] private float statsShownFor;
     [NotCopied] private readonly List<AddRoom> rooms = new();
     [NotCopied] private readonly Queue<Vector2> route = new();
     [NotCopied] private Vector2 enterDir;
@@ -84,8 +86,12 @@ public sealed partial class Autopilot : Component
     protected override void OnDisabled() => LetGo();
 
     // After the camera has moved, so the pointer is placed in the view the next frame is aimed in.
+    /// <summary>How long the bot looks at the run's figures before it closes them.</summary>
+    private const float StatsLookSeconds = 3f;
+
     protected override void OnLateFrame()
     {
+        if (ReadStats()) return;
         if (player is null || !Component.Exists(player) || !player.Enabled || Time.TimeScale == 0f || Current == Phase.Done)
         {
             LetGo();
@@ -349,6 +355,19 @@ public sealed partial class Autopilot : Component
     }
 
     /// <summary>Log lines carry the program's frame number, so --frames can stop on a moment.</summary>
+    /// <summary>The run's figures, when they show at its end: looked at for a moment, then closed with their own button.</summary>
+    private bool ReadStats()
+    {
+        stats ??= FindComponent<StatsPanel>();
+        if (stats is null || !stats.IsOpen) { statsShownFor = 0f; return false; }
+        LetGo();
+        statsShownFor += Time.UnscaledDelta;
+        if (statsShownFor < StatsLookSeconds) return true;
+        stats.Close();
+        Say("read the run's figures");
+        return true;
+    }
+
     private void Say(string what) => Logger.Write($"autoplay, frame {Host.Frames}: {what}");
 
     private void Hop(Vector2 to)

@@ -32,7 +32,8 @@ public static class BossArenaScene
 
     /// <summary>Adds the fight to a level scene whose controller, HUD and portal already stand.</summary>
     /// <param name="comics">What the last boss's fall starts (the closing comic); a plain closing card when none.</param>
-    public static void Dress(Scene s, GameManager gm, Hud hud, ContentSet c, SceneObject? comics = null)
+    /// <returns>The canvas of the bosses' banners and bars.</returns>
+    public static SceneObject Dress(Scene s, GameManager gm, Hud hud, ContentSet c, SceneObject? comics = null)
     {
         var host = s.Host;
         var texts = host.Texts;
@@ -87,6 +88,7 @@ public static class BossArenaScene
         }
         s.Add(cross);
         (gm.Boss1, gm.Boss2, gm.Boss3, gm.HB1, gm.HB2, gm.HB3) = (tarvelObj, quilloObj, morrikObj, hb1, hb2, hb3);
+        return canvas;
     }
 
     /// <summary>Red runes across the four sealed doorways, raised when the fight starts.</summary>

@@ -186,7 +186,14 @@ public static class GameScenes
 
         // The last boss's fall starts the closing comic.
         var outro = FrontendContent.DressLevel(s, hud, bossFight);
-        if (bossFight) BossArenaScene.Dress(s, gm, hud, c, outro?.Object);
+        var bossCanvas = bossFight ? BossArenaScene.Dress(s, gm, hud, c, outro?.Object) : null;
+        if (outro is not null)
+        {
+            // The fallen boss's bar leaves the screen with the rest of the HUD; the run's figures wait for the comic's end.
+            if (bossCanvas is not null && outro.GetComponent<ComicStage>() is { } stage) stage.hide = [.. stage.hide, bossCanvas];
+            outro.stats = hud.Stats;
+            hud.Stats.comic = outro.Object;
+        }
 
         SaveNoticeContent.Build(s);
         if (GameOptions.Of(host).Autoplay) s.CreateObject("Autopilot").Add(new Autopilot());

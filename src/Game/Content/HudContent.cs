@@ -13,6 +13,7 @@ public sealed class Hud
     public required Shield ShieldTimer;
     public required ButtonWidget AdButtonDie, AdButtonPause;
     public Stick? MoveStick, ShootStick;
+    public required StatsPanel Stats;
 }
 
 /// <summary>
@@ -145,7 +146,8 @@ public static class HudContent
         canvas.Add(new PauseKey { gameManager = gm, minimap = minimap });
         canvas.Add(new CatalogueLabels { prefixes = new[] { "hud.", "settings.", "map." } });
 
-        var stats = StatsPanelContent.Build(canvas, scene.Host);
+        // A root of its own: a closing comic hides the HUD and shows the run's figures as it ends.
+        var stats = StatsPanelContent.Build(scene.CreateObject("StatsCanvas"), scene.Host);
 
         // Death.
         var die = canvas.AddChild("DieScreen");
@@ -171,6 +173,7 @@ public static class HudContent
             NoteUI = noteUI, DialogUI = dialogUI, CanvasAnim = canvasAnim, LevelIndicator = level, RoomsIndicator = rooms,
             TipText = tip, FloatingText = floating, NoteText = noteText, DialogText = dialogText, DialogSprite = portrait,
             HealthFill = fill, ShieldTimer = shieldTimer, AdButtonDie = adDie, AdButtonPause = adPause, MoveStick = move, ShootStick = shoot,
+            Stats = stats,
         };
     }
 

@@ -46,8 +46,8 @@ public sealed class ComicSkip : Component
             shownFor += Time.UnscaledDelta;
             if (shownFor > promptSeconds) { prompt!.SetActive(false); showing = false; }
         }
-        // The press that opened the comic (a menu button's Enter) is not a skip.
-        if (Time.FrameCount == startFrame || !Pressed()) return;
+        // The press that opened the comic (a menu button's Enter) is not a skip; nor is one an open panel takes.
+        if (Time.FrameCount == startFrame || Input.PanelOpen || !Pressed()) return;
         Press();
     }
 

@@ -24,12 +24,14 @@ public sealed class OutroComics : Component
     public int currentIndex;
     /// <summary>The last credits block has scrolled out and its pause is spent.</summary>
     [NotCopied] public bool titlesFinished;
+    /// <summary>The run's figures: a run that has ended shows them before the menu comes back.</summary>
+    public StatsPanel? stats;
 
     public const string CreditsEndLine = "Титри завершені";
     public static string LineKey(int n) => "outro.line" + n;
 
     [NotCopied] private int next;
-    [NotCopied] private bool titlesStarted, ending;
+    [NotCopied] private bool titlesStarted, ending, statsShown;
 
     /// <summary>Starts the outro of a scene (the second boss's death calls this); false without one.</summary>
     public static bool Begin(Scene scene)
@@ -112,10 +114,28 @@ public sealed class OutroComics : Component
         titlesFinished = true;
     }
 
-    /// <summary>Back to the menu through the level controller, keeping the saved run.</summary>
+    // The panel's own close (Space, its button, the pad's B) brings the menu.
+    protected override void OnFrame()
+    {
+        if (statsShown && !ending && stats is { IsOpen: false }) EndGame();
+    }
+
+    /// <summary>
+    /// Back to the menu through the level controller, keeping the saved run; a run that has ended
+    /// shows its figures first, and the menu comes when they are closed.
+    /// </summary>
     public void EndGame()
     {
         if (ending) return;
+        if (!statsShown && stats is not null && RunStats.Of(Host).Outcome is not null)
+        {
+            statsShown = true;
+            // A skipped comic stops talking under the figures.
+            StopRoutines(nameof(Subtitles));
+            if (subtitles is not null) subtitles.Text = "";
+            stats.Open();
+            return;
+        }
         ending = true;
         var gm = FindComponent<GameManager>();
         if (gm is not null) gm.LoadScene(4);

@@ -11,6 +11,8 @@ public sealed class StatsPanel : Component
 {
     public SceneObject? panel;
     public TextLabel? title, body;
+    /// <summary>A closing comic that shows the figures as it ends: while it plays, the panel does not open by itself.</summary>
+    public SceneObject? comic;
 
     [NotCopied] private bool openedAtEnd;
 
@@ -18,13 +20,13 @@ public sealed class StatsPanel : Component
 
     protected override void OnFrame()
     {
-        if (openedAtEnd || RunStats.Of(Host).Outcome is null) return;
-        openedAtEnd = true;
+        if (openedAtEnd || RunStats.Of(Host).Outcome is null || comic is { ActiveInHierarchy: true }) return;
         Open();
     }
 
     public void Open()
     {
+        openedAtEnd = true;
         var stats = RunStats.Of(Host);
         if (title is not null) title.Text = Texts[stats.Outcome == "won" ? "stats.title_won" : "stats.title"];
         if (body is not null) body.Text = Describe(stats, Texts);
