@@ -26,6 +26,14 @@ public sealed class PanelNavigationTests
 
         public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
 
+        /// <summary>Opens a level and lets it settle on its cards; returns its pause panel.</summary>
+        public SceneObject EnterLevel()
+        {
+            Game.Load(SceneIds.Dungeon);
+            Frames(30);
+            return Scene.Roots.First(r => r.Name == "Canvas").FindChild("PausePanel")!;
+        }
+
         /// <summary>A level opens on the choice of two cards; the first is taken with its key or bumper.</summary>
         public void TakeCard() { Tap(Key.One, PadButton.LeftBumper); Frames(2); }
 
@@ -82,14 +90,42 @@ public sealed class PanelNavigationTests
     [Theory]
     [InlineData(Device.Keyboard)]
     [InlineData(Device.Gamepad)]
+    public void The_pause_opens_over_the_level_cards_which_step_aside_and_come_back_still_to_pick(Device device)
+    {
+        using var h = new Hands(device);
+        var pause = h.EnterLevel();
+        var gm = h.Scene.FindComponent<GameManager>()!;
+        Assert.True(gm.CardsShowing);
+
+        h.Pause();
+        Assert.Equal(0f, h.Host.Time.TimeScale);
+        Assert.True(pause.ActiveInHierarchy);
+        Assert.False(gm.UltimateChoose!.ActiveInHierarchy); // not drawn over the pause, nor picked through it
+        Assert.Same(h.Button("Resume", "PausePanel"), h.Focused);
+        h.TakeCard(); // no pick through the pause
+
+        h.Back();
+        Assert.Equal(1f, h.Host.Time.TimeScale);
+        Assert.True(gm.CardsShowing);
+        h.TakeCard();
+        Assert.False(gm.CardsShowing);
+
+        // Once a card is taken, pausing leaves the put-away cards alone.
+        h.Pause();
+        h.Back();
+        h.Frames(2);
+        Assert.False(gm.CardsShowing);
+    }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
     public void Pause_settings_note_death_and_menu_are_all_reached_and_left_without_a_mouse(Device device)
     {
         using var h = new Hands(device);
-        h.Game.Load(SceneIds.Dungeon);
-        h.Frames(30);
+        var pause = h.EnterLevel();
         h.TakeCard();
         var player = h.Scene.FindComponent<Player>()!;
-        var pause = h.Scene.Roots.First(r => r.Name == "Canvas").FindChild("PausePanel")!;
 
         // Pause opens on Escape or Start with the focus on "resume"; back resumes.
         h.Pause();

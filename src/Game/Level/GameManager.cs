@@ -243,16 +243,25 @@ public sealed partial class GameManager : Component
         Prefs.Flush();
     }
 
+    /// <summary>The level's two cards are up, waiting for a pick.</summary>
+    public bool CardsShowing => UltimateChoose is { ActiveInHierarchy: true } choose &&
+        (choose.GetComponent<AnimationController>() is not { } cards || cards.CurrentState == "open");
+
+    [NotCopied] private bool cardsPaused;
+
     public void OpenPause()
     {
         canvasAnim?.SetTrigger("PauseOpen");
         Time.TimeScale = 0f;
+        // The cards sit above every panel: they step aside for the pause and come back with the game.
+        if (CardsShowing) { UltimateChoose!.SetActive(false); cardsPaused = true; }
     }
 
     public void ClosePause()
     {
         canvasAnim?.SetTrigger("PauseClose");
         Time.TimeScale = 1f;
+        if (cardsPaused) { cardsPaused = false; UltimateChoose?.SetActive(true); }
     }
 
     public void PlayRandomMusic()

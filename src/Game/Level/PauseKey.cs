@@ -26,6 +26,7 @@ public sealed class PauseKey : Component
         if (gameManager is null || Input.PanelTookInput || !GameControls.Pressed(Input, GameControls.Pause, Key.Escape)) return;
         if (minimap is { FullMap: true } && Input.GetKeyDown(Key.Escape)) return;
         if (Time.TimeScale == 0f) gameManager.ClosePause();
-        else if (!Input.PanelOpen) gameManager.OpenPause();
+        // The cards offer no way back, so Escape pauses over them.
+        else if (!Input.PanelOpen || gameManager.CardsShowing) gameManager.OpenPause();
     }
 }
