@@ -55,6 +55,44 @@ public class CoreSceneTests
         w.Scene.Destroy(victim.Object); // destroying again is harmless
     }
 
+    /// <summary>On its destruction, hands its object's first child to a keeper, as a carrier might drop what it holds.</summary>
+    private sealed class HandsOver : Component
+    {
+        public SceneObject Keeper = null!;
+        protected internal override void OnDestroyed() { if (Object.ChildCount > 0) Object.GetChild(0).SetParent(Keeper); }
+    }
+
+    [Fact]
+    public void A_destroyed_object_stays_gone_when_moved_and_nothing_is_moved_under_one()
+    {
+        SceneObject carrier = null!, kid = null!, keeper = null!, bystander = null!;
+        using var w = new World(s =>
+        {
+            keeper = s.CreateObject("Keeper");
+            carrier = s.CreateObject("Carrier");
+            kid = carrier.AddChild("Kid");
+            kid.Add(new Mark());
+            carrier.Add(new HandsOver { Keeper = keeper });
+            bystander = s.CreateObject("Bystander");
+        });
+        w.Frames(1);
+        int count = w.Scene.ObjectCount;
+        w.Scene.Destroy(carrier);
+        w.Frames(1);
+
+        // The kid went down with its carrier before the carrier's destroy step tried to hand it over.
+        Assert.False(SceneObject.Exists(kid));
+        Assert.Equal(0, keeper.ChildCount);
+        Assert.Null(kid.Scene);
+        Assert.Equal(count - 2, w.Scene.ObjectCount);
+        Assert.Contains(w.Host.Log.Recent, l => l.Contains("'Kid' was not moved under 'Keeper'"));
+
+        bystander.SetParent(carrier);
+        Assert.Null(bystander.Parent);
+        Assert.Contains(bystander, w.Scene.Roots);
+        Assert.True(bystander.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Delayed_destruction_counts_scaled_seconds_then_ends_the_frame()
     {

@@ -109,9 +109,19 @@ public sealed class SceneObject
     }
 
     /// <summary>Re-parents the object; by default the world placement is kept.</summary>
+    /// <remarks>
+    /// A destroyed object stays gone: moved under a living one (as a destroy step might move its
+    /// children), it would be adopted back into the scene without its components. Nor does a
+    /// living object go under a destroyed one, out of every scene's tree.
+    /// </remarks>
     public void SetParent(SceneObject? newParent, bool keepWorld = true)
     {
         if (newParent == parent) return;
+        if (IsDestroyed || newParent is { IsDestroyed: true })
+        {
+            (Scene ?? newParent?.Scene)?.Host.Log.Warn($"'{Name}' was not moved under '{newParent?.Name}': {(IsDestroyed ? "it is" : "that one is")} destroyed");
+            return;
+        }
         if (newParent is not null && (newParent == this || newParent.IsDescendantOf(this)))
             throw new InvalidOperationException($"cannot parent '{Name}' under its own descendant '{newParent.Name}'");
         Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
