@@ -18,7 +18,7 @@ public static class HelpText
     public static string Full()
     {
         var sb = new StringBuilder(CommandLine.Usage.TrimEnd()).AppendLine().AppendLine();
-        sb.AppendLine("controls (keyboard / gamepad; rebind keys in the settings):");
+        sb.AppendLine("controls (keyboard / gamepad; rebind keys and pad buttons in the settings):");
         foreach (var (action, key, alt, pad, mouse) in GameControls.Defaults)
         {
             var keys = key == Engine.Key.None ? "" : GameControls.KeyName(key);

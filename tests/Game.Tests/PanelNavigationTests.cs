@@ -258,6 +258,55 @@ public sealed class PanelNavigationTests
         Assert.Equal(Key.F, h.Host.Input.Actions.Find(GameControls.Swap)!.Key);
         Assert.Empty(GameSettings.Load(Path.Combine(h.Game.DataDir, GameSettings.FileName)).Keys);
     }
+
+    [Fact]
+    public void A_pad_button_is_moved_from_the_pad_as_keys_are_and_the_pad_sees_its_own_bindings()
+    {
+        using var h = new Hands(Device.Gamepad);
+        h.EnterLevel();
+        h.TakeCard();
+        h.Pause();
+        h.GoTo(h.Button("Settings", "PausePanel"));
+        h.Confirm();
+        var panel = h.Scene.FindComponent<SettingsPanel>()!;
+        var texts = h.Host.Texts;
+        ButtonWidget For(string action) => panel.bindingButtons[panel.bindingActions.IndexOf(action)];
+        Assert.Equal("Взяти зброю: X", For(GameControls.Swap).Label);
+        Assert.Equal("Вгору: D↑", For(GameControls.MoveUp).Label);
+        Assert.Equal(texts.Format("settings.binding", texts["action.aim_up"], texts["settings.right_stick"]), For(GameControls.AimUp).Label);
+
+        // Y belongs to the ultimate; the left stick's press is free.
+        h.GoTo(For(GameControls.Swap));
+        h.Confirm();
+        Assert.Equal(texts.Format("settings.press_key_or_pad", texts["action.swap"]), panel.message!.Text);
+        void Tap(PadButton b) { h.Host.Input.SetPadButton(b, true); h.Frame(); h.Host.Input.SetPadButton(b, false); h.Frame(); }
+        Tap(PadButton.Y);
+        Assert.Null(panel.Capturing);
+        Assert.Equal("Кнопка Y уже зайнята: «Ультимейт». Виберіть іншу.", panel.message.Text);
+        Assert.Equal(PadButton.X, h.Host.Input.Actions.Find(GameControls.Swap)!.Pad);
+        h.Confirm();
+        Tap(PadButton.LeftStickPress);
+        Assert.Equal(PadButton.LeftStickPress, h.Host.Input.Actions.Find(GameControls.Swap)!.Pad);
+        Assert.Equal("Взяти зброю: L3", For(GameControls.Swap).Label);
+        Assert.Equal(PadButton.LeftStickPress, GameSettings.Load(Path.Combine(h.Game.DataDir, GameSettings.FileName)).Pads[GameControls.Swap]);
+
+        // Moving stays on the d-pad: a pad button is no answer to its capture, and B gives up.
+        h.GoTo(For(GameControls.MoveUp));
+        h.Confirm();
+        Tap(PadButton.X);
+        Assert.Equal(GameControls.MoveUp, panel.Capturing);
+        Tap(PadButton.B);
+        Assert.Null(panel.Capturing);
+        Assert.True(panel.IsOpen);
+
+        // The keyboard brings its own names back; reset puts the pad's default back too.
+        h.Host.Input.SetKey(Key.LeftShift, true); h.Frame(); h.Host.Input.SetKey(Key.LeftShift, false); h.Frame();
+        Assert.Equal("Взяти зброю: F", For(GameControls.Swap).Label);
+        h.GoTo(h.Named<ButtonWidget>("Reset"));
+        h.Confirm();
+        Assert.Equal(PadButton.X, h.Host.Input.Actions.Find(GameControls.Swap)!.Pad);
+        Assert.Empty(GameSettings.Load(Path.Combine(h.Game.DataDir, GameSettings.FileName)).Pads);
+    }
 }
 
 public sealed class FocusLossTests

@@ -16,6 +16,7 @@ public sealed class SettingsTests : IDisposable
         s.ApplyBindings(map);
         Assert.Null(s.Rebind(map, GameControls.Swap, Key.G));
         Assert.Null(s.Rebind(map, GameControls.Zoom, Key.X));
+        Assert.Null(s.RebindPad(map, GameControls.Map, PadButton.RightStickPress));
         s.Fullscreen = true;
         (s.WindowWidth, s.WindowHeight, s.WindowX, s.WindowY) = (1600, 900, -1200, 40);
         s.UiScale = 1.2f;
@@ -29,6 +30,7 @@ public sealed class SettingsTests : IDisposable
         var map2 = new ActionMap();
         back.ApplyBindings(map2);
         Assert.Equal((Key.G, Key.X, Key.E), (map2.Find(GameControls.Swap)!.Key, map2.Find(GameControls.Zoom)!.Key, map2.Find(GameControls.Action)!.Key));
+        Assert.Equal(PadButton.RightStickPress, map2.Find(GameControls.Map)!.Pad);
         Assert.Equal(new[] { GameSettings.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
 
         // Moving a key back to its default keeps the file to what differs.
@@ -60,12 +62,15 @@ public sealed class SettingsTests : IDisposable
     {
         File.WriteAllText(File_, """
             { "keys": { "swap": "E", "zoom": "X", "pause": "K", "fire": "NoSuchKey", "dance": "J" },
+              "pads": { "swap": "Y", "zoom": "LeftStickPress", "move_up": "A", "map": "B", "card1": "Nope", "fire": "DpadUp", "pause": "X" },
               "uiScale": 9, "language": "fr", "screenShake": false, "windowWidth": -5, "windowX": 300,
               "googlePlayUrl": "javascript:alert(1)", "instagramUrl": "https://example.org/me" }
             """);
         var log = new GameLog(50);
         var s = GameSettings.Load(File_, log);
         Assert.Equal(new Dictionary<string, Key> { [GameControls.Zoom] = Key.X }, s.Keys); // swap onto E collides with the action
+        // Y is the ultimate's; moving, pausing, back and the d-pad stay as they are.
+        Assert.Equal(new Dictionary<string, PadButton> { [GameControls.Zoom] = PadButton.LeftStickPress }, s.Pads);
         Assert.Equal((1f, "uk", false, (int?)null, (int?)300), (s.UiScale, s.Language, s.ScreenShake, s.WindowWidth, s.WindowX));
         Assert.Equal(GameSettings.DefaultGooglePlay, s.GooglePlayUrl);
         Assert.Equal("https://example.org/me", s.InstagramUrl);

@@ -68,6 +68,24 @@ public sealed class ActionMap
         return null;
     }
 
+    /// <summary>The action other than <paramref name="except"/> that uses a pad button, or null.</summary>
+    public string? PadUserOf(PadButton pad, string? except = null)
+    {
+        if (pad == PadButton.None) return null;
+        foreach (var b in bindings)
+            if (b.Action != except && b.Pad == pad) return b.Action;
+        return null;
+    }
+
+    /// <summary>Moves an action's pad button; refused as <see cref="Rebind"/> is, naming the action that holds it.</summary>
+    public string? RebindPad(string action, PadButton pad)
+    {
+        var b = Find(action) ?? throw new ArgumentException($"unknown action '{action}'", nameof(action));
+        if (PadUserOf(pad, action) is { } other) return other;
+        b.Pad = pad;
+        return null;
+    }
+
     /// <summary>Copies every binding of another map onto the actions both define.</summary>
     public void CopyFrom(ActionMap other)
     {

@@ -41,6 +41,13 @@ public sealed partial class InputState
     /// <summary>Any pad button went down this frame.</summary>
     public bool PadButtonPressed => Array.IndexOf(padPressed, true) >= 0;
 
+    /// <summary>The first pad button pressed this frame, or PadButton.None.</summary>
+    public PadButton FirstPadButtonDown()
+    {
+        int i = Array.IndexOf(padPressed, true);
+        return i > 0 ? (PadButton)i : PadButton.None;
+    }
+
     public bool GetPadButton(PadButton b) => padHeld[(int)b] && b != PadButton.None;
     public bool GetPadButtonDown(PadButton b) => padPressed[(int)b] && b != PadButton.None;
     public bool GetPadButtonUp(PadButton b) => padReleased[(int)b] && b != PadButton.None;

@@ -21,6 +21,8 @@ public sealed class GameSettings
 
     /// <summary>Keys by action, only where the player moved them from the default.</summary>
     public Dictionary<string, Key> Keys { get; } = new();
+    /// <summary>Pad buttons by action, only where the player moved them from the default.</summary>
+    public Dictionary<string, PadButton> Pads { get; } = new();
     public bool Fullscreen { get; set; }
     /// <summary>Window size and top-left position in screen pixels; null until a window has been closed once.</summary>
     public int? WindowWidth { get; set; }
@@ -75,6 +77,13 @@ public sealed class GameSettings
         GameControls.Install(probe);
         foreach (var action in Keys.Keys.ToList())
             if (probe.Rebind(action, Keys[action]) is not null) Keys.Remove(action);
+        if (root["pads"] is JsonObject pads)
+            foreach (var (action, node) in pads)
+                if (node is JsonValue v && v.TryGetValue<string>(out var name) && Enum.TryParse<PadButton>(name, out var pad) && Enum.IsDefined(pad)
+                    && !GameControls.PadReserved(pad) && Array.Exists(GameControls.Defaults, d => d.action == action) && !GameControls.PadFixed(action))
+                    Pads[action] = pad;
+        foreach (var action in Pads.Keys.ToList())
+            if (probe.RebindPad(action, Pads[action]) is not null) Pads.Remove(action);
 
         Fullscreen = Bool(root, "fullscreen") ?? false;
         WindowWidth = Int(root, "windowWidth", 160, 16384);
@@ -108,9 +117,11 @@ public sealed class GameSettings
     {
         var keys = new JsonObject();
         foreach (var (action, key) in Keys) keys[action] = key.ToString();
+        var pads = new JsonObject();
+        foreach (var (action, pad) in Pads) pads[action] = pad.ToString();
         var o = new JsonObject
         {
-            ["keys"] = keys, ["fullscreen"] = Fullscreen, ["uiScale"] = UiScale, ["screenShake"] = ScreenShake, ["language"] = Language,
+            ["keys"] = keys, ["pads"] = pads, ["fullscreen"] = Fullscreen, ["uiScale"] = UiScale, ["screenShake"] = ScreenShake, ["language"] = Language,
             ["instagramUrl"] = InstagramUrl, ["telegramUrl"] = TelegramUrl, ["googlePlayUrl"] = GooglePlayUrl,
         };
         if (WindowWidth is { } w) o["windowWidth"] = w;
@@ -135,6 +146,7 @@ public sealed class GameSettings
     public void ResetToDefaults()
     {
         Keys.Clear();
+        Pads.Clear();
         UiScale = 1f;
         ScreenShake = true;
         Language = "uk";
@@ -148,6 +160,7 @@ public sealed class GameSettings
     {
         GameControls.Install(map);
         foreach (var (action, key) in Keys) map.Rebind(action, key);
+        foreach (var (action, pad) in Pads) map.RebindPad(action, pad);
     }
 
     /// <summary>Moves an action to a key: refused when another action holds the key (its name is returned), saved when done.</summary>
@@ -158,6 +171,18 @@ public sealed class GameSettings
         if (other is not null) return other;
         var def = Array.Find(GameControls.Defaults, d => d.action == action);
         if (def.key == key) Keys.Remove(action); else Keys[action] = key;
+        Save();
+        return null;
+    }
+
+    /// <summary>Moves an action to a pad button, as <see cref="Rebind"/> does for keys.</summary>
+    public string? RebindPad(ActionMap map, string action, PadButton pad)
+    {
+        if (GameControls.PadFixed(action) || GameControls.PadReserved(pad)) return action;
+        var other = map.RebindPad(action, pad);
+        if (other is not null) return other;
+        var def = Array.Find(GameControls.Defaults, d => d.action == action);
+        if (def.pad == pad) Pads.Remove(action); else Pads[action] = pad;
         Save();
         return null;
     }

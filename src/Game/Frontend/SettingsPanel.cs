@@ -21,12 +21,14 @@ public sealed class SettingsPanel : Component
 
     [NotCopied] private string? capturing;
     [NotCopied] private long captureFrame;
+    [NotCopied] private bool shownForPad;
 
     public bool IsOpen => panel is not null && panel.ActiveSelf;
     /// <summary>The action waiting for its new key, or null.</summary>
     public string? Capturing => capturing;
 
     private GameSettings Settings => GameSettings.Of(Host);
+    private bool ForPad => Input.LastDevice == InputDevice.Gamepad;
 
     public void Open()
     {
@@ -89,25 +91,40 @@ public sealed class SettingsPanel : Component
         capturing = action;
         captureFrame = Host.Frames;
         Input.KeyCapture = true;
-        if (message is not null) message.Text = Texts.Format("settings.press_key", Texts["action." + action]);
+        if (message is not null)
+            message.Text = Texts.Format(GameControls.PadFixed(action) ? "settings.press_key" : "settings.press_key_or_pad", Texts["action." + action]);
         Refresh();
     }
 
     protected override void OnFrame()
     {
+        // The bindings shown are those of the device used last.
+        if (IsOpen && ForPad != shownForPad) Refresh();
         // The press that chose the action is not its new key.
         if (capturing is null || Host.Frames <= captureFrame) return;
         if (Input.GetPadButtonDown(PadButton.B)) { StopCapture(); Refresh(); return; }
+        var action = capturing;
+        var pad = Input.FirstPadButtonDown();
+        if (!GameControls.PadReserved(pad) && !GameControls.PadFixed(action))
+        {
+            StopCapture();
+            Done(action, Settings.RebindPad(Input.Actions, action, pad), GameControls.PadName(pad), "settings.pad_taken");
+            return;
+        }
         var key = Input.FirstKeyDown();
         if (key == Key.None || Array.IndexOf(reserved, key) >= 0) return;
-        var action = capturing;
         StopCapture();
         if (key == Key.Escape) { if (message is not null) message.Text = ""; Refresh(); return; }
-        var other = Settings.Rebind(Input.Actions, action, key);
+        Done(action, Settings.Rebind(Input.Actions, action, key), GameControls.KeyName(key), "settings.key_taken");
+    }
+
+    /// <summary>Says how a capture ended: the action's new key or button, or the action that holds it.</summary>
+    private void Done(string action, string? holder, string name, string takenText)
+    {
         if (message is not null)
-            message.Text = other is null
-                ? Texts.Format("settings.key_set", Texts["action." + action], GameControls.KeyName(key))
-                : Texts.Format("settings.key_taken", GameControls.KeyName(key), Texts["action." + other]);
+            message.Text = holder is null
+                ? Texts.Format("settings.key_set", Texts["action." + action], name)
+                : Texts.Format(takenText, name, Texts["action." + holder]);
         Refresh();
     }
 
@@ -134,13 +151,17 @@ public sealed class SettingsPanel : Component
         if (shakeButton is not null) shakeButton.Label = Texts.Format("settings.shake", OnOff(s.ScreenShake));
         scaleSlider?.SetWithoutNotify(s.UiScale);
         if (scaleLabel is not null) scaleLabel.Text = Texts.Format("settings.ui_scale", s.UiScale * 100f);
+        shownForPad = ForPad;
         for (int i = 0; i < bindingButtons.Count && i < bindingActions.Count; i++)
         {
             var action = bindingActions[i];
             var b = Input.Actions.Find(action);
             var key = b?.Key ?? Key.None;
-            // An action on the mouse alone (fire) names the mouse button until a key is given.
-            var name = key == Key.None && b?.MouseButton == 0 ? Texts["settings.mouse_left"] : GameControls.KeyName(key);
+            var pad = b?.Pad ?? PadButton.None;
+            // An action on the mouse alone (fire) names the mouse button until a key is given; aiming on a pad is the right stick.
+            var name = shownForPad
+                ? pad == PadButton.None && action.StartsWith("aim_", StringComparison.Ordinal) ? Texts["settings.right_stick"] : GameControls.PadName(pad)
+                : key == Key.None && b?.MouseButton == 0 ? Texts["settings.mouse_left"] : GameControls.KeyName(key);
             bindingButtons[i].Label = action == capturing ? "…" : Texts.Format("settings.binding", Texts["action." + action], name);
         }
     }

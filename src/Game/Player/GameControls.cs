@@ -40,6 +40,16 @@ public static class GameControls
     /// <summary>Actions whose key the player may not move (the panels' own keys).</summary>
     public static bool Fixed(string action) => action == Pause;
 
+    /// <summary>
+    /// Actions whose pad control stays put: pause, and moving and aiming, which are the d-pad and the
+    /// sticks (the movement axes read the d-pad itself).
+    /// </summary>
+    public static bool PadFixed(string action) =>
+        Fixed(action) || Array.Find(Defaults, d => d.action == action).pad is PadButton.None or >= PadButton.DpadUp;
+
+    /// <summary>Pad buttons no action may take: back, which every panel and the capture itself answer to, and the d-pad.</summary>
+    public static bool PadReserved(PadButton b) => b is PadButton.None or PadButton.B or >= PadButton.DpadUp;
+
     /// <summary>Puts the default bindings into a map (the settings then lay the player's own over them).</summary>
     public static void Install(ActionMap map)
     {
