@@ -57,6 +57,13 @@ public sealed class RunStatsTests
 
         var panel = w.Find<StatsPanel>();
         Assert.True(panel.IsOpen);
+        w.Host.Step(Dt);
+        Assert.Equal("Закрити [Space]", panel.closeButton!.Label);
+        w.Host.Input.SetPadSticks(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(0.9f, 0)); // a pad in hand names its own button
+        w.Host.Step(Dt);
+        w.Host.Input.SetPadSticks(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        Assert.Equal("Закрити (B)", panel.closeButton.Label);
+        w.Host.Input.LastDevice = InputDevice.Keyboard;
         var text = panel.body!.Text;
         Assert.Contains("Зерно: 5", text);
         Assert.Contains($"Кімнат зачищено: {stats.RoomsCleared}", text);

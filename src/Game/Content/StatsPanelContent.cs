@@ -20,6 +20,7 @@ public static class StatsPanelContent
         var stats = root.Add(new StatsPanel { panel = panel, title = title, body = body });
         var close = Kit.Button(panel, "Close", host.Texts["stats.close"] + " [Space]", Centre, new Vector2(0, 205), new Vector2(240, 56), stats.Close, Key.Space, order: 243);
         close.IsBack = true;
+        stats.closeButton = close;
         panel.SetActive(false);
         return stats;
     }

@@ -11,15 +11,24 @@ public sealed class StatsPanel : Component
 {
     public SceneObject? panel;
     public TextLabel? title, body;
+    public ButtonWidget? closeButton;
     /// <summary>A closing comic that shows the figures as it ends: while it plays, the panel does not open by itself.</summary>
     public SceneObject? comic;
 
     [NotCopied] private bool openedAtEnd;
+    [NotCopied] private (bool pad, string? language) closeShown;
 
     public bool IsOpen => SceneObject.Exists(panel) && panel!.ActiveSelf;
 
     protected override void OnFrame()
     {
+        // The close button names what closes it on the device used last.
+        var now = (Input.LastDevice == InputDevice.Gamepad, Texts.Language);
+        if (closeButton is not null && IsOpen && now != closeShown)
+        {
+            closeShown = now;
+            closeButton.Label = Texts["stats.close"] + (now.Item1 ? " (B)" : " [Space]");
+        }
         if (openedAtEnd || RunStats.Of(Host).Outcome is null || comic is { ActiveInHierarchy: true }) return;
         Open();
     }
