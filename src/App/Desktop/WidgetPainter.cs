@@ -191,6 +191,8 @@ public sealed class WidgetPainter
     {
         float f = Math.Clamp(s.Fraction, 0, 1);
         Raylib.DrawRectangleRounded(r, 1f, 8, new Color(20, 14, 30, 220));
+        // The rim keeps the track in sight on a panel as dark as itself (an empty slider is then more than its knob).
+        Raylib.DrawRectangleRoundedLinesEx(r, 1f, 8, MathF.Max(1f, px), new Color(143, 127, 214, 140));
         if (f > 0) Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, MathF.Max(r.Height, r.Width * f), r.Height), 1f, 8, ToColor(s.Color));
         var knob = new Vector2(r.X + r.Width * f, r.Y + r.Height / 2);
         float kr = r.Height * (s.Dragging ? 0.85f : 0.75f);
