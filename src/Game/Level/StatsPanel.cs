@@ -23,11 +23,11 @@ public sealed class StatsPanel : Component
     protected override void OnFrame()
     {
         // The close button names what closes it on the device used last.
-        var now = (Input.LastDevice == InputDevice.Gamepad, Texts.Language);
+        var now = (pad: Input.LastDevice == InputDevice.Gamepad, language: Texts.Language);
         if (closeButton is not null && IsOpen && now != closeShown)
         {
             closeShown = now;
-            closeButton.Label = Texts["stats.close"] + (now.Item1 ? " (B)" : " [Space]");
+            closeButton.Label = Texts["stats.close"] + (now.pad ? " (B)" : " [Space]");
         }
         if (openedAtEnd || RunStats.Of(Host).Outcome is null || comic is { ActiveInHierarchy: true }) return;
         Open();
