@@ -51,6 +51,7 @@ public sealed partial class Autopilot : Component
     [NotCopied] private GameManager? gm;
     [NotCopied] private StatsPanel? stats;
     [NotCopied] private float statsShownFor;
+    [NotCopied] private bool statsLooked;
     [NotCopied] private readonly List<AddRoom> rooms = new();
     [NotCopied] private readonly Queue<Vector2> route = new();
     [NotCopied] private Vector2 enterDir;
@@ -85,10 +86,10 @@ public sealed partial class Autopilot : Component
 
     protected override void OnDisabled() => LetGo();
 
-    // After the camera has moved, so the pointer is placed in the view the next frame is aimed in.
     /// <summary>How long the bot looks at the run's figures before it closes them.</summary>
     private const float StatsLookSeconds = 3f;
 
+    // After the camera has moved, so the pointer is placed in the view the next frame is aimed in.
     protected override void OnLateFrame()
     {
         if (ReadStats()) return;
@@ -354,11 +355,11 @@ public sealed partial class Autopilot : Component
         sinceProgress = 0;
     }
 
-    /// <summary>Log lines carry the program's frame number, so --frames can stop on a moment.</summary>
     /// <summary>The run's figures, when they show at its end: looked at for a moment, then closed with their own button.</summary>
     private bool ReadStats()
     {
-        stats ??= FindComponent<StatsPanel>();
+        // Built with the HUD, before the bot: looked for once, not every frame of a scene without it.
+        if (!statsLooked) { stats = FindComponent<StatsPanel>(); statsLooked = true; }
         if (stats is null || !stats.IsOpen) { statsShownFor = 0f; return false; }
         LetGo();
         statsShownFor += Time.UnscaledDelta;
@@ -368,6 +369,7 @@ public sealed partial class Autopilot : Component
         return true;
     }
 
+    /// <summary>Log lines carry the program's frame number, so --frames can stop on a moment.</summary>
     private void Say(string what) => Logger.Write($"autoplay, frame {Host.Frames}: {what}");
 
     private void Hop(Vector2 to)

@@ -160,7 +160,7 @@ public sealed class SettingsPanel : Component
             var pad = b?.Pad ?? PadButton.None;
             // An action on the mouse alone (fire) names the mouse button until a key is given; aiming on a pad is the right stick.
             var name = shownForPad
-                ? pad == PadButton.None && action.StartsWith("aim_", StringComparison.Ordinal) ? Texts["settings.right_stick"] : GameControls.PadName(pad)
+                ? pad == PadButton.None && GameControls.AimsWithStick(action) ? Texts["settings.right_stick"] : GameControls.PadName(pad)
                 : key == Key.None && b?.MouseButton == 0 ? Texts["settings.mouse_left"] : GameControls.KeyName(key);
             bindingButtons[i].Label = action == capturing ? "…" : Texts.Format("settings.binding", Texts["action." + action], name);
         }

@@ -47,6 +47,9 @@ public static class GameControls
     public static bool PadFixed(string action) =>
         Fixed(action) || Array.Find(Defaults, d => d.action == action).pad is PadButton.None or >= PadButton.DpadUp;
 
+    /// <summary>The aiming actions, which a pad does with its right stick.</summary>
+    public static bool AimsWithStick(string action) => action is AimUp or AimDown or AimLeft or AimRight;
+
     /// <summary>Pad buttons no action may take: back, which every panel and the capture itself answer to, and the d-pad.</summary>
     public static bool PadReserved(PadButton b) => b is PadButton.None or PadButton.B or >= PadButton.DpadUp;
 
