@@ -1,4 +1,5 @@
 using System.Diagnostics.Tracing;
+
 namespace Undercroft.Bench;
 
 /// <summary>With ALLOCWATCH set, `-- fight` also lists the types the runtime's allocation samples (one per ~100 KB) name most.</summary>

@@ -1,8 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Undercroft.Engine;
-using Undercroft.Game;
 using Undercroft.Game.Content;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
 
 namespace Undercroft.Bench;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Undercroft.Game.Autoplay;
+using Undercroft.Game.Level;
 
 namespace Undercroft.Bench;
 
@@ -29,7 +30,7 @@ internal static class FightRun
         {
             using var g = new BenchGame(seed, autoplay: true);
             var host = g.Host;
-            host.LoadScene(Undercroft.Game.SceneIds.Dungeon);
+            host.LoadScene(Undercroft.Game.Level.SceneIds.Dungeon);
             var bot = g.Bot;
             long copiesBefore = -1;
             for (int f = 0; f < BenchGame.FrameLimit && bot.Current != Autopilot.Phase.Done && times.Count < frameTarget; f++)

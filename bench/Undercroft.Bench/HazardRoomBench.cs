@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Undercroft.Engine;
-using Undercroft.Game;
 using Undercroft.Game.Content;
+using Undercroft.Game.Level;
 using Undercroft.Game.Showcase;
 
 namespace Undercroft.Bench;

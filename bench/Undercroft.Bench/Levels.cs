@@ -1,7 +1,7 @@
 using Undercroft.Engine;
-using Undercroft.Game;
 using Undercroft.Game.Autoplay;
 using Undercroft.Game.Content;
+using Undercroft.Game.Level;
 
 namespace Undercroft.Bench;
 

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Undercroft.Engine;
-using Undercroft.Game;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 namespace Undercroft.SaveKill;
 

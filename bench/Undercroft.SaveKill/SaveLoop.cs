@@ -1,7 +1,10 @@
 using System.Globalization;
 using Undercroft.Engine;
-using Undercroft.Game;
 using Undercroft.Game.Content;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 namespace Undercroft.SaveKill;
 

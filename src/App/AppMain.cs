@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Undercroft.Engine;
-using Undercroft.Game.Content;
-using Undercroft.Game;
 using Undercroft.Game.Autoplay;
+using Undercroft.Game.Content;
+using Undercroft.Game.Level;
 using Undercroft.Game.Showcase;
 
 namespace Undercroft.App;

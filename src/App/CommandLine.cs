@@ -1,5 +1,5 @@
 using System.Globalization;
-using Undercroft.Game;
+using Undercroft.Game.Level;
 
 namespace Undercroft.App;
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text;
-using Undercroft.Game;
+using Undercroft.Game.Player;
+using Undercroft.Game.World;
 
 namespace Undercroft.App;
 

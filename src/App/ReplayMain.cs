@@ -1,4 +1,5 @@
 using Undercroft.Engine;
+using Undercroft.Game.Player;
 
 namespace Undercroft.App;
 

@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Undercroft.Engine;
-using Undercroft.Game;
+using Undercroft.Game.Level;
 
 namespace Undercroft.App;
 

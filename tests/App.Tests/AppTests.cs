@@ -1,9 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
-using Undercroft.App;
 using Undercroft.App.Desktop;
+using Undercroft.App;
 using Undercroft.Engine;
-using Undercroft.Game;
+using Undercroft.Game.Bosses;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 namespace Undercroft.App.Tests;
 
@@ -119,11 +122,11 @@ public sealed class AppTests : IDisposable
         Assert.Equal(0, code);
         foreach (var option in new[] { "--scene", "--seed", "--data-dir", "--lang", "--version", "--autoplay", "--controls" })
             Assert.Contains(option, stdout);
-        foreach (var (action, key, _, pad, _) in Undercroft.Game.GameControls.Defaults)
+        foreach (var (action, key, _, pad, _) in Undercroft.Game.Player.GameControls.Defaults)
         {
             var line = stdout.Split('\n').Single(l => l.TrimStart().StartsWith(action + " ", StringComparison.Ordinal));
-            if (key != Key.None) Assert.Contains(Undercroft.Game.GameControls.KeyName(key), line);
-            if (pad != PadButton.None) Assert.Contains(Undercroft.Game.GameControls.PadName(pad), line);
+            if (key != Key.None) Assert.Contains(Undercroft.Game.Player.GameControls.KeyName(key), line);
+            if (pad != PadButton.None) Assert.Contains(Undercroft.Game.Player.GameControls.PadName(pad), line);
         }
         Assert.Equal("en", CommandLine.Parse(new[] { "--lang", "EN" }).Options!.Lang);
         var presses = CommandLine.Parse(new[] { "--press", "60:Escape, 75:down,90:pad.Start" }).Options!.Presses!.All;
@@ -298,7 +301,7 @@ public sealed class AdCardTests
     public void The_advert_card_is_skipped_from_the_keyboard_or_a_pad(Key key, PadButton pad)
     {
         var host = new Host();
-        Undercroft.Game.GameSetup.Install(host);
+        Undercroft.Game.Level.GameSetup.Install(host);
         host.Ads.Initialize("test", testMode: true);
         host.Ads.Update(10f);
         host.Ads.Show("Rewarded_Android");

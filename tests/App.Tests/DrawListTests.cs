@@ -1,9 +1,11 @@
 using System.Numerics;
-using Undercroft.App;
 using Undercroft.App.Desktop;
+using Undercroft.App;
 using Undercroft.Engine;
-using Undercroft.Game;
 using Undercroft.Game.Content;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
 
 namespace Undercroft.App.Tests;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Undercroft.App;
 using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 namespace Undercroft.App.Tests;
 
@@ -39,8 +40,8 @@ public sealed class ReplayTests : IDisposable
             // The fight is the saved stage's: a run stands at stage 1's last level.
             Directory.CreateDirectory(Data(name + "-data"));
             var saved = new Preferences(Path.Combine(Data(name + "-data"), Preferences.FileName));
-            saved.SetInt(Undercroft.Game.Keys.Stage, 1);
-            saved.SetInt(Undercroft.Game.Keys.Level, 3);
+            saved.SetInt(Undercroft.Game.Level.Keys.Stage, 1);
+            saved.SetInt(Undercroft.Game.Level.Keys.Level, 3);
             saved.Save();
         }
         var file = Record(name, args.Split(' '));

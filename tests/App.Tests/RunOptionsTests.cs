@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Undercroft.App;
-using Undercroft.Game;
+using Undercroft.Game.Level;
 
 namespace Undercroft.App.Tests;
 

@@ -1,5 +1,7 @@
 using Raylib_cs;
 using Undercroft.App.Desktop;
+using Undercroft.Game.Level;
+using Undercroft.Game.Weapons;
 
 namespace Undercroft.App.Tests;
 

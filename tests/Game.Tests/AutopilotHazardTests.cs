@@ -1,8 +1,11 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Autoplay;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Player;
+using Undercroft.Game.World;
 
 /// <summary>The demo bot among the room's hazards, in a real level's first room.</summary>
 public sealed class AutopilotHazardTests

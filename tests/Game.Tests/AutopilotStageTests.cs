@@ -1,7 +1,11 @@
+namespace Undercroft.Game.Tests;
+
 using Undercroft.Engine;
 using Undercroft.Game.Autoplay;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 public sealed class AutopilotStageTests
 {

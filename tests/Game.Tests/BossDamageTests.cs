@@ -1,8 +1,12 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
+using Undercroft.Game.Bosses;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
 
 /// <summary>What each weapon's projectile does to a boss in the real arena, whatever the frame rate.</summary>
 public class BossDamageTests

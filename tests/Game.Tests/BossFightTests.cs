@@ -1,8 +1,15 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
+using Undercroft.Game.Bosses;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 /// <summary>The real boss-fight scene, headless, at each saved stage: the bars, the deaths, the rules the fights hang on.</summary>
 public class BossFightTests

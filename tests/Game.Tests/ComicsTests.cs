@@ -1,8 +1,11 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>The intro in the real menu and the outro in the real boss fight, on their timetables.</summary>
 public sealed class ComicsTests

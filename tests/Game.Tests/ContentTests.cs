@@ -1,9 +1,15 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-using Dir = Undercroft.Game.RoomSpawner.Direction;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
+using Dir = Undercroft.Game.Dungeon.RoomSpawner.Direction;
 
 public class ContentTemplateTests
 {

@@ -1,9 +1,12 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Autoplay;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>The whole game without a mouse: a level and every panel, on the keyboard alone and on a pad alone.</summary>
 public sealed class ControlParityTests

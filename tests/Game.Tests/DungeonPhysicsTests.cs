@@ -1,7 +1,10 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
 
 /// <summary>Runs only where the physics world answers queries; until then the case is skipped.</summary>
 public sealed class PhysicsFactAttribute : FactAttribute

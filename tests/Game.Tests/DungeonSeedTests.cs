@@ -1,8 +1,11 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>A run seed grows its level from the dungeon's own random stream, whatever else draws meanwhile.</summary>
 public sealed class DungeonSeedTests

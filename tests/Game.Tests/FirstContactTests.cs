@@ -1,8 +1,11 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>The first seconds of a fight leave a new player room to learn.</summary>
 public sealed class FirstContactTests

@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Tests;
+
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Level;
 
 /// <summary>The real menu scene, its panels, the loading path and the intro, through the headless host.</summary>
 public sealed class MenuTests

@@ -1,8 +1,12 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 /// <summary>Bees, boxes, fire and ice from the real content, in a real level's first room.</summary>
 public sealed class HazardTests

@@ -1,9 +1,11 @@
+namespace Undercroft.Game.Tests;
+
 using System.Collections;
 using System.Reflection;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>Where things live: behaviour beside its subsystem, game words out of the platform layer.</summary>
 public sealed class LayeringRuleTests

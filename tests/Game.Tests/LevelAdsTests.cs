@@ -1,6 +1,7 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Tests;
+
+using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 public sealed class LevelAdsTests
 {

@@ -1,7 +1,10 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
 
 /// <summary>
 /// A small playable scene: player with a hand point and an arrow, the weapon catalogue with three

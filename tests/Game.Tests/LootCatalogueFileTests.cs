@@ -1,7 +1,11 @@
+namespace Undercroft.Game.Tests;
+
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 /// <summary>The catalogue files across launches of the real dungeon scene, whole and damaged.</summary>
 public sealed class LootCatalogueFileTests : IDisposable

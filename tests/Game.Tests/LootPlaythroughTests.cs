@@ -1,9 +1,14 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Autoplay;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 /// <summary>
 /// The loot and interaction of one level on the real dungeon scene, played through the HUD's keys:

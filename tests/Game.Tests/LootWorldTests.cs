@@ -1,8 +1,13 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 /// <summary>The small world pieces of loot on the real dungeon: the angry chest, the weapon stands, the debug keys.</summary>
 public sealed class LootWorldTests

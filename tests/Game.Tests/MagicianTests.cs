@@ -1,8 +1,10 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
-using Kind = Undercroft.Game.Magician_Enemy.TypeOfEnemy;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Kind = Undercroft.Game.Enemies.Magician_Enemy.TypeOfEnemy;
 
 public sealed class MagicianTests
 {

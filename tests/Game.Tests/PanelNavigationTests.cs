@@ -1,8 +1,12 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.World;
 
 /// <summary>Drives the real scenes' panels with the keyboard alone and with a pad alone, as a player without a mouse would.</summary>
 public sealed class PanelNavigationTests

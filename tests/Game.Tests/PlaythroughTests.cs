@@ -1,9 +1,14 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Content;
 using Undercroft.Game.Autoplay;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Bosses;
+using Undercroft.Game.Content;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
 
 /// <summary>
 /// The real dungeon scene, played through the headless host the way a player would: walk in, shoot

@@ -1,8 +1,11 @@
+namespace Undercroft.Game.Tests;
+
 using System.Text.Json.Nodes;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>A run's statistics from the real dungeon, the panel on death, the run history and the fair bot.</summary>
 public sealed class RunStatsTests

@@ -1,7 +1,11 @@
+namespace Undercroft.Game.Tests;
+
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 /// <summary>What a level transition commits, and when, under the real scenes.</summary>
 public sealed class SaveCommitTests : IDisposable

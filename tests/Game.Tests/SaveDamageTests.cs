@@ -1,10 +1,14 @@
+namespace Undercroft.Game.Tests;
+
 using System.Diagnostics;
 using System.Text;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
 using Undercroft.Tests;
-
-namespace Undercroft.Game.Tests;
 
 /// <summary>
 /// Damaged save files under the real dungeon scene: whatever stands in the data folder, the game

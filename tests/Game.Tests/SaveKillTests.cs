@@ -1,6 +1,6 @@
-using Undercroft.SaveKill;
-
 namespace Undercroft.Game.Tests;
+
+using Undercroft.SaveKill;
 
 /// <summary>
 /// A child process takes the portal in a loop on a data folder and is killed at random instants;

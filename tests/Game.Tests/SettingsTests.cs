@@ -1,6 +1,9 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Tests;
+
+using Undercroft.Engine;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 public sealed class SettingsTests : IDisposable
 {

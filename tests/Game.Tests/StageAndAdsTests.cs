@@ -1,7 +1,10 @@
+namespace Undercroft.Game.Tests;
+
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Level;
 
 public sealed class StageLookTests
 {

@@ -1,8 +1,9 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// The one test host: a headless host set up for the game, with a throw-away data folder, either

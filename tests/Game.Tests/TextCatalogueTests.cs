@@ -1,8 +1,12 @@
+namespace Undercroft.Game.Tests;
+
 using System.Text.RegularExpressions;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 public sealed class TextCatalogueTests
 {

@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Tests;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Tests;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
 
 public sealed class UltimateTests
 {

@@ -1,6 +1,9 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Tests;
+
+using Undercroft.Engine;
+using Undercroft.Game.Level;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 public sealed class WeaponCatalogueTests
 {

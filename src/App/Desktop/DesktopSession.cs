@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Undercroft.Engine;
+using Undercroft.Game.Frontend;
 
 namespace Undercroft.App.Desktop;
 
@@ -21,7 +22,7 @@ public static class DesktopSession
         // What the first frame needs and opening the window does not is made on workers meanwhile.
         NativePreload.Start();
         QuietNativeOutput.Apply(o.Verbose);
-        var settings = Undercroft.Game.GameSettings.Of(host);
+        var settings = Undercroft.Game.Frontend.GameSettings.Of(host);
         var fontWork = FontLoader.StartPreparing(host.DataDir);
         var audioWork = Task.Run(RaylibAudioDevice.TryOpen);
         warmUp ??= SceneWarmUp.Start(o, host.Options.Seed);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 namespace Undercroft.App.Desktop;
 

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Undercroft.Engine;
-using Undercroft.Game;
+using Undercroft.Game.Frontend;
 
 namespace Undercroft.App.Desktop;
 

@@ -1,7 +1,11 @@
+namespace Undercroft.Game.Autoplay;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Autoplay;
+using Undercroft.Game.Bosses;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.World;
 
 /// <summary>
 /// The bot in a boss fight: it keeps a middle distance from the boss and circles it, shooting the

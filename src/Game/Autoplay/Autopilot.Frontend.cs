@@ -1,7 +1,8 @@
+namespace Undercroft.Game.Autoplay;
+
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Autoplay;
+using Undercroft.Game.Frontend;
 
 /// <summary>
 /// The --autoplay demo of the menu: it opens the settings, moves the music slider, closes them,

@@ -1,7 +1,7 @@
+namespace Undercroft.Game.Autoplay;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Autoplay;
 
 /// <summary>
 /// Which hands the bot plays with on a desktop: the keyboard and mouse, the keyboard alone (WASD

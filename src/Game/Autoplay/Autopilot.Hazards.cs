@@ -1,7 +1,11 @@
+namespace Undercroft.Game.Autoplay;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Autoplay;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 /// <summary>
 /// The bot's sense of the room's hazards: it steps out of the way of fire balls flying at the hero,

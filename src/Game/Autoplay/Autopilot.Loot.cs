@@ -1,7 +1,11 @@
+namespace Undercroft.Game.Autoplay;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Autoplay;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 /// <summary>
 /// The bot's errands between fights: it takes the first ultimate card, fires the ultimate once it is

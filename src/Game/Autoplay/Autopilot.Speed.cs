@@ -1,6 +1,7 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Autoplay;
+
+using Undercroft.Engine;
+using Undercroft.Game.Dungeon;
 
 // Look-ups the bot makes every frame, written as plain loops so a frame allocates nothing.
 public sealed partial class Autopilot

@@ -1,6 +1,6 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Autoplay;
+
+using Undercroft.Engine;
 
 /// <summary>
 /// How long the bot has gone without getting anywhere: a route point reached, a fight begun, an enemy

@@ -1,7 +1,8 @@
+namespace Undercroft.Game.Autoplay;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Autoplay;
+using Undercroft.Game.Weapons;
 
 /// <summary>
 /// A wand's ring flies at fixed angles whatever the aim, so with a wand in hand the bot, instead

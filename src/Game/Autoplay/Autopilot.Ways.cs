@@ -1,8 +1,9 @@
+namespace Undercroft.Game.Autoplay;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Autoplay;
+using Undercroft.Game.Dungeon;
 
 /// <summary>
 /// Another way when the bot is stuck: the corridor it could not get through is left out of the search

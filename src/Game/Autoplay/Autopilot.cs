@@ -1,9 +1,13 @@
+namespace Undercroft.Game.Autoplay;
+
 using System.Numerics;
 using Undercroft.Engine;
-
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Autoplay;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.World;
 
 /// <summary>
 /// The --autoplay bot: it plays the level through the host's input, as a player's hands would.

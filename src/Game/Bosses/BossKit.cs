@@ -1,8 +1,12 @@
+namespace Undercroft.Game.Bosses;
+
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.World;
 
 /// <summary>
 /// Pieces of the boss frame that the three bosses share as plain helpers (they share no base type):

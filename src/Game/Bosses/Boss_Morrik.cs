@@ -1,8 +1,10 @@
+namespace Undercroft.Game.Bosses;
+
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// The boss whose defeat ends the run: it glides (slower than a jump, no landing blow) to a new

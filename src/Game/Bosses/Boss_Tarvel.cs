@@ -1,8 +1,10 @@
+namespace Undercroft.Game.Bosses;
+
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Enemies;
 
 /// <summary>
 /// The first boss: jumps about the arena (two jumps in three onto the player), hurts whoever stands

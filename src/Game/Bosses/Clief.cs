@@ -1,7 +1,7 @@
+namespace Undercroft.Game.Bosses;
+
 using System.Collections;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
 
 /// <summary>
 /// A falling obstacle of the first boss. Its animation shows a warning mark, drops the rock and

@@ -1,8 +1,11 @@
+namespace Undercroft.Game.Bosses;
+
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
 
 /// <summary>
 /// The sniper boss: it stands, and between attacks teleports (a marker shows where it will

@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Bosses;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
 
 /// <summary>
 /// The visible aim line of a boss's rifle: shown exactly while the rifle's weapon is enabled, from

@@ -1,7 +1,7 @@
+namespace Undercroft.Game.Bosses;
+
 using System.Collections;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
 
 /// <summary>
 /// The first boss's minion spawner: a building that keeps producing "Enemy_Flink" minions while

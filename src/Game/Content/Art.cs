@@ -1,6 +1,7 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
+using Undercroft.Game.Weapons;
 
 /// <summary>
 /// Every picture of the game, drawn once on first use. 16 pixels make one world unit. Characters

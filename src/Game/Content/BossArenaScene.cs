@@ -1,8 +1,12 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-using Dir = Undercroft.Game.RoomSpawner.Direction;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Bosses;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Level;
+using Dir = Undercroft.Game.Dungeon.RoomSpawner.Direction;
 
 /// <summary>
 /// The boss fight's own parts, added to the level scene the controller runs: the arena (one room

@@ -1,6 +1,6 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
 
 /// <summary>
 /// The bosses' pictures, drawn from shapes. Each boss is several times the hero's size and reads

@@ -1,6 +1,6 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
 
 /// <summary>
 /// The bosses' synthesised voices: Tarvel croaks and bellows low, Morrik whispers and moans in

@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>
 /// The camera: a rig that <see cref="CameraFollow"/> eases after the player, and under it the main

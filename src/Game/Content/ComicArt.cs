@@ -1,6 +1,7 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
+using Undercroft.Game.Weapons;
 
 /// <summary>
 /// The comics' pictures, drawn in code in the game's own pixel style: the intro's eleven panels and

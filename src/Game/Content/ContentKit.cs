@@ -1,7 +1,8 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Weapons;
 
 /// <summary>Drawing orders, low to high, so every family of objects sits on its own band.</summary>
 public static class Sorting

@@ -1,6 +1,8 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
+using Undercroft.Game.Level;
+using Undercroft.Game.World;
 
 /// <summary>
 /// Short-lived effects: a particle burst (and sometimes a sound or a mark) that removes itself

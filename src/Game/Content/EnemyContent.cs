@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// Room enemies. The ghoul is a low, round, green melee chaser that lunges and bites; the cultist

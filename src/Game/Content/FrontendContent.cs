@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// Scene data of the front end: the intro and outro comics with their panels, photos, subtitles,

@@ -1,7 +1,10 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>The heads-up display's parts that the level controller and the player are wired to.</summary>
 public sealed class Hud

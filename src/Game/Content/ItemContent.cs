@@ -1,6 +1,9 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.World;
 
 /// <summary>
 /// Things the player picks up, opens or talks to: red potions heal (a sip, a flask), the green

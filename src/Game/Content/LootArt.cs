@@ -1,6 +1,7 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
+using Undercroft.Game.Player;
 
 /// <summary>Pictures of loot and interaction: the two newer NPCs, the note, the small potion and the card faces.</summary>
 public static class LootArt

@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.World;
 
 /// <summary>
 /// The angry chest: a red chest whose lid is a mouth. It hisses on a one-second fuse and spits a

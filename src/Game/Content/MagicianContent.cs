@@ -1,8 +1,10 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-using Kind = Undercroft.Game.Magician_Enemy.TypeOfEnemy;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Kind = Undercroft.Game.Enemies.Magician_Enemy.TypeOfEnemy;
 
 /// <summary>
 /// The four magicians, their fire ball and the bee. Each magician is told apart at a glance by its

@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// The main menu scene: the crypt's door at night, continue (with the saved stage and level) and

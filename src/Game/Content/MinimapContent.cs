@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
 
 /// <summary>The level map's looks: a dark plate in the top-right corner and a dimmed full-screen map.</summary>
 public static class MinimapContent

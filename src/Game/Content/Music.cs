@@ -1,6 +1,6 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
 
 /// <summary>
 /// The soundtracks: short chiptune loops written as note rows. Each row is a run of steps (an

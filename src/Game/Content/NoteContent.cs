@@ -1,6 +1,8 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
+using Undercroft.Game.Level;
+using Undercroft.Game.World;
 
 /// <summary>The note template: a page on the floor whose texts come from the text catalogue.</summary>
 public static class NoteContent

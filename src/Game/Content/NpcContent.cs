@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Level;
+using Undercroft.Game.World;
 
 /// <summary>
 /// The NPC templates. Pellam-kind NPCs act on a yes (a hop and a twirl); zibwen-kind NPCs give an

@@ -1,6 +1,6 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
 
 /// <summary>
 /// The one palette every picture is drawn from: a dark outline, then two or three tones per

@@ -1,7 +1,10 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
 
 /// <summary>
 /// The player character: a blue-cloaked adventurer facing +x. Layout of children, which the

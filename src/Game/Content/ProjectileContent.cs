@@ -1,6 +1,10 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 /// <summary>
 /// Projectile templates, one look per kind: yellow pellets (ordinary), cyan rings (bouncing),

@@ -1,8 +1,11 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-using Dir = Undercroft.Game.RoomSpawner.Direction;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.World;
+using Dir = Undercroft.Game.Dungeon.RoomSpawner.Direction;
 
 public enum RoomDecor { Hall, Crypt, Nook, Main, Arena }
 

@@ -1,7 +1,8 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Level;
 
 /// <summary>The one-time "saving is off" line along the bottom of the screen.</summary>
 public static class SaveNoticeContent

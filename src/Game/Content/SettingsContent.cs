@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Player;
 
 /// <summary>
 /// The settings panel as it stands over any scene (menu or pause): toggles and the interface size on

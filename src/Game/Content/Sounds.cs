@@ -1,6 +1,9 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
+using Undercroft.Game.Level;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 public enum Wave { Square, Triangle, Noise, Saw }
 

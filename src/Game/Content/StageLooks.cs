@@ -1,7 +1,8 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Dungeon;
 
 /// <summary>
 /// The three stages' looks, told apart at a glance: stage 1 the abbey's violet stone by torchlight,

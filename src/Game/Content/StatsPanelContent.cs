@@ -1,7 +1,8 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Level;
 
 /// <summary>The statistics panel of the HUD, above the death screen.</summary>
 public static class StatsPanelContent

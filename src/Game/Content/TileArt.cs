@@ -1,6 +1,7 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
+using Undercroft.Game.Dungeon;
 
 /// <summary>The floor styles of rooms; each reads differently at a glance.</summary>
 public enum FloorStyle { Stone, Brick, Moss, Crypt }

@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Content;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game.Content;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>The ultimates' HUD: the card choice at level start, the flame that fills and the ultimate button.</summary>
 public static class UltimateContent

@@ -1,6 +1,9 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Weapons;
 
 /// <summary>
 /// The weapon catalogue's templates. A weapon's position in <see cref="All"/> is its weapon_id.

@@ -1,8 +1,10 @@
+namespace Undercroft.Game.Dungeon;
+
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>A room's encounter: closes on entry, fills with enemies, reopens when they are gone.</summary>
 public sealed class AddRoom : Component

@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Dungeon;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>Places one randomly chosen background piece at its own position when it starts.</summary>
 public sealed class BackgroundTiles : Component

@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Dungeon;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// Shows the look of the saved stage: child 0, 1 or 2 for stages 1, 2 and 3, none for any other.

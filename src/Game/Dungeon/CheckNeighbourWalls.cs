@@ -1,7 +1,8 @@
+namespace Undercroft.Game.Dungeon;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Level;
 
 /// <summary>Once its room is open, opens the doorway pieces its four rays meet.</summary>
 public sealed class CheckNeighbourWalls : Component

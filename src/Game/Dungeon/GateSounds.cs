@@ -1,8 +1,10 @@
+namespace Undercroft.Game.Dungeon;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>
 /// The sound of a room's gates: the clank when they close behind the player and the scrape when

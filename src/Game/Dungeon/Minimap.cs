@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Dungeon;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>
 /// The map of the level's rooms, on the grid they grow on: a room is known once the player has been

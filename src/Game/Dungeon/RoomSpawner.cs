@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Dungeon;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>A spawn point that grows one neighbouring room while the level's budget lasts.</summary>
 public sealed class RoomSpawner : Component

@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Dungeon;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>Room templates by the direction of the spawn point that draws them.</summary>
 public sealed class RoomVariants : Component

@@ -1,7 +1,8 @@
+namespace Undercroft.Game.Dungeon;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.World;
 
 /// <summary>A doorway wall that switches to its no-neighbour form when no room stands behind it.</summary>
 public sealed class Wall : Component

@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Enemies;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>A marker some bee templates carry; nothing looks it up.</summary>
 public sealed class BeeEnemy : Component

@@ -1,8 +1,13 @@
+namespace Undercroft.Game.Enemies;
+
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Bosses;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.World;
 
 /// <summary>The common room enemy: wanders, chases in windows, attacks in reach, dies and drops.</summary>
 public sealed class Enemy : Component

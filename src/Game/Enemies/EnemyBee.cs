@@ -1,7 +1,10 @@
+namespace Undercroft.Game.Enemies;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>
 /// A small flying kamikaze: flies straight at the player through anything, faster when close,

@@ -1,7 +1,7 @@
+namespace Undercroft.Game.Enemies;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
 
 /// <summary>The pieces the walking enemy kinds share without sharing a base type.</summary>
 internal static class EnemyParts

@@ -1,8 +1,12 @@
+namespace Undercroft.Game.Enemies;
+
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.World;
 
 /// <summary>
 /// The ranged room enemy: wanders like a moving <see cref="Enemy"/> without the chase and, in

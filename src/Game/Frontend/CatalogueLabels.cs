@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Frontend;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// Keeps the fixed texts of a canvas in the chosen language: at start it notes which catalogue

@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Frontend;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// The run's closing card, shown when the last boss falls: after a while, or at the press of its

@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Frontend;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 public static class ComicPanels
 {

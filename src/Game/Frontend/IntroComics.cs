@@ -1,7 +1,7 @@
+namespace Undercroft.Game.Frontend;
+
 using System.Collections;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
 
 /// <summary>
 /// The intro comic: panels appear one by one under a timed subtitle line, chapters clear, a photo

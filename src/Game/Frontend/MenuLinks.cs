@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Frontend;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>
 /// The three pages the menu links to. A settings file may fill them; anything that is not an

@@ -1,8 +1,9 @@
+namespace Undercroft.Game.Frontend;
+
 using System.Collections;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// The main menu: the continue button labelled from the saved run, new game (through the intro or

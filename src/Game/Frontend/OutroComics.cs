@@ -1,7 +1,8 @@
+namespace Undercroft.Game.Frontend;
+
 using System.Collections;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// The closing comic, the credits and the way back to the menu.

@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Frontend;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Player;
 
 /// <summary>
 /// The settings panel: language, fullscreen, screen shake, interface size, a button per action to

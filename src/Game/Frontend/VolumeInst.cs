@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Frontend;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>Re-applies a stored mixer level when its scene starts, so the setting survives scene changes.</summary>
 public sealed class VolumeInst : Component

@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Frontend;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// Binds a volume slider to one exposed mixer parameter in decibels, and stores the level when the

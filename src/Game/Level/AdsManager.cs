@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Level;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>Initialises the advertising service and can show any placement by name.</summary>
 public sealed class AdsManager : Component

@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Level;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>The boss-fight side of the level controller as the run report reads it.</summary>
 public sealed partial class GameManager

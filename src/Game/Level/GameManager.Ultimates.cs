@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Level;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Player;
 
 public sealed partial class GameManager
 {

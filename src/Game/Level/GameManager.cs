@@ -1,8 +1,12 @@
+namespace Undercroft.Game.Level;
+
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 public enum LevelType { level = 0, boss = 1 }
 

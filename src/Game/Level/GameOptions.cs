@@ -1,7 +1,8 @@
+namespace Undercroft.Game.Level;
+
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Player;
 
 /// <summary>How this run of the game was asked to play (the program hands it over at start).</summary>
 public sealed class GameOptions

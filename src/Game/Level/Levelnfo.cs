@@ -1,6 +1,9 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Level;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 /// <summary>The run position (stage, level) and the saver of progress.</summary>
 public sealed class Levelnfo : Component

@@ -1,8 +1,10 @@
+namespace Undercroft.Game.Level;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Player;
 
 /// <summary>
 /// The pause action (Escape, P or the pad's Start) opens the pause panel and closes it again. While

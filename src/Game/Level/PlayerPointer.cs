@@ -1,7 +1,7 @@
+namespace Undercroft.Game.Level;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
 
 /// <summary>The arrow that circles the player and points at the portal.</summary>
 public sealed class PlayerPointer : Component

@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Level;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Player;
 
 /// <summary>The level exit: hands the run to the level controller when the player steps in.</summary>
 public sealed class Portal : Component

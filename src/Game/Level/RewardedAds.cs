@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Level;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>Wraps the rewarded-video placement of the advertising service.</summary>
 public sealed class RewardedAds : Component, IAdListener

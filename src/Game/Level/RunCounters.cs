@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Level;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>
 /// The level counters that outlive a scene load (room budget, rooms grown, rooms cleared). They

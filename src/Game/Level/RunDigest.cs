@@ -1,8 +1,11 @@
+namespace Undercroft.Game.Level;
+
 using System.Globalization;
 using System.Text;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Player;
 
 /// <summary>
 /// A short, exact account of the game state that a recorded run checks on replay: the scene, the

@@ -1,8 +1,10 @@
+namespace Undercroft.Game.Level;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Player;
 
 /// <summary>The game's fields of a run report.</summary>
 public static class RunReport

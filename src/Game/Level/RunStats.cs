@@ -1,8 +1,8 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using Undercroft.Engine;
+namespace Undercroft.Game.Level;
 
-namespace Undercroft.Game;
+using System.Text.Json.Nodes;
+using System.Text.Json;
+using Undercroft.Engine;
 
 /// <summary>
 /// The figures of one run (one running game): time, how far it got, what it killed, damage both

@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Level;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>
 /// Tells the player once per session that progress is not being saved. It watches every frame,

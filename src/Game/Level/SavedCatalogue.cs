@@ -1,9 +1,9 @@
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using Undercroft.Engine;
+namespace Undercroft.Game.Level;
 
-namespace Undercroft.Game;
+using System.Text.Json.Nodes;
+using System.Text.Json;
+using System.Text;
+using Undercroft.Engine;
 
 /// <summary>
 /// Reading and writing the catalogue files through the host's save guard. The store keeps a copy

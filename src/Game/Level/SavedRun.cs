@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Level;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>
 /// Checks the saved run as it comes back from the store: a value of the wrong type, not finite,

@@ -1,8 +1,8 @@
+namespace Undercroft.Game.Level;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game;
 
 /// <summary>
 /// Shows a target exactly while an animation controller is in one of the named states. Screen

@@ -1,7 +1,7 @@
+namespace Undercroft.Game.Level;
+
 using System.Text;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
 
 /// <summary>
 /// The run's statistics over the HUD: opens by itself once when the run ends (death or the last

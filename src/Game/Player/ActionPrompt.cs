@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Player;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>
 /// Keeps a HUD button's shortcut on its action's current key and pad button, and its label's prompt

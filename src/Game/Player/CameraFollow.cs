@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Player;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Level;
 
 /// <summary>Eases the main camera after its target and between two zoom sizes (Z held).</summary>
 public sealed class CameraFollow : Component

@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Player;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>An ultimate card: choosing it sets the player's ultimate for the level.</summary>
 public sealed class ChooseUltBtn : Component

@@ -1,7 +1,8 @@
+namespace Undercroft.Game.Player;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.World;
 
 /// <summary>
 /// The game's actions and their default keys, mouse button and pad buttons. Movement is WASD or the

@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Player;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>A health pickup: its label and the health it gives.</summary>
 public sealed class HealthItem : Component

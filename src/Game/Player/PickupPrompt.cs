@@ -1,7 +1,10 @@
+namespace Undercroft.Game.Player;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Level;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 /// <summary>
 /// The prompt over what the player can reach: which item or weapon is in reach, the floating label

@@ -1,9 +1,13 @@
+namespace Undercroft.Game.Player;
+
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-using WeaponComponent = Undercroft.Game.Weapon;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
+using WeaponComponent = Undercroft.Game.Weapons.Weapon;
 
 /// <summary>The player character: movement, facing, health, death, freezing, ice, pickups.</summary>
 public sealed class Player : Component

@@ -1,8 +1,9 @@
+namespace Undercroft.Game.Player;
+
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Weapons;
 
 /// <summary>
 /// The level's ultimate: it charges as long as it lasts, shown by a flame that fills; once charged

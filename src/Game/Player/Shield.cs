@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Player;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>The shield's timer display; absorbs hits until 40 points have been taken.</summary>
 public sealed class Shield : Component

@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Player;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>The health bar: fill is health over the health the player had at start.</summary>
 public sealed class UI_Controller : Component

@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Player;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>
 /// What the HUD shows of the ultimate besides its flame: the button greyed until the ultimate is

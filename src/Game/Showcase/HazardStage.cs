@@ -1,8 +1,13 @@
+namespace Undercroft.Game.Showcase;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Showcase;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.World;
 
 /// <summary>
 /// The busiest room the content makes, staged in a real dungeon level's first room: five magicians

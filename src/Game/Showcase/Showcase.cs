@@ -1,9 +1,9 @@
+namespace Undercroft.Game.Showcase;
+
 using System.Numerics;
 using Undercroft.Engine;
-
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game.Showcase;
+using Undercroft.Game.World;
 
 /// <summary>
 /// A look-and-feel room for the desktop program, drawn from the game's one palette: pixel-art sprites, animation, particles,

@@ -1,7 +1,12 @@
+namespace Undercroft.Game.Weapons;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Bosses;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.World;
 
 /// <summary>A projectile: flies along its up axis, casts a ray ahead and acts on what it finds.</summary>
 public sealed class Bullet : Component

@@ -1,4 +1,8 @@
-namespace Undercroft.Game;
+namespace Undercroft.Game.Weapons;
+
+using Undercroft.Game.Bosses;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// Damage routing by tag: enemy and boss kinds share no base type, so a caller tries each kind the

@@ -1,7 +1,9 @@
+namespace Undercroft.Game.Weapons;
+
 using System.Text.Json.Nodes;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Level;
+using Undercroft.Game.World;
 
 /// <summary>The NPC catalogue, saved to "NPCData.json".</summary>
 public sealed class NPCs : Component

@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.Weapons;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>Puts one catalogue weapon on each of its points, three seconds after its start (after the catalogue's load).</summary>
 public sealed class SpawnWeapons : Component

@@ -1,8 +1,11 @@
+namespace Undercroft.Game.Weapons;
+
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>The gun of every firearm: the player's, the enemies' and a boss's.</summary>
 public class Weapon : Component

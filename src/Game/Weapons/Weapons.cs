@@ -1,8 +1,9 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using Undercroft.Engine;
+namespace Undercroft.Game.Weapons;
 
-namespace Undercroft.Game;
+using System.Text.Json.Nodes;
+using System.Text.Json;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>The weapon catalogue: templates by tier, saved to "weaponsData.json".</summary>
 public sealed class Weapons : Component

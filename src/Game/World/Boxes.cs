@@ -1,8 +1,13 @@
+namespace Undercroft.Game.World;
+
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
 
 /// <summary>A breakable box with a few hit points.</summary>
 public sealed class DestroyingBox : Component

@@ -1,6 +1,9 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.World;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
 
 /// <summary>A chest dropped by a cleared room; opens once when the player walks into it.</summary>
 public sealed class Chest : Component

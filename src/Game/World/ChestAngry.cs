@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.World;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>Marks the angry-chest template; what the angry chest does comes from its other components.</summary>
 public sealed class ChestAngry : Component { }

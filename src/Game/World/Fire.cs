@@ -1,7 +1,10 @@
+namespace Undercroft.Game.World;
+
 using System.Collections;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>
 /// A patch of burning ground left by a fire box. Once a second it hurts the player standing in it

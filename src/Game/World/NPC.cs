@@ -1,7 +1,7 @@
+namespace Undercroft.Game.World;
+
 using System.Numerics;
 using Undercroft.Engine;
-
-namespace Undercroft.Game;
 
 /// <summary>A character the player can answer once: it replies and, by its kind, acts or gives an item.</summary>
 public sealed class NPC : Component

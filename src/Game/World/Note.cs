@@ -1,6 +1,7 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.World;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>A readable note lying in a room: one text from the general ones and those of the current stage.</summary>
 public sealed class Note : Component

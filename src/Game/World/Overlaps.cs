@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.World;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 internal static class Overlaps
 {

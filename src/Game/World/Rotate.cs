@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.World;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>Spins its object about its own z axis at a constant rate.</summary>
 public sealed class Rotate : Component

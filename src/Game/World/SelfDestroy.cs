@@ -1,6 +1,6 @@
-using Undercroft.Engine;
+namespace Undercroft.Game.World;
 
-namespace Undercroft.Game;
+using Undercroft.Engine;
 
 /// <summary>Removes its object a set time after the object's start (short-lived effects).</summary>
 public sealed class SelfDestroy : Component

@@ -1,8 +1,8 @@
+namespace Undercroft.Game.World;
+
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-
-namespace Undercroft.Game;
 
 /// <summary>Removes its object a set time after it starts (effects, marks, spent sounds).</summary>
 public sealed class ExpireAfter : Component

@@ -1,5 +1,7 @@
 namespace Undercroft.Game.Content;
 
+using Undercroft.Game.Frontend;
+
 /// <summary>The intro's 30 subtitle lines, the outro's 11, and the credits.</summary>
 public static class ComicTexts
 {

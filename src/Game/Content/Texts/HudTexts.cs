@@ -1,5 +1,7 @@
 namespace Undercroft.Game.Content;
 
+using Undercroft.Game.World;
+
 /// <summary>The heads-up display, its panels, the loading tips and the advert card.</summary>
 public static class HudTexts
 {

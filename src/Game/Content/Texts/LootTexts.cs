@@ -1,5 +1,8 @@
 namespace Undercroft.Game.Content;
 
+using Undercroft.Game.Player;
+using Undercroft.Game.World;
+
 /// <summary>
 /// Texts of loot and interaction: pickup labels and prompts, item names, notes, NPCs and the
 /// ultimate cards. "Rево" is a brand on a bottle and reads the same in every language.

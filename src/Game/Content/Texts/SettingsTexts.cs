@@ -1,5 +1,7 @@
 namespace Undercroft.Game.Content;
 
+using Undercroft.Game.World;
+
 /// <summary>The settings panel and the names of the game's actions.</summary>
 public static class SettingsTexts
 {

@@ -1,5 +1,8 @@
 namespace Undercroft.Game.Content;
 
+using Undercroft.Game.Player;
+using Undercroft.Game.World;
+
 /// <summary>The showcase scene's signs.</summary>
 public static class ShowcaseTexts
 {

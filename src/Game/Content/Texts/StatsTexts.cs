@@ -1,5 +1,7 @@
 namespace Undercroft.Game.Content;
 
+using Undercroft.Game.Weapons;
+
 /// <summary>The run's statistics panel and the seed shown to share a run.</summary>
 public static class StatsTexts
 {

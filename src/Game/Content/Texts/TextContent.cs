@@ -1,6 +1,6 @@
-using Undercroft.Engine;
-
 namespace Undercroft.Game.Content;
+
+using Undercroft.Engine;
 
 /// <summary>
 /// The game's text catalogue: every player-facing text by key, one table per language. Each family
