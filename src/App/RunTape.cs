@@ -68,6 +68,9 @@ public static class RunTapes
     /// <summary>Why a recording cannot be replayed by this game, or null.</summary>
     public static string? Refusal(RecordingHeader h)
     {
+        if (h.PlayRules != PlayRules.Version)
+            return $"the recording was made under play rules {h.PlayRules} and this game plays by rules {PlayRules.Version}: " +
+                   "its run would go another way, so it is not replayed";
         if (h.GameVersion == GameVersion && h.ContentHash == ContentHash) return null;
         return $"the recording was made by Undercroft {h.GameVersion} (content {h.ContentHash}); this is Undercroft {GameVersion} " +
                $"(content {ContentHash}), and a replay only matches under the same game and content";
@@ -135,7 +138,7 @@ public sealed class RunRecorder : IRunTape
     }
 
     public static RunRecorder Start(string path, AppOptions o, int seed, Host host) =>
-        new(path, new RecordingHeader(RunTapes.GameVersion, RunTapes.ContentHash, seed, RunTapes.OptionsOf(o, host.DataDir)), host);
+        new(path, new RecordingHeader(RunTapes.GameVersion, RunTapes.ContentHash, seed, RunTapes.OptionsOf(o, host.DataDir)) { PlayRules = PlayRules.Version }, host);
 
     public long Frames => frames;
     public bool Done => false;

@@ -87,6 +87,8 @@ public sealed class ReplayTests : IDisposable
         { "a flipped byte", f => Write(f, Flip(File.ReadAllBytes(f), 200)), 2, "is damaged after frame" },
         { "another version", f => Foreign(f, "0.0.1-old", RunTapes.ContentHash), 2, "made by Undercroft 0.0.1-old" },
         { "other content", f => Foreign(f, RunTapes.GameVersion, "0123456789abcdef"), 2, "content 0123456789abcdef" },
+        // Same build names (as a re-stamped baseline has), older play rules: refused all the same.
+        { "older play rules", f => Foreign(f, RunTapes.GameVersion, RunTapes.ContentHash, PlayRules.Version - 1), 2, $"rules {PlayRules.Version - 1}" },
         // A run cut off while it was written (a crash) still replays its whole frames.
         { "cut off", f => Write(f, File.ReadAllBytes(f)[..^7]), 0, "the run was cut off" },
     };
@@ -124,10 +126,10 @@ public sealed class ReplayTests : IDisposable
     }
 
     /// <summary>The same frames under another game's header.</summary>
-    private static string Foreign(string file, string version, string content)
+    private static string Foreign(string file, string version, string content, int? rules = null)
     {
         var rec = RunRecording.Read(file);
-        var h = rec.Header with { GameVersion = version, ContentHash = content };
+        var h = rec.Header with { GameVersion = version, ContentHash = content, PlayRules = rules ?? rec.Header.PlayRules };
         var to = file + ".foreign";
         Rewrite(new RunRecording.Loaded { Header = h, Frames = rec.Frames, Digests = rec.Digests }, to);
         return to;

@@ -9,6 +9,13 @@ namespace Undercroft.Engine;
 public sealed record RecordingHeader(string GameVersion, string ContentHash, int Seed, IReadOnlyDictionary<string, string> Options)
 {
     public const int FormatVersion = 1;
+
+    /// <summary>
+    /// The version of the game's play rules the run was recorded under (the game names it). Unlike the
+    /// build's names it is never re-stamped, so a recording made before a change of play is refused
+    /// rather than replayed into a silent divergence. Files written before it existed read as 1.
+    /// </summary>
+    public int PlayRules { get; init; } = 1;
 }
 
 /// <summary>One recorded frame: its unscaled frame time and the input the frame saw.</summary>
@@ -62,7 +69,7 @@ public static class RunRecording
             var head = JsonSerializer.Serialize(new HeaderJson
             {
                 format = RecordingHeader.FormatVersion, version = header.GameVersion, content = header.ContentHash,
-                seed = header.Seed, options = new Dictionary<string, string>(header.Options),
+                seed = header.Seed, options = new Dictionary<string, string>(header.Options), rules = header.PlayRules,
             });
             var bytes = Encoding.UTF8.GetBytes(Magic + "\n" + head + "\n");
             file.Write(bytes);
@@ -189,7 +196,7 @@ public static class RunRecording
             throw new RecordingException($"{name} has a damaged header");
         if (h.format != RecordingHeader.FormatVersion)
             throw new RecordingException($"{name} is in recording format {h.format}; this game reads format {RecordingHeader.FormatVersion}");
-        var header = new RecordingHeader(h.version, h.content, h.seed, h.options ?? new Dictionary<string, string>());
+        var header = new RecordingHeader(h.version, h.content, h.seed, h.options ?? new Dictionary<string, string>()) { PlayRules = h.rules ?? 1 };
 
         var frames = new List<RecordedFrame>();
         var digests = new List<RecordedDigest>();
@@ -307,6 +314,7 @@ public static class RunRecording
         public string? content { get; set; }
         public int seed { get; set; }
         public Dictionary<string, string>? options { get; set; }
+        public int? rules { get; set; }
     }
 }
 

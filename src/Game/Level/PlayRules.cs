@@ -1,0 +1,11 @@
+namespace Undercroft.Game.Level;
+
+/// <summary>
+/// The version of how the game plays. Raise it with every change that makes a recorded run go another
+/// way (a hit that lands where it missed, a wall that now holds): recordings of other rules are refused.
+/// </summary>
+public static class PlayRules
+{
+    /// <summary>1: the rules before the version was kept.</summary>
+    public const int Version = 1;
+}
