@@ -146,6 +146,42 @@ public class CoreCopyTests
         Assert.Null(c.handle);
     }
 
+    [ComponentPart]
+    private sealed class Gauge
+    {
+        public int level = 3;
+        public SceneObject? needle;             // inside the copied tree
+        public SceneObject? elsewhere;          // outside it
+        public List<SceneObject> marks = new();
+    }
+
+    private sealed class Meter : Component
+    {
+        public Gauge gauge = new();
+    }
+
+    [Fact]
+    public void A_part_a_component_holds_is_copied_with_it_and_re_pointed_as_its_own_fields_are()
+    {
+        var outside = new SceneObject("Outside");
+        var template = new SceneObject("Meter");
+        var needle = template.AddChild("Needle");
+        var m = template.Add(new Meter());
+        (m.gauge.needle, m.gauge.elsewhere) = (needle, outside);
+        m.gauge.marks.Add(needle);
+        using var w = new World(_ => { });
+
+        var c = w.Scene.Instantiate(template).GetComponent<Meter>()!;
+        c.gauge.level = 9;
+
+        Assert.NotSame(m.gauge, c.gauge);
+        Assert.Equal(3, m.gauge.level);
+        Assert.Same(c.Object.FindChild("Needle"), c.gauge.needle);
+        Assert.Same(outside, c.gauge.elsewhere);
+        Assert.NotSame(m.gauge.marks, c.gauge.marks);
+        Assert.Same(c.gauge.needle, Assert.Single(c.gauge.marks));
+    }
+
     [Fact]
     public void Copying_a_live_object_takes_its_current_values_and_state()
     {

@@ -101,19 +101,19 @@ public class BossDamageTests
     {
         using var a = new Arena(stage, wandId, 1f / 60f);
         Assert.Equal(Weapon.GunVariant.Magic, a.Gun.gunVariant);
-        object first = a.Boss.currentBar;
+        object first = a.Boss.frame.currentBar;
         // The hero stands four units off the boss's centre; the ring ignores the aim, so some of it
         // flies off into the arena and only what meets the boss counts.
         a.Player.Object.Position = a.BossObj.Position + new Vector3(4f, 0, 0);
         a.Step();
         int rings = 0;
-        while (ReferenceEquals(a.Boss.currentBar, first))
+        while (ReferenceEquals(a.Boss.frame.currentBar, first))
         {
             Assert.True(++rings < 200, $"{rings} rings left the boss at {(int)a.Boss.health}");
             int before = a.Boss.health;
             a.Gun.Shoot();
             a.RunUntil(() => false, a.Gun.startTimeBtwShoots);
-            if (ReferenceEquals(a.Boss.currentBar, first)) Assert.True((int)a.Boss.health < before, "a ring beside the boss missed it");
+            if (ReferenceEquals(a.Boss.frame.currentBar, first)) Assert.True((int)a.Boss.health < before, "a ring beside the boss missed it");
         }
         Assert.Empty(a.G.Host.Log.Errors);
     }
