@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 using Undercroft.Game.World;

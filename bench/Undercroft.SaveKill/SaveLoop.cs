@@ -2,6 +2,7 @@ using System.Globalization;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 using Undercroft.Game.World;

@@ -4,6 +4,7 @@ using Undercroft.Engine;
 using Undercroft.Game.Autoplay;
 using Undercroft.Game.Content;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Showcase;
 
 namespace Undercroft.App;

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 namespace Undercroft.App;
 

@@ -6,6 +6,7 @@ using Undercroft.Engine;
 using Undercroft.Game.Bosses;
 using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 
 namespace Undercroft.App.Tests;
@@ -301,7 +302,7 @@ public sealed class AdCardTests
     public void The_advert_card_is_skipped_from_the_keyboard_or_a_pad(Key key, PadButton pad)
     {
         var host = new Host();
-        Undercroft.Game.Level.GameSetup.Install(host);
+        Undercroft.Game.Content.GameSetup.Install(host);
         host.Ads.Initialize("test", testMode: true);
         host.Ads.Update(10f);
         host.Ads.Show("Rewarded_Android");

@@ -7,6 +7,7 @@ using Undercroft.Game.Content;
 using Undercroft.Game.Enemies;
 using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 using Undercroft.Game.World;
@@ -133,8 +134,7 @@ public class BossFightTests
             hives = tarvel.dunbees.ToArray();
             tough = f.S.Instantiate(hives[0].GetComponent<Tarvel_Dunbee>()!.flink!, new Vector3(-8, -6, 0), Quaternion.Identity);
             tough.GetComponent<Enemy>()!.health = 150;
-            tarvel.flinks.Add(tough);
-            tarvel.flinksQuontity++;
+            tarvel.AddFlink(tough);
             f.Step(2);
             Assert.Equal(3, tarvel.flinks.Count); // each hive bred one at once
         }

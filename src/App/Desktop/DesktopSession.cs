@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Undercroft.Engine;
 using Undercroft.Game.Frontend;
+using Undercroft.Game.Player;
 
 namespace Undercroft.App.Desktop;
 
@@ -22,7 +23,7 @@ public static class DesktopSession
         // What the first frame needs and opening the window does not is made on workers meanwhile.
         NativePreload.Start();
         QuietNativeOutput.Apply(o.Verbose);
-        var settings = Undercroft.Game.Frontend.GameSettings.Of(host);
+        var settings = Undercroft.Game.Player.GameSettings.Of(host);
         var fontWork = FontLoader.StartPreparing(host.DataDir);
         var audioWork = Task.Run(RaylibAudioDevice.TryOpen);
         warmUp ??= SceneWarmUp.Start(o, host.Options.Seed);

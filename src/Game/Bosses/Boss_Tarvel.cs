@@ -145,6 +145,20 @@ public sealed class Boss_Tarvel : Component
         dunbeesQuontity++;
     }
 
+    /// <summary>Counts a minion in; its death counts it out again.</summary>
+    public void AddFlink(SceneObject flink)
+    {
+        flinks.Add(flink);
+        flinksQuontity++;
+        if (flink.GetComponent<Enemy>() is { } e) e.onDeath = FlinkDied;
+    }
+
+    private void FlinkDied(SceneObject flink)
+    {
+        flinksQuontity--;
+        flinks.Remove(flink);
+    }
+
     public void ShootStart() => StartRoutine(nameof(Shoot));
 
     public IEnumerator Shoot() => BossKit.SixVolleys(this, frame.audioSrc, GetRandomReplic, bullets, shootEffect);

@@ -6,6 +6,7 @@ using Undercroft.Game.Bosses;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Dir = Undercroft.Game.Dungeon.RoomSpawner.Direction;
 
 /// <summary>

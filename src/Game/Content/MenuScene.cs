@@ -4,6 +4,7 @@ using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 /// <summary>
 /// The main menu scene: the crypt's door at night, continue (with the saved stage and level) and

@@ -3,7 +3,6 @@ namespace Undercroft.Game.Enemies;
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Bosses;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Level;
 using Undercroft.Game.Player;
@@ -49,6 +48,8 @@ public sealed class Enemy : Component
     public bool CanChase = true;
     public int dropChance;
     public SceneObject? diePostEffect;
+    /// <summary>Told when a boss's minion dies, so the boss that keeps count of its minions hears of it.</summary>
+    public Action<SceneObject>? onDeath;
 
     /// <summary>The one lot of 1..19 that leaves a drop.</summary>
     private const int DropLot = 9;
@@ -173,11 +174,7 @@ public sealed class Enemy : Component
 
     private void Die()
     {
-        if (Object.Name == Names.FlinkClone && FindComponent<Boss_Tarvel>() is { } boss)
-        {
-            boss.flinksQuontity--;
-            boss.flinks.Remove(Object);
-        }
+        if (Object.Name == Names.FlinkClone) onDeath?.Invoke(Object);
         if (diePostEffect is not null) Instantiate(diePostEffect, Position);
         RunStats.Of(Host).Killed(Object.Name);
         Destroy(Object);

@@ -3,6 +3,7 @@ namespace Undercroft.Game.Frontend;
 using System.Collections;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 /// <summary>
 /// The closing comic, the credits and the way back to the menu.

@@ -1,10 +1,5 @@
 namespace Undercroft.Game.Level;
 
-using Undercroft.Game.Dungeon;
-using Undercroft.Game.Enemies;
-using Undercroft.Game.Player;
-using Undercroft.Game.Weapons;
-using Undercroft.Game.World;
 
 /// <summary>Tags carried by scene objects and looked for by the components.</summary>
 public static class Tags

@@ -23,8 +23,6 @@ public sealed class DestroyingBox : Component
         if (destroyEffect is not null) Instantiate(destroyEffect, Position);
         Destroy(Object);
     }
-
-    public void DestroyBox(int damage, Bullet bullet) { bullet.quontityOfCrossedItems += 1; DestroyBox(damage); }
 }
 
 /// <summary>An exploding box; explosive projectiles carry it too and set off its immediate explosion.</summary>

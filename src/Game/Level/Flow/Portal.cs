@@ -1,4 +1,4 @@
-namespace Undercroft.Game.Level;
+namespace Undercroft.Game.Level.Flow;
 
 using Undercroft.Engine;
 using Undercroft.Game.Player;

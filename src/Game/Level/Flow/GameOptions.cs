@@ -1,7 +1,6 @@
-namespace Undercroft.Game.Level;
+namespace Undercroft.Game.Level.Flow;
 
 using Undercroft.Engine;
-using Undercroft.Game.Content;
 using Undercroft.Game.Player;
 
 /// <summary>How this run of the game was asked to play (the program hands it over at start).</summary>
@@ -20,16 +19,4 @@ public sealed class GameOptions
     /// <summary>"mobile" asks for the on-screen sticks; anything else is keyboard and mouse.</summary>
     public static Player.ControlType ControlsFrom(string word) =>
         string.Equals(word, "mobile", StringComparison.OrdinalIgnoreCase) ? Player.ControlType.Mobile : Player.ControlType.PC;
-}
-
-/// <summary>What a host needs before any of the game's scenes runs.</summary>
-public static class GameSetup
-{
-    /// <summary>Hands the options over (keeps those already there when none are given), names the ad placements, fills the texts.</summary>
-    public static void Install(Host host, GameOptions? options = null)
-    {
-        if (options is not null) host.SetExtension(options);
-        host.Ads.Placements = RewardedAds.Placements;
-        TextContent.Install(host.Texts);
-    }
 }

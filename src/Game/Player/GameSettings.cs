@@ -1,11 +1,10 @@
-namespace Undercroft.Game.Frontend;
+namespace Undercroft.Game.Player;
 
 using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.Json;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
-using Undercroft.Game.Player;
 
 /// <summary>
 /// The player's settings, one file in the data directory: key bindings, window, UI scale, screen
