@@ -96,7 +96,7 @@ public static class KillRun
         var info = s.FindComponent<Levelnfo>()!;
         var damage = lines.Where(l => l.Contains("damaged", StringComparison.Ordinal) || l.Contains("does not match", StringComparison.Ordinal)).ToList();
         if (damage.Count > 0) return (Verdict.Torn, e.Gen, string.Join("; ", damage));
-        int stage = Math.Clamp(e.Stage, 1, SavedRun.LastStage);
+        int stage = Math.Clamp(e.Stage, 1, RunRules.LastStage);
         var loaded = (info.level[0, 0], info.level[0, 1], s.FindComponent<Player>()!.health,
             s.FindComponent<Player>()!.WeaponInHand!.GetComponent<Weapon>()!.weapon_id, host.Prefs.GetInt(Keys.Ads));
         if (loaded != (stage, e.Level, e.Health, e.WeaponId, e.Ads))

@@ -59,7 +59,7 @@ public static class SaveLoop
         while (true)
         {
             int gen = prefs.GetInt(GenKey) + 1;
-            player.health = 1 + gen % SavedRun.MaxHealth;
+            player.health = 1 + gen % RunRules.MaxHealth;
             var held = player.WeaponInHand!.GetComponent<Weapon>()!;
             held.weapon_id = gen % weapons.weaponsData.AllWeaponsList.Count;
             // Every transition changes both catalogues: one weapon drawn (the tiers refilled when spent), the NPC list turned.
@@ -80,7 +80,7 @@ public static class SaveLoop
             bool boss = level == gm.LevelsForNextStage && gen % 2 == 0;
             var (s2, l2) = boss ? (stage + 1, 1) : level != gm.LevelsForNextStage ? (stage, level + 1) : (stage, level);
             int ads = prefs.HasKey(Keys.Ads) ? prefs.GetInt(Keys.Ads) : 0;
-            int ads2 = (ads + 1) % SavedRun.AdsPeriod;
+            int ads2 = (ads + 1) % RunRules.AdsPeriod;
             var expect = new Expected(gen, s2, l2, player.health, held.weapon_id, ads2, Expected.TiersOf(weapons), Expected.NpcsOf(info.npcs));
             prefs.SetInt(GenKey, gen);
             prefs.SetString(ExpectKey, expect.ToString());

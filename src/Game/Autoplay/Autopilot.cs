@@ -103,7 +103,7 @@ public sealed partial class Autopilot : Component
             LetGo();
             return;
         }
-        if (player.health < TopUpBelow && !GameOptions.Of(host!).FairAutoplay) player.health = 100;
+        if (player.health < TopUpBelow && !GameOptions.Of(host!).FairAutoplay) player.health = RunRules.MaxHealth;
         if (StallTick()) FindAnotherWay();
         ZoomOut(Current is Phase.Walking or Phase.Entering or Phase.ToPortal);
         TakeCard();

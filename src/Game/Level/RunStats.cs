@@ -11,9 +11,6 @@ using Undercroft.Engine;
 /// </summary>
 public sealed class RunStats
 {
-    /// <summary>The last stage: beating its boss ends the run won.</summary>
-    public const int FinalStage = 3;
-
     public int Seed;
     public bool Daily;
     public double Seconds;

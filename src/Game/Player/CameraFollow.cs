@@ -93,7 +93,7 @@ internal static class CameraEffects
     /// <summary>A shake is skipped when the player switched screen shake off in the settings.</summary>
     public static void SetTrigger(Scene scene, string trigger)
     {
-        if (trigger == Shake && scene.Host.FindService<GameSettings>() is { ScreenShake: false }) return;
+        if (trigger == Shake && scene.Host.FindExtension<GameSettings>() is { ScreenShake: false }) return;
         MainCameraObject(scene)?.GetComponent<AnimationController>()?.SetTrigger(trigger);
     }
 }

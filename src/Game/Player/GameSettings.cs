@@ -42,7 +42,7 @@ public sealed class GameSettings
     private GameLog? log;
 
     /// <summary>The settings of one running game, loaded from its data directory on first use.</summary>
-    public static GameSettings Of(Host host) => host.Service(h => Load(h.DataDir is null ? null : Path.Combine(h.DataDir, FileName), h.Log));
+    public static GameSettings Of(Host host) => host.Extension(h => Load(h.DataDir is null ? null : Path.Combine(h.DataDir, FileName), h.Log));
 
     public static GameSettings Load(string? path, GameLog? log = null)
     {

@@ -5,9 +5,6 @@ using Undercroft.Engine;
 /// <summary>The boss-fight side of the level controller as the run report reads it.</summary>
 public sealed partial class GameManager
 {
-    /// <summary>The stage whose boss the run has reached: the last stage ends the run.</summary>
-    public const int LastStage = 3;
-
     /// <summary>In a boss fight, the boss object of the saved stage (even once destroyed); otherwise null.</summary>
     public SceneObject? StageBoss => !isBossFight || Info is null ? null : Info.level[0, 0] switch
     {
@@ -21,10 +18,10 @@ public sealed partial class GameManager
         {
             int stage = Info?.level[0, 0] ?? 1;
             int beaten = Math.Max(0, stage - 1) + (StageBoss is not null && !SceneObject.Exists(StageBoss) ? 1 : 0);
-            return Math.Min(beaten, LastStage);
+            return Math.Min(beaten, RunRules.LastStage);
         }
     }
 
     /// <summary>The last stage's boss has fallen: the run is over.</summary>
-    public bool RunOver => Info?.level[0, 0] == LastStage && StageBoss is not null && !SceneObject.Exists(StageBoss);
+    public bool RunOver => Info?.level[0, 0] == RunRules.LastStage && StageBoss is not null && !SceneObject.Exists(StageBoss);
 }

@@ -46,7 +46,6 @@ public sealed partial class GameManager : Component
     /// <summary>Beyond this distance the arrow leads the player to the open portal.</summary>
     private const float PointerDistance = 30f;
     private const float LoadDelay = 2f;
-    private const int AdsEvery = 3;
 
     protected override void OnCreate()
     {
@@ -156,7 +155,7 @@ public sealed partial class GameManager : Component
         int ads = Prefs.HasKey(Keys.Ads) ? Prefs.GetInt(Keys.Ads) : 0;
         toAdsQuontity = ads + 1;
         Prefs.SetInt(Keys.Ads, ads + 1);
-        if (toAdsQuontity == AdsEvery)
+        if (toAdsQuontity == RunRules.AdsPeriod)
         {
             rewardedAds?.ShowRewardedVideo();
             toAdsQuontity = 0;
@@ -171,7 +170,7 @@ public sealed partial class GameManager : Component
                 Logger.Write("Boss");
                 Info.level[0, 0]++;
                 Info.level[0, 1] = 1;
-                if (Info.level[0, 0] > RunStats.FinalStage) RunStats.Of(Host).End(Host, "won");
+                if (Info.level[0, 0] > RunRules.LastStage) RunStats.Of(Host).End(Host, "won");
             }
             else if (Info.level[0, 1] != LevelsForNextStage) Info.level[0, 1]++;
             else target = 1;
