@@ -267,26 +267,3 @@ public static class AppMain
         }
     }
 }
-
-/// <summary>A stop asked for from outside (a signal); the loops check it once per frame.</summary>
-public sealed class StopRequest
-{
-    private volatile bool requested;
-    public bool Requested => requested;
-
-    public void Request() => requested = true;
-
-    public void Handle(PosixSignalContext context)
-    {
-        // The game closes itself (screenshot, report, window) instead of the runtime's default exit.
-        context.Cancel = true;
-        requested = true;
-    }
-}
-
-/// <summary>A frame threw: already logged; carries how many frames completed.</summary>
-public sealed class FrameFault : Exception
-{
-    public FrameFault(long frames) : base("a frame faulted") { Frames = frames; }
-    public long Frames { get; }
-}

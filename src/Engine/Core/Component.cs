@@ -3,18 +3,6 @@ using System.Numerics;
 
 namespace Undercroft.Engine;
 
-/// <summary>Marks a component field that a copy must not carry over (backend handles, caches).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotCopiedAttribute : Attribute { }
-
-/// <summary>
-/// Marks a plain class whose instances a component holds as a part of itself (a bundle of its
-/// fields, not a shared resource): a copy of the component holds a copy of the part, its fields
-/// re-pointed and cloned as the component's own are.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = false)]
-public sealed class ComponentPartAttribute : Attribute { }
-
 /// <summary>
 /// Behaviour attached to a scene object. The scene calls the step methods at fixed points; a
 /// component overrides only the ones it needs, and the scene only visits the overridden ones.

@@ -267,12 +267,3 @@ public sealed class Bullet : Component
         crate.DestroyBox(destroyItemsDamage);
     }
 }
-
-/// <summary>Swallows every projectile that enters its trigger area.</summary>
-public sealed class DestroyBullet : Component
-{
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.Object.Tag == Tags.Bullet) Destroy(other.Object);
-    }
-}

@@ -56,6 +56,3 @@ public sealed class Levelnfo : Component
         }
     }
 }
-
-/// <summary>Kept for scene data that names it; it has no behaviour.</summary>
-public sealed class FileHandler : Component { }

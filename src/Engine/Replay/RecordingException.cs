@@ -1,0 +1,9 @@
+using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
+using System.Text;
+using System.Text.Json;
+
+namespace Undercroft.Engine;
+
+/// <summary>A recording that cannot be replayed: damaged, foreign, or of another format.</summary>
+public sealed class RecordingException(string message) : Exception(message);

@@ -1,0 +1,18 @@
+namespace Undercroft.Game.Frontend;
+
+using System.Numerics;
+using Undercroft.Engine;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+
+public static class ComicPanels
+{
+    /// <summary>
+    /// Tells a comic panel to leave. One not on screen plays nothing, so it keeps no trigger that
+    /// would send it away the moment it is shown.
+    /// </summary>
+    public static void Exit(SceneObject panel)
+    {
+        if (panel.ActiveInHierarchy) panel.GetComponent<AnimationController>()?.SetTrigger("Exit");
+    }
+}

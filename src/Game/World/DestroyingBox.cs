@@ -1,0 +1,26 @@
+namespace Undercroft.Game.World;
+
+using System.Collections;
+using System.Numerics;
+using Undercroft.Engine;
+using Undercroft.Game.Dungeon;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+using Undercroft.Game.Weapons;
+
+/// <summary>A breakable box with a few hit points.</summary>
+public sealed class DestroyingBox : Component
+{
+    public SceneObject? destroyEffect;
+    public int hp = 3;
+
+    /// <summary>A box already at zero that is hit again in the same frame breaks again.</summary>
+    public void DestroyBox(int damage)
+    {
+        hp -= damage;
+        if (hp > 0) return;
+        if (destroyEffect is not null) Instantiate(destroyEffect, Position);
+        Destroy(Object);
+    }
+}
