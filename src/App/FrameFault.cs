@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Undercroft.Engine;
 using Undercroft.Game.Autoplay;

@@ -1,8 +1,6 @@
-using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Undercroft.Engine;
-using Undercroft.Game.Level;
 using Undercroft.Game.Level.Flow;
 
 namespace Undercroft.App;

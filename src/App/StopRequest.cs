@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Undercroft.Engine;
 using Undercroft.Game.Autoplay;
 using Undercroft.Game.Content;
 using Undercroft.Game.Level;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Undercroft.Engine;
 
 namespace Undercroft.App.Desktop;
 

@@ -1,8 +1,6 @@
 namespace Undercroft.Game.Content;
 
-using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Autoplay;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;

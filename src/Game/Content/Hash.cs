@@ -1,7 +1,5 @@
 namespace Undercroft.Game.Content;
 
-using Undercroft.Engine;
-
 /// <summary>A tiny deterministic hash so generated tiles look the same on every launch.</summary>
 internal static class Hash
 {

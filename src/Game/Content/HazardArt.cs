@@ -1,8 +1,6 @@
 namespace Undercroft.Game.Content;
 
-using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Level;
 using Undercroft.Game.Player;
 using Undercroft.Game.World;
 

@@ -1,10 +1,7 @@
 namespace Undercroft.Game.Content;
 
-using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
-using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 
 /// <summary>The heads-up display's parts that the level controller and the player are wired to.</summary>

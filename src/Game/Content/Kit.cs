@@ -2,7 +2,6 @@ namespace Undercroft.Game.Content;
 
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Weapons;
 
 /// <summary>Small builders shared by the template families.</summary>
 public static class Kit

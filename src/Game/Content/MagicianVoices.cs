@@ -1,8 +1,6 @@
 namespace Undercroft.Game.Content;
 
-using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Enemies;
 using Undercroft.Game.Level;
 using Kind = Undercroft.Game.Enemies.Magician_Enemy.TypeOfEnemy;
 

@@ -1,6 +1,5 @@
 namespace Undercroft.Game.Content;
 
-using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Weapons;
 

@@ -1,7 +1,6 @@
 namespace Undercroft.Game.Content;
 
 using Undercroft.Engine;
-using Undercroft.Game.Level;
 using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Weapons;
 using Undercroft.Game.World;

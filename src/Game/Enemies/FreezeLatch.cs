@@ -1,6 +1,5 @@
 namespace Undercroft.Game.Enemies;
 
-using System.Numerics;
 using Undercroft.Engine;
 
 /// <summary>

@@ -1,8 +1,6 @@
 namespace Undercroft.Game.Frontend;
 
-using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Level;
 using Undercroft.Game.Player;
 
 /// <summary>Shows a backing band only while its label has something to say.</summary>

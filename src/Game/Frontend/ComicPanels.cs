@@ -1,8 +1,6 @@
 namespace Undercroft.Game.Frontend;
 
-using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Level;
 using Undercroft.Game.Player;
 
 public static class ComicPanels

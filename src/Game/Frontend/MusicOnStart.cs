@@ -1,9 +1,7 @@
 namespace Undercroft.Game.Frontend;
 
-using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
-using Undercroft.Game.Player;
 
 /// <summary>Plays one looping track of a pool on its object's sound source, picked from the flavour stream.</summary>
 public sealed class MusicOnStart : Component

@@ -1,8 +1,6 @@
 namespace Undercroft.Game.Frontend;
 
-using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Level;
 using Undercroft.Game.Player;
 
 /// <summary>Scene data of the outro: once the credits are over, a short pause and back to the menu.</summary>

@@ -2,7 +2,6 @@ namespace Undercroft.Game.Frontend;
 
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Level;
 using Undercroft.Game.Player;
 
 /// <summary>

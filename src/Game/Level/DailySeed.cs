@@ -1,7 +1,6 @@
 namespace Undercroft.Game.Level;
 
 using System.Text.Json.Nodes;
-using System.Text.Json;
 using Undercroft.Engine;
 
 /// <summary>The daily run's seed: the same for everyone on one UTC date.</summary>

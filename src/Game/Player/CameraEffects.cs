@@ -1,6 +1,5 @@
 namespace Undercroft.Game.Player;
 
-using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
 

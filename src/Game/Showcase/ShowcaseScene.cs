@@ -3,7 +3,6 @@ namespace Undercroft.Game.Showcase;
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
-using Undercroft.Game.World;
 
 /// <summary>
 /// A look-and-feel room for the desktop program, drawn from the game's one palette: pixel-art sprites, animation, particles,

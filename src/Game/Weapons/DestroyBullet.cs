@@ -1,11 +1,8 @@
 namespace Undercroft.Game.Weapons;
 
-using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Bosses;
 using Undercroft.Game.Enemies;
 using Undercroft.Game.Level;
-using Undercroft.Game.Player;
 using Undercroft.Game.World;
 
 /// <summary>Swallows every projectile that enters its trigger area.</summary>

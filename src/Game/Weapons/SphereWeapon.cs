@@ -1,6 +1,5 @@
 namespace Undercroft.Game.Weapons;
 
-using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Enemies;

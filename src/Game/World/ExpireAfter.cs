@@ -1,8 +1,6 @@
 namespace Undercroft.Game.World;
 
-using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Content;
 
 /// <summary>Removes its object a set time after it starts (effects, marks, spent sounds).</summary>
 public sealed class ExpireAfter : Component

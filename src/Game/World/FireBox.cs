@@ -1,9 +1,7 @@
 namespace Undercroft.Game.World;
 
-using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Dungeon;
 using Undercroft.Game.Enemies;
 using Undercroft.Game.Level;
 using Undercroft.Game.Player;

@@ -1,8 +1,6 @@
 namespace Undercroft.Game.World;
 
-using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Content;
 
 /// <summary>Switches an object on after a delay: the fuse of the angry chest's bomb.</summary>
 public sealed class Fuse : Component

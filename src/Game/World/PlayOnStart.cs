@@ -1,8 +1,6 @@
 namespace Undercroft.Game.World;
 
-using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Content;
 
 /// <summary>Plays a clip once on its own sound source when the object starts.</summary>
 public sealed class PlayOnStart : Component

@@ -1,7 +1,6 @@
 namespace Undercroft.Game.Level.Flow;
 
 using Undercroft.Engine;
-using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 using Undercroft.Game.World;
 
