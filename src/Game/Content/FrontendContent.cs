@@ -225,7 +225,7 @@ public static class FrontendContent
 
     // ----- the outro -----
 
-    /// <summary>The outro of the boss fight, inactive until the second boss's death starts it.</summary>
+    /// <summary>The outro of the boss fight, inactive until the last boss's death starts it.</summary>
     public static OutroComics Outro(Scene s, params SceneObject[] hide)
     {
         var host = s.Host;
