@@ -28,7 +28,7 @@ public static class KillRun
         var faults = new List<string>();
         for (int k = 0; k < kills; k++)
         {
-            var psi = new ProcessStartInfo(child.file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(child.file) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in child.args) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("loop");
             psi.ArgumentList.Add(dir);

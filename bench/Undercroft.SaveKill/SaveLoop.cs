@@ -42,8 +42,47 @@ public static class SaveLoop
         return host;
     }
 
+    /// <summary>The name every folder a kill run makes for itself starts with, under the temp folder.</summary>
+    public const string TempPrefix = "undercroft-kill-";
+
+    public static string NewTempFolder() => Directory.CreateTempSubdirectory(TempPrefix).FullName;
+
+    private static bool IsKillRunTemp(string dir)
+    {
+        var full = Path.GetFullPath(dir).TrimEnd(Path.DirectorySeparatorChar);
+        return Path.GetFileName(full).StartsWith(TempPrefix, StringComparison.Ordinal)
+            && string.Equals(Path.GetDirectoryName(full), Path.GetFullPath(Path.GetTempPath()).TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal);
+    }
+
+    private static volatile bool parentGone;
+
+    /// <summary>
+    /// The parent holds the write end of our standard input and never writes: its end means the
+    /// parent is gone (a test run stopped, a killed bench), so nobody will kill us or remove the
+    /// folder. We then stop saving and remove it ourselves, when it is one a kill run made.
+    /// </summary>
+    private static void WatchParent(string dir)
+    {
+        var watcher = new Thread(() =>
+        {
+            try { while (Console.In.Read() >= 0) { } } catch (IOException) { }
+            parentGone = true;
+            Thread.Sleep(TimeSpan.FromSeconds(10)); // a transition in flight ends sooner; a stuck one does not hold us
+            RemoveIfTemp(dir);
+            Environment.Exit(0);
+        }) { IsBackground = true, Name = "parent watch" };
+        watcher.Start();
+    }
+
+    private static void RemoveIfTemp(string dir)
+    {
+        if (!IsKillRunTemp(dir)) return;
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
     public static int Run(string dir)
     {
+        WatchParent(dir);
         var host = StartDungeon(dir, Environment.ProcessId);
         var s = host.Scene!;
         var gm = s.FindComponent<GameManager>()!;
@@ -56,7 +95,7 @@ public static class SaveLoop
         var npcTemplates = new[] { content.Items.Hermit, content.Items.Merchant }.Select(o => o.GetComponent<NPC>()!).ToList();
         Console.WriteLine("ready");
         Console.Out.Flush();
-        while (true)
+        while (!parentGone)
         {
             int gen = prefs.GetInt(GenKey) + 1;
             player.health = 1 + gen % RunRules.MaxHealth;
@@ -86,6 +125,8 @@ public static class SaveLoop
             prefs.SetString(ExpectKey, expect.ToString());
             gm.NextLevel(boss);
         }
+        RemoveIfTemp(dir);
+        return 0;
     }
 }
 

@@ -230,4 +230,72 @@ public class CoreCopyTests
         Assert.Null(w.Scene.Find("Spark"));
         Assert.Same(copy, w.Scene.Find("Spark(Clone)"));
     }
+    [Fact]
+    public void A_template_away_from_the_origin_and_turned_copies_its_children_at_their_own_offsets()
+    {
+        // The template's own placement is not the copy's: a child keeps its offset from its parent.
+        var template = new SceneObject("Turret") { Position = new Vector3(7, -3, 0), RotationZ = 90 };
+        var barrel = template.AddChild("Barrel");
+        barrel.LocalPosition = new Vector3(2, 0, 0);
+        barrel.LocalRotation = Angles.FromZ(30);
+        barrel.LocalScale = new Vector3(2, 1, 1);
+        using var w = new World(_ => { });
+
+        var copy = w.Scene.Instantiate(template, new Vector3(1, 1, 0), Quaternion.Identity);
+        var b = copy.GetChild(0);
+
+        Assert.Equal(new Vector3(2, 0, 0), b.LocalPosition);
+        Assert.Equal(30f, Angles.ZDegrees(b.LocalRotation), 3);
+        Assert.Equal(new Vector3(2, 1, 1), b.LocalScale);
+        Assert.Equal(3f, b.Position.X, 4);
+        Assert.Equal(1f, b.Position.Y, 4);
+    }
+
+    [Fact]
+    public void A_copy_placed_under_a_parent_hangs_under_it_at_the_world_placement_asked()
+    {
+        SceneObject room = null!;
+        using var w = new World(s =>
+        {
+            room = s.CreateObject("Room", new Vector3(10, 0, 0));
+            room.RotationZ = 90;
+        });
+        var template = new SceneObject("Crate");
+        template.Add(new Probe());
+
+        var copy = w.Scene.Instantiate(template, new Vector3(12, 1, 0), Quaternion.Identity, room);
+        w.Frames(1);
+
+        Assert.Same(room, copy.Parent);
+        Assert.Same(copy, Assert.Single(room.Children));
+        Assert.DoesNotContain(copy, w.Scene.Roots);
+        Assert.Equal(12f, copy.Position.X, 4);
+        Assert.Equal(1f, copy.Position.Y, 4);
+        Assert.Equal(0f, Angles.ZDegrees(copy.Rotation), 3);
+        Assert.Contains("p.frame", copy.GetComponent<Probe>()!.Journal.Lines);
+        // It goes with its parent.
+        w.Scene.Destroy(room);
+        w.Frames(1);
+        Assert.False(SceneObject.Exists(copy));
+    }
+
+    [Fact]
+    public void A_copy_asked_under_a_destroyed_parent_is_never_a_live_orphan()
+    {
+        SceneObject room = null!;
+        using var w = new World(s => room = s.CreateObject("Room", new Vector3(10, 0, 0)));
+        w.Scene.Destroy(room);
+        w.Frames(1);
+        var template = new SceneObject("Crate");
+        var probe = template.Add(new Probe());
+
+        var copy = w.Scene.Instantiate(template, new Vector3(12, 1, 0), Quaternion.Identity, room);
+        w.Frames(1);
+
+        Assert.False(SceneObject.Exists(copy));
+        Assert.DoesNotContain(copy, w.Scene.Roots);
+        Assert.Null(w.Scene.Find("Crate(Clone)"));
+        Assert.Empty(copy.GetComponent<Probe>()!.Journal.Lines);
+        Assert.Empty(probe.Journal.Lines);
+    }
 }

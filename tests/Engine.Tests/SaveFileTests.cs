@@ -90,6 +90,56 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(outcome, SafeFile.Classify(e));
     }
 
+    [Theory]
+    [InlineData(-1, ReadOutcome.Ok)]
+    [InlineData(0, ReadOutcome.Ok)] // exactly the cap is still a save file
+    [InlineData(1, ReadOutcome.Damaged)]
+    public void The_size_cap_takes_a_file_of_exactly_its_size(int overCap, ReadOutcome outcome)
+    {
+        const int cap = 4096;
+        var path = Path.Combine(dir, "f.json");
+        var content = Enumerable.Range(0, cap + overCap).Select(i => (byte)('a' + i % 26)).ToArray();
+        File.WriteAllBytes(path, content);
+        var r = SafeFile.Read(path, cap);
+        Assert.Equal(outcome, r.Outcome);
+        if (outcome == ReadOutcome.Ok) Assert.Equal(content, r.Bytes);
+    }
+
+    [ProcFilesTheory]
+    [InlineData(0, ReadOutcome.Ok)]
+    [InlineData(-1, ReadOutcome.Damaged)]
+    public void A_file_longer_than_its_stated_length_is_read_whole_up_to_the_cap(int capPastLength, ReadOutcome outcome)
+    {
+        // The kernel's files state a length of 0 and hold more: the reader must grow its buffer.
+        const string path = "/proc/version";
+        var whole = File.ReadAllBytes(path);
+        Assert.Equal(0, new FileInfo(path).Length);
+        var r = SafeFile.Read(path, whole.Length + capPastLength);
+        Assert.Equal(outcome, r.Outcome);
+        if (outcome == ReadOutcome.Ok) Assert.Equal(whole, r.Bytes);
+        Assert.Equal(whole, SafeFile.Read(path).Bytes);
+    }
+
+    [Theory]
+    [InlineData("link", typeof(Posix.LinkRefusedException), ReadOutcome.Damaged)]
+    [InlineData("dangling link", typeof(Posix.LinkRefusedException), ReadOutcome.Damaged)]
+    [InlineData("missing", typeof(FileNotFoundException), ReadOutcome.Missing)]
+    [InlineData("under a file", typeof(IOException), ReadOutcome.Unreadable)]
+    public void The_no_follow_open_says_what_stopped_it(string what, Type error, ReadOutcome outcome)
+    {
+        var path = Path.Combine(dir, "f.json");
+        switch (what)
+        {
+            case "missing": break;
+            case "under a file": File.WriteAllText(path, "{}"); path = Path.Combine(path, "inner.json"); break;
+            default: Plant(path, what); break;
+        }
+        var e = Record.Exception(() => Posix.OpenForReading(path).Dispose());
+        Assert.NotNull(e);
+        Assert.Equal(error, e.GetType());
+        Assert.Equal(outcome, SafeFile.Classify(e));
+    }
+
     [NeedsPermissionsFact]
     public void A_file_without_read_permission_reads_as_unreadable()
     {
@@ -112,6 +162,7 @@ public sealed class SaveFileTests : IDisposable
         yield return new object[] { "float 1e308", T("{\"Volume\":{\"float\":1e308}}") };
         yield return new object[] { "string as a number", T("{\"Name\":{\"string\":5}}") };
         yield return new object[] { "bool", T("{\"Stage\":{\"int\":true}}") };
+        yield return new object[] { "sound entries before a bad one", T("{\"Level\":{\"int\":2},\"Name\":{\"string\":\"a\"},\"Stage\":{\"int\":true}}") };
     }
 
     [Theory]
@@ -285,4 +336,10 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(2, AtomicFile.RemoveStrayTemps(dir, null));
         Assert.All(keep, k => Assert.True(File.Exists(k)));
     }
+}
+
+/// <summary>For cases that read the kernel's own files, whose stated length is not their content's.</summary>
+public sealed class ProcFilesTheoryAttribute : TheoryAttribute
+{
+    public ProcFilesTheoryAttribute() { if (!File.Exists("/proc/version")) Skip = "no /proc/version on this system"; }
 }
