@@ -2,6 +2,7 @@ namespace Undercroft.Game.Tests;
 
 using Undercroft.Engine;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 /// <summary>What the level's manager leaves in the save file.</summary>
 public sealed class GameManagerTests

@@ -10,10 +10,10 @@ public sealed class SavedRunTests
     // key, stored, what the run goes on with
     [InlineData(Keys.Health, 0, 1)]
     [InlineData(Keys.Health, -5, 1)]
-    [InlineData(Keys.Health, 101, SavedRun.MaxHealth)]
-    [InlineData(Keys.Health, int.MaxValue, SavedRun.MaxHealth)]
+    [InlineData(Keys.Health, 101, RunRules.MaxHealth)]
+    [InlineData(Keys.Health, int.MaxValue, RunRules.MaxHealth)]
     [InlineData(Keys.Stage, 0, 1)]
-    [InlineData(Keys.Stage, 9, SavedRun.LastStage)]
+    [InlineData(Keys.Stage, 9, RunRules.LastStage)]
     [InlineData(Keys.Level, 0, 1)]
     [InlineData(Keys.Level, 40, 3)]
     public void A_count_out_of_its_range_is_clamped_to_the_nearest_bound_not_dropped(string key, int stored, int mended)
