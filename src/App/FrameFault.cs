@@ -1,11 +1,3 @@
-using System.Runtime.InteropServices;
-using Undercroft.Engine;
-using Undercroft.Game.Autoplay;
-using Undercroft.Game.Content;
-using Undercroft.Game.Level;
-using Undercroft.Game.Level.Flow;
-using Undercroft.Game.Showcase;
-
 namespace Undercroft.App;
 
 /// <summary>A frame threw: already logged; carries how many frames completed.</summary>

@@ -1,7 +1,4 @@
-using System.Security.Cryptography;
-using System.Text;
 using Undercroft.Engine;
-using Undercroft.Game.Level.Flow;
 
 namespace Undercroft.App;
 

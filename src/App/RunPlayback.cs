@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Undercroft.Engine;
 using Undercroft.Game.Level.Flow;
 

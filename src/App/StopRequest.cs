@@ -1,9 +1,4 @@
 using System.Runtime.InteropServices;
-using Undercroft.Game.Autoplay;
-using Undercroft.Game.Content;
-using Undercroft.Game.Level;
-using Undercroft.Game.Level.Flow;
-using Undercroft.Game.Showcase;
 
 namespace Undercroft.App;
 

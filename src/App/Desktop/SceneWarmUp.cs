@@ -1,4 +1,3 @@
-using System.Text;
 using Undercroft.Engine;
 
 namespace Undercroft.App.Desktop;

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Undercroft.App.Desktop;
 
 /// <summary>A text broken into lines (zero-terminated UTF-8, as raylib reads it) with each line's width.</summary>

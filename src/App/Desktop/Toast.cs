@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Undercroft.Engine;
-using Undercroft.Game.Player;
 
 namespace Undercroft.App.Desktop;
 

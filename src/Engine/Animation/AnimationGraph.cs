@@ -1,4 +1,3 @@
-
 namespace Undercroft.Engine;
 
 /// <summary>The shared definition of a controller: states with clips and the transitions between them.</summary>

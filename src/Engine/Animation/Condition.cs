@@ -1,4 +1,3 @@
-
 namespace Undercroft.Engine;
 
 public enum ConditionKind { Trigger, BoolTrue, BoolFalse, IntEquals, IntGreater, IntLess, FloatGreater, FloatLess }

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Undercroft.Engine;
 
 /// <summary>A routine or method given by name does not exist: a programming error, never silent.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Undercroft.Engine;
 
 /// <summary>Marks a component field that a copy must not carry over (backend handles, caches).</summary>

@@ -1,4 +1,3 @@
-
 namespace Undercroft.Engine;
 
 /// <summary>What a routine yields to wait. Yielding null waits one frame.</summary>

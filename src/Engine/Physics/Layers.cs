@@ -1,4 +1,3 @@
-
 namespace Undercroft.Engine;
 
 /// <summary>Layer masks: bit n set means layer n is seen.</summary>

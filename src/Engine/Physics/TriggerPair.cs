@@ -1,11 +1,3 @@
-using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
-using ABody = nkast.Aether.Physics2D.Dynamics.Body;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
-using Vector2 = System.Numerics.Vector2;
-
 namespace Undercroft.Engine;
 
 /// <summary>A trigger overlap between two colliders, with which sides have been told it began.</summary>

@@ -1,7 +1,3 @@
-using System.IO.MemoryMappedFiles;
-using System.Text;
-using System.Text.Json;
-
 namespace Undercroft.Engine;
 
 /// <summary>CRC-32 (the zip polynomial), enough to tell a damaged record from a whole one.</summary>

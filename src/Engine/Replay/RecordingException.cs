@@ -1,7 +1,3 @@
-using System.IO.MemoryMappedFiles;
-using System.Text;
-using System.Text.Json;
-
 namespace Undercroft.Engine;
 
 /// <summary>A recording that cannot be replayed: damaged, foreign, or of another format.</summary>

@@ -1,4 +1,3 @@
-
 namespace Undercroft.Engine;
 
 /// <summary>The data folder cannot be worked out or used; the message says why.</summary>

@@ -1,4 +1,3 @@
-
 namespace Undercroft.Engine;
 
 public sealed class SliderWidget : Widget

@@ -1,4 +1,3 @@
-
 namespace Undercroft.Engine;
 
 public enum TextAlign { Left, Center, Right }

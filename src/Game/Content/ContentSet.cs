@@ -1,13 +1,6 @@
 namespace Undercroft.Game.Content;
 
 using Undercroft.Engine;
-using Undercroft.Game.Dungeon;
-using Undercroft.Game.Frontend;
-using Undercroft.Game.Level;
-using Undercroft.Game.Level.Flow;
-using Undercroft.Game.Player;
-using Undercroft.Game.Weapons;
-using Undercroft.Game.World;
 
 /// <summary>Every template of one playable scene. Built afresh per scene so no scene can alter another's templates.</summary>
 public sealed class ContentSet

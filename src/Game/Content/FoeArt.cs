@@ -1,7 +1,6 @@
 namespace Undercroft.Game.Content;
 
 using Undercroft.Engine;
-using Undercroft.Game.Level;
 using Kind = Undercroft.Game.Enemies.Magician_Enemy.TypeOfEnemy;
 
 /// <summary>Pictures of the magicians and the bee; both face −x.</summary>

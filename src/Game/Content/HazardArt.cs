@@ -1,8 +1,6 @@
 namespace Undercroft.Game.Content;
 
 using Undercroft.Engine;
-using Undercroft.Game.Player;
-using Undercroft.Game.World;
 
 /// <summary>Pictures of the furniture and hazards.</summary>
 public static class HazardArt

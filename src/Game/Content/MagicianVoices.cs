@@ -1,7 +1,6 @@
 namespace Undercroft.Game.Content;
 
 using Undercroft.Engine;
-using Undercroft.Game.Level;
 using Kind = Undercroft.Game.Enemies.Magician_Enemy.TypeOfEnemy;
 
 /// <summary>The magicians' voices: short synthesised syllable runs in each one's own timbre.</summary>

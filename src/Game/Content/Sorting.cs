@@ -1,8 +1,5 @@
 namespace Undercroft.Game.Content;
 
-using Undercroft.Engine;
-using Undercroft.Game.Weapons;
-
 /// <summary>Drawing orders, low to high, so every family of objects sits on its own band.</summary>
 public static class Sorting
 {

@@ -1,9 +1,6 @@
 namespace Undercroft.Game.Content;
 
 using Undercroft.Engine;
-using Undercroft.Game.Level.Flow;
-using Undercroft.Game.Weapons;
-using Undercroft.Game.World;
 
 public enum Wave { Square, Triangle, Noise, Saw }
 

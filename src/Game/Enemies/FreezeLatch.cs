@@ -1,7 +1,5 @@
 namespace Undercroft.Game.Enemies;
 
-using Undercroft.Engine;
-
 /// <summary>
 /// Overlapping freezes: the first remembers the wandering speed and zeroes it, each later one
 /// extends the freeze, and the last to end gives the remembered speed back. Remembering the

@@ -1,7 +1,6 @@
 namespace Undercroft.Game.Frontend;
 
 using Undercroft.Engine;
-using Undercroft.Game.Player;
 
 /// <summary>Shows a backing band only while its label has something to say.</summary>
 public sealed class BandBehindText : Component

@@ -1,7 +1,6 @@
 namespace Undercroft.Game.Frontend;
 
 using Undercroft.Engine;
-using Undercroft.Game.Player;
 
 public static class ComicPanels
 {

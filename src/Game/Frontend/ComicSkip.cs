@@ -1,7 +1,6 @@
 namespace Undercroft.Game.Frontend;
 
 using Undercroft.Engine;
-using Undercroft.Game.Player;
 
 /// <summary>
 /// Lets the player skip a comic: Escape, Enter, Space, a click or a pad button shows the "skip?"

@@ -1,7 +1,6 @@
 namespace Undercroft.Game.Frontend;
 
 using Undercroft.Engine;
-using Undercroft.Game.Player;
 
 /// <summary>Scene data of the outro: once the credits are over, a short pause and back to the menu.</summary>
 public sealed class OutroExit : Component

@@ -2,7 +2,6 @@ namespace Undercroft.Game.Frontend;
 
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Player;
 
 /// <summary>
 /// Slides a screen panel in from the side while its controller plays "opening", holds it in "open",

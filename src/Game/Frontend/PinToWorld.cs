@@ -2,7 +2,6 @@ namespace Undercroft.Game.Frontend;
 
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Player;
 
 /// <summary>
 /// Keeps a screen widget over a point of the world (a credits block that scrolls in the world is

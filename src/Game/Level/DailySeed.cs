@@ -1,8 +1,5 @@
 namespace Undercroft.Game.Level;
 
-using System.Text.Json.Nodes;
-using Undercroft.Engine;
-
 /// <summary>The daily run's seed: the same for everyone on one UTC date.</summary>
 public static class DailySeed
 {

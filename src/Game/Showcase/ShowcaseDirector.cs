@@ -2,7 +2,6 @@ namespace Undercroft.Game.Showcase;
 
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.World;
 
 /// <summary>Drives the showcase: walks the hero by keys or stick, pulses the bars, answers the widgets.</summary>
 public sealed class ShowcaseDirector : Component

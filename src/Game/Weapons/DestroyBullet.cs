@@ -1,9 +1,7 @@
 namespace Undercroft.Game.Weapons;
 
 using Undercroft.Engine;
-using Undercroft.Game.Enemies;
 using Undercroft.Game.Level;
-using Undercroft.Game.World;
 
 /// <summary>Swallows every projectile that enters its trigger area.</summary>
 public sealed class DestroyBullet : Component

@@ -1,11 +1,5 @@
 namespace Undercroft.Game.Weapons;
 
-using System.Numerics;
-using Undercroft.Engine;
-using Undercroft.Game.Enemies;
-using Undercroft.Game.Level;
-using Undercroft.Game.Player;
-
 /// <summary>A weapon that creates its projectile once when it starts and never fires.</summary>
 public sealed class SphereWeapon : Weapon
 {

@@ -1,11 +1,6 @@
 namespace Undercroft.Game.World;
 
-using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Enemies;
-using Undercroft.Game.Level;
-using Undercroft.Game.Player;
-using Undercroft.Game.Weapons;
 
 /// <summary>A breakable box with a few hit points.</summary>
 public sealed class DestroyingBox : Component
