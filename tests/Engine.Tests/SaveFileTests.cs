@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Numerics;
+using System.Text.RegularExpressions;
 using System.Text;
 using Undercroft.Tests;
 
@@ -106,15 +108,17 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [ProcFilesTheory]
-    [InlineData(0, ReadOutcome.Ok)]
-    [InlineData(-1, ReadOutcome.Damaged)]
-    public void A_file_longer_than_its_stated_length_is_read_whole_up_to_the_cap(int capPastLength, ReadOutcome outcome)
+    [InlineData("its length", ReadOutcome.Ok)]
+    [InlineData("one byte short", ReadOutcome.Damaged)]
+    [InlineData("a power of two short", ReadOutcome.Damaged)] // where the growing buffer is exactly full at the cap
+    public void A_file_longer_than_its_stated_length_is_read_whole_up_to_the_cap(string cap, ReadOutcome outcome)
     {
         // The kernel's files state a length of 0 and hold more: the reader must grow its buffer.
         const string path = "/proc/version";
         var whole = File.ReadAllBytes(path);
         Assert.Equal(0, new FileInfo(path).Length);
-        var r = SafeFile.Read(path, whole.Length + capPastLength);
+        int max = cap switch { "its length" => whole.Length, "one byte short" => whole.Length - 1, _ => (int)BitOperations.RoundUpToPowerOf2((uint)whole.Length) / 2 };
+        var r = SafeFile.Read(path, max);
         Assert.Equal(outcome, r.Outcome);
         if (outcome == ReadOutcome.Ok) Assert.Equal(whole, r.Bytes);
         Assert.Equal(whole, SafeFile.Read(path).Bytes);
@@ -279,6 +283,7 @@ public sealed class SaveFileTests : IDisposable
     [InlineData(float.NegativeInfinity)]
     [InlineData(3e9f)]
     [InlineData(-3e9f)]
+    [InlineData(2147483648f)] // one past int.MaxValue, the first float that does not fit
     public void A_float_read_as_an_int_never_wraps(float stored)
     {
         var p = new Preferences(null);
@@ -319,6 +324,67 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(Directory.Exists(planted[2]));
         Assert.False(File.Exists(planted[3]));
         Assert.True(File.Exists(target));
+    }
+
+    [Theory]
+    [InlineData(".prefs.json.0123456789abcdef.tmp", true)]
+    [InlineData(".prefs.json.x.tmp", true)]
+    [InlineData(".prefs.json..tmp", false)] // nothing between the name and the suffix
+    [InlineData(".prefs.json.0123456789abcdef", false)]
+    [InlineData("prefs.json.0123456789abcdef.tmp", false)]
+    [InlineData(".NPCData.json.0123456789abcdef.tmp", false)]
+    public void Only_this_writers_temp_names_count_as_temps_of_a_file(string name, bool temp)
+    {
+        Assert.Equal(temp, AtomicFile.IsTempOf(Path.Combine(dir, name), Preferences.FileName));
+        File.WriteAllText(Path.Combine(dir, name), "torn");
+        AtomicFile.RemoveStrayTemps(PrefsPath);
+        Assert.Equal(temp, !File.Exists(Path.Combine(dir, name)));
+    }
+
+    [Fact]
+    public void A_write_never_starts_with_a_byte_order_mark()
+    {
+        AtomicFile.WriteAllText(PrefsPath, "{}");
+        Assert.Equal(new byte[] { (byte)'{', (byte)'}' }, File.ReadAllBytes(PrefsPath));
+        Assert.Throws<DecoderFallbackException>(() => SafeFile.RequireUtf8(new byte[] { (byte)'{', 0xFF, (byte)'}' }));
+    }
+
+    [Fact]
+    public void A_writer_offered_only_taken_names_gives_up_after_five_and_leaves_the_target_alone()
+    {
+        File.WriteAllText(PrefsPath, "old");
+        var taken = Path.Combine(dir, ".prefs.json.taken.tmp");
+        File.WriteAllText(taken, "someone else's");
+        int asked = 0;
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(PrefsPath, Encoding.UTF8.GetBytes("new"), _ => { asked++; return taken; }));
+        Assert.Equal(5, asked);
+        Assert.Equal("old", File.ReadAllText(PrefsPath));
+        Assert.Equal("someone else's", File.ReadAllText(taken));
+    }
+
+    [Fact]
+    public void A_write_whose_rename_fails_removes_its_temp_and_says_so()
+    {
+        var target = Path.Combine(dir, "taken");
+        Directory.CreateDirectory(Path.Combine(target, "inside")); // a folder with something in it: no rename lands there
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllText(target, "{}"));
+        Assert.Empty(Directory.GetFiles(dir, ".taken.*"));
+        Assert.True(Directory.Exists(Path.Combine(target, "inside")));
+    }
+
+    [Fact]
+    public void A_kept_aside_file_is_named_after_its_time_and_only_a_clash_gets_a_number()
+    {
+        var names = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(PrefsPath, "broken " + i);
+            names.Add(Path.GetFileName(SafeFile.KeepAside(PrefsPath, out var failure)!));
+            Assert.Equal("", failure);
+        }
+        Assert.All(names, n => Assert.Matches(@"^prefs\.json\.corrupt-\d{8}-\d{6}(-[12])?$", n));
+        Assert.DoesNotMatch(@"-\d{6}-\d+$", names[0]);
+        Assert.Equal(3, names.Distinct().Count());
     }
 
     [Fact]

@@ -48,4 +48,47 @@ public sealed class SavedRunTests
         Assert.Equal(weapon, prefs.GetInt(Keys.WeaponId));
         Assert.Equal(stored == weapon ? 0 : 1, log.Recent.Count);
     }
+    [Theory]
+    [InlineData(Keys.HasWeaponsSaved, 2)] // a flag is 0 or 1: 2 is not "saved"
+    [InlineData(Keys.HasNPCSaved, 5)]
+    [InlineData(Keys.HasWeaponsSaved, -1)]
+    [InlineData(Keys.Ads, 3)]
+    [InlineData(Keys.AllWeaponsList, 3)] // a list saved as a number
+    [InlineData(Keys.AllNPCList, 1)]
+    public void A_flag_counter_or_list_that_makes_no_sense_counts_as_never_saved(string key, int stored)
+    {
+        var prefs = new Preferences(null);
+        prefs.SetInt(key, stored);
+        var log = new GameLog();
+
+        SavedRun.Check(prefs, log, levelsPerStage: 3);
+
+        Assert.False(prefs.HasKey(key));
+        Assert.EndsWith("ignored", Assert.Single(log.Recent));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_saved_stage_always_comes_with_a_level_and_nothing_is_made_up_without_one(bool stageSaved, bool levelAfter)
+    {
+        var prefs = new Preferences(null);
+        if (stageSaved) prefs.SetInt(Keys.Stage, 2);
+        var log = new GameLog();
+
+        SavedRun.Check(prefs, log, levelsPerStage: 3);
+
+        Assert.Equal(levelAfter, prefs.HasKey(Keys.Level));
+        if (levelAfter) Assert.Equal(1, prefs.GetInt(Keys.Level));
+        Assert.Equal(stageSaved ? new[] { Keys.Stage, Keys.Level } : Array.Empty<string>(), prefs.Keys.OrderBy(k => k != Keys.Stage));
+        Assert.Empty(log.Recent);
+    }
+
+    [Fact]
+    public void A_weapon_id_saved_as_a_fraction_is_not_read_as_its_whole_part()
+    {
+        var prefs = new Preferences(null);
+        prefs.SetFloat(Keys.WeaponId, 2f);
+        Assert.Equal(0, SavedRun.WeaponId(prefs, new GameLog(), catalogueSize: 3));
+    }
 }
