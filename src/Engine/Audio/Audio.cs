@@ -1,25 +1,32 @@
+using System.Numerics;
+
 namespace Undercroft.Engine;
 
 /// <summary>Mono samples in [-1, 1] at a sample rate; made by synthesis in content code.</summary>
 public sealed class SoundClip
 {
     private static int nextId;
-    public SoundClip(string name, float[] samples, int sampleRate = 22050)
+    /// <param name="seconds">How long the game counts the clip as playing; the samples' duration when not given.</param>
+    /// <param name="loopFrames">A loop's length in samples (whole bars for music); the samples past it ring over the loop's start.</param>
+    public SoundClip(string name, float[] samples, int sampleRate = 22050, float? seconds = null, int loopFrames = 0)
     {
         Name = name; Samples = samples; SampleRate = sampleRate; Id = Interlocked.Increment(ref nextId);
+        Length = seconds ?? samples.Length / (float)sampleRate;
+        LoopFrames = loopFrames;
     }
     public int Id { get; }
     public string Name { get; }
     public float[] Samples { get; }
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length { get; }
+    public int LoopFrames { get; }
 }
 
 /// <summary>The sound output. The silent one keeps the model running without a device.</summary>
 public interface IAudioDevice
 {
     /// <summary>Starts a voice; returns a handle (0 when nothing plays).</summary>
-    int Play(SoundClip clip, float volume, bool loop);
+    int Play(SoundClip clip, in VoiceParams voice);
     void Stop(int voice);
     void SetVolume(int voice, float volume);
     void Update(float dt);
@@ -28,7 +35,7 @@ public interface IAudioDevice
 public sealed class SilentAudio : IAudioDevice
 {
     public static readonly SilentAudio Instance = new();
-    public int Play(SoundClip clip, float volume, bool loop) => 0;
+    public int Play(SoundClip clip, in VoiceParams voice) => 0;
     public void Stop(int voice) { }
     public void SetVolume(int voice, float volume) { }
     public void Update(float dt) { }
@@ -50,7 +57,10 @@ public sealed class MixerGroup
     public MixerGroup? Parent { get; }
 }
 
-/// <summary>The game's mixer: groups "Master", "Music" and "SFX" with exposed decibel parameters.</summary>
+/// <summary>
+/// The game's mixer: groups "Master", "Music" and "SFX" with exposed decibel parameters, and
+/// "Interface" under the effects' level. A group's voices go to the bus of its category.
+/// </summary>
 public sealed class AudioMixer
 {
     public const string MasterVolume = "MasterVolume", MusicVolume = "MusicVolume", SfxVolume = "SfxVolume";
@@ -61,12 +71,24 @@ public sealed class AudioMixer
         Master = new MixerGroup("Master", "MasterVolume", null);
         Music = new MixerGroup("Music", "MusicVolume", Master);
         Sfx = new MixerGroup("SFX", SfxVolume, Master);
+        Interface = new MixerGroup("Interface", null, Sfx);
         parameters[MasterVolume] = 0; parameters[MusicVolume] = 0; parameters[SfxVolume] = 0;
     }
 
     public MixerGroup Master { get; }
     public MixerGroup Music { get; }
     public MixerGroup Sfx { get; }
+    public MixerGroup Interface { get; }
+
+    public AudioBus BusOf(MixerGroup? g)
+    {
+        for (; g is not null; g = g.Parent)
+        {
+            if (g == Music) return AudioBus.Music;
+            if (g == Interface) return AudioBus.Interface;
+        }
+        return AudioBus.Effects;
+    }
 
     public bool SetFloat(string name, float db)
     {
@@ -86,6 +108,36 @@ public sealed class AudioMixer
         var g = new MixerGroup(name, volumeParameter, parent ?? Master);
         parameters.TryAdd(volumeParameter, 0f);
         return g;
+    }
+
+    // Where the ears are: the main camera, found once per frame.
+    private long listenerFrame = -1;
+    private Scene? listenerScene;
+    private Vector2 listener;
+    private float listenerHalfWidth;
+
+    // Effects pan at most this far; past the view's edge they lose loudness per half screen width, down to a floor.
+    private const float PanWidth = 0.75f, FalloffPerHalfWidth = 1.5f, FarthestReach = 0.12f;
+
+    /// <summary>
+    /// Pan and loudness of an effect at a place: panned by its horizontal offset from the view's
+    /// centre (never fully to one side), full inside the view and fading with distance beyond it.
+    /// </summary>
+    public (float Pan, float Reach) Place(Vector2 at, Scene scene, long frame)
+    {
+        if (frame != listenerFrame || scene != listenerScene)
+        {
+            listenerFrame = frame; listenerScene = scene;
+            var cam = CameraView.Main(scene);
+            listenerHalfWidth = cam is null ? 0f : cam.OrthographicSize * 16f / 9f;
+            listener = cam?.Object.Position2 ?? Vector2.Zero;
+        }
+        if (listenerHalfWidth <= 0f) return (0f, 1f);
+        var d = (at - listener) / listenerHalfWidth;
+        float pan = Math.Clamp(d.X, -1f, 1f) * PanWidth;
+        float far = d.Length() - 1f;
+        float reach = far <= 0f ? 1f : Math.Max(FarthestReach, 1f / (1f + FalloffPerHalfWidth * far));
+        return (pan, reach);
     }
 
     public float LinearVolume(MixerGroup? g)
@@ -110,7 +162,9 @@ public sealed class SoundSource : Component
 
     // Voices are per instance: a copy starts silent (and the list is made on first use, since
     // copies reset this field).
-    [NotCopied] private List<(int voice, double endsAt, float scale)>? voices;
+    // A song is a one-shot on the music bus: the mixer keeps it looping, so the same song asked for
+    // again as it ends carries on without a seam, and it is stopped here once the game counts it ended.
+    [NotCopied] private List<(int voice, double endsAt, float scale, bool song)>? voices;
     [NotCopied] private float appliedVolume = -1f;
 
     public bool IsPlaying
@@ -141,14 +195,36 @@ public sealed class SoundSource : Component
     private void Start(SoundClip clip, bool loop, float scale = 1f)
     {
         var h = Host;
-        voices ??= new List<(int, double, float)>();
+        voices ??= new List<(int, double, float, bool)>();
         double now = h.Time.UnscaledElapsed;
-        for (int i = voices.Count - 1; i >= 0; i--) if (voices[i].endsAt <= now) voices.RemoveAt(i); // no closure per shot
         float vol = EffectiveVolume;
-        int voice = h.Audio.Play(clip, vol * scale, loop);
+        var group = Group ?? h.Mixer.Sfx;
+        var bus = h.Mixer.BusOf(group);
+        float pan = 0f;
+        if (bus == AudioBus.Effects)
+        {
+            var (p, reach) = h.Mixer.Place(Object.Position2, Object.Scene!, h.Frames);
+            pan = p;
+            scale *= reach;
+        }
+        int voice = h.Audio.Play(clip, new VoiceParams(vol * scale, loop, bus, pan));
         appliedVolume = vol;
+        EndSongs(now, voice);
+        for (int i = voices.Count - 1; i >= 0; i--) if (voices[i].endsAt <= now) voices.RemoveAt(i); // no closure per shot
         // A frame's worth is added so a clip started this frame counts as playing through it.
-        voices.Add((voice, loop ? double.MaxValue : now + clip.Length + h.Time.UnscaledDelta, scale));
+        voices.Add((voice, loop ? double.MaxValue : now + clip.Length + h.Time.UnscaledDelta, scale, bus == AudioBus.Music && !loop));
+    }
+
+    /// <summary>Stops the songs the game counts as ended, but not one just asked for again.</summary>
+    private void EndSongs(double now, int keep)
+    {
+        for (int i = voices!.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (!v.song || v.endsAt > now) continue;
+            if (v.voice != keep) Host.Audio.Stop(v.voice);
+            voices.RemoveAt(i);
+        }
     }
 
     public void Stop()
@@ -163,6 +239,7 @@ public sealed class SoundSource : Component
     protected internal override void OnLateFrame()
     {
         if (voices is null || voices.Count == 0) return;
+        EndSongs(Host.Time.UnscaledElapsed, 0);
         float vol = EffectiveVolume;
         if (vol == appliedVolume) return;
         appliedVolume = vol;
