@@ -29,8 +29,10 @@ public sealed class SoundMixer
     // Look-ahead limiter: the gain is the mean of a held minimum over Look samples, so it has reached
     // a peak's reduction when that peak leaves the delay line.
     private const int Look = 64, Delay = Look + Taps / 2, Hold = Delay + 2;
+    /// <summary>Frames from a voice's first sample to its sound at the output (the limiter's look-ahead).</summary>
+    public const int LatencyFrames = Delay;
     // The peak detector reads the signal four times oversampled (windowed-sinc phases), as a true-peak meter does.
-    private const int Taps = 8;
+    private const int Taps = 24;
     private static readonly float[][] Phases = MakePhases();
     private const float ReleaseSeconds = 0.08f;
 
@@ -264,7 +266,7 @@ public sealed class SoundMixer
             {
                 double x = t - (k - (Taps / 2 - 1));
                 double sinc = Math.Abs(x) < 1e-9 ? 1 : Math.Sin(Math.PI * x) / (Math.PI * x);
-                double window = 0.5 * (1 + Math.Cos(Math.PI * x / (Taps / 2 + 0.5)));
+                double window = 0.42 + 0.5 * Math.Cos(Math.PI * x / (Taps / 2 + 0.5)) + 0.08 * Math.Cos(2 * Math.PI * x / (Taps / 2 + 0.5));
                 c[k] = (float)(sinc * window);
                 sum += c[k];
             }
