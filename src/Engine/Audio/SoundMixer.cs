@@ -56,7 +56,8 @@ public sealed class SoundMixer
     private readonly float[] envRing = new float[Look];
     private readonly float[] histL = new float[2 * Taps], histR = new float[2 * Taps]; // each sample twice, so a window reads straight through
     private int histAt, delayAt, holdAt, envAt, minAge;
-    private float minHeld = 1f, env = 1f, envSum = Look, lowestGain = 1f;
+    private const float RecentDecay = 0.97f; // over the detector's window, a peak still counts for half
+    private float recent, minHeld = 1f, env = 1f, envSum = Look, lowestGain = 1f;
     private long clock;
     private int nextId = 1;
 
@@ -296,7 +297,11 @@ public sealed class SoundMixer
             histL[histAt] = histL[histAt + Taps] = l;
             histR[histAt] = histR[histAt + Taps] = r;
             histAt = (histAt + 1) % Taps;
-            float peak = MathF.Max(MathF.Max(MathF.Abs(l), MathF.Abs(r)), MathF.Max(BetweenPeak(histL, histAt), BetweenPeak(histR, histAt)));
+            float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            // Points between samples rise past twice the samples around them only in contrived
+            // signals, so the oversampled reading is skipped while the recent samples stay low.
+            recent = MathF.Max(peak, recent * RecentDecay);
+            if (recent > ceiling * 0.45f) peak = MathF.Max(peak, MathF.Max(BetweenPeak(histL, histAt), BetweenPeak(histR, histAt)));
             float need = peak > ceiling ? ceiling / peak : 1f;
 
             held[holdAt] = need;
