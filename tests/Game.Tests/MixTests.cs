@@ -94,6 +94,14 @@ public sealed class MixTests
         Assert.True(AudioMeter.MaxStep(y, loopAt - Rate / 2, loopAt + Rate / 2) <= AudioMeter.MaxStep(y, fadeEnd, loopAt - Rate / 2) * 1.5f);
     }
 
+    [Fact]
+    public void Every_track_is_whole_bars_and_its_clip_loops_on_them_with_a_tail_to_ring_over()
+    {
+        Assert.All(Music.TrackSteps(), t => Assert.True(t.Steps % Music.StepsPerBar == 0, $"{t.Name}: {t.Steps} steps"));
+        foreach (var clip in Music.Dungeon.Append(Music.MenuTheme).Append(Music.ComicTheme).Concat(Music.Boss(1)).Concat(Music.Boss(2)).Concat(Music.Boss(3)))
+            Assert.InRange(clip.LoopFrames, clip.Samples.Length - (int)(0.35f * Rate), clip.Samples.Length - (int)(0.25f * Rate));
+    }
+
     /// <summary>The frame where the first song's fade-in leaves silence.</summary>
     private static int FirstSound(ReadOnlySpan<float> y)
     {

@@ -152,6 +152,13 @@ public static class Music
         return s.Song(t.Name, (int)Math.Round(steps * (double)step * Synth.Rate), ClipLoudness);
     }
 
+    /// <summary>Makes every track now (on a worker, once the first frame is up), so no scene waits for its music later.</summary>
+    public static void PrepareAll()
+    {
+        _ = Dungeon; _ = MenuTheme; _ = ComicTheme;
+        foreach (var b in boss) _ = b.Value;
+    }
+
     /// <summary>Steps in a track's longest row (for checking that each is whole bars).</summary>
     public static IEnumerable<(string Name, int Steps)> TrackSteps()
     {

@@ -23,6 +23,7 @@ public sealed class Synth
     private const int TimingRate = 22050;
     /// <summary>Effects peak at most here: a few dB under the mixer's ceiling, so one sound never works the limiter.</summary>
     public const float EffectPeakDb = -4.5f;
+    private const int EnvelopeStride = 32;
     private float[] buffer;
     private int timingFrames;
     private uint noise = 0x9e3779b9;
@@ -43,10 +44,20 @@ public sealed class Synth
         float held = 0;
         int holdLeft = 0;
         float attackSamples = attack * Rate;
+        // The slide is a geometric run, and the decay is read off its curve every few samples and
+        // drawn straight between: the same shapes for a fraction of the powers.
+        float slide = freqFrom == freqTo ? 1f : MathF.Pow(freqTo / freqFrom, 1f / n);
+        float f0 = freqFrom, envFrom = 0, envTo = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)n;
-            float f = freqFrom == freqTo ? freqFrom : freqFrom * MathF.Pow(freqTo / freqFrom, t);
+            if (i % EnvelopeStride == 0)
+            {
+                envFrom = MathF.Pow(1 - t, curve);
+                envTo = MathF.Pow(MathF.Max(0, 1 - (i + EnvelopeStride) / (float)n), curve);
+            }
+            float f = f0;
+            f0 *= slide;
             if (vibrato > 0) f *= 1 + 0.03f * MathF.Sin(i / (float)Rate * vibrato * 2 * MathF.PI);
             float dt = Math.Min(0.5f, f / Rate);
             phase += dt;
@@ -67,7 +78,7 @@ public sealed class Synth
                     v = held;
                     break;
             }
-            float env = i < attackSamples ? i / attackSamples : MathF.Pow(1 - t, curve);
+            float env = i < attackSamples ? i / attackSamples : envFrom + (envTo - envFrom) * (i % EnvelopeStride) / EnvelopeStride;
             buffer[s0 + i] += v * env * volume;
         }
         return this;
