@@ -110,7 +110,11 @@ public static class DesktopSession
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Letterbox.LogicalWidth, -Letterbox.LogicalHeight),
                     new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
                 Raylib.EndDrawing();
-                if (frames == 1) LogFirstFrame(host, phases);
+                if (frames == 1)
+                {
+                    LogFirstFrame(host, phases);
+                    _ = Task.Run(Undercroft.Game.Content.Music.PrepareAll);
+                }
 
                 nextFrameAt = WaitForNextFrame(clock, nextFrameAt, host.Time.TargetFrameRate, host.Input, reader, o.Autoplay, stop);
             }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Undercroft.Engine;
 
 public static class Decibels

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Undercroft.Engine;
 
 /// <summary>A mixer group; its loudness is the product of its own decibel parameter and its parents'.</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Undercroft.Engine;
 
 /// <summary>
@@ -13,7 +15,9 @@ public sealed class SoundSource : Component
 
     // Voices are per instance: a copy starts silent (and the list is made on first use, since
     // copies reset this field).
-    [NotCopied] private List<(int voice, double endsAt, float scale)>? voices;
+    // A song is a one-shot on the music bus: the mixer keeps it looping, so the same song asked for
+    // again as it ends carries on without a seam, and it is stopped here once the game counts it ended.
+    [NotCopied] private List<(int voice, double endsAt, float scale, bool song)>? voices;
     [NotCopied] private float appliedVolume = -1f;
 
     public bool IsPlaying
@@ -44,14 +48,36 @@ public sealed class SoundSource : Component
     private void Start(SoundClip clip, bool loop, float scale = 1f)
     {
         var h = Host;
-        voices ??= new List<(int, double, float)>();
+        voices ??= new List<(int, double, float, bool)>();
         double now = h.Time.UnscaledElapsed;
-        for (int i = voices.Count - 1; i >= 0; i--) if (voices[i].endsAt <= now) voices.RemoveAt(i); // no closure per shot
         float vol = EffectiveVolume;
-        int voice = h.Audio.Play(clip, vol * scale, loop);
+        var group = Group ?? h.Mixer.Sfx;
+        var bus = h.Mixer.BusOf(group);
+        float pan = 0f;
+        if (bus == AudioBus.Effects)
+        {
+            var (p, reach) = h.Mixer.Place(Object.Position2, Object.Scene!, h.Frames);
+            pan = p;
+            scale *= reach;
+        }
+        int voice = h.Audio.Play(clip, new VoiceParams(vol * scale, loop, bus, pan));
         appliedVolume = vol;
+        EndSongs(now, voice);
+        for (int i = voices.Count - 1; i >= 0; i--) if (voices[i].endsAt <= now) voices.RemoveAt(i); // no closure per shot
         // A frame's worth is added so a clip started this frame counts as playing through it.
-        voices.Add((voice, loop ? double.MaxValue : now + clip.Length + h.Time.UnscaledDelta, scale));
+        voices.Add((voice, loop ? double.MaxValue : now + clip.Length + h.Time.UnscaledDelta, scale, bus == AudioBus.Music && !loop));
+    }
+
+    /// <summary>Stops the songs the game counts as ended, but not one just asked for again.</summary>
+    private void EndSongs(double now, int keep)
+    {
+        for (int i = voices!.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (!v.song || v.endsAt > now) continue;
+            if (v.voice != keep) Host.Audio.Stop(v.voice);
+            voices.RemoveAt(i);
+        }
     }
 
     public void Stop()
@@ -66,6 +92,7 @@ public sealed class SoundSource : Component
     protected internal override void OnLateFrame()
     {
         if (voices is null || voices.Count == 0) return;
+        EndSongs(Host.Time.UnscaledElapsed, 0);
         float vol = EffectiveVolume;
         if (vol == appliedVolume) return;
         appliedVolume = vol;

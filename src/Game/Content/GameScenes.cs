@@ -97,7 +97,7 @@ public static class GameScenes
         npcs.weaponsData = new NPCs.AllWeapons { AllWeaponsList = npcTemplates.Select(o => o.GetComponent<NPC>()!).ToList() };
         npcs.all_weapons = npcTemplates.ToList();
 
-        s.CreateObject(Names.Music).Add(new SoundSource { Group = host.Mixer.Music, Volume = 0.45f });
+        s.CreateObject(Names.Music).Add(new SoundSource { Group = host.Mixer.Music, Volume = Music.SourceVolume });
         var ads = s.CreateObject("RewardedAds").Add(new RewardedAds());
 
         // The level's rooms: the first room (or the arena) and the templates the spawn points draw from.

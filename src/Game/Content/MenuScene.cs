@@ -47,7 +47,7 @@ public static class MenuScene
         hero.LocalScale = new Vector3(2, 2, 1);
 
         var music = s.CreateObject(Names.Music);
-        music.Add(new SoundSource { Group = host.Mixer.Music, Volume = 0.45f, Loop = true });
+        music.Add(new SoundSource { Group = host.Mixer.Music, Volume = Music.SourceVolume, Loop = true });
         music.Add(new MusicOnStart { tracks = new[] { Music.MenuTheme } });
         FrontendContent.VolumeKeepers(s);
         s.CreateObject("AdsManager").Add(new AdsManager());
