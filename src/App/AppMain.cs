@@ -39,7 +39,8 @@ public static class AppMain
     }
 
     /// <summary>One run, window or headless, optionally recorded (<see cref="AppOptions.Record"/>) or fed from a recording.</summary>
-    public static int Play(AppOptions o, RunPlayback? playback, TextWriter stdout, TextWriter stderr, bool startupProfile = false)
+    /// <param name="install">More for the new host before it runs (tests add scenes of their own).</param>
+    public static int Play(AppOptions o, RunPlayback? playback, TextWriter stdout, TextWriter stderr, bool startupProfile = false, Action<Host>? install = null)
     {
         string dataDir;
         try { dataDir = DataDirectory.Resolve(o.DataDir); }
@@ -83,6 +84,8 @@ public static class AppMain
         var warmUp = o.Headless ? null : Desktop.SceneWarmUp.Start(o, seed);
         using var log = new RunLog(dataDir, o.Verbose, stdout, stderr, DateTime.UtcNow);
         var host = CreateHost(o with { DataDir = dataDir }, seed, log.Write);
+        install?.Invoke(host);
+        var crash = new CrashReport(dataDir, o, seed, host, log);
         RunStats.Of(host).Daily = o.Daily;
         host.Log.Write($"seed {seed}{(o.Seed is not null ? "" : o.Daily ? " (today's daily run)" : " (from the clock)")}");
         host.Log.Write($"data directory {host.DataDir}");
@@ -122,7 +125,7 @@ public static class AppMain
             }
             else
             {
-                var session = Desktop.DesktopSession.Run(host, o, stop, tape, warmUp);
+                var session = Desktop.DesktopSession.Run(host, o, stop, crash, tape, warmUp);
                 frames = session.Frames;
                 if (session.ScreenshotError is { } shot)
                 {
@@ -136,6 +139,7 @@ public static class AppMain
         {
             frames = f.Frames;
             code = ExitFault;
+            Crashed(crash, f.InnerException ?? f, frames, stderr);
         }
         catch (RecordingException e)
         {
@@ -147,6 +151,7 @@ public static class AppMain
         {
             host.Log.Error($"fault outside a frame: {e}");
             code = ExitFault;
+            Crashed(crash, e, frames, stderr);
         }
         finally
         {
@@ -158,6 +163,14 @@ public static class AppMain
         }
         if (o.Report is not null && !WriteReport(host, o.Report, frames, wall.Elapsed.TotalMilliseconds, faults, stderr)) code = ExitFault;
         return code;
+    }
+
+    private static void Crashed(CrashReport crash, Exception fault, long frames, TextWriter stderr)
+    {
+        var path = crash.Write(fault, frames, DateTime.UtcNow);
+        stderr.WriteLine(path is null
+            ? "Undercroft: the run ended on a fault; no crash report could be written (see the log)"
+            : $"Undercroft: the run ended on a fault; crash report: {path}");
     }
 
     // Measured: a fresh headless level about 1.3 s to 0.9 s, the window's menu load and first frame
@@ -234,7 +247,7 @@ public static class AppMain
         catch (Exception e)
         {
             host.Log.Error($"unhandled fault in frame {frameNumber + 1}: {e}");
-            throw new FrameFault(frameNumber);
+            throw new FrameFault(frameNumber, e);
         }
     }
 
@@ -283,9 +296,9 @@ public sealed class StopRequest
     }
 }
 
-/// <summary>A frame threw: already logged; carries how many frames completed.</summary>
+/// <summary>A frame threw (the inner exception): already logged; carries how many frames completed.</summary>
 public sealed class FrameFault : Exception
 {
-    public FrameFault(long frames) : base("a frame faulted") { Frames = frames; }
+    public FrameFault(long frames, Exception fault) : base("a frame faulted", fault) { Frames = frames; }
     public long Frames { get; }
 }
