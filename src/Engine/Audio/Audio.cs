@@ -4,15 +4,49 @@ namespace Undercroft.Engine;
 public sealed class SoundClip
 {
     private static int nextId;
+    private static readonly object renderGate = new();
+    private float[]? samples;
+    private Func<float[]>? render;
+
     public SoundClip(string name, float[] samples, int sampleRate = 22050)
     {
-        Name = name; Samples = samples; SampleRate = sampleRate; Id = Interlocked.Increment(ref nextId);
+        Name = name; this.samples = samples; SampleCount = samples.Length; SampleRate = sampleRate; Id = Interlocked.Increment(ref nextId);
     }
+
+    /// <summary>
+    /// A clip of a known length whose samples are made when first played: a level holds music it may
+    /// never play (a pool to pick from; nothing at all in a headless run), and the silent model needs
+    /// only the length.
+    /// </summary>
+    public SoundClip(string name, int sampleCount, Func<float[]> render, int sampleRate = 22050)
+    {
+        Name = name; SampleCount = sampleCount; this.render = render; SampleRate = sampleRate; Id = Interlocked.Increment(ref nextId);
+    }
+
     public int Id { get; }
     public string Name { get; }
-    public float[] Samples { get; }
+    public int SampleCount { get; }
+
+    public float[] Samples
+    {
+        get
+        {
+            var s = Volatile.Read(ref samples);
+            if (s is not null) return s;
+            lock (renderGate)
+            {
+                if (samples is not null) return samples;
+                var made = render!();
+                if (made.Length != SampleCount) throw new InvalidOperationException($"sound '{Name}': made {made.Length} samples, {SampleCount} promised");
+                render = null;
+                Volatile.Write(ref samples, made);
+                return made;
+            }
+        }
+    }
+
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
 }
 
 /// <summary>The sound output. The silent one keeps the model running without a device.</summary>

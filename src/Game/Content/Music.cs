@@ -123,7 +123,14 @@ public static class Music
         var bass = Parse(t.Bass);
         var drums = t.Drums.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         int steps = Math.Max(lead.Count, Math.Max(bass.Count, drums.Length));
-        var s = new Synth(steps * step + 0.3f);
+        float seconds = steps * step + 0.3f;
+        // Every note ends within the track's steps, so the length is known before a sample is made.
+        return new SoundClip(t.Name, Synth.Samples(seconds), () => Play(t, seconds, step, lead, bass, drums, steps), Synth.Rate);
+    }
+
+    private static float[] Play(Track t, float seconds, float step, List<string> lead, List<string> bass, string[] drums, int steps)
+    {
+        var s = new Synth(seconds);
         foreach (var (start, len, f) in Notes(lead))
             s.Voice(Wave.Square, start * step, len * step * 0.95f, f, f, 0.13f, attack: 0.01f, duty: t.LeadDuty, curve: 0.7f, vibrato: len > 2 ? 5 : 0);
         foreach (var (start, len, f) in Notes(bass))
@@ -139,7 +146,7 @@ public static class Music
                 case "h": s.Voice(Wave.Noise, at, 0.04f, 11000, 11000, 0.08f); break;
             }
         }
-        return s.Clip(t.Name);
+        return s.Mixed();
     }
 
     private static List<string> Parse(string row) => row.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();

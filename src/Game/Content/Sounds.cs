@@ -17,7 +17,7 @@ public sealed class Synth
     private float[] buffer;
     private uint noise = 0x9e3779b9;
 
-    public Synth(float seconds) { buffer = new float[Math.Max(1, (int)(seconds * Rate))]; }
+    public Synth(float seconds) { buffer = new float[Samples(seconds)]; }
 
     public Synth Voice(Wave wave, float start, float duration, float freqFrom, float freqTo, float volume,
         float attack = 0.005f, float vibrato = 0f, float duty = 0.5f, float curve = 2f)
@@ -53,13 +53,19 @@ public sealed class Synth
         return this;
     }
 
-    public SoundClip Clip(string name)
+    public SoundClip Clip(string name) => new(name, Mixed(), Rate);
+
+    /// <summary>The samples, scaled down to a 0.95 peak when the voices add up past it.</summary>
+    public float[] Mixed()
     {
         float peak = 0;
         foreach (var x in buffer) peak = MathF.Max(peak, MathF.Abs(x));
         if (peak > 0.95f) for (int i = 0; i < buffer.Length; i++) buffer[i] *= 0.95f / peak;
-        return new SoundClip(name, buffer, Rate);
+        return buffer;
     }
+
+    /// <summary>The sample count a synth of this many seconds starts with.</summary>
+    public static int Samples(float seconds) => Math.Max(1, (int)(seconds * Rate));
 }
 
 /// <summary>Every sound effect, made on first use and shared afterwards.</summary>
