@@ -42,6 +42,7 @@ public static class AppMain
     /// <param name="install">More for the new host before it runs (tests add scenes of their own).</param>
     public static int Play(AppOptions o, RunPlayback? playback, TextWriter stdout, TextWriter stderr, bool startupProfile = false, Action<Host>? install = null)
     {
+        var phases = new Desktop.StartupPhases();
         string dataDir;
         try { dataDir = DataDirectory.Resolve(o.DataDir); }
         catch (DataDirectoryException e)
@@ -116,7 +117,7 @@ public static class AppMain
                 }
                 host.Log.Write($"recording to {Path.GetFullPath(o.Record)}");
             }
-            if (o.Headless) frames = RunHeadless(host, o, stop, tape);
+            if (o.Headless) frames = RunHeadless(host, o, stop, tape, phases);
             else if (Desktop.Display.Missing(Environment.GetEnvironmentVariable) is { } why)
             {
                 stderr.WriteLine($"Undercroft: {why}");
@@ -209,12 +210,14 @@ public static class AppMain
         FrontendContent.RegisterComicScenes(host, SceneIds.Intro, SceneIds.Outro);
     }
 
-    private static long RunHeadless(Host host, AppOptions o, StopRequest stop, IRunTape? tape)
+    private static long RunHeadless(Host host, AppOptions o, StopRequest stop, IRunTape? tape, Desktop.StartupPhases phases)
     {
         // A replay runs to the recording's end unless --frames stops it sooner.
         int limit = o.Frames ?? (o.Replay is not null ? int.MaxValue : CommandLine.DefaultHeadlessFrames);
         if (o.Screenshot is not null) host.Log.Write("screenshot: skipped, there is no window in headless mode");
+        phases.Mark("setup");
         host.LoadScene(o.SceneIndex);
+        phases.Mark("scene");
         var stats = RunStats.Of(host);
         long frames = 0;
         bool runEnded = false;
@@ -222,6 +225,7 @@ public static class AppMain
         {
             float dt = tape?.Begin(host, HeadlessFrameTime) ?? HeadlessFrameTime;
             StepFrame(host, dt, frames);
+            if (frames == 0) LogFirstFrame(host, phases);
             frames++;
             if (tape is not null && !tape.End(host)) break;
             // A bot's run is over when the last boss is down or (played fairly) the hero died: nothing more
@@ -235,6 +239,14 @@ public static class AppMain
             }
         }
         return frames;
+    }
+
+    /// <summary>Where a headless start goes: the program's start to its first frame, by step.</summary>
+    private static void LogFirstFrame(Host host, Desktop.StartupPhases phases)
+    {
+        phases.Mark("step");
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        host.Log.Write($"headless: first frame done {sinceStart:F0} ms after the program started ({phases})");
     }
 
     /// <summary>One frame as both modes run it (see <see cref="Host.Step"/>). A fault is logged with its stack and ends the run.</summary>
