@@ -19,6 +19,7 @@ icons=$work/icons
 dotnet run --project build/Undercroft.Icons -c Release -v q -- "$icons" >/dev/null
 packages=$(dotnet nuget locals global-packages -l | sed 's/^global-packages: //')
 
+missing=()
 for rid in "${rids[@]}"; do
   name=undercroft-$version-$rid
   stage=$work/$name
@@ -28,10 +29,12 @@ for rid in "${rids[@]}"; do
   esac
   extra=()
   [[ $rid == win-* ]] && extra+=("-p:ApplicationIcon=$icons/undercroft.ico")
+  # The game's own symbol files go along (a few hundred KB), so a crash report's stack names its lines.
   if ! dotnet publish src/App -c Release -r "$rid" --self-contained true -p:PublishReadyToRun=true \
-      -p:DebugType=none -p:DebugSymbols=false "${extra[@]}" -o "$bin" -nologo -v q >"$work/$rid.log" 2>&1; then
+      "${extra[@]}" -o "$bin" -nologo -v q >"$work/$rid.log" 2>&1; then
     echo "release: $rid FAILED to publish (its runtime packs may not be served here):" >&2
     tail -5 "$work/$rid.log" >&2
+    missing+=("$rid")
     continue
   fi
 
@@ -66,3 +69,5 @@ for rid in "${rids[@]}"; do
   archive=$(ls "$out/$name".*)
   echo "release: $(basename "$archive") $(du -h "$archive" | cut -f1)"
 done
+# The other archives are kept; the exit code says some target is missing.
+[ ${#missing[@]} -eq 0 ] || { echo "release: not built: ${missing[*]}" >&2; exit 1; }
