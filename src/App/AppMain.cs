@@ -87,6 +87,11 @@ public static class AppMain
         var host = CreateHost(o with { DataDir = dataDir }, seed, log.Write);
         install?.Invoke(host);
         var crash = new CrashReport(dataDir, o, seed, host, log);
+        // The real program also reports a fault on another thread, which ends the process at once.
+        UnhandledExceptionEventHandler? elsewhere = startupProfile
+            ? (_, e) => { if (e.ExceptionObject is Exception x) Crashed(crash, x, -1, stderr); }
+            : null;
+        if (elsewhere is not null) AppDomain.CurrentDomain.UnhandledException += elsewhere;
         RunStats.Of(host).Daily = o.Daily;
         host.Log.Write($"seed {seed}{(o.Seed is not null ? "" : o.Daily ? " (today's daily run)" : " (from the clock)")}");
         host.Log.Write($"data directory {host.DataDir}");
@@ -156,6 +161,7 @@ public static class AppMain
         }
         finally
         {
+            if (elsewhere is not null) AppDomain.CurrentDomain.UnhandledException -= elsewhere;
             wall.Stop();
             // Quitting (window closed, frames done, a termination signal) commits what is pending.
             host.Prefs.SavePending();

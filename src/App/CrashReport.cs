@@ -20,6 +20,7 @@ public sealed class CrashReport
     private readonly Host host;
     private readonly RunLog log;
     private bool written;
+    private readonly object gate = new();
 
     public CrashReport(string? dataDir, AppOptions options, int seed, Host host, RunLog log)
     {
@@ -30,8 +31,13 @@ public sealed class CrashReport
     /// <summary>The report's file once written (null before, or when it could not be written).</summary>
     public string? Path { get; private set; }
 
-    /// <summary>Writes the report for this fault (the first one only) and returns its path, or null.</summary>
+    /// <summary>Writes the report for this fault (the first one only; a fault on another thread may race the run's own) and returns its path, or null.</summary>
     public string? Write(Exception fault, long frames, DateTime now)
+    {
+        lock (gate) return WriteOnce(fault, frames, now);
+    }
+
+    private string? WriteOnce(Exception fault, long frames, DateTime now)
     {
         if (written) return Path;
         written = true;
@@ -81,7 +87,7 @@ public sealed class CrashReport
         sb.AppendLine($"content: {RunTapes.ContentHash}");
         sb.AppendLine($"seed: {seed.ToString(CultureInfo.InvariantCulture)}");
         sb.AppendLine($"scene: {host.Scene?.Name ?? "(none)"} (index {host.Scene?.Index.ToString(CultureInfo.InvariantCulture) ?? "-"})");
-        sb.AppendLine($"frames completed: {frames.ToString(CultureInfo.InvariantCulture)}");
+        sb.AppendLine(frames >= 0 ? $"frames completed: {frames.ToString(CultureInfo.InvariantCulture)}" : "frames completed: (the fault was on another thread)");
         sb.AppendLine($"options: {Options()}");
         sb.AppendLine($"system: {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}, {RuntimeInformation.FrameworkDescription}");
         if (recording is not null) sb.AppendLine($"recording so far: {recording}");
