@@ -4,8 +4,9 @@
 # printed, so a busy machine weighs on both alike:
 #   headless start + one frame   (--headless --scene dungeon --seed 4 --frames 1, fresh data folder)
 #   fresh 5,000-frame level      (the bot, --scene dungeon --seed 4 --frames 5000, fresh data folder)
-#   window start to first menu frame under Xvfb (the time the program logs; the first run, which
-#                                 fills the startup profile, is not counted)
+#   window start to first menu frame under Xvfb (the times the program logs, from asking for the
+#                                 window and from its own start; the first run, which fills the
+#                                 startup profile, is not counted)
 #   whole level warm             (bench/Undercroft.Bench -- level: median of five seeds, × real time)
 #   whole run of seed 5          (the bot from the dungeon until the last boss falls, wall time)
 # Usage: bench/startup.sh [REV] [RUNS]   (RUNS of each short figure, default 7; long ones 3)
@@ -32,10 +33,10 @@ add() { got[$1/$2]+="$3"$'\n'; }
 Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
 xvfb=$!
 sleep 1
-windowrun() { # the first-frame time the program logs, in ms since it started
+windowrun() { # the first-frame times the program logs: since the window was asked for, and since the program started
   local data=$1; rm -rf "$data/logs"
   DISPLAY=$display dotnet "${app[$2]}" --scene menu --frames 1 --data-dir "$data" >/dev/null 2>&1 || true
-  cat "$data"/logs/*.log 2>/dev/null | sed -nE 's/.*first frame shown .* ([0-9]+) ms after the program started.*/\1/p' | head -1
+  cat "$data"/logs/*.log 2>/dev/null | sed -nE 's/.*first frame shown ([0-9]+) ms after the window was asked for, ([0-9]+) ms after the program started.*/\1 \2/p' | head -1
 }
 for side in old new; do mkdir -p "$work/win-$side"; windowrun "$work/win-$side" $side >/dev/null; done
 
@@ -45,7 +46,8 @@ for r in $(seq "$runs"); do
     add start1 $side "$(wall dotnet "${app[$side]}" --headless --scene dungeon --seed 4 --frames 1 --data-dir "$d")"
     d=$(mktemp -d -p "$work")
     add level5k $side "$(wall dotnet "${app[$side]}" --headless --autoplay --scene dungeon --seed 4 --frames 5000 --data-dir "$d")"
-    w=$(windowrun "$work/win-$side" $side); [ -n "$w" ] && add window $side "$w"
+    w=$(windowrun "$work/win-$side" $side)
+    if [ -n "$w" ]; then add window $side "${w% *}"; add process $side "${w#* }"; fi
   done
 done
 for r in $(seq "$long"); do
@@ -67,5 +69,6 @@ echo "medians of $runs interleaved runs (long figures: $long); $rev, then this t
 line "headless start + one frame" start1 ms "≤ 250 ms"
 line "fresh process, 5,000-frame level" level5k ms "≤ 1000 ms"
 line "window start to first menu frame" window ms "≤ 350 ms"
+line "  (program start to that frame)" process ms "-"
 line "whole level warm (median of 5 seeds)" warm "×" "≥ 1000×"
 line "whole run of seed 5" run5 ms "≤ 2000 ms"
