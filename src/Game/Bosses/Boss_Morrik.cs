@@ -106,7 +106,7 @@ public sealed class Boss_Morrik : Component
 
     public IEnumerator HitCor()
     {
-        BossKit.AreaHit(colliders, audioSrc, GetRandomReplic, animator, damage);
+        BossKit.AreaHit(Object, colliders, audioSrc, GetRandomReplic, animator, damage);
         yield break;
     }
 

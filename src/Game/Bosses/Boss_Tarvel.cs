@@ -130,7 +130,7 @@ public sealed class Boss_Tarvel : Component
     /// <summary>The area hit uses the last physics step's overlap; at the start step that list is empty.</summary>
     public IEnumerator HitCor()
     {
-        BossKit.AreaHit(colliders, audioSrc, GetRandomReplic, animator, damage);
+        BossKit.AreaHit(Object, colliders, audioSrc, GetRandomReplic, animator, damage);
         yield break;
     }
 

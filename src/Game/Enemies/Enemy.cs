@@ -156,8 +156,7 @@ public sealed class Enemy : Component
         if (player is not null)
         {
             if (deathEffect is not null) Instantiate(deathEffect, player.Object.Position);
-            RunStats.Of(Host).HurtBy(Object.Name);
-            player.ChangeHealth(-damage);
+            Damage.Deal(player.Object, damage, Object);
         }
         CanChase = false;
         CallLater(nameof(SetCanChaseTrue), Random.Range(2f, 5f));

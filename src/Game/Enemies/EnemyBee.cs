@@ -80,8 +80,7 @@ public sealed class EnemyBee : Component
     protected override void OnContact(Contact contact)
     {
         if (contact.OtherObject.Tag != Tags.Player) return;
-        RunStats.Of(Host).HurtBy(Object.Name);
-        contact.OtherObject.GetComponent<Player>()?.ChangeHealth(-damageToPlayer);
+        Damage.Deal(contact.OtherObject, damageToPlayer, Object);
         Die();
     }
 

@@ -148,7 +148,8 @@ public sealed class Player : Component
         if (healthValue < 0 && deathEffect is not null) Instantiate(deathEffect, Position);
 
         bool shielded = SceneObject.Exists(_Shield) && _Shield!.ActiveInHierarchy;
-        if (!shielded || healthValue >= 1) { int before = health; health += healthValue; RunStats.Of(Host).Taken(before - Math.Max(health, 0)); }
+        // What a hit took is counted by the damage path, which reads the health before and after.
+        if (!shielded || healthValue >= 1) health += healthValue;
         else if (healthValue < 0) ShieldTimer?.ReduceTime(healthValue);
     }
 
@@ -166,7 +167,7 @@ public sealed class Player : Component
 
     protected override void OnContact(Contact contact)
     {
-        if (contact.OtherObject.Tag == Tags.Enemy) { RunStats.Of(Host).HurtBy(contact.OtherObject.Name); ChangeHealth(-2); }
+        if (contact.OtherObject.Tag == Tags.Enemy) Damage.Deal(Object, 2, contact.OtherObject);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -24,7 +24,12 @@ public sealed class DestroyingBox : Component
         Destroy(Object);
     }
 
-    public void DestroyBox(int damage, Bullet bullet) { bullet.quontityOfCrossedItems += 1; DestroyBox(damage); }
+    /// <summary>A round's hit: it counts the box as crossed, and the damage goes the way of every hit.</summary>
+    public void DestroyBox(int damage, Bullet bullet)
+    {
+        bullet.quontityOfCrossedItems += 1;
+        Damage.Deal(Object, damage, bullet.Object);
+    }
 }
 
 /// <summary>An exploding box; explosive projectiles carry it too and set off its immediate explosion.</summary>
@@ -61,7 +66,10 @@ public sealed class ExplosingBox : Component
         if (Object.ChildCount > 0) audioSrc = Object.GetChild(Object.ChildCount - 1).GetComponent<SoundSource>() ?? audioSrc;
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => FindInCircle();
+
+    /// <summary>What lies in the blast circle now.</summary>
+    private void FindInCircle()
     {
         circlePosition = Object.Position2;
         var query = (BitConverter.SingleToInt32Bits(circlePosition.X), BitConverter.SingleToInt32Bits(circlePosition.Y),
@@ -103,14 +111,21 @@ public sealed class ExplosingBox : Component
         CameraEffects.SetTrigger(Scene, "big_shake");
         PlaySoundUnderCamera();
 
-        foreach (var c in colliders)
+        // The blast hits what lies in its circle as it goes off (a box or a round that explodes in its
+        // first frame has searched nothing yet), and each thing once, however many of its colliders lie in it.
+        FindInCircle();
+        var inBlast = colliders;
+        var source = Object;
+        bool heroShot = GetComponent<Bullet>() is { HeroShot: true };
+        for (int i = 0; i < inBlast.Length; i++)
         {
-            if (c is null || !SceneObject.Exists(c.Object)) continue;
+            var c = inBlast[i];
+            if (c is null || !SceneObject.Exists(c.Object) || Damage.SeenBefore(inBlast, i)) continue;
             var o = c.Object;
             switch (o.Tag)
             {
                 case Tags.DestroyingBox:
-                    o.GetComponent<DestroyingBox>()?.DestroyBox(BoxDamage);
+                    Damage.Deal(o, BoxDamage, source);
                     break;
                 case Tags.ExplosingBox:
                     if (o.GetComponent<ExplosingBox>() is not { } other) break;
@@ -118,14 +133,13 @@ public sealed class ExplosingBox : Component
                     else if (!calledFromAnother) other.DestroyBox(true);
                     break;
                 case Tags.Player:
-                    RunStats.Of(Host).HurtBy(Object.Name);
-                    o.GetComponent<Player>()?.ChangeHealth(-damage);
+                    Damage.Deal(o, damage, source);
                     break;
                 case Tags.Boss:
-                    if (chained) Damage.ToBoss(o, damage);
+                    if (chained) Damage.Deal(o, damage, source, heroShot);
                     break;
                 case Tags.Enemy:
-                    Damage.ToEnemy(o, damage);
+                    Damage.Deal(o, damage, source, heroShot);
                     break;
             }
         }
@@ -157,8 +171,13 @@ public sealed class FireBox : Component
     public SceneObject? fire;
     public SceneObject? explosionEffect;
 
+    /// <summary>Set by the burst: a box bursts once, whoever shoots it and however many rounds reach it in a frame.</summary>
+    [NotCopied] private bool burst;
+
     public void DestroyBox()
     {
+        if (burst) return;
+        burst = true;
         if (explosionEffect is not null) Instantiate(explosionEffect, Position);
         if (fire is not null) Instantiate(fire, Position);
         Destroy(Object);
