@@ -103,9 +103,10 @@ public sealed class Bullet : Component
         bool fromInside = !swept;
         if (!swept && launchedFrom is { } from && Vector2.DistanceSquared(from, here) > 1e-8f)
         {
-            var toMuzzle = here - from;
-            Physics.Sweep(from, toMuzzle, toMuzzle.Length(), whatIsSolid, hits, fromInside: true);
-            fromInside = false; // whatever holds the muzzle was met on the way to it
+            // Along its own line from the shooter, as far as the muzzle lies and its reach beyond: each
+            // round of a fan meets the foe pressed against the shooter that its line crosses, though the
+            // muzzle is held off to one side. (The gun keeps muzzles out of walls.)
+            Physics.Sweep(from, Object.Up, Vector2.Distance(from, here) + reach, whatIsSolid, hits, fromInside: true);
         }
         swept = true;
         Physics.Sweep(here, Object.Up, reach, whatIsSolid, hits, fromInside);
