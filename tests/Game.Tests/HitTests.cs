@@ -157,6 +157,48 @@ public sealed class HitTests
         }
     }
 
+    [Theory]
+    // weapon id, where the muzzle is: inside the wall, or poked through a thin one
+    [InlineData(0, false)] // rifle
+    [InlineData(0, true)]
+    [InlineData(2, false)] // bazooka: its blast stays short of the foe
+    [InlineData(2, true)]
+    [InlineData(3, false)] // laser: bouncing rings
+    [InlineData(3, true)]
+    [InlineData(4, true)]  // ice wand
+    [InlineData(6, true)]  // sniper
+    [InlineData(8, false)] // grenade launcher: the stick drops at the wall
+    [InlineData(8, true)]
+    public void A_muzzle_held_into_a_wall_lets_no_round_through_it(int weaponId, bool through)
+    {
+        using var r = new Range(weaponId);
+        var muzzle = r.Turn(Vector2.UnitX, 1f / 60f); // straight right
+        // A wall against the hero's right side; a foe behind it, out of any blast's reach.
+        // The hero's body reaches 0.35 to the right of its centre, the muzzle 0.4: a thin wall fits between.
+        float near = r.Hero.X + 0.36f, thick = through ? 0.02f : 0.2f, far = near + thick;
+        var wall = r.A.Scene.CreateObject("Wall", new Vector3(near + thick / 2, r.Hero.Y, 0));
+        wall.Tag = Tags.Wall;
+        wall.Layer = GameLayers.Walls;
+        wall.AddComponent<BoxCollider>().Size = new Vector2(thick, 40f);
+        var foe = r.Ghoul(new Vector2(far + 4.5f, muzzle.Y));
+        r.Run(2, 1f / 60f);
+        float at = r.Gun.shotPoint!.Position2.X;
+        Assert.True(through ? at > far : at > near && at < far, $"the muzzle at {at - near:0.00} from the wall's near face");
+
+        var rounds = new List<Bullet>();
+        float farthest = float.MinValue;
+        r.Fire(Vector2.UnitX, 1f / 60f);
+        for (int i = 0; i < 240; i++)
+        {
+            rounds.Clear();
+            r.A.Scene.FindComponents(rounds);
+            foreach (var b in rounds) farthest = MathF.Max(farthest, b.Object.Position.X);
+            r.Run(1, 1f / 60f);
+        }
+        Assert.True(farthest < far, $"{r.Gun.nameOfWeapon}: a round reached {farthest - far:0.00} past the wall");
+        Assert.Equal(1000, foe.health);
+    }
+
     [Fact]
     public void Pellets_into_a_nearly_dead_foe_count_only_the_health_it_had_left()
     {

@@ -187,6 +187,10 @@ public sealed class Bullet : Component
             }
         }
 
+        // A thrown stick that meets a wall drops against it and waits for its fuse, rather than
+        // flying on through (its ray's hit ends no stick).
+        if (typeOfBullet == TypeOfBullet.TNT && tag == Tags.Wall && !h.IsTrigger) speed = 0f;
+
         quontityOfCrossedItems += 1;
         if (!h.IsTrigger) DestroyBullet();
     }
