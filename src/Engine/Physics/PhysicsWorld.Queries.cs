@@ -30,7 +30,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// First collider hit along the ray (triggers included) on the masked layers. A collider that
-    /// contains the origin is not hit from inside: the ray reports the first surface it enters.
+    /// contains the origin is not hit from inside: the ray reports the first surface it enters. The
+    /// game's probes (obstacle rays, neighbour checks) rely on that; <see cref="Sweep"/> is the query
+    /// that may report what contains its start.
     /// </summary>
     public bool RayCast(Vector2 origin, Vector2 direction, float distance, int layerMask, out RayHit hit)
     {
