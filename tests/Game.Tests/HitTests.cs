@@ -305,6 +305,7 @@ public sealed class HitTests
         var hits = new List<Hit>();
         HitFeed.Of(r.A.Host).Landed += h => hits.Add(h);
         long dealt = r.Stats.DamageDealt, taken = r.Stats.DamageTaken;
+        int shotsLanded = r.Stats.Hits;
         switch (kind)
         {
             case "pellet": r.Launch(r.A.Content.Projectiles.Pellet, spot - new Vector2(2, 0), Vector2.UnitX); break;
@@ -342,6 +343,9 @@ public sealed class HitTests
         if (kind == "sting") damage += 2;
         Assert.Equal(damage, landed.Sum(h => h.HealthLost));
         Assert.Equal(kind is "rocket and its blast" or "sting" ? 2 : 1, landed.Count);
+        // The accuracy counts the hits of the hero's rounds (a rocket's blast among them), nothing else.
+        int rounds = kind switch { "pellet" or "bouncing ring" or "ice shard" => 1, "rocket and its blast" => 2, _ => 0 };
+        Assert.Equal(rounds, r.Stats.Hits - shotsLanded);
         if (onHero) Assert.Equal(damage, r.Stats.DamageTaken - taken);
         else
         {

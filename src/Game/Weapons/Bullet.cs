@@ -119,7 +119,8 @@ public sealed class Bullet : Component
                 var h = hits[i];
                 if (Met(h.Collider) || !SceneObject.Exists(h.Object) || h.Object.IsDestroyPending) continue;
                 hitInfo = h;
-                ActOnRayHit(h.Collider, h.Point);
+                // What the round starts in is hit where it stands, not at the shooter's centre.
+                ActOnRayHit(h.Collider, h.Distance > 0f ? h.Point : h.Object.Position2);
                 if (!Ended) Remember(h.Collider);
             }
         }
