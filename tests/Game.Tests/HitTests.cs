@@ -172,7 +172,8 @@ public sealed class HitTests
     public void A_muzzle_held_into_a_wall_lets_no_round_through_it(int weaponId, bool through)
     {
         using var r = new Range(weaponId);
-        var muzzle = r.Turn(Vector2.UnitX, 1f / 60f); // straight right
+        var right = Vector2.Normalize(new Vector2(1, 0.05f)); // a touch above straight right
+        var muzzle = r.Turn(right, 1f / 60f);
         // A wall against the hero's right side; a foe behind it, out of any blast's reach.
         // The hero's body reaches 0.35 to the right of its centre, the muzzle 0.4: a thin wall fits between.
         float near = r.Hero.X + 0.36f, thick = through ? 0.02f : 0.2f, far = near + thick;
@@ -187,7 +188,7 @@ public sealed class HitTests
 
         var rounds = new List<Bullet>();
         float farthest = float.MinValue;
-        r.Fire(Vector2.UnitX, 1f / 60f);
+        r.Fire(right, 1f / 60f);
         for (int i = 0; i < 240; i++)
         {
             rounds.Clear();
@@ -251,8 +252,11 @@ public sealed class HitTests
         Assert.Single(patches);
     }
 
-    [Fact]
-    public void Aiming_straight_right_with_the_arrow_keys_fires_right()
+    [Theory]
+    [InlineData("arrow keys")]
+    [InlineData("pad stick")]
+    [InlineData("touch stick")]
+    public void Aiming_straight_right_fires_right(string with)
     {
         using var a = new FoeArena();
         a.SendPlayerAway();
@@ -266,9 +270,17 @@ public sealed class HitTests
         a.Host.Input.PointerPosition = cam.WorldToScreen(a.Player.Object.Position2 + new Vector2(-3, 2), a.Host.ScreenWidth, a.Host.ScreenHeight);
         a.Run(0.1f);
         gun.timeBtwShoots = 0f;
-        a.Host.Input.SetKey(Key.Right, true);
+        switch (with)
+        {
+            case "arrow keys": a.Host.Input.SetKey(Key.Right, true); break;
+            case "pad stick": a.Host.Input.RightStick = Vector2.UnitX; break;
+            case "touch stick":
+                a.Player.controlType = Player.ControlType.Mobile;
+                gun.joystick = a.Scene.CreateObject("AimStick").AddComponent<Stick>();
+                gun.joystick.Value = Vector2.UnitX;
+                break;
+        }
         a.Host.Run(1, FoeArena.Dt);
-        a.Host.Input.SetKey(Key.Right, false);
         var rounds = new List<Bullet>();
         a.Scene.FindComponents(rounds);
         var round = Assert.Single(rounds);
