@@ -137,6 +137,9 @@ public class BossFightTests
             tarvel.AddFlink(tough);
             f.Step(2);
             Assert.Equal(3, tarvel.flinks.Count); // each hive bred one at once
+            // The bred ones step behind the boss, off the line of the death shot: a shot hits the first foe it meets.
+            var behind = f.BossObj.Position2 + Vector2.Normalize(f.BossObj.Position2 - f.Player.Object.Position2);
+            foreach (var bred in tarvel.flinks) if (bred != tough) bred.Position = new Vector3(behind, 0);
         }
         f.Boss.health = 0;
         f.Shoot();

@@ -506,7 +506,7 @@ public class ContentPlaythroughTests
             Assert.InRange(next.enemies.Count, 2, 5);
             Assert.All(next.walls, w => Assert.True(w.GetChild(0).ActiveSelf)); // shut in
             g.Host.Run(10);
-            foreach (var e in next.enemies.ToList()) Damage.ToEnemy(e, 1000); // chasers, gunners and magicians alike
+            foreach (var e in next.enemies.ToList()) Damage.Deal(e, 1000, null); // chasers, gunners and magicians alike
             Assert.True(g.Host.RunUntil(() => next.wallsDestroyed, 120));
             Assert.Contains(next.Object.Children, c => c.GetComponent<Chest>() is not null);
             cleared.Add(next);

@@ -40,7 +40,6 @@ public sealed class FolderArrowTests
     {
         [("Weapons", "Player")] = "a round hurts the hero by calling the hero's kind",
         [("Weapons", "Enemies")] = "a round tries each foe kind in turn",
-        [("Weapons", "Bosses")] = "a round tries each boss kind and the hives in turn",
         [("Weapons", "World")] = "a round breaks and sets off boxes by their kinds",
         [("World", "Player")] = "an explosion and the fire hurt the hero by its kind",
         [("World", "Enemies")] = "an explosion and the fire try each foe kind in turn",

@@ -106,23 +106,16 @@ internal static class BossKit
     /// The area hit: every player in last step's overlap hears a line and loses <paramref name="damage"/>,
     /// once however many of its colliders the circle overlaps (the hero has a body and a pickup area).
     /// </summary>
-    public static void AreaHit(Collider[] colliders, SoundSource? voice, Func<SoundClip?> line, AnimationController? animator, int damage)
+    public static void AreaHit(SceneObject boss, Collider[] colliders, SoundSource? voice, Func<SoundClip?> line, AnimationController? animator, int damage)
     {
         for (int i = 0; i < colliders.Length; i++)
         {
             var c = colliders[i];
-            if (c is null || !SceneObject.Exists(c.Object) || c.Object.Tag != Tags.Player || SeenBefore(colliders, i)) continue;
+            if (c is null || !SceneObject.Exists(c.Object) || c.Object.Tag != Tags.Player || Damage.SeenBefore(colliders, i)) continue;
             Say(voice, line());
             animator?.SetTrigger("Hit");
-            c.Object.GetComponent<Player>()?.ChangeHealth(-damage);
+            Damage.Deal(c.Object, damage, boss);
         }
-    }
-
-    private static bool SeenBefore(Collider[] colliders, int i)
-    {
-        for (int k = 0; k < i; k++)
-            if (colliders[k] is { } e && ReferenceEquals(e.Object, colliders[i].Object)) return true;
-        return false;
     }
 
     /// <summary>Six ring volleys, each after a line and a short breath.</summary>

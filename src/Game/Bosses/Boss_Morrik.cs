@@ -13,6 +13,9 @@ using Undercroft.Game.Level;
 /// </summary>
 public sealed class Boss_Morrik : Component
 {
+    // Named to the damage path before the first one exists, so every hit on it goes the one way.
+    static Boss_Morrik() => Damage.Takes<Boss_Morrik>(5, Damage.Role.Foe, static e => e.health, static (e, d) => e.TakeDamage(d));
+
     public AnimationController? animator;
     public float moveSpeed;
     public AddRoom? room;
@@ -89,7 +92,7 @@ public sealed class Boss_Morrik : Component
 
     public IEnumerator HitCor()
     {
-        BossKit.AreaHit(colliders, frame.audioSrc, GetRandomReplic, animator, damage);
+        BossKit.AreaHit(Object, colliders, frame.audioSrc, GetRandomReplic, animator, damage);
         yield break;
     }
 

@@ -3,6 +3,7 @@ namespace Undercroft.Game.Bosses;
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
+using Undercroft.Game.Level;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Enemies;
 
@@ -13,6 +14,9 @@ using Undercroft.Game.Enemies;
 /// </summary>
 public sealed class Boss_Tarvel : Component
 {
+    // Named to the damage path before the first one exists, so every hit on it goes the one way.
+    static Boss_Tarvel() => Damage.Takes<Boss_Tarvel>(3, Damage.Role.Foe, static e => e.health, static (e, d) => e.TakeDamage(d));
+
     public AnimationController? animator;
     public float moveSpeed;
     public AddRoom? room;
@@ -113,7 +117,7 @@ public sealed class Boss_Tarvel : Component
     /// <summary>The area hit uses the last physics step's overlap; at the start step that list is empty.</summary>
     public IEnumerator HitCor()
     {
-        BossKit.AreaHit(colliders, frame.audioSrc, GetRandomReplic, animator, damage);
+        BossKit.AreaHit(Object, colliders, frame.audioSrc, GetRandomReplic, animator, damage);
         yield break;
     }
 

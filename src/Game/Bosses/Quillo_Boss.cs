@@ -3,6 +3,7 @@ namespace Undercroft.Game.Bosses;
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
+using Undercroft.Game.Level;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
@@ -14,6 +15,9 @@ using Undercroft.Game.Weapons;
 /// </summary>
 public sealed class Quillo_Boss : Component
 {
+    // Named to the damage path before the first one exists, so every hit on it goes the one way.
+    static Quillo_Boss() => Damage.Takes<Quillo_Boss>(4, Damage.Role.Foe, static e => e.health, static (e, d) => e.TakeDamage(d));
+
     public SceneObject? teleportEffect;
     public SceneObject? cross;
     public AnimationController? animator;

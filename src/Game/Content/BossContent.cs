@@ -175,7 +175,7 @@ public sealed class BossContent
         });
         o.Add(new ExplosingBox
         {
-            explosionEffect = fx.Explosion, explosionPostEffect = fx.Scorch, circleLayer = PlayerMask, damage = 7, radius = 2.4f, // dealt to each of the hero's two colliders
+            explosionEffect = fx.Explosion, explosionPostEffect = fx.Scorch, circleLayer = PlayerMask, damage = 14, radius = 2.4f, // once, however many of the hero's colliders it reaches
             exlposionSound = Sounds.Explosion, audioMixerGroupSFX = sfx,
         });
         var sound = Kit.Obj("BlastSound", o);

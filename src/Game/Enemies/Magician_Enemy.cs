@@ -14,6 +14,9 @@ using Undercroft.Game.World;
 /// </summary>
 public sealed class Magician_Enemy : Component
 {
+    // Named to the damage path before the first one exists, so every hit on it goes the one way.
+    static Magician_Enemy() => Damage.Takes<Magician_Enemy>(1, Damage.Role.Foe, static e => e.health, static (e, d) => e.TakeDamage(d));
+
     public enum TypeOfEnemy { Rosk = 0, Vambrel = 1, Umbrik = 2, Morrik = 3 }
 
     public SoundSource? audioSrc;
