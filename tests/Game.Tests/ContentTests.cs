@@ -321,6 +321,9 @@ public class RoomGeometryTests
                 Assert.True(w.GetChild(0).ActiveSelf);  // gates start closed
                 Assert.False(w.GetChild(2).ActiveSelf); // the seal waits for the wall check
             }
+            // One gate of the room sounds the doors, and it holds both of their sounds.
+            var sounding = add.walls.Select(w => w.GetChild(0).GetComponent<GateSounds>()).OfType<GateSounds>().ToList();
+            Assert.Equal((Sounds.DoorClose, Sounds.DoorOpen), (Assert.Single(sounding).closeSound, sounding[0].openSound));
             Assert.InRange(add.maxEnemiesInRoom, 2, 5);
             Assert.NotEmpty(add.enemyTypes);
             Assert.NotNull(add.chest);

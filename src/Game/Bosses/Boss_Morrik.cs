@@ -20,7 +20,7 @@ public sealed class Boss_Morrik : Component
     public float moveSpeed;
     public AddRoom? room;
     public Vector3 destinationPoint;
-    public bool isJumping;
+    public bool isGliding;
     public int health = 100;
     /// <summary>Bars, banner, arena, voices: the glue the three bosses share.</summary>
     public BossFrame frame = new();
@@ -45,14 +45,14 @@ public sealed class Boss_Morrik : Component
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(HitCor));
-        CallLater(nameof(StartAttack), Boss_Tarvel.FirstAttackDelay);
+        CallLater(nameof(StartAttack), BossFrame.FirstAttackDelay);
     }
 
     protected override void OnPhysicsStep()
     {
         circlePosition = Object.Position2 + CircleOffset;
         colliders = BossKit.Overlap(this, circlePosition, radius, circleLayer, found, colliders);
-        if (isJumping) BossKit.StepTowards(Object, destinationPoint, moveSpeed * Time.FixedDelta);
+        if (isGliding) BossKit.StepTowards(Object, destinationPoint, moveSpeed * Time.FixedDelta);
         frame.Fill(health);
     }
 
@@ -83,9 +83,9 @@ public sealed class Boss_Morrik : Component
     {
         destinationPoint = new Vector3(BossKit.Destination(this, room, Object.Position2, playerChance: true), 0);
         yield return Wait.Seconds(0.5f);
-        isJumping = true;
+        isGliding = true;
         yield return Wait.Until(() => BossKit.Arrived(Object, destinationPoint));
-        isJumping = false;
+        isGliding = false;
     }
 
     public void Hit() => StartRoutine(nameof(HitCor));

@@ -45,7 +45,6 @@ public sealed class Boss_Tarvel : Component
     /// <summary>Landings so far.</summary>
     public int landings;
 
-    public const float FirstAttackDelay = 6f;
     private const int CliefCount = 7;
     private const int MaxDunbees = 3;
     private static readonly Vector2 CircleOffset = new(2.5f, 0);
@@ -59,7 +58,7 @@ public sealed class Boss_Tarvel : Component
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(HitCor));
-        CallLater(nameof(StartAttack), FirstAttackDelay);
+        CallLater(nameof(StartAttack), BossFrame.FirstAttackDelay);
     }
 
     protected override void OnPhysicsStep()
@@ -183,6 +182,4 @@ public sealed class Boss_Tarvel : Component
     public SoundClip? GetRandomDeathReplic() => frame.DeathLine(this);
 
     private Vector2 GenerateXY() => BossKit.Destination(this, room, Object.Position2, playerChance: true);
-
-    private Vector2 GenerateXY2() => BossKit.Destination(this, room, Object.Position2, playerChance: false);
 }

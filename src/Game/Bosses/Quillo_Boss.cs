@@ -56,7 +56,7 @@ public sealed class Quillo_Boss : Component
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(MoveCrosshair));
-        CallLater(nameof(StartAttack), Boss_Tarvel.FirstAttackDelay);
+        CallLater(nameof(StartAttack), BossFrame.FirstAttackDelay);
         player = FindComponent<Player>();
     }
 

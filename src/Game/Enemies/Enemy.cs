@@ -6,7 +6,6 @@ using Undercroft.Engine;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Level;
 using Undercroft.Game.Player;
-using Undercroft.Game.World;
 
 /// <summary>The common room enemy: wanders, chases in windows, attacks in reach, dies and drops.</summary>
 public sealed class Enemy : Component
