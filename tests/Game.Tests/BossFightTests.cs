@@ -122,7 +122,6 @@ public class BossFightTests
 
         var portal = f.Gm.portal!;
         var portalAt = portal.Position;
-        var bossAt = f.BossObj.Position;
         SceneObject[] hives = Array.Empty<SceneObject>();
         SceneObject? tough = null;
         if (stage == 1)
@@ -137,7 +136,9 @@ public class BossFightTests
             tarvel.flinksQuontity++;
             f.Step(2);
             Assert.Equal(3, tarvel.flinks.Count); // each hive bred one at once
+            f.Step(60); // the boss steps off the hives it put down
         }
+        var bossAt = f.BossObj.Position;
         f.Boss.health = 0;
         f.Shoot();
 

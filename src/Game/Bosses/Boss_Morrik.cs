@@ -18,6 +18,7 @@ public sealed class Boss_Morrik : Component
     public AddRoom? room;
     public Vector3 destinationPoint;
     public bool isJumping;
+    public Body? rb;
     public AnimationController? canvas;
     public int health = 100;
     public int startHealth;
@@ -43,12 +44,14 @@ public sealed class Boss_Morrik : Component
     private static readonly Vector2 CircleOffset = new(2.5f, 0);
 
     [NotCopied] private readonly List<Collider> found = new();
+    [NotCopied] private float travelLeft;
 
     protected override void OnStart()
     {
         blocks?.SetActive(true);
         startHealth = health;
         animator = GetComponent<AnimationController>();
+        rb = GetComponent<Body>();
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(HitCor));
@@ -60,7 +63,8 @@ public sealed class Boss_Morrik : Component
     {
         circlePosition = Object.Position2 + CircleOffset;
         colliders = BossKit.Overlap(this, circlePosition, radius, circleLayer, found, colliders);
-        if (isJumping) BossKit.StepTowards(Object, destinationPoint, moveSpeed * Time.FixedDelta);
+        if (isJumping) isJumping = !BossKit.Travel(rb, Object, destinationPoint, moveSpeed, Time.FixedDelta, ref travelLeft);
+        else BossKit.Hold(rb);
         BossKit.Fill(currentBar, health, startHealth);
     }
 
@@ -97,8 +101,9 @@ public sealed class Boss_Morrik : Component
     {
         destinationPoint = new Vector3(BossKit.Destination(this, room, Object.Position2, playerChance: true), 0);
         yield return Wait.Seconds(0.5f);
+        travelLeft = BossKit.TravelTime(Object, destinationPoint, moveSpeed);
         isJumping = true;
-        yield return Wait.Until(() => BossKit.Arrived(Object, destinationPoint));
+        yield return Wait.Until(() => !isJumping);
         isJumping = false;
     }
 

@@ -18,6 +18,7 @@ public sealed class Boss_Tarvel : Component
     public AddRoom? room;
     public Vector3 destinationPoint;
     public bool isJumping;
+    public Body? rb;
     public AnimationController? canvas;
     public int health = 100;
     public int startHealth;
@@ -56,12 +57,14 @@ public sealed class Boss_Tarvel : Component
     private static readonly Vector2 CircleOffset = new(2.5f, 0);
 
     [NotCopied] private readonly List<Collider> found = new();
+    [NotCopied] private float travelLeft;
 
     protected override void OnStart()
     {
         blocks?.SetActive(true);
         startHealth = health;
         animator = GetComponent<AnimationController>();
+        rb = GetComponent<Body>();
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(HitCor));
@@ -73,7 +76,8 @@ public sealed class Boss_Tarvel : Component
     {
         circlePosition = Object.Position2 + CircleOffset;
         colliders = BossKit.Overlap(this, circlePosition, radius, circleLayer, found, colliders);
-        if (isJumping) BossKit.StepTowards(Object, destinationPoint, moveSpeed * Time.FixedDelta);
+        if (isJumping) isJumping = !BossKit.Travel(rb, Object, destinationPoint, moveSpeed, Time.FixedDelta, ref travelLeft);
+        else BossKit.Hold(rb);
         BossKit.Fill(currentBar, health, startHealth);
     }
 
@@ -116,8 +120,9 @@ public sealed class Boss_Tarvel : Component
         destinationPoint = new Vector3(GenerateXY(), 0);
         animator?.SetTrigger("jump");
         yield return Wait.Seconds(0.5f);
+        travelLeft = BossKit.TravelTime(Object, destinationPoint, moveSpeed);
         isJumping = true;
-        yield return Wait.Until(() => BossKit.Arrived(Object, destinationPoint));
+        yield return Wait.Until(() => !isJumping);
         animator?.SetTrigger("land");
         isJumping = false;
         Hit();

@@ -47,6 +47,7 @@ public sealed class Quillo_Boss : Component
     public SceneObject? portal;
     public SceneObject? blocks;
     public int lastRand;
+    public Body? rb;
 
     /// <summary>Where the boss and the marker wait, outside the arena and out of reach.</summary>
     public static readonly Vector3 Parked = new(100, 100, 0);
@@ -60,6 +61,7 @@ public sealed class Quillo_Boss : Component
         canvas?.SetTrigger("Quillo");
         startHealth = health;
         animator = GetComponent<AnimationController>();
+        rb = GetComponent<Body>();
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(MoveCrosshair));
@@ -70,6 +72,7 @@ public sealed class Quillo_Boss : Component
     protected override void OnPhysicsStep()
     {
         if (crosshair is not null) BossKit.StepTowards(crosshair, pointToMoveCrosshair, moveSpeed * Time.FixedDelta);
+        BossKit.Hold(rb);
         BossKit.Fill(currentBar, health, startHealth);
     }
 

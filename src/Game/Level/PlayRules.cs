@@ -7,5 +7,5 @@ namespace Undercroft.Game.Level;
 public static class PlayRules
 {
     /// <summary>1: the rules before the version was kept.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 }
