@@ -56,4 +56,54 @@ public class WallHoldTests
         }
         return null;
     }
+
+    /// <summary>
+    /// The first boss opens the portal where it falls. Brought down after two minutes of landing on
+    /// an idle hero (who then stands against a wall or in a corner), it falls on floor the hero can
+    /// reach: walking straight at it as a player would, the hero steps in and the next stage loads.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void The_portal_where_the_first_boss_falls_after_landing_on_an_idle_hero_is_reached(int seed)
+    {
+        using var g = TestWorld.Game(seed);
+        g.Host.Prefs.SetInt(Keys.Stage, 1);
+        g.Host.Prefs.SetInt(Keys.Level, GameScenes.LevelsPerStage);
+        var s = g.Load(SceneIds.BossFight);
+        var hero = s.FindComponent<Player>()!;
+        var boss = s.FindComponent<Boss_Tarvel>()!;
+        for (int frame = 0; frame < 120 * 60; frame++)
+        {
+            hero.health = 100;
+            g.Host.Step(Dt);
+        }
+        for (int frame = 0; frame < 600 && SceneObject.Exists(boss.Object); frame++)
+        {
+            boss.health = -1;
+            g.Host.Step(Dt);
+        }
+        var portal = s.FindComponent<GameManager>()!.portal!;
+        Assert.True(portal.ActiveInHierarchy);
+        Assert.True(FloorTest.OnFloor(s.Physics, portal.Position2), $"the portal opened off the floor at {portal.Position2}");
+        // Straight legs, as a player would go round the corner pillars: to the middle row, across, then to it.
+        var input = g.Host.Input;
+        int leg = 0;
+        bool Walk()
+        {
+            if (g.Host.Scene != s) return true;
+            var at = hero.Object.Position2;
+            var goal = leg switch { 0 => new Vector2(at.X, 0), 1 => new Vector2(portal.Position2.X, 0), _ => portal.Position2 };
+            var d = goal - at;
+            if (leg < 2 && d.Length() < 0.2f) leg++;
+            input.SetKey(Key.D, d.X > 0.2f); input.SetKey(Key.A, d.X < -0.2f);
+            input.SetKey(Key.W, d.Y > 0.2f); input.SetKey(Key.S, d.Y < -0.2f);
+            hero.health = 100;
+            return false;
+        }
+        Assert.True(g.Host.RunUntil(Walk, 20 * 60, Dt), $"the hero never reached the portal at {portal.Position2}; it stands at {hero.Object.Position2}, enabled {hero.Enabled}, die {hero.dieScreen?.ActiveSelf}, input {hero.moveInput}, v {hero.rb?.Velocity}, ice {hero.isInIce} freeze {hero.isFreezed}, scale {g.Host.Time.TimeScale}");
+        Assert.Equal(2, g.Host.Prefs.GetInt(Keys.Stage));
+    }
 }
