@@ -238,7 +238,9 @@ public class RoomGeometryTests
         {
             var rooms = Of(r, d);
             Assert.True(rooms.Length >= 3);
-            var sizes = rooms.Select(o => Rects(o, Vector2.Zero, GameLayers.Floor).Single()).Select(b => b.max - b.min).ToHashSet();
+            // The room's own floor is the one around its centre (the corridors' lie at its sides).
+            var sizes = rooms.Select(o => Rects(o, Vector2.Zero, GameLayers.Floor).Single(b => b.min.X < 0 && b.max.X > 0 && b.min.Y < 0 && b.max.Y > 0))
+                .Select(b => b.max - b.min).ToHashSet();
             Assert.Equal(rooms.Length, sizes.Count);
         }
     }

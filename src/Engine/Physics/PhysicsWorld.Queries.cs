@@ -240,6 +240,22 @@ public sealed partial class PhysicsWorld
         return Overlap(box.Shape, box.Proxy, new Transform(ToA(center), angleDegrees * Angles.Deg2Rad), layerMask, results, hx, hy);
     }
 
+    /// <summary>
+    /// Whether any collider on the masked layers (triggers included) overlaps the unturned box; a
+    /// box of no size asks what lies under a point. Unlike a ray, it sees a collider that contains
+    /// the place asked about.
+    /// </summary>
+    public bool AnyInBox(Vector2 center, Vector2 size, int layerMask)
+    {
+        var list = anyResults ??= new List<Collider>();
+        list.Clear();
+        bool any = OverlapBox(center, size, 0f, layerMask, list) > 0;
+        list.Clear();
+        return any;
+    }
+
+    private List<Collider>? anyResults;
+
     // Query shapes are kept by size: the same few boxes and circles are asked for every frame.
     private readonly Dictionary<(float, float), (PolygonShape Shape, DistanceProxy Proxy)> queryBoxes = new();
     private readonly Dictionary<float, (CircleShape Shape, DistanceProxy Proxy)> queryCircles = new();

@@ -21,6 +21,7 @@ public sealed class Boss_Morrik : Component
     public AddRoom? room;
     public Vector3 destinationPoint;
     public bool isGliding;
+    public Body? rb;
     public int health = 100;
     /// <summary>Bars, banner, arena, voices: the glue the three bosses share.</summary>
     public BossFrame frame = new();
@@ -37,11 +38,13 @@ public sealed class Boss_Morrik : Component
     private static readonly Vector2 CircleOffset = new(2.5f, 0);
 
     [NotCopied] private readonly List<Collider> found = new();
+    [NotCopied] private float travelLeft;
 
     protected override void OnStart()
     {
         frame.Open(health, "Morrik");
         animator = GetComponent<AnimationController>();
+        rb = GetComponent<Body>();
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(HitCor));
@@ -52,7 +55,8 @@ public sealed class Boss_Morrik : Component
     {
         circlePosition = Object.Position2 + CircleOffset;
         colliders = BossKit.Overlap(this, circlePosition, radius, circleLayer, found, colliders);
-        if (isGliding) BossKit.StepTowards(Object, destinationPoint, moveSpeed * Time.FixedDelta);
+        if (isGliding) isGliding = !BossKit.Travel(rb, Object, destinationPoint, moveSpeed, Time.FixedDelta, ref travelLeft);
+        else BossKit.Hold(rb);
         frame.Fill(health);
     }
 
@@ -83,8 +87,9 @@ public sealed class Boss_Morrik : Component
     {
         destinationPoint = new Vector3(BossKit.Destination(this, room, Object.Position2, playerChance: true), 0);
         yield return Wait.Seconds(0.5f);
+        travelLeft = BossKit.TravelTime(Object, destinationPoint, moveSpeed);
         isGliding = true;
-        yield return Wait.Until(() => BossKit.Arrived(Object, destinationPoint));
+        yield return Wait.Until(() => !isGliding);
         isGliding = false;
     }
 

@@ -22,6 +22,7 @@ public sealed class Boss_Tarvel : Component
     public AddRoom? room;
     public Vector3 destinationPoint;
     public bool isJumping;
+    public Body? rb;
     public int health = 100;
     /// <summary>Bars, banner, arena, voices: the glue the three bosses share.</summary>
     public BossFrame frame = new();
@@ -50,11 +51,13 @@ public sealed class Boss_Tarvel : Component
     private static readonly Vector2 CircleOffset = new(2.5f, 0);
 
     [NotCopied] private readonly List<Collider> found = new();
+    [NotCopied] private float travelLeft;
 
     protected override void OnStart()
     {
         frame.Open(health, "Tarvel");
         animator = GetComponent<AnimationController>();
+        rb = GetComponent<Body>();
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(HitCor));
@@ -65,7 +68,8 @@ public sealed class Boss_Tarvel : Component
     {
         circlePosition = Object.Position2 + CircleOffset;
         colliders = BossKit.Overlap(this, circlePosition, radius, circleLayer, found, colliders);
-        if (isJumping) BossKit.StepTowards(Object, destinationPoint, moveSpeed * Time.FixedDelta);
+        if (isJumping) isJumping = !BossKit.Travel(rb, Object, destinationPoint, moveSpeed, Time.FixedDelta, ref travelLeft);
+        else BossKit.Hold(rb);
         frame.Fill(health);
     }
 
@@ -102,8 +106,9 @@ public sealed class Boss_Tarvel : Component
         destinationPoint = new Vector3(GenerateXY(), 0);
         animator?.SetTrigger("jump");
         yield return Wait.Seconds(0.5f);
+        travelLeft = BossKit.TravelTime(Object, destinationPoint, moveSpeed);
         isJumping = true;
-        yield return Wait.Until(() => BossKit.Arrived(Object, destinationPoint));
+        yield return Wait.Until(() => !isJumping);
         animator?.SetTrigger("land");
         isJumping = false;
         Hit();

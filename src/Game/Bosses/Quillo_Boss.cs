@@ -42,6 +42,7 @@ public sealed class Quillo_Boss : Component
     public float radius;
     public int damage;
     public int lastRand;
+    public Body? rb;
 
     /// <summary>Where the boss and the marker wait, outside the arena and out of reach.</summary>
     public static readonly Vector3 Parked = new(100, 100, 0);
@@ -53,6 +54,7 @@ public sealed class Quillo_Boss : Component
     {
         frame.Open(health, "Quillo");
         animator = GetComponent<AnimationController>();
+        rb = GetComponent<Body>();
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(MoveCrosshair));
@@ -63,6 +65,7 @@ public sealed class Quillo_Boss : Component
     protected override void OnPhysicsStep()
     {
         if (crosshair is not null) BossKit.StepTowards(crosshair, pointToMoveCrosshair, moveSpeed * Time.FixedDelta);
+        BossKit.Hold(rb);
         frame.Fill(health);
     }
 

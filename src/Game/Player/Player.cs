@@ -109,6 +109,7 @@ public sealed class Player : Component
         if ((!facingRight && moveInput.X > 0) || (facingRight && moveInput.X < 0)) Flip();
 
         var direction = Angles.Normalized(moveInput);
+        if (!isInIce) direction = CornerSlide.Steer(Physics, Object, SolidBody(), direction, speed * Time.FixedDelta);
         if (rb is not null)
         {
             // On ice the force accumulates into the velocity, so the player keeps sliding.
@@ -124,6 +125,18 @@ public sealed class Player : Component
     }
 
     protected override void OnFrame() => Prompt.Follow();
+
+    [NotCopied] private Collider? solidBody;
+
+    /// <summary>The collider the hero meets walls with (its first solid one).</summary>
+    private Collider? SolidBody()
+    {
+        if (solidBody is not null && Component.Exists(solidBody)) return solidBody;
+        solidBody = null;
+        foreach (var c in Object.Components)
+            if (c is Collider { IsTrigger: false } col && col.Enabled) { solidBody = col; break; }
+        return solidBody;
+    }
 
     private void Flip()
     {
