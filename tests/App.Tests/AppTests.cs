@@ -189,6 +189,31 @@ public sealed class AppTests : IDisposable
         Assert.True(root.GetProperty("wallMs").GetDouble() >= 0);
     }
 
+    [Theory]
+    [InlineData(null, "en", "Language: English")]
+    [InlineData("uk", "uk", "Мова: українська")]
+    [InlineData("en", "en", "Language: English")]
+    public void The_report_and_the_settings_name_the_language_the_command_line_chose(string? lang, string expected, string settingsLine)
+    {
+        var report = Path.Combine(temp, "lang.json");
+        var args = new List<string> { "--headless", "--scene", "menu", "--frames", "5", "--data-dir", Path.Combine(temp, "lang-data"), "--report", report };
+        if (lang is not null) args.AddRange(new[] { "--lang", lang });
+        var (code, _, _) = Run(args.ToArray());
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        // The test process runs under a C locale, which reads as English.
+        Assert.Equal(expected, doc.RootElement.GetProperty("language").GetString());
+
+        var o = CommandLine.Parse(args.ToArray()).Options!;
+        var host = AppMain.CreateHost(o with { DataDir = Path.Combine(temp, "lang-host") }, 1, _ => { });
+        host.LoadScene(0);
+        var panels = new List<SettingsPanel>();
+        host.Scene!.FindComponents(panels, includeInactive: true);
+        var settings = panels[0];
+        settings.Refresh();
+        Assert.Equal(settingsLine, settings.languageButton!.Label);
+    }
+
     private sealed class Exploder : Component
     {
         protected override void OnFrame() { if (Time.FrameCount == 3) throw new InvalidOperationException("boom"); }
