@@ -271,16 +271,19 @@ public sealed class AppTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1280, 720, 1f, 0f, 0f)]
-    [InlineData(1920, 1080, 1.5f, 0f, 0f)]
-    [InlineData(1000, 1000, 0.78125f, 0f, 218.75f)]
-    [InlineData(2560, 720, 1f, 640f, 0f)]
-    public void The_picture_is_letterboxed_and_the_pointer_maps_back_to_logical_pixels(int w, int h, float scale, float ox, float oy)
+    [InlineData(1280, 720, 1280, 720, 1f, 0f, 0f)]
+    [InlineData(1920, 1080, 1280, 720, 1.5f, 0f, 0f)]
+    [InlineData(800, 600, 1280, 960, 0.625f, 0f, 0f)]     // 4:3 grows taller, filling the window
+    [InlineData(1280, 800, 1280, 800, 1f, 0f, 0f)]        // 16:10 too
+    [InlineData(1000, 1000, 1280, 1024, 0.78125f, 0f, 100f)] // past 5:4: bars
+    [InlineData(2560, 720, 1680, 720, 1f, 440f, 0f)]      // past 21:9: bars
+    public void The_picture_takes_the_window_s_shape_and_the_pointer_maps_back_to_logical_pixels(int w, int h, int lw, int lh, float scale, float ox, float oy)
     {
         var box = Letterbox.For(w, h);
+        Assert.Equal((lw, lh), (box.Width, box.Height));
         Assert.Equal(scale, box.Scale, 4);
         Assert.Equal(new Vector2(ox, oy), box.Origin);
-        Assert.Equal(new Vector2(640, 360), box.WindowToLogical(new Vector2(w / 2f, h / 2f)));
+        Assert.Equal(new Vector2(lw / 2f, lh / 2f), box.WindowToLogical(new Vector2(w / 2f, h / 2f)));
     }
 
     private static (int code, string stdout, string stderr) Run(params string[] args)

@@ -81,10 +81,17 @@ public class BossFightTests
         Assert.Equal(BossContent.BarHealth, full);
         Assert.Same(bar1, f.Boss.currentBar);
         Assert.True(f.Gm.HB1!.ActiveSelf == (stage == 1) && f.Gm.HB2!.ActiveSelf == (stage == 2) && f.Gm.HB3!.ActiveSelf == (stage == 3));
-        // The boss's name banner is up and its own theme plays.
+        // The boss's name banner waits for the card choice to go, then is up; its own theme plays.
         f.Step(2);
         AnimationController banner = f.Boss.canvas;
-        Assert.Equal(f.BossObj.Name.Replace("Boss_", "").ToLowerInvariant(), banner.CurrentState);
+        string name = f.BossObj.Name.Replace("Boss_", "").ToLowerInvariant();
+        Assert.Equal("wait_" + name, banner.CurrentState);
+        f.Step(30); // the cards are up
+        Assert.Equal("wait_" + name, banner.CurrentState);
+        f.Host.Input.SetKey(Key.One, true); f.Step();
+        f.Host.Input.SetKey(Key.One, false); f.Step(3);
+        Assert.False(CardsOpen.Shown(f.Gm));
+        Assert.Equal(name, banner.CurrentState);
         Assert.Equal(Music.Boss(stage), f.Gm.Soundtracks);
         Assert.Equal(stage - 1, f.Gm.BossesDefeated);
 

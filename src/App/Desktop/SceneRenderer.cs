@@ -37,7 +37,7 @@ public sealed class SceneRenderer : IDisposable
         if (cam is not null)
         {
             var c = cam.Object.Position;
-            Raylib.BeginMode2D(new Camera2D(new Vector2(Letterbox.LogicalWidth / 2f, Letterbox.LogicalHeight / 2f), new Vector2(c.X, -c.Y), 0f, list.PixelsPerUnit));
+            Raylib.BeginMode2D(new Camera2D(new Vector2(scene.Host.ScreenWidth / 2f, scene.Host.ScreenHeight / 2f), new Vector2(c.X, -c.Y), 0f, list.PixelsPerUnit));
             var items = list.Items;
             for (int i = 0; i < list.Count; i++)
             {

@@ -531,6 +531,22 @@ public static class Art
 
     public static Picture Solid(Rgba colour) => Get($"solid_{colour}", () => Picture.Solid("solid", 4, 4, colour));
 
+    /// <summary>Dark red edges fading to a clear middle, stretched over the screen (the low-health warning).</summary>
+    public static Picture Vignette => Get("vignette", () =>
+    {
+        const int w = 64, h = 36;
+        var px = new Rgba[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = MathF.Abs(x + 0.5f - w / 2f) / (w / 2f), dy = MathF.Abs(y + 0.5f - h / 2f) / (h / 2f);
+                float d = MathF.Max(dx, dy);
+                float a = Math.Clamp((d - 0.62f) / 0.38f, 0f, 1f);
+                px[y * w + x] = Palette.RedDark.WithAlpha(a * a);
+            }
+        return new Picture("vignette", w, h, px);
+    });
+
     /// <summary>The ultimate flame that fills as the ultimate charges.</summary>
     public static Picture Flame => Get("flame", () => Palette.Pic("flame",
         "....k.....", "...kyk....", "...kyyk...", "..kyoyk.k.", "..kyooykyk", ".kyoooyyyk", ".kyoroooyk", "kyorrrooyk", "kyorrrroyk", "kyorwrroyk", ".kyorroyk.", "..kyyyyk..", "...kkkk..."));

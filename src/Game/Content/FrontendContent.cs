@@ -106,6 +106,7 @@ public static class FrontendContent
         Kit.Image(box, "Frame", Art.Frame(Rgba.Hex(0x241c34)), Centre, new Vector2(380, 30), new Vector2(340, 250), order: 201);
         Kit.Label(box, "Title", host.Texts["pause.volume"], Centre, new Vector2(380, -70), new Vector2(300, 30), 24, colour: Palette.Yellow, order: 202);
         Sliders(box, host, Centre, new Vector2(380, -35), 203);
+        Kit.FitPanel(pausePanel, Centre);
     }
 
     // ----- comic pieces -----
@@ -157,7 +158,7 @@ public static class FrontendContent
     private static (TextLabel subtitles, SceneObject prompt) Captions(SceneObject root, Host host)
     {
         var canvas = root.AddChild("ComicCanvas");
-        var band = Kit.Image(canvas, "Band", Art.Solid(Rgba.White), Bottom, new Vector2(0, -52), new Vector2(Widget.ReferenceWidth + 8, 104), Rgba.Black.WithAlpha(0.72f), order: 400).Object;
+        var band = Kit.Image(canvas, "Band", Art.Solid(Rgba.White), Bottom, new Vector2(0, -52), new Vector2(ScreenShape.WidestAspect * Widget.ReferenceHeight + 8, 104), Rgba.Black.WithAlpha(0.72f), order: 400).Object;
         var subtitles = Kit.Label(canvas, "Subtitles", "", Bottom, new Vector2(0, -52), new Vector2(1100, 90), 28, colour: Palette.White, order: 401);
         subtitles.WordWrap = true;
         canvas.Add(new BandBehindText { label = subtitles, band = band });

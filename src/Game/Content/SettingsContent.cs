@@ -15,12 +15,6 @@ public static class SettingsContent
     public const int Order = 260;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    private static void CollectWidgets(SceneObject o, List<Widget> into)
-    {
-        foreach (var c in o.Components) if (c is Widget w) into.Add(w);
-        for (int i = 0; i < o.ChildCount; i++) CollectWidgets(o.GetChild(i), into);
-    }
-
     /// <summary>Builds the (closed) panel under a canvas; call <see cref="SettingsPanel.Open"/> from a button.</summary>
     public static SettingsPanel Build(SceneObject canvas)
     {
@@ -66,7 +60,7 @@ public static class SettingsContent
         HudContent.PanelHint(panel, new Vector2(0, 300), Order + 1);
         // The panel that sets the interface size keeps its own, so it always fits on screen.
         var all = new List<Widget>();
-        CollectWidgets(panel, all);
+        Kit.CollectWidgets(panel, all);
         foreach (var w in all) w.ScalesWithUi = false;
         panel.SetActive(false);
         return ctl;
