@@ -179,7 +179,8 @@ public sealed class LayoutTests
     {
         var widgets = new List<Widget>();
         scene.FindComponents(widgets);
-        var shown = widgets.Where(w => w.Space == WidgetSpace.Screen && w.IsActiveAndEnabled && Seen(w)).ToList();
+        // The reticle rides the pointer over everything by design.
+        var shown = widgets.Where(w => w.Space == WidgetSpace.Screen && w.IsActiveAndEnabled && Seen(w) && w.Object.GetComponent<Reticle>() is null).ToList();
         int floor = shown.Where(w => w is ImageWidget { CoversScreen: true } i && i.Color.A >= HidingDim).Select(w => w.SortingOrder).DefaultIfEmpty(int.MinValue).Max();
         var items = new List<Item>();
         foreach (var w in shown)

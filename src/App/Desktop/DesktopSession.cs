@@ -59,7 +59,7 @@ public static class DesktopSession
         double nextFrameAt = 0;
 
         long frames = 0;
-        bool drewAny = false, everFocused = false;
+        bool drewAny = false, everFocused = false, cursorHidden = false;
         string? shotError = null;
         var toast = new Toast();
         try
@@ -93,6 +93,13 @@ public static class DesktopSession
                 if (frames == 0) phases.Mark("step");
                 frames++;
                 if (tape is not null && !tape.End(host)) break;
+                // The game's reticle stands in for the system cursor while it shows.
+                bool reticle = host.Scene?.FindComponent<Undercroft.Game.Player.Reticle>() is { Shown: true };
+                if (reticle != cursorHidden)
+                {
+                    if (reticle) Raylib.HideCursor(); else Raylib.ShowCursor();
+                    cursorHidden = reticle;
+                }
 
                 Raylib.BeginTextureMode(target);
                 // Alpha adds up towards opaque (the scene's clear is opaque), so the picture shown and

@@ -77,7 +77,15 @@ public sealed class SceneRenderer : IDisposable
         bool mirrored = ax.X * ay.Y - ax.Y * ay.X < 0;
         float degrees = mirrored ? MathF.Atan2(-ax.Y, -ax.X) * Angles.Rad2Deg : Angles.ZDegrees(rot);
         if (mirrored) w = -w;
-        DrawPicture(textures.Get(pic), pic, new Vector2(pos.X, -pos.Y), w, h, degrees, s.FlipX, s.FlipY, ToColor(s.Color));
+        var at = new Vector2(pos.X + s.DrawOffset.X, -pos.Y - s.DrawOffset.Y);
+        var tex = textures.Get(pic);
+        DrawPicture(tex, pic, at, w, h, degrees, s.FlipX, s.FlipY, ToColor(s.Color));
+        float flash = s.FlashAt(obj.Scene!.Host.Time.Elapsed);
+        if (flash <= 0) return;
+        // The same picture added on top in white: the sprite's shape lights up, whatever its colours.
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        DrawPicture(tex, pic, at, w, h, degrees, s.FlipX, s.FlipY, new Color(255, 255, 255, (int)(255 * flash * (s.Color.A))));
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>

@@ -531,6 +531,20 @@ public static class Art
 
     public static Picture Solid(Rgba colour) => Get($"solid_{colour}", () => Picture.Solid("solid", 4, 4, colour));
 
+    /// <summary>A weapon's muzzle flash: a hot star, bigger for the heavy guns, a cold one for the wand.</summary>
+    public static Picture MuzzleFlash(Weapon.GunVariant variant) => Get($"muzzle_{variant}", () => variant switch
+    {
+        Weapon.GunVariant.RPG or Weapon.GunVariant.Shotgun => Palette.Pic("muzzle_big",
+            "...y.y...", "..yyoyy..", ".yowwwoy.", "yowwwwwoy", ".yowwwoy.", "..yyoyy..", "...y.y..."),
+        Weapon.GunVariant.Magic or Weapon.GunVariant.Laser => Palette.Pic("muzzle_cold",
+            "..c.c..", ".cwwwc.", "cwwwwwc", ".cwwwc.", "..c.c.."),
+        _ => Palette.Pic("muzzle", "..y..", ".ywy.", "ywwwy", ".ywy.", "..y.."),
+    });
+
+    /// <summary>The aiming reticle: a broken ring with a dot, outlined so it reads on any floor.</summary>
+    public static Picture Reticle => Get("reticle", () => Palette.Pic("reticle",
+        "....kkk....", "....kwk....", "...........", "...........", "kk.......kk", "kw...y...wk", "kk.......kk", "...........", "...........", "....kwk....", "....kkk...."));
+
     /// <summary>Dark red edges fading to a clear middle, stretched over the screen (the low-health warning).</summary>
     public static Picture Vignette => Get("vignette", () =>
     {

@@ -165,6 +165,7 @@ public static class GameScenes
         });
 
         var hud = HudContent.Build(s, gm, player, mobile);
+        s.CreateObject("HitFeedback").Add(new HitFeedback { showNumbers = GameSettings.Of(s.Host).DamageNumbers });
         gm.reloadAdsButton1 = hud.AdButtonDie;
         gm.reloadAdsButton2 = hud.AdButtonPause;
         gm.loadingScreen = hud.LoadingScreen;

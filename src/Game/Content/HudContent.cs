@@ -88,6 +88,12 @@ public static class HudContent
 
         var minimap = gm.isBossFight ? null : MinimapContent.Build(canvas, gm);
         WeaponSlot(canvas, player, mobile);
+        if (!mobile)
+        {
+            var mark = Kit.Image(canvas, "Reticle", Art.Reticle, TopLeft, Vector2.Zero, new Vector2(33, 33), order: 190);
+            mark.ScalesWithUi = false; // it sits on the pointer, whatever the interface size
+            mark.Object.Add(new Reticle { player = player, image = mark });
+        }
         LowHealthVignette(canvas, healthAnim);
 
         // Pick-up prompts.

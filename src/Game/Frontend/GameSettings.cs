@@ -33,6 +33,8 @@ public sealed class GameSettings
     public int? WindowY { get; set; }
     public float UiScale { get; set; } = 1f;
     public bool ScreenShake { get; set; } = true;
+    /// <summary>Damage numbers float up from each landed hit.</summary>
+    public bool DamageNumbers { get; set; } = true;
     /// <summary>"uk" or "en"; a first launch takes the system's (see <see cref="SystemLanguage"/>).</summary>
     public string Language { get; set; } = "uk";
     public string InstagramUrl { get; set; } = DefaultInstagram;
@@ -111,6 +113,7 @@ public sealed class GameSettings
         float scale = Float(root, "uiScale") ?? 1f;
         UiScale = scale >= MinUiScale && scale <= MaxUiScale ? scale : 1f;
         ScreenShake = Bool(root, "screenShake") ?? true;
+        DamageNumbers = Bool(root, "damageNumbers") ?? true;
         var lang = Str(root, "language");
         Language = lang is "uk" or "en" ? lang : systemLanguage;
         InstagramUrl = Url(root, "instagramUrl") ?? DefaultInstagram;
@@ -139,7 +142,7 @@ public sealed class GameSettings
         foreach (var (action, pad) in Pads) pads[action] = pad.ToString();
         var o = new JsonObject
         {
-            ["keys"] = keys, ["pads"] = pads, ["fullscreen"] = Fullscreen, ["uiScale"] = UiScale, ["screenShake"] = ScreenShake, ["language"] = Language,
+            ["keys"] = keys, ["pads"] = pads, ["fullscreen"] = Fullscreen, ["uiScale"] = UiScale, ["screenShake"] = ScreenShake, ["damageNumbers"] = DamageNumbers, ["language"] = Language,
             ["instagramUrl"] = InstagramUrl, ["telegramUrl"] = TelegramUrl, ["googlePlayUrl"] = GooglePlayUrl,
         };
         if (WindowWidth is { } w) o["windowWidth"] = w;
@@ -167,6 +170,7 @@ public sealed class GameSettings
         Pads.Clear();
         UiScale = 1f;
         ScreenShake = true;
+        DamageNumbers = true;
         Language = systemLanguage;
         InstagramUrl = DefaultInstagram;
         TelegramUrl = DefaultTelegram;

@@ -1,0 +1,49 @@
+namespace Undercroft.Game.Tests;
+
+using Undercroft.Engine;
+using Undercroft.Game.Content;
+using Undercroft.Game.Level;
+using Undercroft.Game.Player;
+
+/// <summary>What a landed hit shows in a real level: a white flash that restarts, a number from a fixed pool that floats and fades.</summary>
+public sealed class FeedbackTests
+{
+    [Fact]
+    public void A_hit_flashes_its_target_and_floats_its_number_from_a_pool_without_allocating()
+    {
+        using var g = TestWorld.Game(seed: 4);
+        g.Load(SceneIds.Dungeon);
+        g.Step(30);
+        var player = g.Find<Player>();
+        var feedback = g.Find<HitFeedback>();
+        var feed = HitFeed.Of(g.Host);
+        var sprite = player.Object.GetComponent<SpriteView>() ?? player.Object.GetComponentInChildren<SpriteView>()!;
+        var labels = Enumerable.Range(0, feedback.Object.ChildCount).Select(i => feedback.Object.GetChild(i).GetComponent<TextLabel>()!).ToList();
+
+        feed.Report(new Hit(player.Object, player.Object.Position, 12, null));
+        double now = g.Host.Time.Elapsed;
+        Assert.Equal(1f, sprite.FlashAt(now), 3);
+        Assert.Single(labels, l => l.Text == "12");
+        g.Seconds(0.06f);
+        feed.Report(new Hit(player.Object, player.Object.Position, 3, null));
+        Assert.Equal(1f, sprite.FlashAt(g.Host.Time.Elapsed), 3); // restarted, not stacked past full
+        g.Seconds(feedback.flashSeconds + 0.02f);
+        Assert.Equal(0f, sprite.FlashAt(g.Host.Time.Elapsed));
+        g.Seconds(feedback.numberSeconds);
+        Assert.All(labels, l => Assert.Equal("", l.Text));
+
+        // A storm of hits: the pool wraps (the oldest gives way) and a hit allocates nothing.
+        feed.Report(new Hit(player.Object, player.Object.Position, 5, null));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) feed.Report(new Hit(player.Object, player.Object.Position, i, null));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(feedback.poolSize, labels.Count(l => l.Text.Length > 0));
+
+        // Switched off in the settings, hits still flash but no number shows.
+        feedback.showNumbers = false;
+        g.Seconds(feedback.numberSeconds + 0.05f);
+        feed.Report(new Hit(player.Object, player.Object.Position, 9, null));
+        Assert.All(labels, l => Assert.Equal("", l.Text));
+        Assert.True(sprite.FlashAt(g.Host.Time.Elapsed) > 0);
+    }
+}
