@@ -445,6 +445,23 @@ public static class Art
     public static Picture Arrow => Get("arrow", () => Palette.Pic("arrow",
         "....kk....", "...kyyk...", "..kyyyyk..", ".kyyyyyyk.", "kyyyyyyyyk", "kkkyyyykkk", "..kyyyyk..", "..kYyyYk..", "..kYYYYk..", "..kkkkkk.."));
 
+    /// <summary>The arrow turned a number of quarter turns clockwise (0 up, 1 right, 2 down, 3 left).</summary>
+    public static Picture ArrowTurned(int quarters) => Get("arrow_q" + quarters, () =>
+    {
+        var src = Arrow;
+        int w = src.Width, h = src.Height;
+        bool swap = quarters % 2 == 1;
+        int ow = swap ? h : w, oh = swap ? w : h;
+        var px = new Rgba[ow * oh];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (nx, ny) = (quarters % 4) switch { 1 => (h - 1 - y, x), 2 => (w - 1 - x, h - 1 - y), 3 => (y, w - 1 - x), _ => (x, y) };
+                px[ny * ow + nx] = src.Pixels[y * w + x];
+            }
+        return new Picture("arrow_q" + quarters, ow, oh, px);
+    });
+
     public static Picture Pillar => Get("pillar", () => Palette.Pic("pillar",
         ".kkkkkkkkkkkkkk.", "kuuuuuuuuuuuuuuk", "kummmmmmmmmmmmMk", "kkkkkkkkkkkkkkkk", ".kmmmmmmmmmmmMk.", ".kmummmmmmmmmMk.",
         ".kmummmmmmmmmMk.", ".kmummmmmmvmmMk.", ".kmummmmmvvmmMk.", ".kmummmmmmmmmMk.", ".kmummmmmmmmmMk.", ".kmmmmmmmmmmmMk.",

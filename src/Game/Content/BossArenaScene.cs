@@ -58,6 +58,9 @@ public static class BossArenaScene
         var canvas = s.CreateObject("BossCanvas");
         var banners = canvas.Add(new AnimationController { Graph = BannerGraph() });
         canvas.Add(new CardsOpen { gameManager = gm, controller = banners });
+        var pointer = Kit.Image(canvas, "BossPointer", Art.Arrow, new Vector2(0, 0), Vector2.Zero, new Vector2(40, 40), Rgba.White.WithAlpha(0f), order: 45);
+        pointer.ScalesWithUi = false; // it sits at a point worked out in screen pixels
+        pointer.Object.Add(new BossPointer { gameManager = gm, image = pointer, arrows = new[] { Art.ArrowTurned(0), Art.ArrowTurned(1), Art.ArrowTurned(2), Art.ArrowTurned(3) } });
         NameBanner(canvas, banners, "tarvel", texts, Palette.Orange);
         NameBanner(canvas, banners, "quillo", texts, Palette.Yellow);
         NameBanner(canvas, banners, "morrik", texts, Palette.Cyan);
