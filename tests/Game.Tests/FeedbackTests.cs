@@ -46,4 +46,24 @@ public sealed class FeedbackTests
         Assert.All(labels, l => Assert.Equal("", l.Text));
         Assert.True(sprite.FlashAt(g.Host.Time.Elapsed) > 0);
     }
+
+    [Fact]
+    public void A_shrunk_hero_keeps_a_ring_of_full_size_around_it()
+    {
+        using var g = TestWorld.Game(seed: 4);
+        g.Load(SceneIds.Dungeon);
+        g.Step(30);
+        var player = g.Find<Player>();
+        var marker = g.Find<HeroMarker>();
+        g.Step(2);
+        Assert.Equal(0f, marker.ring!.Color.A);
+
+        player.isSmall = true;
+        player.Object.LocalScale = new System.Numerics.Vector3(0.2f, 0.2f, 1);
+        g.Step(2);
+        Assert.True(marker.ring.Color.A > 0.1f);
+        Assert.Equal(player.Object.Position2, marker.Object.Position2);
+        // Its own object: the hero's scale never shrinks it.
+        Assert.Equal(1.5f, marker.ring.Size.X * marker.Object.LossyScale.X, 3);
+    }
 }

@@ -558,6 +558,12 @@ public static class Art
         _ => Palette.Pic("muzzle", "..y..", ".ywy.", "ywwwy", ".ywy.", "..y.."),
     });
 
+    /// <summary>The ring that keeps a shrunk hero in sight: bright, with four ticks pointing in.</summary>
+    public static Picture HeroRing => Get("hero_ring", () => Palette.Pic("hero_ring",
+        "......wyw......", "....ww.y.ww....", "...w.......w...", "..w.........w..", ".w...........w.", ".w...........w.",
+        "w.............w", "yy...........yy", "w.............w", ".w...........w.", ".w...........w.", "..w.........w..",
+        "...w.......w...", "....ww.y.ww....", "......wyw......"));
+
     /// <summary>The aiming reticle: a broken ring with a dot, outlined so it reads on any floor.</summary>
     public static Picture Reticle => Get("reticle", () => Palette.Pic("reticle",
         "....kkk....", "....kwk....", "...........", "...........", "kk.......kk", "kw...y...wk", "kk.......kk", "...........", "...........", "....kwk....", "....kkk...."));

@@ -166,6 +166,10 @@ public static class GameScenes
 
         var hud = HudContent.Build(s, gm, player, mobile);
         s.CreateObject("HitFeedback").Add(new HitFeedback { showNumbers = GameSettings.Of(s.Host).DamageNumbers });
+        var marker = s.CreateObject("HeroMarker");
+        var ring = Kit.Sprite(marker, Art.HeroRing, Sorting.Character + 1, Rgba.White.WithAlpha(0f));
+        ring.Size = new Vector2(1.5f, 1.5f);
+        marker.Add(new HeroMarker { player = player, ring = ring });
         gm.reloadAdsButton1 = hud.AdButtonDie;
         gm.reloadAdsButton2 = hud.AdButtonPause;
         gm.loadingScreen = hud.LoadingScreen;

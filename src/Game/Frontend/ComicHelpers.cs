@@ -25,6 +25,8 @@ public static class ComicPanels
 public sealed class ComicSkip : Component
 {
     public SceneObject? prompt;
+    /// <summary>The quiet line that says from the first frame how to skip; the prompt takes its place when asked.</summary>
+    public SceneObject? hint;
     public float promptSeconds = 4f;
 
     [NotCopied] private float shownFor;
@@ -48,6 +50,7 @@ public sealed class ComicSkip : Component
             shownFor += Time.UnscaledDelta;
             if (shownFor > promptSeconds) { prompt!.SetActive(false); showing = false; }
         }
+        if (hint is not null && hint.ActiveSelf == showing) hint.SetActive(!showing);
         // The press that opened the comic (a menu button's Enter) is not a skip; nor is one an open panel takes.
         if (Time.FrameCount == startFrame || Input.PanelOpen || !Pressed()) return;
         Press();
@@ -210,5 +213,20 @@ public sealed class BandBehindText : Component
         if (label is null || band is null) return;
         bool show = !string.IsNullOrEmpty(label.Text);
         if (band.ActiveSelf != show) band.SetActive(show);
+    }
+}
+
+/// <summary>A title card shown from the comic's first frame until its first panel appears (so the comic never opens on black).</summary>
+public sealed class TitleCard : Component
+{
+    public SceneObject? card, firstPanel;
+    [NotCopied] private bool done;
+
+    protected override void OnFrame()
+    {
+        if (done || card is null) return;
+        bool show = firstPanel is null || !firstPanel.ActiveSelf;
+        if (card.ActiveSelf != show) card.SetActive(show);
+        done = !show;
     }
 }
