@@ -204,6 +204,29 @@ public class BossFightTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    public void The_fight_s_camera_leans_toward_the_boss_and_never_loses_the_hero(int stage)
+    {
+        using var f = new Fight(stage, stayStill: true);
+        var cam = CameraView.Main(f.S)!;
+        // The hero walks to the arena's far corners; the view follows, leaning toward the boss.
+        foreach (var spot in new[] { new Vector2(-9, -6), new Vector2(9, -6), new Vector2(0, 5) })
+        {
+            f.Player.Object.Position = new Vector3(spot, 0);
+            f.Step(90);
+            var hero = f.Player.Object.Position2;
+            var view = cam.Object.Position2;
+            float halfH = cam.OrthographicSize, halfW = halfH * f.Host.ScreenWidth / f.Host.ScreenHeight;
+            Assert.InRange(MathF.Abs(hero.X - view.X), 0, halfW - 2.9f);
+            Assert.InRange(MathF.Abs(hero.Y - view.Y), 0, halfH - 2.9f);
+            var toBoss = f.BossObj.Position2 - hero;
+            if (toBoss.Length() > 1) Assert.True(Vector2.Dot(view - hero, toBoss) > 0, $"the view leans away from the boss at {spot}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
     public void No_boss_attacks_before_six_seconds_and_each_has_begun_soon_after(int stage)
     {
         using var f = new Fight(stage);

@@ -6,6 +6,9 @@ namespace Undercroft.Game.Level;
 /// </summary>
 public static class PlayRules
 {
-    /// <summary>1: the rules before the version was kept.</summary>
-    public const int Version = 1;
+    /// <summary>
+    /// 1: the rules before the version was kept. 2: the boss fight's camera leans toward the boss, so
+    /// a recorded pointer aims at another spot of the arena.
+    /// </summary>
+    public const int Version = 2;
 }
