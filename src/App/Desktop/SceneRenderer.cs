@@ -77,10 +77,11 @@ public sealed class SceneRenderer : IDisposable
         bool mirrored = ax.X * ay.Y - ax.Y * ay.X < 0;
         float degrees = mirrored ? MathF.Atan2(-ax.Y, -ax.X) * Angles.Rad2Deg : Angles.ZDegrees(rot);
         if (mirrored) w = -w;
-        var at = new Vector2(pos.X + s.DrawOffset.X, -pos.Y - s.DrawOffset.Y);
+        float flash = s.FlashAt(obj.Scene!.Host.Time.Elapsed);
+        var shift = s.DrawOffset + s.Jolt * flash;
+        var at = new Vector2(pos.X + shift.X, -pos.Y - shift.Y);
         var tex = textures.Get(pic);
         DrawPicture(tex, pic, at, w, h, degrees, s.FlipX, s.FlipY, ToColor(s.Color));
-        float flash = s.FlashAt(obj.Scene!.Host.Time.Elapsed);
         if (flash <= 0) return;
         // The same picture added on top in white: the sprite's shape lights up, whatever its colours.
         Raylib.BeginBlendMode(BlendMode.Additive);

@@ -15,6 +15,8 @@ public sealed class SpriteView : Component
     [NotCopied] public float FlashSeconds = 0.1f;
     /// <summary>Drawn this far from its object in world units (a visual kick that moves nothing of the rules).</summary>
     [NotCopied] public System.Numerics.Vector2 DrawOffset;
+    /// <summary>A push of the drawn picture that fades out with the flash (a hit's jolt), in world units.</summary>
+    [NotCopied] public System.Numerics.Vector2 Jolt;
 
     /// <summary>How white the flash is at a game time, 0 to 1.</summary>
     public float FlashAt(double now) => FlashUntil <= now || FlashSeconds <= 0 ? 0f : (float)Math.Min(1.0, (FlashUntil - now) / FlashSeconds);

@@ -16,6 +16,8 @@ public sealed class HitFeedback : Component
     public float flashSeconds = 0.1f, numberSeconds = 0.7f, numberRise = 1.1f;
     /// <summary>Letter height of a number in world units.</summary>
     public float numberSize = 0.55f;
+    /// <summary>How far a hit jolts the target's picture away from the hero (world units, gone with the flash).</summary>
+    public float jolt = 0.14f;
     public Rgba numberColour = Rgba.White, heroHurtColour = Rgba.Hex(0xff6b6b);
     public int poolSize = 24;
     /// <summary>Whether numbers show (the settings' switch).</summary>
@@ -29,6 +31,7 @@ public sealed class HitFeedback : Component
     [NotCopied] private readonly List<SpriteView> sprites = new();
     [NotCopied] private Action<Hit>? listener;
     [NotCopied] private HitFeed? feed;
+    [NotCopied] private Player.Player? hero;
 
     private static readonly string[] Numbers = MakeNumbers(1000);
 
@@ -67,9 +70,13 @@ public sealed class HitFeedback : Component
     {
         if (!SceneObject.Exists(hit.Target)) return;
         double now = Time.Elapsed;
+        if (!Component.Exists(hero)) hero = FindComponent<Player.Player>();
+        // The design has no knock-back: the jolt moves the picture only, away from the hero.
+        var away = hero is null || hero.Object == hit.Target ? Vector2.Zero : hit.Target.Position2 - hero.Object.Position2;
+        away = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) * jolt : Vector2.Zero;
         sprites.Clear();
         Collect(hit.Target, sprites);
-        for (int k = 0; k < sprites.Count; k++) sprites[k].Flash(now, flashSeconds);
+        for (int k = 0; k < sprites.Count; k++) { sprites[k].Flash(now, flashSeconds); sprites[k].Jolt = away; }
         sprites.Clear();
         if (!showNumbers || hit.HealthLost <= 0) return;
         int i = next;
