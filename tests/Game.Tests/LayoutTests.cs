@@ -30,7 +30,7 @@ public sealed class LayoutTests
 
     private const string NotePrefix = "note.", NpcPrefix = "npc.";
 
-    public enum State { Menu, SlideOut, Settings, Pause, Cards, Fight, BossStart, BossFight, Death, Figures, Note, Dialog, AdCard }
+    public enum State { Menu, SlideOut, Settings, Pause, Cards, Fight, BossStart, BossFight, Death, Figures, Note, Dialog, AdCard, PhoneFight, PhoneBossFight }
 
     public static TheoryData<State, string> Cases()
     {
@@ -44,7 +44,7 @@ public sealed class LayoutTests
     [MemberData(nameof(Cases))]
     public void Every_state_lays_out_without_overlaps_and_with_every_text_inside_its_box(State state, string language)
     {
-        using var g = TestWorld.Game(seed: 4);
+        using var g = TestWorld.Game(seed: 4, controls: state is State.PhoneFight or State.PhoneBossFight ? "mobile" : "pc");
         g.Host.Texts.Language = GameSettings.Of(g.Host).Language = language;
         var extra = Reach(g, state);
 
@@ -92,7 +92,7 @@ public sealed class LayoutTests
                 return null;
             case State.Cards: g.Load(SceneIds.Dungeon); g.Step(30); return null;
             case State.BossStart: Boss(g); g.Step(30); return null;
-            case State.BossFight:
+            case State.BossFight or State.PhoneBossFight:
                 Boss(g); g.Step(30); TakeCard(g);
                 g.Seconds(1.5f); // the bars are up and the name card still shows
                 return null;
@@ -108,7 +108,7 @@ public sealed class LayoutTests
         var gm = g.Find<GameManager>();
         switch (state)
         {
-            case State.Fight: break;
+            case State.Fight or State.PhoneFight: break;
             case State.Pause: gm.OpenPause(); g.Step(3); break;
             case State.Death: player.ChangeHealth(-10_000); g.Step(3); break;
             case State.Figures:

@@ -245,8 +245,8 @@ public static class HudContent
     private static Stick Stick(SceneObject canvas, string name, Vector2 anchor, Vector2 offset)
     {
         var o = canvas.AddChild(name);
-        o.Add(new ImageWidget { Picture = Art.StickBase, Anchor = anchor, Offset = offset, Size = new Vector2(200, 200), SortingOrder = 5 });
-        return o.Add(new Stick { Anchor = anchor, Offset = offset, Size = new Vector2(200, 200), Radius = 80, SortingOrder = 6 });
+        o.Add(new ImageWidget { Picture = Art.StickBase, Anchor = anchor, Offset = offset, Size = new Vector2(200, 200), SortingOrder = 5, MaxUiScale = HudSlots.StickMaxUiScale });
+        return o.Add(new Stick { Anchor = anchor, Offset = offset, Size = new Vector2(200, 200), Radius = 80, SortingOrder = 6, MaxUiScale = HudSlots.StickMaxUiScale });
     }
 }
 
@@ -261,13 +261,15 @@ public static class HudSlots
 
     /// <summary>How far a slot at the bottom moves up with the on-screen sticks (clear of the stick).</summary>
     public const float StickClearance = 250f;
+    /// <summary>The most the sticks and the slots over them grow: further, a corner's column would reach the top slots.</summary>
+    public const float StickMaxUiScale = 1.15f;
 
     /// <summary>The object a slot's widgets go under: "P1/Health", "P2/Weapon"...</summary>
     public static SceneObject Slot(SceneObject canvas, string name, int player, bool mobile = false)
     {
         var root = canvas.FindChild("P" + (player + 1)) ?? canvas.AddChild("P" + (player + 1));
         var slot = root.FindChild(name) ?? root.AddChild(name);
-        if (mobile && name != Health) slot.Add(new SlotShift { up = StickClearance });
+        if (mobile && name != Health) slot.Add(new SlotShift { up = StickClearance, maxUiScale = StickMaxUiScale });
         if (player > 0) slot.Add(new SlotMirror());
         return slot;
     }

@@ -3,12 +3,20 @@ namespace Undercroft.Game.Level;
 using System.Numerics;
 using Undercroft.Engine;
 
-/// <summary>Moves every widget of its HUD slot up (clear of an on-screen stick), once, when the scene starts.</summary>
+/// <summary>
+/// Moves every widget of its HUD slot up, clear of an on-screen stick, once, when the scene starts;
+/// grown past <see cref="maxUiScale"/> the slot and the stick would meet the top corner's slots.
+/// </summary>
 public sealed class SlotShift : Component
 {
     public float up;
+    public float maxUiScale = float.MaxValue;
 
-    protected override void OnCreate() => Each(Object, w => w.Offset -= new Vector2(0, up));
+    protected override void OnCreate() => Each(Object, w =>
+    {
+        w.Offset -= new Vector2(0, up);
+        w.MaxUiScale = MathF.Min(w.MaxUiScale, maxUiScale);
+    });
 
     internal static void Each(SceneObject o, Action<Widget> act)
     {
