@@ -66,4 +66,23 @@ public sealed class FeedbackTests
         // Its own object: the hero's scale never shrinks it.
         Assert.Equal(1.5f, marker.ring.Size.X * marker.Object.LossyScale.X, 3);
     }
+
+    [Fact]
+    public void Low_health_pulses_the_screen_s_edges_and_full_health_clears_them()
+    {
+        using var g = TestWorld.Game(seed: 4);
+        g.Load(SceneIds.Dungeon);
+        g.Step(30);
+        var player = g.Find<Player>();
+        var pulse = g.Find<LowHealthPulse>();
+        g.Step(5);
+        Assert.Equal(0f, pulse.image!.Color.A);
+        player.health = 20;
+        var seen = new List<float>();
+        for (int i = 0; i < 60; i++) { g.Step(); seen.Add(pulse.image.Color.A); }
+        Assert.True(seen.Max() > 0.4f && seen.Max() - seen.Min() > 0.2f, "no pulse: " + string.Join(", ", seen));
+        player.health = 100;
+        g.Step(5);
+        Assert.Equal(0f, pulse.image.Color.A);
+    }
 }
