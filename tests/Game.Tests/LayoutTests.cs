@@ -32,21 +32,27 @@ public sealed class LayoutTests
 
     public enum State { Menu, SlideOut, Settings, Pause, Cards, Fight, BossStart, BossFight, Death, Figures, Note, Dialog, AdCard, PhoneFight, PhoneBossFight }
 
-    public static TheoryData<State, string> Cases()
+    /// <summary>Heroes on the screen: a second one's HUD fills the mirrored slots (see <see cref="SecondHero"/>).</summary>
+    public static readonly int[] Heroes = { 1, 2 };
+
+    public static TheoryData<State, string, int> Cases()
     {
-        var d = new TheoryData<State, string>();
+        var d = new TheoryData<State, string, int>();
         foreach (var s in Enum.GetValues<State>())
-            foreach (var lang in new[] { "uk", "en" }) d.Add(s, lang);
+            foreach (var lang in new[] { "uk", "en" })
+                foreach (int heroes in Heroes)
+                    if (heroes == 1 || s is not (State.PhoneFight or State.PhoneBossFight)) d.Add(s, lang, heroes); // a phone has one hero
         return d;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_state_lays_out_without_overlaps_and_with_every_text_inside_its_box(State state, string language)
+    public void Every_state_lays_out_without_overlaps_and_with_every_text_inside_its_box(State state, string language, int heroes)
     {
         using var g = TestWorld.Game(seed: 4, controls: state is State.PhoneFight or State.PhoneBossFight ? "mobile" : "pc");
         g.Host.Texts.Language = GameSettings.Of(g.Host).Language = language;
         var extra = Reach(g, state);
+        if (heroes > 1) SecondHero(g.Scene);
 
         var faults = new List<string>();
         foreach (var (w, h) in Windows)
@@ -125,6 +131,16 @@ public sealed class LayoutTests
                 break;
         }
         return null;
+    }
+
+    /// <summary>A second hero's HUD: the first hero's slots copied into the right-hand corners.</summary>
+    private static void SecondHero(Scene scene)
+    {
+        var canvas = scene.Roots.First(r => r.Name == "Canvas");
+        if (canvas.FindChild("P1") is not { } first) return;
+        var second = scene.Instantiate(first, first.Position, first.Rotation, canvas);
+        second.Name = "P2";
+        foreach (var slot in second.Children) if (slot.GetComponent<SlotMirror>() is null) slot.Add(new SlotMirror());
     }
 
     private static void Boss(TestWorld g)

@@ -83,7 +83,8 @@ public static class HudContent
         var level = Kit.Label(canvas, "LevelIndicator", "1-1", TopLeft, new Vector2(64, 78), new Vector2(76, 30), 26, colour: Palette.Yellow);
         var rooms = Kit.Label(canvas, "RoomsIndicator", "0 / 1", TopLeft, new Vector2(148, 78), new Vector2(92, 30), 24, colour: Rgba.White);
 
-        var pauseButton = Kit.Button(canvas, "PauseButton", "", TopRight, new Vector2(-40, 40), new Vector2(52, 52), gm.OpenPause, icon: Art.PauseIcon);
+        // Pause is everyone's: it sits top centre, between the heroes' corners.
+        var pauseButton = Kit.Button(canvas, "PauseButton", "", TopCentre, new Vector2(0, 36), new Vector2(52, 52), gm.OpenPause, icon: Art.PauseIcon);
         pauseButton.Focusable = false; // the pause action opens it; arrows in play aim
 
         var minimap = gm.isBossFight ? null : MinimapContent.Build(canvas, gm);
