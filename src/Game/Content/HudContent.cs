@@ -198,14 +198,12 @@ public static class HudContent
     private static void WeaponSlot(SceneObject canvas, Player player, bool mobile)
     {
         var slot = HudSlots.Slot(canvas, HudSlots.Weapon, 0, mobile);
-        var texts = canvas.Scene!.Host.Texts;
         Kit.Image(slot, "Plate", Art.Frame(Palette.Void), BottomLeft, new Vector2(122, -68), new Vector2(200, 92), Rgba.White.WithAlpha(0.8f), order: 0);
         var held = Kit.Image(slot, "HeldIcon", null, BottomLeft, new Vector2(54, -86), new Vector2(44, 44), order: 1);
         var heldName = Kit.Label(slot, "HeldName", "", BottomLeft, new Vector2(152, -86), new Vector2(130, 30), 20, TextAlign.Left, order: 1);
         var offer = Kit.Image(slot, "OfferIcon", null, BottomLeft, new Vector2(54, -42), new Vector2(28, 28), Rgba.White.WithAlpha(0.7f), order: 1);
         var offerName = Kit.Label(slot, "OfferName", "", BottomLeft, new Vector2(152, -42), new Vector2(130, 26), 16, TextAlign.Left, Palette.LightGrey, order: 1);
         slot.Add(new WeaponHud { player = player, heldIcon = held, heldName = heldName, offerIcon = offer, offerName = offerName });
-        _ = texts;
     }
 
     /// <summary>Red edges over the view that pulse while health is low (the bar's controller says when).</summary>
