@@ -3,8 +3,10 @@ using System.Runtime.InteropServices;
 using Undercroft.Engine;
 using Undercroft.Game.Autoplay;
 using Undercroft.Game.Content;
+using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
 using Undercroft.Game.Level.Flow;
+using Undercroft.Game.Player;
 using Undercroft.Game.Showcase;
 
 namespace Undercroft.App;
@@ -209,9 +211,11 @@ public static class AppMain
     /// <summary>The game, its options and every scene the command line can open, in a new host.</summary>
     public static void Install(Host host, AppOptions o)
     {
-        GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay, FairAutoplay = o.FairAutoplay });
+        GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay, FairAutoplay = o.FairAutoplay,
+            SystemLanguage = GameSettings.SystemLanguage(Environment.GetEnvironmentVariable) });
         GameScenes.Register(host);
-        if (o.Lang is not null) host.Texts.Language = o.Lang;
+        // The settings panel shows (and a later save keeps) the language the command line chose.
+        if (o.Lang is not null) host.Texts.Language = GameSettings.Of(host).Language = o.Lang;
         ShowcaseScene.Register(host, SceneIds.Showcase);
         HazardStage.Register(host, SceneIds.Hazards);
         FrontendContent.RegisterComicScenes(host, SceneIds.Intro, SceneIds.Outro);

@@ -17,6 +17,7 @@ public static class Report
             ["scene"] = host.Scene?.Index,
             ["sceneName"] = host.Scene?.Name,
             ["seed"] = host.Random.Seed,
+            ["language"] = host.Texts.Language,
             ["frames"] = frames,
             ["simulatedSeconds"] = Math.Round(host.Time.Elapsed, 4),
             ["wallMs"] = Math.Round(wallMs, 1),

@@ -191,6 +191,31 @@ public sealed class AppTests : IDisposable
         Assert.True(root.GetProperty("wallMs").GetDouble() >= 0);
     }
 
+    [Theory]
+    [InlineData(null, "en", "Language: English")]
+    [InlineData("uk", "uk", "Мова: українська")]
+    [InlineData("en", "en", "Language: English")]
+    public void The_report_and_the_settings_name_the_language_the_command_line_chose(string? lang, string expected, string settingsLine)
+    {
+        var report = Path.Combine(temp, "lang.json");
+        var args = new List<string> { "--headless", "--scene", "menu", "--frames", "5", "--data-dir", Path.Combine(temp, "lang-data"), "--report", report };
+        if (lang is not null) args.AddRange(new[] { "--lang", lang });
+        var (code, _, _) = Run(args.ToArray());
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        // The test process runs under a C locale, which reads as English.
+        Assert.Equal(expected, doc.RootElement.GetProperty("language").GetString());
+
+        var o = CommandLine.Parse(args.ToArray()).Options!;
+        var host = AppMain.CreateHost(o with { DataDir = Path.Combine(temp, "lang-host") }, 1, _ => { });
+        host.LoadScene(0);
+        var panels = new List<SettingsPanel>();
+        host.Scene!.FindComponents(panels, includeInactive: true);
+        var settings = panels[0];
+        settings.Refresh();
+        Assert.Equal(settingsLine, settings.languageButton!.Label);
+    }
+
     private sealed class Exploder : Component
     {
         protected override void OnFrame() { if (Time.FrameCount == 3) throw new InvalidOperationException("boom"); }
@@ -248,16 +273,19 @@ public sealed class AppTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1280, 720, 1f, 0f, 0f)]
-    [InlineData(1920, 1080, 1.5f, 0f, 0f)]
-    [InlineData(1000, 1000, 0.78125f, 0f, 218.75f)]
-    [InlineData(2560, 720, 1f, 640f, 0f)]
-    public void The_picture_is_letterboxed_and_the_pointer_maps_back_to_logical_pixels(int w, int h, float scale, float ox, float oy)
+    [InlineData(1280, 720, 1280, 720, 1f, 0f, 0f)]
+    [InlineData(1920, 1080, 1280, 720, 1.5f, 0f, 0f)]
+    [InlineData(800, 600, 1280, 960, 0.625f, 0f, 0f)]     // 4:3 grows taller, filling the window
+    [InlineData(1280, 800, 1280, 800, 1f, 0f, 0f)]        // 16:10 too
+    [InlineData(1000, 1000, 1280, 1024, 0.78125f, 0f, 100f)] // past 5:4: bars
+    [InlineData(2560, 720, 1680, 720, 1f, 440f, 0f)]      // past 21:9: bars
+    public void The_picture_takes_the_window_s_shape_and_the_pointer_maps_back_to_logical_pixels(int w, int h, int lw, int lh, float scale, float ox, float oy)
     {
         var box = Letterbox.For(w, h);
+        Assert.Equal((lw, lh), (box.Width, box.Height));
         Assert.Equal(scale, box.Scale, 4);
         Assert.Equal(new Vector2(ox, oy), box.Origin);
-        Assert.Equal(new Vector2(640, 360), box.WindowToLogical(new Vector2(w / 2f, h / 2f)));
+        Assert.Equal(new Vector2(lw / 2f, lh / 2f), box.WindowToLogical(new Vector2(w / 2f, h / 2f)));
     }
 
     private static (int code, string stdout, string stderr) Run(params string[] args)

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Undercroft.App.Desktop;
+using Undercroft.Engine;
 using Undercroft.Game.Level;
 using Undercroft.Game.Weapons;
 
@@ -126,19 +127,19 @@ public sealed class TextLayoutsTests
 {
     private int measured;
 
-    // Ten units a character, for any size.
-    private TextLayouts Layouts() => new((text, size, spacing) => { measured++; return text.Length * 10f; });
+    // Half the size a character (ten units at size 20).
+    private TextLayouts Layouts() => new((text, size) => { measured++; return text.Length * size / 2f; });
 
     private static string[] Lines(TextLines l) => l.Utf8.Select(b => System.Text.Encoding.UTF8.GetString(b, 0, b.Length - 1)).ToArray();
 
     [Fact]
     public void Lines_break_at_newlines_and_at_words_past_the_width_with_each_line_measured()
     {
-        var l = Layouts().For(new object(), "один два три\nчотири", 75, 20, 1);
+        var l = Layouts().For(new object(), "один два три\nчотири", 75, 1000, 20, wrap: true);
         Assert.Equal(new[] { "один", "два три", "чотири" }, Lines(l));
         Assert.Equal(new[] { 40f, 70f, 60f }, l.Widths);
         Assert.All(l.Utf8, b => Assert.Equal(0, b[^1]));
-        Assert.Equal(new[] { "a b", "c" }, Lines(Layouts().For(new object(), "a b\nc", float.PositiveInfinity, 20, 1)));
+        Assert.Equal(new[] { "a b", "c" }, Lines(Layouts().For(new object(), "a b\nc", 1000, 1000, 20, wrap: false)));
     }
 
     [Fact]
@@ -146,19 +147,31 @@ public sealed class TextLayoutsTests
     {
         var layouts = Layouts();
         var label = new object();
-        var first = layouts.For(label, "Нова гра", 1000, 24, 0.75f);
+        var first = layouts.For(label, "Нова гра", 1000, 1000, 24, wrap: true);
         int after = measured;
-        Assert.Same(first, layouts.For(label, "Нова гра", 1000, 24, 0.75f));
-        Assert.Same(first, layouts.For(label, new string("Нова гра".ToCharArray()), 1000, 24, 0.75f)); // equal text, another string
+        Assert.Same(first, layouts.For(label, "Нова гра", 1000, 1000, 24, wrap: true));
+        Assert.Same(first, layouts.For(label, new string("Нова гра".ToCharArray()), 1000, 1000, 24, wrap: true)); // equal text, another string
         Assert.Equal(after, measured);
 
-        Assert.Equal(new[] { "Продовжити" }, Lines(layouts.For(label, "Продовжити", 1000, 24, 0.75f)));
-        Assert.Equal(new[] { "a", "b" }, Lines(layouts.For(label, "a b", 15, 24, 0.75f)));        // narrower box
-        Assert.Equal(new[] { "a b" }, Lines(layouts.For(label, "a b", 1000, 24, 0.75f)));         // wider again
+        Assert.Equal(new[] { "Продовжити" }, Lines(layouts.For(label, "Продовжити", 1000, 1000, 24, wrap: true)));
+        Assert.Equal(new[] { "a", "b" }, Lines(layouts.For(label, "a b", 15, 1000, 24, wrap: true)));        // narrower box
+        Assert.Equal(new[] { "a b" }, Lines(layouts.For(label, "a b", 1000, 1000, 24, wrap: true)));         // wider again
         int before = measured;
-        layouts.For(label, "a b", 1000, 30, 0.9f);                                                 // another size
+        layouts.For(label, "a b", 1000, 1000, 30, wrap: true);                                                 // another size
         Assert.True(measured > before);
         // Another owner with the same text keeps lines of its own.
-        Assert.NotSame(layouts.For(new object(), "a b", 1000, 30, 0.9f), layouts.For(label, "a b", 1000, 30, 0.9f));
+        Assert.NotSame(layouts.For(new object(), "a b", 1000, 1000, 30, wrap: true), layouts.For(label, "a b", 1000, 1000, 30, wrap: true));
+    }
+
+    [Fact]
+    public void A_line_too_wide_or_lines_too_tall_shrink_to_fit_their_box_but_no_further_than_readable()
+    {
+        var wide = Layouts().For(new object(), "abcdefghij", 80, 40, 20, wrap: false); // 100 wide at 20
+        Assert.InRange(wide.FittedSize, 20 * TextFit.MinShrink, 16f);
+        Assert.True(wide.Widths[0] <= 80);
+        var tall = Layouts().For(new object(), "ab ab ab", 50, 36, 20, wrap: true); // two lines at 20 need 43
+        Assert.True(TextFit.Height(tall.Count, tall.FittedSize) <= 36 && tall.FittedSize < 20);
+        Assert.Equal(20 * TextFit.MinShrink, Layouts().For(new object(), "abcdefghijklmnopqrstuvwxyz", 80, 40, 20, wrap: false).FittedSize, 3);
+        Assert.Equal(20f, Layouts().For(new object(), "abc", 80, 40, 20, wrap: false).FittedSize);
     }
 }

@@ -82,10 +82,17 @@ public class BossFightTests
         Assert.Equal(BossContent.BarHealth, full);
         Assert.Same(bar1, f.Boss.frame.currentBar);
         Assert.True(f.Gm.HB1!.ActiveSelf == (stage == 1) && f.Gm.HB2!.ActiveSelf == (stage == 2) && f.Gm.HB3!.ActiveSelf == (stage == 3));
-        // The boss's name banner is up and its own theme plays.
+        // The boss's name banner waits for the card choice to go, then is up; its own theme plays.
         f.Step(2);
         AnimationController banner = f.Boss.frame.canvas;
-        Assert.Equal(f.BossObj.Name.Replace("Boss_", "").ToLowerInvariant(), banner.CurrentState);
+        string name = f.BossObj.Name.Replace("Boss_", "").ToLowerInvariant();
+        Assert.Equal("wait_" + name, banner.CurrentState);
+        f.Step(30); // the cards are up
+        Assert.Equal("wait_" + name, banner.CurrentState);
+        f.Host.Input.SetKey(Key.One, true); f.Step();
+        f.Host.Input.SetKey(Key.One, false); f.Step(3);
+        Assert.False(CardsOpen.Shown(f.Gm));
+        Assert.Equal(name, banner.CurrentState);
         Assert.Equal(Music.Boss(stage), f.Gm.Soundtracks);
         Assert.Equal(stage - 1, f.Gm.BossesDefeated);
 
@@ -199,6 +206,29 @@ public class BossFightTests
     }
 
     private static int Count(Scene s, string name) => s.Roots.Count(r => r.Name == name);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_fight_s_camera_leans_toward_the_boss_and_never_loses_the_hero(int stage)
+    {
+        using var f = new Fight(stage, stayStill: true);
+        var cam = CameraView.Main(f.S)!;
+        // The hero walks to the arena's far corners; the view follows, leaning toward the boss.
+        foreach (var spot in new[] { new Vector2(-9, -6), new Vector2(9, -6), new Vector2(0, 5) })
+        {
+            f.Player.Object.Position = new Vector3(spot, 0);
+            f.Step(90);
+            var hero = f.Player.Object.Position2;
+            var view = cam.Object.Position2;
+            float halfH = cam.OrthographicSize, halfW = halfH * f.Host.ScreenWidth / f.Host.ScreenHeight;
+            Assert.InRange(MathF.Abs(hero.X - view.X), 0, halfW - 2.9f);
+            Assert.InRange(MathF.Abs(hero.Y - view.Y), 0, halfH - 2.9f);
+            var toBoss = f.BossObj.Position2 - hero;
+            if (toBoss.Length() > 1) Assert.True(Vector2.Dot(view - hero, toBoss) > 0, $"the view leans away from the boss at {spot}");
+        }
+    }
 
     [Theory]
     [InlineData(1)]

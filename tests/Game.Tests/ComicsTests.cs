@@ -31,6 +31,33 @@ public sealed class ComicsTests
     }
 
     [Fact]
+    public void The_intro_opens_on_a_title_card_and_says_how_to_skip_from_its_first_second()
+    {
+        var (g, intro, _) = StartIntro();
+        using var _ = g;
+        var card = intro.Object.FindChild("TitleCard")!;
+        var hint = intro.Object.FindChild("ComicCanvas")!.FindChild("SkipHint")!;
+        var prompt = intro.Object.FindChild("ComicCanvas")!.FindChild("SkipPrompt")!;
+        g.Host.Run(2, Dt);
+        Assert.True(card.ActiveInHierarchy);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.False(intro.comicsImages[0].ActiveSelf); // the timetable still waits its ten seconds
+
+        // A first press swaps the hint for the "press again" prompt; the hint comes back when it lapses.
+        intro.Object.GetComponent<ComicSkip>()!.Press();
+        g.Host.Run(2, Dt);
+        Assert.True(prompt.ActiveInHierarchy);
+        Assert.False(hint.ActiveInHierarchy);
+        g.Host.Run(20, Dt); // five seconds
+        Assert.True(hint.ActiveInHierarchy);
+
+        // The first panel takes the card's place at 10 s.
+        Assert.True(g.Host.RunUntil(() => intro.comicsImages[0].ActiveSelf, 800, Dt));
+        g.Host.Run(2, Dt);
+        Assert.False(card.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_intro_shows_its_panels_photos_and_lines_on_time_and_starts_the_new_game_at_129_75_s()
     {
         var (g, intro, menu) = StartIntro();

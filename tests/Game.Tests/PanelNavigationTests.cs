@@ -156,8 +156,9 @@ public sealed class PanelNavigationTests
         Assert.Equal("Resume", h.Button("Resume", "PausePanel").Label); // the panel beneath switched too
         h.GoTo(settings.scaleSlider!);
         h.Right();
-        Assert.Equal(1.015f, GameSettings.Of(h.Host).UiScale, 3);
-        Assert.Equal(1.015f, h.Host.UiScale, 3);
+        float step = 1f + FocusNavigator.SliderStep * (GameSettings.MaxUiScale - GameSettings.MinUiScale);
+        Assert.Equal(step, GameSettings.Of(h.Host).UiScale, 3);
+        Assert.Equal(step, h.Host.UiScale, 3);
         h.Back();
         Assert.False(settings.IsOpen);
         Assert.Same(h.Button("Resume", "PausePanel"), h.Focused);

@@ -161,7 +161,7 @@ public sealed class PlayerPickupTests
     }
 
     [Fact]
-    public void A_note_opens_its_panel_and_can_be_reopened_after_it_is_gone()
+    public void A_note_opens_its_panel_and_its_label_and_prompt_go_with_it()
     {
         SceneObject note = null!;
         var (w, parts) = PlayerTests.Build(more: s =>
@@ -180,14 +180,13 @@ public sealed class PlayerPickupTests
         w.Step(3); // the destroyed note ends its trigger pair: the player hears it leave
         Assert.True(parts.NoteUI.ActiveSelf);
         Assert.False(SceneObject.Exists(note));
-        Assert.True(parts.ActionBtn.ActiveSelf);
+        Assert.Equal("", p.floatingText!.Text);
+        Assert.Equal("turn back", p.NoteText!.Text);
 
-        panel.ResetTrigger("Open");
         p.CloseNote();
         Assert.True(panel.IsTriggerSet("Close"));
-        p.ActionButton();
-        Assert.True(panel.IsTriggerSet("Open"));
-        Assert.Equal("turn back", p.NoteText!.Text);
+        Assert.False(parts.ActionBtn.ActiveSelf);
+        Assert.Null(p.availableItem);
     }
 
     [Fact]

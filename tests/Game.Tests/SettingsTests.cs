@@ -60,6 +60,28 @@ public sealed class SettingsTests : IDisposable
         Assert.True(File.Exists(File_));
     }
 
+    [Theory]
+    [InlineData("uk_UA.UTF-8", null, null, "uk")]
+    [InlineData("en_US.UTF-8", null, null, "en")]
+    [InlineData("C.UTF-8", null, null, "en")]
+    [InlineData(null, null, null, "en")]
+    [InlineData("en_US.UTF-8", "uk_UA.UTF-8", null, "uk")] // LC_MESSAGES before LANG
+    [InlineData("uk_UA.UTF-8", "uk_UA.UTF-8", "de_DE.UTF-8", "en")] // LC_ALL before both
+    [InlineData("en_US.UTF-8", "", "uk", "uk")] // an empty variable counts as unset
+    public void A_first_launch_speaks_the_system_s_language(string? lang, string? messages, string? all, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_MESSAGES"] = messages, ["LC_ALL"] = all };
+        var system = GameSettings.SystemLanguage(n => env.GetValueOrDefault(n));
+        Assert.Equal(expected, system);
+        Assert.Equal(expected, GameSettings.Load(File_, systemLanguage: system).Language);
+
+        // Once the file names a language, the system's no longer matters.
+        var s = GameSettings.Load(File_, systemLanguage: system);
+        s.Language = expected == "uk" ? "en" : "uk";
+        s.Save();
+        Assert.Equal(s.Language, GameSettings.Load(File_, systemLanguage: system).Language);
+    }
+
     [Fact]
     public void Wrong_values_fall_back_one_by_one_and_a_hand_made_key_collision_is_dropped()
     {

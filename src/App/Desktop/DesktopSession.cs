@@ -8,7 +8,7 @@ namespace Undercroft.App.Desktop;
 /// <summary>How a window run ended: frames stepped, and why the asked-for screenshot is missing (null when written or not asked).</summary>
 public readonly record struct SessionResult(long Frames, string? ScreenshotError);
 
-/// <summary>The window: a fixed 1280×720 picture letterboxed into a resizable window.</summary>
+/// <summary>The window: a logical picture of the window's shape (see <see cref="Letterbox"/>), scaled into a resizable window.</summary>
 public static class DesktopSession
 {
     /// <summary>The window's share of the monitor at most.</summary>
@@ -60,7 +60,7 @@ public static class DesktopSession
         double nextFrameAt = 0;
 
         long frames = 0;
-        bool drewAny = false, everFocused = false;
+        bool drewAny = false, everFocused = false, cursorHidden = false;
         string? shotError = null;
         var toast = new Toast();
         try
@@ -73,6 +73,13 @@ public static class DesktopSession
                 if (settings.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
 
                 var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (box.Width != target.Texture.Width || box.Height != target.Texture.Height)
+                {
+                    // The window changed shape: the picture follows, so the layout spreads to its corners.
+                    Raylib.UnloadRenderTexture(target);
+                    target = Raylib.LoadRenderTexture(box.Width, box.Height);
+                }
+                (host.ScreenWidth, host.ScreenHeight) = (box.Width, box.Height);
                 reader.Read(host.Input, box, o.Autoplay);
                 o.Presses?.Apply(host.Input, frames);
                 // A window that never had the focus (a bare X server) is not one the player left.
@@ -87,6 +94,13 @@ public static class DesktopSession
                 if (frames == 0) phases.Mark("step");
                 frames++;
                 if (tape is not null && !tape.End(host)) break;
+                // The game's reticle stands in for the system cursor while it shows.
+                bool reticle = host.Scene?.FindComponent<Undercroft.Game.Player.Reticle>() is { Shown: true };
+                if (reticle != cursorHidden)
+                {
+                    if (reticle) Raylib.HideCursor(); else Raylib.ShowCursor();
+                    cursorHidden = reticle;
+                }
 
                 Raylib.BeginTextureMode(target);
                 // Alpha adds up towards opaque (the scene's clear is opaque), so the picture shown and
@@ -107,7 +121,7 @@ public static class DesktopSession
                 var (x, y, w, h) = box.Destination;
                 Raylib.SetTextureFilter(target.Texture, box.Scale < 1 ? TextureFilter.Bilinear : TextureFilter.Point);
                 // Render textures are stored bottom-up: a negative source height flips them upright.
-                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Letterbox.LogicalWidth, -Letterbox.LogicalHeight),
+                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, box.Width, -box.Height),
                     new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
                 Raylib.EndDrawing();
                 if (frames == 1)
@@ -129,7 +143,7 @@ public static class DesktopSession
         {
             if (o.Screenshot is not null)
             {
-                if (drewAny) shotError = SaveScreenshot(target, o.Screenshot, host.Log);
+                if (drewAny) shotError = SaveScreenshot(target, o.Screenshot, host.Log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 else shotError = $"screenshot: nothing was drawn, so {o.Screenshot} was not written";
             }
             WindowState.Remember(settings);
@@ -259,16 +273,16 @@ public static class DesktopSession
     {
         if (host.DataDir is null) return null;
         var path = Path.Combine(host.DataDir, "screenshots", $"undercroft-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        if (SaveScreenshot(target, path, host.Log) is not { } error) return path;
+        if (SaveScreenshot(target, path, host.Log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is not { } error) return path;
         host.Log.Write(error);
         return null;
     }
 
     /// <summary>
-    /// Saves the logical picture (not the window, which may be any size) as an opaque PNG, the colours
-    /// the window shows. Returns why it could not be written, or null.
+    /// Saves the picture at the window's size, as the window shows it (scaled, with any bars), as an
+    /// opaque PNG. Returns why it could not be written, or null.
     /// </summary>
-    public static unsafe string? SaveScreenshot(RenderTexture2D target, string path, GameLog log)
+    public static unsafe string? SaveScreenshot(RenderTexture2D target, string path, GameLog log, int windowWidth, int windowHeight)
     {
         string full;
         try { full = Path.GetFullPath(path); }
@@ -277,6 +291,14 @@ public static class DesktopSession
         try
         {
             Raylib.ImageFlipVertical(ref img);
+            if (windowWidth > 0 && windowHeight > 0 && (windowWidth != img.Width || windowHeight != img.Height))
+            {
+                var box = Letterbox.For(windowWidth, windowHeight);
+                var (x, y, w, h) = box.Destination;
+                if (box.Scale < 1) Raylib.ImageResize(ref img, (int)MathF.Round(w), (int)MathF.Round(h));
+                else Raylib.ImageResizeNN(ref img, (int)MathF.Round(w), (int)MathF.Round(h));
+                Raylib.ImageResizeCanvas(ref img, windowWidth, windowHeight, (int)MathF.Round(x), (int)MathF.Round(y), Color.Black);
+            }
             Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8); // no alpha channel: opaque as shown
             int size = 0;
             byte* png;

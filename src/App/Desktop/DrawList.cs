@@ -60,7 +60,7 @@ public sealed class DrawList
     {
         Clear();
         Camera = CameraView.Main(scene);
-        PixelsPerUnit = Camera is null ? 0f : Letterbox.LogicalHeight / (2f * MathF.Max(0.01f, Camera.OrthographicSize));
+        PixelsPerUnit = Camera is null ? 0f : scene.Host.ScreenHeight / (2f * MathF.Max(0.01f, Camera.OrthographicSize));
 
         sprites.Clear(); particles.Clear(); widgets.Clear(); screenWidgets.Clear();
         scene.FindComponents(sprites);

@@ -37,7 +37,7 @@ public sealed class RaylibInputReader
         Latch(input, autoplay);
         if (autoplay) return;
         var p = box.WindowToLogical(Raylib.GetMousePosition());
-        input.PointerPosition = Vector2.Clamp(p, Vector2.Zero, new Vector2(Letterbox.LogicalWidth, Letterbox.LogicalHeight));
+        input.PointerPosition = Vector2.Clamp(p, Vector2.Zero, new Vector2(box.Width, box.Height));
 
         // GLFW reports a touch screen as the mouse, so fingers arrive through the mouse path above.
         input.Touches.Clear();

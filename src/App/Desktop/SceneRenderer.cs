@@ -37,7 +37,7 @@ public sealed class SceneRenderer : IDisposable
         if (cam is not null)
         {
             var c = cam.Object.Position;
-            Raylib.BeginMode2D(new Camera2D(new Vector2(Letterbox.LogicalWidth / 2f, Letterbox.LogicalHeight / 2f), new Vector2(c.X, -c.Y), 0f, list.PixelsPerUnit));
+            Raylib.BeginMode2D(new Camera2D(new Vector2(scene.Host.ScreenWidth / 2f, scene.Host.ScreenHeight / 2f), new Vector2(c.X, -c.Y), 0f, list.PixelsPerUnit));
             var items = list.Items;
             for (int i = 0; i < list.Count; i++)
             {
@@ -77,7 +77,16 @@ public sealed class SceneRenderer : IDisposable
         bool mirrored = ax.X * ay.Y - ax.Y * ay.X < 0;
         float degrees = mirrored ? MathF.Atan2(-ax.Y, -ax.X) * Angles.Rad2Deg : Angles.ZDegrees(rot);
         if (mirrored) w = -w;
-        DrawPicture(textures.Get(pic), pic, new Vector2(pos.X, -pos.Y), w, h, degrees, s.FlipX, s.FlipY, ToColor(s.Color));
+        float flash = s.FlashAt(obj.Scene!.Host.Time.Elapsed);
+        var shift = s.DrawOffset + s.Jolt * flash;
+        var at = new Vector2(pos.X + shift.X, -pos.Y - shift.Y);
+        var tex = textures.Get(pic);
+        DrawPicture(tex, pic, at, w, h, degrees, s.FlipX, s.FlipY, ToColor(s.Color));
+        if (flash <= 0) return;
+        // The same picture added on top in white: the sprite's shape lights up, whatever its colours.
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        DrawPicture(tex, pic, at, w, h, degrees, s.FlipX, s.FlipY, new Color(255, 255, 255, (int)(255 * flash * (s.Color.A))));
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>

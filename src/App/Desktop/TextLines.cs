@@ -1,10 +1,12 @@
 namespace Undercroft.App.Desktop;
 
-/// <summary>A text broken into lines (zero-terminated UTF-8, as raylib reads it) with each line's width.</summary>
+/// <summary>A text broken into lines (zero-terminated UTF-8, as raylib reads it) with each line's width, and the size it fits its box at.</summary>
 public sealed class TextLines
 {
     internal string Text = "";
-    internal float MaxWidth, Size;
+    internal float MaxWidth, BoxHeight, Size;
+    internal bool Wrap;
+    public float FittedSize { get; internal set; }
     public List<byte[]> Utf8 { get; } = new();
     public List<float> Widths { get; } = new();
     public int Count => Utf8.Count;

@@ -17,7 +17,7 @@ public sealed class WidgetPainter
     {
         Font = font;
         this.textures = textures;
-        layouts = new TextLayouts((text, size, spacing) => Raylib.MeasureTextEx(Font, text, size, spacing).X);
+        layouts = new TextLayouts((text, size) => Raylib.MeasureTextEx(Font, text, size, TextFit.Spacing(size)).X);
     }
 
     public Font Font { get; }
@@ -63,10 +63,11 @@ public sealed class WidgetPainter
     /// <param name="owner">What draws the text (its lines are kept for it until the text or its box changes); null: the text itself.</param>
     public unsafe void DrawText(string text, Rectangle r, float size, TextAlign align, Color color, bool shadow, bool wrap, float px = 1f, object? owner = null)
     {
-        float spacing = size / 32f;
-        var lines = layouts.For(owner ?? text, text, wrap ? r.Width : float.PositiveInfinity, size, spacing);
-        float lineH = size * 1.15f;
-        float y = r.Y + (r.Height - lineH * lines.Count) / 2f + (lineH - size) / 2f;
+        var lines = layouts.For(owner ?? text, text, r.Width, r.Height, size, wrap);
+        size = lines.FittedSize;
+        float spacing = TextFit.Spacing(size);
+        float lineH = size * TextFit.LineSpacing;
+        float y = r.Y + (r.Height - TextFit.Height(lines.Count, size)) / 2f;
         for (int i = 0; i < lines.Count; i++)
         {
             float w = lines.Widths[i];

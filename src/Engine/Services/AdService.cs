@@ -64,7 +64,7 @@ public sealed class AdService
     /// <summary>The card's Skip button in screen pixels (left, top, width, height), by the bottom-right corner.</summary>
     /// <summary>The card's Skip button in a screen of the given size: bottom right of a centred card 840 × 560 at 1280 × 720.</summary>
     public static (float X, float Y, float Width, float Height) SkipButton(int screenWidth, int screenHeight) =>
-        (screenWidth / 2f + 420 - 250, screenHeight / 2f + 280 - 84, 220, 60);
+        AdCardLayout.For(screenWidth, screenHeight).Skip;
 
     public static bool OnSkip(System.Numerics.Vector2 p, int screenWidth, int screenHeight)
     {

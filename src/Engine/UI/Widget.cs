@@ -6,8 +6,9 @@ public enum WidgetSpace { Screen, World }
 
 /// <summary>
 /// Base of the user-interface widgets. Screen widgets sit at an anchor (0..1 of the screen, origin
-/// top-left) plus a pixel offset in a 1280×720 reference layout; world widgets sit at their
-/// object's position with a size in world units.
+/// top-left) plus a pixel offset in reference pixels (a 16:9 screen is 1280×720 of them; see
+/// <see cref="ScreenShape"/> for other shapes); world widgets sit at their object's position with a
+/// size in world units.
 /// </summary>
 public abstract class Widget : Component
 {
@@ -30,17 +31,58 @@ public abstract class Widget : Component
 
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
 
+    /// <summary>Covers the whole screen whatever its shape (dims behind panels); anchor, offset and size are ignored.</summary>
+    public bool CoversScreen;
+
     /// <summary>Grows with the player's interface size (full-screen dims and the settings panel itself keep theirs).</summary>
     public bool ScalesWithUi = true;
 
-    /// <summary>The interface size this screen widget is drawn at: the host's, about its anchor.</summary>
-    public float UiScaleFactor => ScalesWithUi && Space == WidgetSpace.Screen && Object?.Scene is { } s ? s.Host.UiScale : 1f;
+    /// <summary>The most the interface size grows it (a wide bar between the corners' slots stays within them).</summary>
+    public float MaxUiScale = float.MaxValue;
+
+    /// <summary>
+    /// How far its panel reaches from the shared anchor at size 1, left and up (<see cref="PanelReachLow"/>)
+    /// and right and down (<see cref="PanelReachHigh"/>); zero: not part of a panel. The panel grows
+    /// with the interface size only as far as the screen holds it, all its parts alike.
+    /// </summary>
+    public Vector2 PanelReachLow, PanelReachHigh;
+
+    /// <summary>Room kept between a grown panel and the screen's edge.</summary>
+    public const float PanelMargin = 8f;
+
+    /// <summary>The interface size this screen widget is drawn at: the host's, about its anchor, within its limits.</summary>
+    public float UiScaleFactor
+    {
+        get
+        {
+            if (!ScalesWithUi || Space != WidgetSpace.Screen || Object?.Scene is not { } s) return 1f;
+            float k = MathF.Min(s.Host.UiScale, MaxUiScale);
+            var screen = new Vector2(s.Host.ScreenWidth, s.Host.ScreenHeight);
+            k = Fit(k, screen * Anchor, PanelReachLow);
+            return Fit(k, screen * (Vector2.One - Anchor), PanelReachHigh);
+        }
+    }
+
+    private static float Fit(float k, Vector2 room, Vector2 reach)
+    {
+        if (reach.X > 0) k = MathF.Min(k, (room.X - PanelMargin) / reach.X);
+        if (reach.Y > 0) k = MathF.Min(k, (room.Y - PanelMargin) / reach.Y);
+        return k;
+    }
+
+    /// <summary>The screen in reference pixels: the host's (the window's shape), else the 16:9 reference.</summary>
+    public Vector2 ScreenSize => Object?.Scene is { } s ? new Vector2(s.Host.ScreenWidth, s.Host.ScreenHeight) : new Vector2(ReferenceWidth, ReferenceHeight);
 
     /// <summary>Top-left corner and size in reference pixels (screen widgets only).</summary>
     public (Vector2 topLeft, Vector2 size) ReferenceRect()
     {
         float k = UiScaleFactor;
-        var anchor = new Vector2(Anchor.X * ReferenceWidth, Anchor.Y * ReferenceHeight);
+        if (CoversScreen)
+        {
+            var screen = ScreenSize;
+            return (new Vector2(-4, -4), screen + new Vector2(8, 8));
+        }
+        var anchor = Anchor * ScreenSize;
         return (anchor + (Offset - Size * Pivot) * k, Size * k);
     }
 

@@ -445,6 +445,23 @@ public static class Art
     public static Picture Arrow => Get("arrow", () => Palette.Pic("arrow",
         "....kk....", "...kyyk...", "..kyyyyk..", ".kyyyyyyk.", "kyyyyyyyyk", "kkkyyyykkk", "..kyyyyk..", "..kYyyYk..", "..kYYYYk..", "..kkkkkk.."));
 
+    /// <summary>The arrow turned a number of quarter turns clockwise (0 up, 1 right, 2 down, 3 left).</summary>
+    public static Picture ArrowTurned(int quarters) => Get("arrow_q" + quarters, () =>
+    {
+        var src = Arrow;
+        int w = src.Width, h = src.Height;
+        bool swap = quarters % 2 == 1;
+        int ow = swap ? h : w, oh = swap ? w : h;
+        var px = new Rgba[ow * oh];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (nx, ny) = (quarters % 4) switch { 1 => (h - 1 - y, x), 2 => (w - 1 - x, h - 1 - y), 3 => (y, w - 1 - x), _ => (x, y) };
+                px[ny * ow + nx] = src.Pixels[y * w + x];
+            }
+        return new Picture("arrow_q" + quarters, ow, oh, px);
+    });
+
     public static Picture Pillar => Get("pillar", () => Palette.Pic("pillar",
         ".kkkkkkkkkkkkkk.", "kuuuuuuuuuuuuuuk", "kummmmmmmmmmmmMk", "kkkkkkkkkkkkkkkk", ".kmmmmmmmmmmmMk.", ".kmummmmmmmmmMk.",
         ".kmummmmmmmmmMk.", ".kmummmmmmvmmMk.", ".kmummmmmvvmmMk.", ".kmummmmmmmmmMk.", ".kmummmmmmmmmMk.", ".kmmmmmmmmmmmMk.",
@@ -530,6 +547,42 @@ public static class Art
     });
 
     public static Picture Solid(Rgba colour) => Get($"solid_{colour}", () => Picture.Solid("solid", 4, 4, colour));
+
+    /// <summary>A weapon's muzzle flash: a hot star, bigger for the heavy guns, a cold one for the wand.</summary>
+    public static Picture MuzzleFlash(Weapon.GunVariant variant) => Get($"muzzle_{variant}", () => variant switch
+    {
+        Weapon.GunVariant.RPG or Weapon.GunVariant.Shotgun => Palette.Pic("muzzle_big",
+            "...y.y...", "..yyoyy..", ".yowwwoy.", "yowwwwwoy", ".yowwwoy.", "..yyoyy..", "...y.y..."),
+        Weapon.GunVariant.Magic or Weapon.GunVariant.Laser => Palette.Pic("muzzle_cold",
+            "..c.c..", ".cwwwc.", "cwwwwwc", ".cwwwc.", "..c.c.."),
+        _ => Palette.Pic("muzzle", "..y..", ".ywy.", "ywwwy", ".ywy.", "..y.."),
+    });
+
+    /// <summary>The ring that keeps a shrunk hero in sight: bright, with four ticks pointing in.</summary>
+    public static Picture HeroRing => Get("hero_ring", () => Palette.Pic("hero_ring",
+        "......wyw......", "....ww.y.ww....", "...w.......w...", "..w.........w..", ".w...........w.", ".w...........w.",
+        "w.............w", "yy...........yy", "w.............w", ".w...........w.", ".w...........w.", "..w.........w..",
+        "...w.......w...", "....ww.y.ww....", "......wyw......"));
+
+    /// <summary>The aiming reticle: a broken ring with a dot, outlined so it reads on any floor.</summary>
+    public static Picture Reticle => Get("reticle", () => Palette.Pic("reticle",
+        "....kkk....", "....kwk....", "...........", "...........", "kk.......kk", "kw...y...wk", "kk.......kk", "...........", "...........", "....kwk....", "....kkk...."));
+
+    /// <summary>Dark red edges fading to a clear middle, stretched over the screen (the low-health warning).</summary>
+    public static Picture Vignette => Get("vignette", () =>
+    {
+        const int w = 64, h = 36;
+        var px = new Rgba[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = MathF.Abs(x + 0.5f - w / 2f) / (w / 2f), dy = MathF.Abs(y + 0.5f - h / 2f) / (h / 2f);
+                float d = MathF.Max(dx, dy);
+                float a = Math.Clamp((d - 0.62f) / 0.38f, 0f, 1f);
+                px[y * w + x] = Palette.RedDark.WithAlpha(a * a);
+            }
+        return new Picture("vignette", w, h, px);
+    });
 
     /// <summary>The ultimate flame that fills as the ultimate charges.</summary>
     public static Picture Flame => Get("flame", () => Palette.Pic("flame",

@@ -58,6 +58,10 @@ public static class BossArenaScene
 
         var canvas = s.CreateObject("BossCanvas");
         var banners = canvas.Add(new AnimationController { Graph = BannerGraph() });
+        canvas.Add(new CardsOpen { gameManager = gm, controller = banners });
+        var pointer = Kit.Image(canvas, "BossPointer", Art.Arrow, new Vector2(0, 0), Vector2.Zero, new Vector2(40, 40), Rgba.White.WithAlpha(0f), order: 45);
+        pointer.ScalesWithUi = false; // it sits at a point worked out in screen pixels
+        pointer.Object.Add(new BossPointer { gameManager = gm, image = pointer, arrows = new[] { Art.ArrowTurned(0), Art.ArrowTurned(1), Art.ArrowTurned(2), Art.ArrowTurned(3) } });
         NameBanner(canvas, banners, "tarvel", texts, Palette.Orange);
         NameBanner(canvas, banners, "quillo", texts, Palette.Yellow);
         NameBanner(canvas, banners, "morrik", texts, Palette.Cyan);
@@ -116,14 +120,19 @@ public static class BossArenaScene
 
     private static readonly string[] BannerNames = { "tarvel", "quillo", "morrik" };
 
-    /// <summary>One state per boss, entered by the trigger of its name, shown for a few seconds.</summary>
+    /// <summary>
+    /// One state per boss, entered by the trigger of its name and shown for a few seconds, once the
+    /// level's card choice is out of the way (while "cards" is set the name waits, so it is read, not hidden).
+    /// </summary>
     private static AnimationGraph BannerGraph()
     {
         var g = new AnimationGraph().State("none", new AnimationClip("none", 1f));
         foreach (var n in BannerNames)
         {
+            g.State("wait_" + n, new AnimationClip("wait_" + n, 1f));
             g.State(n, new AnimationClip(n, 3.5f, loop: false));
-            g.Go("none", n, Condition.Trigger(char.ToUpperInvariant(n[0]) + n[1..])).After(n, "none");
+            g.Go("none", "wait_" + n, Condition.Trigger(char.ToUpperInvariant(n[0]) + n[1..]))
+                .Go("wait_" + n, n, Condition.IsFalse(CardsOpen.Parameter)).After(n, "none");
         }
         return g;
     }
@@ -131,9 +140,10 @@ public static class BossArenaScene
     private static void NameBanner(SceneObject canvas, AnimationController banners, string boss, TextCatalogue texts, Rgba colour)
     {
         var o = canvas.AddChild("Banner_" + boss);
-        Kit.Image(o, "Plate", Art.Frame(Palette.Void), Banner, Vector2.Zero, new Vector2(620, 130), Rgba.White.WithAlpha(0.85f), order: 40);
-        Kit.Label(o, "Name", texts["boss." + boss], Banner, new Vector2(0, -18), new Vector2(600, 70), 60, colour: colour, order: 41);
-        Kit.Label(o, "Title", texts[$"boss.{boss}.title"], Banner, new Vector2(0, 38), new Vector2(600, 36), 24, colour: Palette.LightGrey, order: 41);
+        // Kept to its size: grown, it would reach the corners' slots.
+        Kit.Image(o, "Plate", Art.Frame(Palette.Void), Banner, Vector2.Zero, new Vector2(620, 130), Rgba.White.WithAlpha(0.85f), order: 40).MaxUiScale = 1f;
+        Kit.Label(o, "Name", texts["boss." + boss], Banner, new Vector2(0, -18), new Vector2(600, 70), 60, colour: colour, order: 41).MaxUiScale = 1f;
+        Kit.Label(o, "Title", texts[$"boss.{boss}.title"], Banner, new Vector2(0, 38), new Vector2(600, 36), 24, colour: Palette.LightGrey, order: 41).MaxUiScale = 1f;
         canvas.Add(new ShowWhileState { controller = banners, target = o, states = new[] { boss } });
         o.SetActive(false);
     }
@@ -150,6 +160,10 @@ public static class BossArenaScene
             Kit.Image(group, $"Frame{i + 1}", Art.Frame(Palette.Void), BottomCentre, new Vector2(x, -44), new Vector2(190, 26), order: 10);
             bars[i] = Kit.Image(group, $"bar_{i + 1}", Art.Solid(Rgba.White), BottomCentre, new Vector2(x, -44), new Vector2(182, 18), colour, order: 11, filled: true);
         }
+        // The bar spans the bottom between the hero's slots and the prompts: it keeps its size, grown it would reach them.
+        var parts = new List<Widget>();
+        Kit.CollectWidgets(group, parts);
+        foreach (var w in parts) w.MaxUiScale = 1f;
         group.SetActive(false);
         return (group, bars[0], bars[1], bars[2]);
     }
@@ -168,6 +182,7 @@ public static class BossArenaScene
         text.WordWrap = true;
         var back = Kit.Button(o, "Menu", texts["boss.end.menu"], Centre, new Vector2(0, 110), new Vector2(260, 56), card.EndGame, Key.Enter, order: 402);
         back.IsBack = true;
+        Kit.FitPanel(o, Centre);
         o.SetActive(false);
         return o;
     }

@@ -111,6 +111,7 @@ public static class FrontendContent
         Kit.Image(box, "Frame", Art.Frame(Rgba.Hex(0x241c34)), Centre, new Vector2(380, 30), new Vector2(340, 250), order: 201);
         Kit.Label(box, "Title", host.Texts["pause.volume"], Centre, new Vector2(380, -70), new Vector2(300, 30), 24, colour: Palette.Yellow, order: 202);
         Sliders(box, host, Centre, new Vector2(380, -35), 203);
+        Kit.FitPanel(pausePanel, Centre);
     }
 
     // ----- comic pieces -----
@@ -159,17 +160,18 @@ public static class FrontendContent
         return cam.Add(new CameraView { OrthographicSize = ComicCameraSize, Background = Rgba.Hex(0x0c0a12), IsMain = false });
     }
 
-    private static (TextLabel subtitles, SceneObject prompt) Captions(SceneObject root, Host host)
+    private static (TextLabel subtitles, SceneObject prompt, SceneObject hint) Captions(SceneObject root, Host host)
     {
         var canvas = root.AddChild("ComicCanvas");
-        var band = Kit.Image(canvas, "Band", Art.Solid(Rgba.White), Bottom, new Vector2(0, -52), new Vector2(Widget.ReferenceWidth + 8, 104), Rgba.Black.WithAlpha(0.72f), order: 400).Object;
+        var band = Kit.Image(canvas, "Band", Art.Solid(Rgba.White), Bottom, new Vector2(0, -52), new Vector2(ScreenShape.WidestAspect * Widget.ReferenceHeight + 8, 104), Rgba.Black.WithAlpha(0.72f), order: 400).Object;
         var subtitles = Kit.Label(canvas, "Subtitles", "", Bottom, new Vector2(0, -52), new Vector2(1100, 90), 28, colour: Palette.White, order: 401);
         subtitles.WordWrap = true;
         canvas.Add(new BandBehindText { label = subtitles, band = band });
         band.SetActive(false);
         var prompt = Kit.Label(canvas, "SkipPrompt", host.Texts["comics.skip_prompt"], new Vector2(1, 0), new Vector2(-220, 34), new Vector2(400, 40), 22, colour: Palette.Yellow, order: 402).Object;
         prompt.SetActive(false);
-        return (subtitles, prompt);
+        var hint = Kit.Label(canvas, "SkipHint", host.Texts["comics.skip_hint"], new Vector2(1, 0), new Vector2(-220, 34), new Vector2(400, 40), 18, colour: Palette.LightGrey.WithAlpha(0.8f), order: 402).Object;
+        return (subtitles, prompt, hint);
     }
 
     /// <summary>A dark sheet behind the panels; its controller turns it to the colours of memory on "active".</summary>
@@ -212,14 +214,19 @@ public static class FrontendContent
             photos[i] = Panel(root, "Photo_" + i, ComicArt.Photo(i), new Vector2(i == 0 ? -4.6f : 4.6f, 0.6f), new Vector2(6.3f, 7.35f), i == 0 ? 6 : -5);
         var logo = root.AddChild("Logo");
         Kit.Label(logo, "Title", "UNDERCROFT", new Vector2(0, 0), new Vector2(120, 30), new Vector2(220, 36), 24, colour: Palette.Yellow.WithAlpha(0.8f), order: 402);
-        var (subtitles, prompt) = Captions(root, host);
+        var (subtitles, prompt, hint) = Captions(root, host);
+        // The timetable opens on ten quiet seconds: a title card fills them instead of black.
+        var card = root.AddChild("TitleCard");
+        Kit.Label(card, "Name", "UNDERCROFT", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(640, 90), 72, colour: Palette.Yellow, order: 402);
+        Kit.Label(card, "Line", host.Texts["menu.subtitle"], new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(640, 40), 26, colour: Palette.LightGrey, order: 402);
+        root.Add(new TitleCard { card = card, firstPanel = panels[0] });
 
         var intro = root.Add(new IntroComics
         {
             comics = comics, subtitles = subtitles, manager = manager, comicsImages = panels, photos = photos, logo = logo,
         });
         root.Add(new AnimationController { Graph = new AnimationGraph().State("play", new AnimationClip("play", 1f)) });
-        root.Add(new ComicSkip { prompt = prompt });
+        root.Add(new ComicSkip { prompt = prompt, hint = hint });
         root.Add(new ComicStage { hide = hide, view = cam });
         // The menu's music stops as the intro starts; the intro brings its own.
         root.Add(new SoundSource { Group = host.Mixer.Music, Volume = Music.SourceVolume });
@@ -241,7 +248,7 @@ public static class FrontendContent
         var panels = new SceneObject[ComicArt.OutroPanels];
         for (int i = 0; i < panels.Length; i++)
             panels[i] = Panel(comics, "Panel_" + i, ComicArt.OutroPanel(i), GridSpot(i, 6), new Vector2(PanelW, PanelH));
-        var (subtitles, prompt) = Captions(root, host);
+        var (subtitles, prompt, hint) = Captions(root, host);
 
         var titlesRoot = root.AddChild("Titles");
         var blocks = new SceneObject[ComicTexts.CreditBlocks];
@@ -273,7 +280,7 @@ public static class FrontendContent
                 .After("closing", "credits"),
         });
         root.Add(new OutroExit { outro = outro, pause = 1.5f });
-        root.Add(new ComicSkip { prompt = prompt });
+        root.Add(new ComicSkip { prompt = prompt, hint = hint });
         root.Add(new ComicStage { hide = hide, view = cam, benchThePlayer = true });
         root.SetActive(false);
         return outro;

@@ -115,7 +115,7 @@ public static class GameScenes
         var player = PlayerContent.Build(c.Effects, mobile ? Player.ControlType.Mobile : Player.ControlType.PC, host.Mixer.Sfx);
         player.Object.LocalPosition = bossFight ? ArenaStart : PlayerStart;
         s.Add(player.Object);
-        CameraContent.Build(s, player.Object);
+        var follow = CameraContent.Build(s, player.Object);
 
         var portal = RoomContent.Portal("Portal", PortalSpot.X, PortalSpot.Y, bossFight);
         s.Add(portal);
@@ -136,6 +136,18 @@ public static class GameScenes
         });
 
         var hud = HudContent.Build(s, gm, player, mobile);
+        s.CreateObject("HitFeedback").Add(new HitFeedback { showNumbers = GameSettings.Of(s.Host).DamageNumbers });
+        if (bossFight)
+        {
+            // The fight's camera keeps the boss in view beside the hero.
+            var focus = s.CreateObject("CameraFocus", player.Object.Position);
+            focus.Add(new BossFraming { hero = player.Object, gameManager = gm });
+            follow.target = focus;
+        }
+        var marker = s.CreateObject("HeroMarker");
+        var ring = Kit.Sprite(marker, Art.HeroRing, Sorting.Character + 1, Rgba.White.WithAlpha(0f));
+        ring.Size = new Vector2(1.5f, 1.5f);
+        marker.Add(new HeroMarker { player = player, ring = ring });
         gm.reloadAdsButton1 = hud.AdButtonDie;
         gm.reloadAdsButton2 = hud.AdButtonPause;
         gm.loadingScreen = hud.LoadingScreen;

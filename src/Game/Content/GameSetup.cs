@@ -1,6 +1,7 @@
 namespace Undercroft.Game.Content;
 
 using Undercroft.Engine;
+using Undercroft.Game.Player;
 using Undercroft.Game.Level;
 using Undercroft.Game.Level.Flow;
 
@@ -10,7 +11,11 @@ public static class GameSetup
     /// <summary>Hands the options over (keeps those already there when none are given), names the ad placements, fills the texts.</summary>
     public static void Install(Host host, GameOptions? options = null)
     {
-        if (options is not null) host.SetExtension(options);
+        if (options is not null)
+        {
+            host.SetExtension(options);
+            FirstLaunch.Of(host).Language = options.SystemLanguage;
+        }
         host.Ads.Placements = RewardedAds.Placements;
         TextContent.Install(host.Texts);
     }

@@ -33,14 +33,15 @@ public static class HudContent
         var texts = scene.Host.Texts;
         var canvas = scene.CreateObject("Canvas");
 
-        // Health: a framed red bar with a heart; the controller's "health" drives the low-health pulse.
-        var healthObj = canvas.AddChild("HealthBar");
-        Kit.Image(canvas, "HealthFrame", Art.Frame(Palette.Void), TopLeft, new Vector2(60, 22), new Vector2(264, 30), order: 0).Pivot = Vector2.Zero;
-        var fill = Kit.Image(canvas, "HealthFill", Art.Solid(Rgba.White), TopLeft, new Vector2(64, 26), new Vector2(256, 22), Palette.Red, order: 1, filled: true);
+        // The hero's own slots: health top left, weapon and ultimate bottom left (see HudSlots).
+        var healthSlot = HudSlots.Slot(canvas, HudSlots.Health, 0);
+        var healthObj = healthSlot.AddChild("HealthBar");
+        Kit.Image(healthSlot, "HealthFrame", Art.Frame(Palette.Void), TopLeft, new Vector2(60, 22), new Vector2(264, 30), order: 0).Pivot = Vector2.Zero;
+        var fill = Kit.Image(healthSlot, "HealthFill", Art.Solid(Rgba.White), TopLeft, new Vector2(64, 26), new Vector2(256, 22), Palette.Red, order: 1, filled: true);
         fill.Pivot = Vector2.Zero;
-        var heart = Kit.Image(canvas, "Heart", Art.Heart, TopLeft, new Vector2(22, 20), new Vector2(34, 34), order: 2);
+        var heart = Kit.Image(healthSlot, "Heart", Art.Heart, TopLeft, new Vector2(22, 20), new Vector2(34, 34), order: 2);
         heart.Pivot = Vector2.Zero;
-        var low = Kit.Image(canvas, "LowHealth", Art.Solid(Rgba.White), TopLeft, new Vector2(64, 26), new Vector2(256, 22), Palette.Yellow.WithAlpha(0.35f), order: 2);
+        var low = Kit.Image(healthSlot, "LowHealth", Art.Solid(Rgba.White), TopLeft, new Vector2(64, 26), new Vector2(256, 22), Palette.Yellow.WithAlpha(0.35f), order: 2);
         low.Pivot = Vector2.Zero;
         low.Object.SetActive(false);
         var healthAnim = healthObj.Add(new AnimationController
@@ -55,7 +56,7 @@ public static class HudContent
         healthObj.Add(new UI_Controller { healthBar = fill, healthBar_animator = healthAnim });
 
         // Shield timer: a blue radial dial beside the bar, shown while the shield is up.
-        var shieldObj = canvas.AddChild("ShieldTimer");
+        var shieldObj = healthSlot.AddChild("ShieldTimer");
         var dial = shieldObj.Add(new ImageWidget
         {
             Picture = Art.ShieldIcon, Anchor = TopLeft, Offset = new Vector2(348, 37), Size = new Vector2(40, 40),
@@ -70,10 +71,19 @@ public static class HudContent
         var level = Kit.Label(canvas, "LevelIndicator", "1-1", TopLeft, new Vector2(64, 78), new Vector2(76, 30), 26, colour: Palette.Yellow);
         var rooms = Kit.Label(canvas, "RoomsIndicator", "0 / 1", TopLeft, new Vector2(148, 78), new Vector2(92, 30), 24, colour: Rgba.White);
 
-        var pauseButton = Kit.Button(canvas, "PauseButton", "", TopRight, new Vector2(-40, 40), new Vector2(52, 52), gm.OpenPause, icon: Art.PauseIcon);
+        // Pause is everyone's: it sits top centre, between the heroes' corners.
+        var pauseButton = Kit.Button(canvas, "PauseButton", "", TopCentre, new Vector2(0, 36), new Vector2(52, 52), gm.OpenPause, icon: Art.PauseIcon);
         pauseButton.Focusable = false; // the pause action opens it; arrows in play aim
 
         var minimap = gm.isBossFight ? null : MinimapContent.Build(canvas, gm);
+        WeaponSlot(canvas, player, mobile);
+        if (!mobile)
+        {
+            var mark = Kit.Image(canvas, "Reticle", Art.Reticle, TopLeft, Vector2.Zero, new Vector2(33, 33), order: 190);
+            mark.ScalesWithUi = false; // it sits on the pointer, whatever the interface size
+            mark.Object.Add(new Reticle { player = player, image = mark });
+        }
+        LowHealthVignette(canvas, healthAnim);
 
         // Pick-up prompts.
         var swap = Kit.Button(canvas, "SwapButton", texts.Format("hud.swap", "[F]"), BottomRight, new Vector2(-120, mobile ? -300 : -70), new Vector2(190, 56),
@@ -102,7 +112,9 @@ public static class HudContent
         }
 
         // Panels: note and dialog open and close by their controllers' triggers.
+        // Both hold the player's attention over a dim of the HUD beneath.
         var (noteUI, notePanel) = AnimatedPanel(canvas, "NoteUI");
+        Kit.Backdrop(notePanel, "Dim", Rgba.Black.WithAlpha(0.6f), 149);
         Kit.Image(notePanel, "Paper", Art.Frame(Rgba.Hex(0xe8dcb8)), Centre, Vector2.Zero, new Vector2(560, 360), order: 150);
         Kit.Label(notePanel, "Title", texts["hud.note"], Centre, new Vector2(0, -140), new Vector2(500, 40), 28, colour: Palette.WoodDark, order: 151);
         var noteText = Kit.Label(notePanel, "NoteText", "", Centre, new Vector2(0, 0), new Vector2(500, 220), 22, colour: Palette.Outline, order: 151);
@@ -111,6 +123,7 @@ public static class HudContent
         Kit.Button(notePanel, "Close", texts["hud.close"], Centre, new Vector2(0, 140), new Vector2(180, 48), player.CloseNote, Key.Enter, order: 152).IsBack = true;
 
         var (dialogUI, dialogPanel) = AnimatedPanel(canvas, "DialogUI");
+        Kit.Backdrop(dialogPanel, "Dim", Rgba.Black.WithAlpha(0.6f), 149);
         Kit.Image(dialogPanel, "Box", Art.Frame(Rgba.Hex(0x241c34)), Centre, new Vector2(0, 170), new Vector2(860, 240), order: 150);
         var portrait = Kit.Image(dialogPanel, "Portrait", null, Centre, new Vector2(-340, 150), new Vector2(120, 160), order: 151);
         var dialogText = Kit.Label(dialogPanel, "DialogText", "", Centre, new Vector2(60, 130), new Vector2(620, 130), 22, TextAlign.Left, order: 151);
@@ -157,6 +170,7 @@ public static class HudContent
         Kit.Label(loading, "Title", texts["hud.loading"], Centre, new Vector2(0, -30), new Vector2(600, 60), 40, colour: Palette.LightGrey, order: 301);
         var tip = Kit.Label(loading, "Tip", "", Centre, new Vector2(0, 60), new Vector2(900, 60), 22, colour: Palette.Yellow, order: 301);
         loading.SetActive(false);
+        foreach (var panel in new[] { notePanel, dialogPanel, pause, die, loading }) Kit.FitPanel(panel, Centre);
 
         return new Hud
         {
@@ -166,6 +180,27 @@ public static class HudContent
             HealthFill = fill, ShieldTimer = shieldTimer, AdButtonDie = adDie, AdButtonPause = adPause, MoveStick = move, ShootStick = shoot,
             Stats = stats,
         };
+    }
+
+    /// <summary>The held weapon (picture and name) and, under it, the one in reach a swap would take.</summary>
+    private static void WeaponSlot(SceneObject canvas, Player player, bool mobile)
+    {
+        var slot = HudSlots.Slot(canvas, HudSlots.Weapon, 0, mobile);
+        Kit.Image(slot, "Plate", Art.Frame(Palette.Void), BottomLeft, new Vector2(122, -68), new Vector2(200, 92), Rgba.White.WithAlpha(0.8f), order: 0);
+        var held = Kit.Image(slot, "HeldIcon", null, BottomLeft, new Vector2(54, -86), new Vector2(44, 44), order: 1);
+        var heldName = Kit.Label(slot, "HeldName", "", BottomLeft, new Vector2(152, -86), new Vector2(130, 30), 20, TextAlign.Left, order: 1);
+        var offer = Kit.Image(slot, "OfferIcon", null, BottomLeft, new Vector2(54, -42), new Vector2(28, 28), Rgba.White.WithAlpha(0.7f), order: 1);
+        var offerName = Kit.Label(slot, "OfferName", "", BottomLeft, new Vector2(152, -42), new Vector2(130, 26), 16, TextAlign.Left, Palette.LightGrey, order: 1);
+        slot.Add(new WeaponHud { player = player, heldIcon = held, heldName = heldName, offerIcon = offer, offerName = offerName });
+    }
+
+    /// <summary>Red edges over the view that pulse while health is low (the bar's controller says when).</summary>
+    private static void LowHealthVignette(SceneObject canvas, AnimationController health)
+    {
+        var o = canvas.AddChild("LowHealthVignette");
+        var edge = Kit.Backdrop(o, "Edge", Rgba.White, -4);
+        edge.Picture = Art.Vignette;
+        o.Add(new LowHealthPulse { controller = health, image = edge });
     }
 
     /// <summary>Two states, "closed" first, switched by an opening and a closing trigger.</summary>
@@ -197,7 +232,32 @@ public static class HudContent
     private static Stick Stick(SceneObject canvas, string name, Vector2 anchor, Vector2 offset)
     {
         var o = canvas.AddChild(name);
-        o.Add(new ImageWidget { Picture = Art.StickBase, Anchor = anchor, Offset = offset, Size = new Vector2(200, 200), SortingOrder = 5 });
-        return o.Add(new Stick { Anchor = anchor, Offset = offset, Size = new Vector2(200, 200), Radius = 80, SortingOrder = 6 });
+        o.Add(new ImageWidget { Picture = Art.StickBase, Anchor = anchor, Offset = offset, Size = new Vector2(200, 200), SortingOrder = 5, MaxUiScale = HudSlots.StickMaxUiScale });
+        return o.Add(new Stick { Anchor = anchor, Offset = offset, Size = new Vector2(200, 200), Radius = 80, SortingOrder = 6, MaxUiScale = HudSlots.StickMaxUiScale });
+    }
+}
+
+/// <summary>
+/// Named places on the HUD that belong to one hero, built for the first hero in the left corners
+/// and mirrored into the right ones for a second: a second hero's health, weapon and ultimate fill
+/// the same slots on the other side.
+/// </summary>
+public static class HudSlots
+{
+    public const string Health = "Health", Weapon = "Weapon", Ultimate = "Ultimate";
+
+    /// <summary>How far a slot at the bottom moves up with the on-screen sticks (clear of the stick).</summary>
+    public const float StickClearance = 250f;
+    /// <summary>The most the sticks and the slots over them grow: further, a corner's column would reach the top slots.</summary>
+    public const float StickMaxUiScale = 1.15f;
+
+    /// <summary>The object a slot's widgets go under: "P1/Health", "P2/Weapon"...</summary>
+    public static SceneObject Slot(SceneObject canvas, string name, int player, bool mobile = false)
+    {
+        var root = canvas.FindChild("P" + (player + 1)) ?? canvas.AddChild("P" + (player + 1));
+        var slot = root.FindChild(name) ?? root.AddChild(name);
+        if (mobile && name != Health) slot.Add(new SlotShift { up = StickClearance, maxUiScale = StickMaxUiScale });
+        if (player > 0) slot.Add(new SlotMirror());
+        return slot;
     }
 }

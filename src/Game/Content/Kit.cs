@@ -66,12 +66,41 @@ public static class Kit
         return b;
     }
 
-    /// <summary>A full-screen dim panel (anchored at the centre, covering the reference layout).</summary>
+    /// <summary>
+    /// Makes the parts of a panel that share <paramref name="anchor"/> grow with the interface size
+    /// together, and only as far as the screen holds the whole panel. Call once it is built.
+    /// </summary>
+    public static void FitPanel(SceneObject root, Vector2 anchor)
+    {
+        var widgets = new List<Widget>();
+        CollectWidgets(root, widgets);
+        Vector2 low = Vector2.Zero, high = Vector2.Zero;
+        foreach (var w in widgets)
+        {
+            if (w.Anchor != anchor || w.CoversScreen || !w.ScalesWithUi || w.Space != WidgetSpace.Screen) continue;
+            var lo = w.Offset - w.Size * w.Pivot;
+            var hi = lo + w.Size;
+            low = Vector2.Max(low, -lo);
+            high = Vector2.Max(high, hi);
+        }
+        foreach (var w in widgets)
+            if (w.Anchor == anchor && !w.CoversScreen) (w.PanelReachLow, w.PanelReachHigh) = (low, high);
+    }
+
+    /// <summary>Every widget in a tree, depth first.</summary>
+    public static void CollectWidgets(SceneObject o, List<Widget> into)
+    {
+        foreach (var c in o.Components) if (c is Widget w) into.Add(w);
+        for (int i = 0; i < o.ChildCount; i++) CollectWidgets(o.GetChild(i), into);
+    }
+
+    /// <summary>A full-screen dim panel, covering the screen whatever its shape.</summary>
     public static ImageWidget Backdrop(SceneObject parent, string name, Rgba colour, int order)
     {
         var dim = Image(parent, name, Art.Solid(Rgba.White), new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(Widget.ReferenceWidth + 8, Widget.ReferenceHeight + 8), colour, order);
         dim.ScalesWithUi = false;
+        dim.CoversScreen = true;
         return dim;
     }
 

@@ -57,8 +57,8 @@ public static class MenuScene
         var menu = menuObj.Add(new Menu_UI_Manager());
 
         var canvas = s.CreateObject("Canvas");
-        Kit.Label(canvas, "Title", "UNDERCROFT", Centre, new Vector2(0, -250), new Vector2(900, 100), 84, colour: Palette.Yellow);
-        Kit.Label(canvas, "Subtitle", t["menu.subtitle"], Centre, new Vector2(0, -185), new Vector2(700, 40), 26, colour: Palette.LightGrey);
+        Kit.Label(canvas, "Title", "UNDERCROFT", Centre, new Vector2(0, -250), new Vector2(600, 90), 80, colour: Palette.Yellow);
+        Kit.Label(canvas, "Subtitle", t["menu.subtitle"], Centre, new Vector2(0, -178), new Vector2(640, 40), 26, colour: Palette.LightGrey);
         SavedRun.Check(host.Prefs, host.Log, GameScenes.LevelsPerStage);
         bool saved = host.Prefs.HasKey(Keys.Stage);
         var cont = Kit.Button(canvas, "Continue", t["menu.continue"], Centre, new Vector2(-360, 120), new Vector2(300, 60), menu.LoadGame, saved ? Key.Enter : Key.None);
@@ -67,22 +67,27 @@ public static class MenuScene
         // Keys and pads start on the game's way in, not on the settings corner.
         cont.FocusFirst = saved;
         newGame.FocusFirst = !saved;
-        var main = Kit.Button(canvas, "MainBtn", t["menu.settings"], TopRight, new Vector2(-140, 50), new Vector2(240, 56), menu.MainButton); // Tab walks the focus, so the panel has no key of its own
+        var main = Kit.Button(canvas, "MainBtn", t["menu.settings"], TopRight, new Vector2(-118, 40), new Vector2(210, 52), menu.MainButton); // Tab walks the focus, so the panel has no key of its own
+        main.MaxUiScale = 1.2f; // grown further it would reach the title
 
         // The slide-out panel on the right: volume and the makers' pages.
+        // The slide-out panel on the right: volume and the makers' pages, over a dim of the menu it
+        // covers (the buttons it slides over are out of play until it closes).
         var panel = canvas.AddChild("MenuPanel");
-        Kit.Image(panel, "Frame", Art.Frame(Rgba.Hex(0x241c34)), Right, new Vector2(-200, 20), new Vector2(380, 560), Rgba.White.WithAlpha(0.96f), order: 50);
-        Kit.Label(panel, "Title", t["menu.settings"], Right, new Vector2(-200, -220), new Vector2(340, 40), 30, colour: Palette.Yellow, order: 51);
-        FrontendContent.Sliders(panel, host, Right, new Vector2(-200, -170), 52);
-        // Controls, window, language: the full settings panel.
+        Kit.Backdrop(panel, "Dim", Palette.Void.WithAlpha(0.6f), 49);
+        Kit.Image(panel, "Frame", Art.Frame(Rgba.Hex(0x241c34)), Right, new Vector2(-200, 20), new Vector2(380, 600), Rgba.White.WithAlpha(0.96f), order: 50);
+        Kit.Label(panel, "Title", t["menu.settings"], Right, new Vector2(-200, -246), new Vector2(340, 40), 30, colour: Palette.Yellow, order: 51);
+        FrontendContent.Sliders(panel, host, Right, new Vector2(-200, -200), 52);
+        // Controls, window, language: the full settings panel, below the last slider with room to spare.
         var settings = SettingsContent.Build(canvas);
-        Kit.Button(panel, "Settings", t["settings.open"], Right, new Vector2(-200, -12), new Vector2(300, 44), settings.Open, order: 52);
-        Kit.Label(panel, "LinksTitle", t["menu.links"], Right, new Vector2(-200, 30), new Vector2(340, 30), 22, colour: Palette.LightGrey, order: 51);
-        Kit.Button(panel, "Instagram", t["menu.instagram"], Right, new Vector2(-200, 75), new Vector2(300, 44), menu.LoadInst, order: 52, colour: Palette.MagentaDark);
-        Kit.Button(panel, "Telegram", t["menu.telegram"], Right, new Vector2(-200, 127), new Vector2(300, 44), menu.LoadTelegram, order: 52, colour: Palette.CyanDark);
-        Kit.Button(panel, "GooglePlay", t["menu.google_play"], Right, new Vector2(-200, 179), new Vector2(300, 44), menu.LoadGooglePlay, order: 52, colour: Palette.GreenDark);
-        var close = Kit.Button(panel, "Close", t["menu.close"], Right, new Vector2(-200, 250), new Vector2(200, 44), () => main.Click(), order: 52);
+        Kit.Button(panel, "Settings", t["settings.open"], Right, new Vector2(-200, 20), new Vector2(300, 44), settings.Open, order: 52);
+        Kit.Label(panel, "LinksTitle", t["menu.links"], Right, new Vector2(-200, 66), new Vector2(340, 30), 22, colour: Palette.LightGrey, order: 51);
+        Kit.Button(panel, "Instagram", t["menu.instagram"], Right, new Vector2(-200, 110), new Vector2(300, 44), menu.LoadInst, order: 52, colour: Palette.MagentaDark);
+        Kit.Button(panel, "Telegram", t["menu.telegram"], Right, new Vector2(-200, 160), new Vector2(300, 44), menu.LoadTelegram, order: 52, colour: Palette.CyanDark);
+        Kit.Button(panel, "GooglePlay", t["menu.google_play"], Right, new Vector2(-200, 210), new Vector2(300, 44), menu.LoadGooglePlay, order: 52, colour: Palette.GreenDark);
+        var close = Kit.Button(panel, "Close", t["menu.close"], Right, new Vector2(-200, 272), new Vector2(200, 44), () => main.Click(), order: 52);
         close.IsBack = true;
+        Kit.FitPanel(panel, Right);
         panel.SetActive(false);
         canvas.Add(new CatalogueLabels { prefixes = new[] { "menu.", "settings." } });
         menuObj.Add(new PanelSlide { controller = anim, panel = panel, distance = new Vector2(420, 0), seconds = PanelSeconds });
@@ -96,6 +101,7 @@ public static class MenuScene
         Kit.Button(sure, "Yes", t["menu.yes"], Centre, new Vector2(-120, 60), new Vector2(220, 54), menu.LoadNewGame, order: 103, colour: Palette.RedDark);
         var no = Kit.Button(sure, "No", t["menu.no"], Centre, new Vector2(120, 60), new Vector2(180, 54), menu.NotSureNewGame, order: 103);
         no.IsBack = true;
+        Kit.FitPanel(sure, Centre);
         sure.SetActive(false);
 
         // The loading screen stands apart from the menu's buttons, which the intro hides.
@@ -105,6 +111,7 @@ public static class MenuScene
         Kit.Label(loading, "Text", t["menu.loading"], Centre, Vector2.Zero, new Vector2(600, 60), 40, colour: Palette.LightGrey, order: 501);
         loading.SetActive(false);
 
+        Kit.FitPanel(canvas, Centre);
         var intro = FrontendContent.Intro(s, menu, canvas);
 
         menu.MainBtn = main;

@@ -15,12 +15,6 @@ public static class SettingsContent
     public const int Order = 260;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    private static void CollectWidgets(SceneObject o, List<Widget> into)
-    {
-        foreach (var c in o.Components) if (c is Widget w) into.Add(w);
-        for (int i = 0; i < o.ChildCount; i++) CollectWidgets(o.GetChild(i), into);
-    }
-
     /// <summary>Builds the (closed) panel under a canvas; call <see cref="SettingsPanel.Open"/> from a button.</summary>
     public static SettingsPanel Build(SceneObject canvas)
     {
@@ -34,18 +28,19 @@ public static class SettingsContent
         var size = new Vector2(340, 48);
         float x = -400;
         ctl.languageButton = Kit.Button(panel, "Language", "", Centre, new Vector2(x, -220), size, ctl.ToggleLanguage, order: Order + 2);
-        ctl.fullscreenButton = Kit.Button(panel, "Fullscreen", "", Centre, new Vector2(x, -160), size, ctl.ToggleFullscreen, order: Order + 2);
-        ctl.shakeButton = Kit.Button(panel, "Shake", "", Centre, new Vector2(x, -100), size, ctl.ToggleShake, order: Order + 2);
-        ctl.scaleLabel = Kit.Label(panel, "ScaleLabel", "", Centre, new Vector2(x, -48), new Vector2(340, 30), 22, order: Order + 1);
+        ctl.fullscreenButton = Kit.Button(panel, "Fullscreen", "", Centre, new Vector2(x, -164), size, ctl.ToggleFullscreen, order: Order + 2);
+        ctl.shakeButton = Kit.Button(panel, "Shake", "", Centre, new Vector2(x, -108), size, ctl.ToggleShake, order: Order + 2);
+        ctl.numbersButton = Kit.Button(panel, "Numbers", "", Centre, new Vector2(x, -52), size, ctl.ToggleNumbers, order: Order + 2);
+        ctl.scaleLabel = Kit.Label(panel, "ScaleLabel", "", Centre, new Vector2(x, -4), new Vector2(340, 30), 22, order: Order + 1);
         var slider = panel.AddChild("UiScale").Add(new SliderWidget
         {
-            Anchor = Centre, Offset = new Vector2(x, -14), Size = new Vector2(300, 22), Min = GameSettings.MinUiScale, Max = GameSettings.MaxUiScale,
+            Anchor = Centre, Offset = new Vector2(x, 26), Size = new Vector2(300, 22), Min = GameSettings.MinUiScale, Max = GameSettings.MaxUiScale,
             SortingOrder = Order + 2,
         });
         slider.ValueChanged += ctl.SetUiScale;
         ctl.scaleSlider = slider;
-        ctl.resetButton = Kit.Button(panel, "Reset", texts["settings.reset"], Centre, new Vector2(x, 60), size, ctl.ResetToDefaults, order: Order + 2, colour: Palette.RedDark);
-        var back = Kit.Button(panel, "Back", texts["settings.back"], Centre, new Vector2(x, 140), size, ctl.Close, order: Order + 2);
+        ctl.resetButton = Kit.Button(panel, "Reset", texts["settings.reset"], Centre, new Vector2(x, 80), size, ctl.ResetToDefaults, order: Order + 2, colour: Palette.RedDark);
+        var back = Kit.Button(panel, "Back", texts["settings.back"], Centre, new Vector2(x, 150), size, ctl.Close, order: Order + 2);
         back.IsBack = true;
         ctl.backButton = back;
 
@@ -66,7 +61,7 @@ public static class SettingsContent
         HudContent.PanelHint(panel, new Vector2(0, 300), Order + 1);
         // The panel that sets the interface size keeps its own, so it always fits on screen.
         var all = new List<Widget>();
-        CollectWidgets(panel, all);
+        Kit.CollectWidgets(panel, all);
         foreach (var w in all) w.ScalesWithUi = false;
         panel.SetActive(false);
         return ctl;

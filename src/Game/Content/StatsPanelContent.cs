@@ -22,6 +22,7 @@ public static class StatsPanelContent
         var close = Kit.Button(panel, "Close", host.Texts["stats.close"] + " [Space]", Centre, new Vector2(0, 205), new Vector2(240, 56), stats.Close, Key.Space, order: 243);
         close.IsBack = true;
         stats.closeButton = close;
+        Kit.FitPanel(panel, Centre);
         panel.SetActive(false);
         return stats;
     }

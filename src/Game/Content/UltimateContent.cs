@@ -12,7 +12,7 @@ public static class UltimateContent
     /// <summary>Seconds to charge, and seconds the ultimate then lasts.</summary>
     public const float ResetTime = 10f;
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f), BottomRight = new(1, 1);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f), BottomLeft = new(0, 1);
 
     private static readonly (PlayerUltimate.UltimateType type, string key)[] Cards =
     {
@@ -32,8 +32,9 @@ public static class UltimateContent
         // The choice, shown at level start until a card is taken.
         var choose = canvas.AddChild("UltimateChoose");
         var panel = choose.AddChild("Panel");
-        Kit.Backdrop(panel, "Dim", Rgba.Black.WithAlpha(0.55f), 400);
-        Kit.Label(panel, "Title", texts["ult.choose"], Centre, new Vector2(0, -230), new Vector2(700, 50), 34, colour: Palette.Yellow, order: 401);
+        // The level waits on the choice: the dim holds the eye on the cards, not the HUD beneath.
+        Kit.Backdrop(panel, "Dim", Rgba.Black.WithAlpha(0.62f), 400);
+        Kit.Label(panel, "Title", texts["ult.choose"], Centre, new Vector2(0, -230), new Vector2(520, 50), 34, colour: Palette.Yellow, order: 401);
         var closeAnim = choose.Add(new AnimationController
         {
             Graph = new AnimationGraph()
@@ -47,16 +48,17 @@ public static class UltimateContent
         gm.isChoosingCard = true;
         gm.Card0 = ShownCard(panel, "Card0", -150, Key.One, PadButton.LeftBumper, "[1]", player);
         gm.Card1 = ShownCard(panel, "Card1", 150, Key.Two, PadButton.RightBumper, "[2]", player);
+        Kit.FitPanel(panel, Centre);
 
-        // The flame over the ultimate button fills as the ultimate charges.
-        var y = mobile ? -330f : -100f;
-        var button = Kit.Button(canvas, "UltimateButton", texts.Format("ult.button", mobile ? "" : "[Space]").Trim(), BottomRight,
-            new Vector2(-340, y + 30), new Vector2(190, 46), () => { }, Key.Space, fontSize: 18, colour: Palette.OrangeDark);
+        // The hero's ultimate slot, over the weapon one: the flame fills as the ultimate charges, beside its button.
+        var slot = HudSlots.Slot(canvas, HudSlots.Ultimate, 0, mobile);
+        var button = Kit.Button(slot, "UltimateButton", texts.Format("ult.button", mobile ? "" : "[Space]").Trim(), BottomLeft,
+            new Vector2(155, -150), new Vector2(150, 40), () => { }, Key.Space, fontSize: 17, colour: Palette.OrangeDark);
         button.PadShortcut = PadButton.Y;
         // The prompt and the shortcuts follow the ultimate's binding and the device used last.
         ActionPrompt.Attach(button.Object, GameControls.Ultimate, "ult.button");
-        Kit.Image(canvas, "FlameBack", Art.Flame, BottomRight, new Vector2(-340, y - 30), new Vector2(50, 65), Rgba.White.WithAlpha(0.25f), order: 21);
-        var flame = Kit.Image(canvas, "Flame", Art.Flame, BottomRight, new Vector2(-340, y - 30), new Vector2(50, 65), order: 22, filled: true, fill: FillDirection.Vertical);
+        Kit.Image(slot, "FlameBack", Art.Flame, BottomLeft, new Vector2(50, -150), new Vector2(40, 52), Rgba.White.WithAlpha(0.25f), order: 21);
+        var flame = Kit.Image(slot, "Flame", Art.Flame, BottomLeft, new Vector2(50, -150), new Vector2(40, 52), order: 22, filled: true, fill: FillDirection.Vertical);
         flame.FillAmount = 0f;
 
         var ultimate = player.Object.Add(new PlayerUltimate
@@ -91,10 +93,11 @@ public static class UltimateContent
             Anchor = Centre, Offset = new Vector2(x, 10), Size = new Vector2(240, 360), Shortcut = key, PadShortcut = pad, SortingOrder = 402, Color = Rgba.Hex(0x2a2040),
         });
         button.Clicked += choice.ChooseUltimate;
-        o.Add(new ImageWidget { Anchor = Centre, Offset = new Vector2(x, -40), Size = new Vector2(160, 224), SortingOrder = 403 });
-        Kit.Label(o, "Name", "", Centre, new Vector2(x, 110), new Vector2(230, 34), 24, colour: Palette.White, order: 404);
-        Kit.Label(o, "Hint", "", Centre, new Vector2(x, 145), new Vector2(230, 40), 15, colour: Palette.LightGrey, order: 404).WordWrap = true;
-        Kit.Label(o, "Key", keyHint, Centre, new Vector2(x, -165), new Vector2(60, 26), 18, colour: Palette.Yellow, order: 404);
+        // Top to bottom inside the card: its key, the picture, the name, the hint.
+        Kit.Label(o, "Key", keyHint, Centre, new Vector2(x, -155), new Vector2(60, 24), 18, colour: Palette.Yellow, order: 404);
+        o.Add(new ImageWidget { Anchor = Centre, Offset = new Vector2(x, -38), Size = new Vector2(150, 210), SortingOrder = 403 });
+        Kit.Label(o, "Name", "", Centre, new Vector2(x, 86), new Vector2(230, 32), 24, colour: Palette.White, order: 404);
+        Kit.Label(o, "Hint", "", Centre, new Vector2(x, 140), new Vector2(226, 72), 16, colour: Palette.LightGrey, order: 404).WordWrap = true;
         return o;
     }
 }

@@ -89,6 +89,9 @@ public sealed class WeaponContent
         Kit.Sprite(root, Art.WeaponLook(s.Variant, rare), Sorting.Weapon);
         Kit.Circle(root, 0.9f, trigger: true); // the pickup reach
         var shotPoint = Kit.Obj("ShotPoint", root);                                                    // child 0
+        var body = root.GetComponent<SpriteView>()!;
+        var flash = Kit.Sprite(Kit.Obj("MuzzleFlash", shotPoint), Art.MuzzleFlash(s.Variant), Sorting.Weapon + 1, Rgba.White.WithAlpha(0f));
+        var muzzle = shotPoint.Add(new MuzzleFlash { flash = flash, body = body, kick = s.Variant is Weapon.GunVariant.RPG or Weapon.GunVariant.Shotgun ? 0.24f : 0.12f });
         Kit.Sprite(Kit.Obj("FloorLook", root), Art.FloorGlow(rare ? LabelColour(s.Tier) : Palette.LightGrey), Sorting.Glow); // child 1
         var extra = Kit.Obj(s.Variant switch { Weapon.GunVariant.Sniper => "Sight", Weapon.GunVariant.Dual => "SecondBarrel", _ => "Extra" }, root); // child 2
         var w = root.Add(new Weapon
@@ -96,7 +99,7 @@ public sealed class WeaponContent
             nameOfWeapon = name, offset = -90f, bullet = RoundOf(s, shots), shotPoint = shotPoint,
             startTimeBtwShoots = s.Interval, gunType = Weapon.GunType.Default, rarityColor = LabelColour(s.Tier),
             weapon_id = id, shootSound = Sounds.Shot(s.Variant), weaponRarity = rare ? Weapon.Rarity.Rare : Weapon.Rarity.Common,
-            gunVariant = s.Variant, behindBy = Sorting.Weapon - Sorting.Character + 1,
+            gunVariant = s.Variant, behindBy = Sorting.Weapon - Sorting.Character + 1, muzzleFlash = muzzle,
         });
         switch (s.Variant)
         {

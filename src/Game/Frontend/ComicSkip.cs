@@ -10,6 +10,8 @@ using Undercroft.Engine;
 public sealed class ComicSkip : Component
 {
     public SceneObject? prompt;
+    /// <summary>The quiet line that says from the first frame how to skip; the prompt takes its place when asked.</summary>
+    public SceneObject? hint;
     public float promptSeconds = 4f;
 
     [NotCopied] private float shownFor;
@@ -33,6 +35,7 @@ public sealed class ComicSkip : Component
             shownFor += Time.UnscaledDelta;
             if (shownFor > promptSeconds) { prompt!.SetActive(false); showing = false; }
         }
+        if (hint is not null && hint.ActiveSelf == showing) hint.SetActive(!showing);
         // The press that opened the comic (a menu button's Enter) is not a skip; nor is one an open panel takes.
         if (Time.FrameCount == startFrame || Input.PanelOpen || !Pressed()) return;
         Press();

@@ -19,6 +19,6 @@ public sealed class PinToWorld : Component
         if (cam is null || !Exists(cam) || !cam.IsMain || !cam.IsActiveAndEnabled) cam = CameraView.Main(Scene);
         if (widget is null || cam is null) return;
         widget.Anchor = Vector2.Zero;
-        widget.Offset = cam.WorldToScreen(Object.Position2, (int)Widget.ReferenceWidth, (int)Widget.ReferenceHeight);
+        widget.Offset = cam.WorldToScreen(Object.Position2, Host.ScreenWidth, Host.ScreenHeight);
     }
 }

@@ -1,6 +1,7 @@
 namespace Undercroft.Game.Frontend;
 
 using Undercroft.Engine;
+using Undercroft.Game.Level;
 using Undercroft.Game.Player;
 
 /// <summary>
@@ -11,7 +12,7 @@ using Undercroft.Game.Player;
 public sealed class SettingsPanel : Component
 {
     public SceneObject? panel;
-    public ButtonWidget? languageButton, fullscreenButton, shakeButton;
+    public ButtonWidget? languageButton, fullscreenButton, shakeButton, numbersButton;
     public SliderWidget? scaleSlider;
     public TextLabel? scaleLabel, message, title;
     public ButtonWidget? resetButton, backButton;
@@ -61,6 +62,20 @@ public sealed class SettingsPanel : Component
         Refresh();
     }
 
+    public void ToggleNumbers()
+    {
+        Settings.DamageNumbers = !Settings.DamageNumbers;
+        ApplyNumbers();
+        Settings.Save();
+        Refresh();
+    }
+
+    /// <summary>The scene's hit feedback (a level's) follows the switch at once.</summary>
+    private void ApplyNumbers()
+    {
+        if (FindComponent<HitFeedback>() is { } feedback) feedback.showNumbers = Settings.DamageNumbers;
+    }
+
     public void ToggleShake()
     {
         Settings.ScreenShake = !Settings.ScreenShake;
@@ -82,6 +97,7 @@ public sealed class SettingsPanel : Component
         var s = Settings;
         s.ResetToDefaults();
         s.ApplyTo(Host);
+        ApplyNumbers();
         s.Save();
         Refresh();
         if (message is not null) message.Text = Texts["settings.was_reset"];
@@ -150,6 +166,7 @@ public sealed class SettingsPanel : Component
         if (languageButton is not null) languageButton.Label = Texts.Format("settings.language", Texts["settings.language." + s.Language]);
         if (fullscreenButton is not null) fullscreenButton.Label = Texts.Format("settings.fullscreen", OnOff(s.Fullscreen));
         if (shakeButton is not null) shakeButton.Label = Texts.Format("settings.shake", OnOff(s.ScreenShake));
+        if (numbersButton is not null) numbersButton.Label = Texts.Format("settings.numbers", OnOff(s.DamageNumbers));
         scaleSlider?.SetWithoutNotify(s.UiScale);
         if (scaleLabel is not null) scaleLabel.Text = Texts.Format("settings.ui_scale", s.UiScale * 100f);
         shownForPad = ForPad;

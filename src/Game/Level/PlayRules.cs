@@ -10,7 +10,8 @@ public static class PlayRules
     /// 1: the rules before the version was kept. 2: every hit through one damage path, blasts that hit
     /// each thing once, rounds that sweep their whole move and hit what they start in, aim at 0 degrees.
     /// 3: bosses travel as bodies that walls stop, destinations and teleports over free floor only,
-    /// doorways that slide the hero in.
+    /// doorways that slide the hero in. 4: the boss fight's camera leans toward the boss, so a recorded
+    /// pointer aims at another spot of the arena.
     /// </summary>
-    public const int Version = 3;
+    public const int Version = 4;
 }

@@ -15,7 +15,7 @@ using Undercroft.Game.Level;
 public sealed class GameSettings
 {
     public const string FileName = "settings.json";
-    public const float MinUiScale = 1f, MaxUiScale = 1.3f;
+    public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
     public const string DefaultInstagram = "https://www.instagram.com/undercroft.game/";
     public const string DefaultTelegram = "https://t.me/undercroft_game";
     public const string DefaultGooglePlay = "https://play.google.com/store/apps/dev?id=undercroft&hl=en&gl=US";
@@ -32,6 +32,9 @@ public sealed class GameSettings
     public int? WindowY { get; set; }
     public float UiScale { get; set; } = 1f;
     public bool ScreenShake { get; set; } = true;
+    /// <summary>Damage numbers float up from each landed hit.</summary>
+    public bool DamageNumbers { get; set; } = true;
+    /// <summary>"uk" or "en"; a first launch takes the system's (see <see cref="SystemLanguage"/>).</summary>
     public string Language { get; set; } = "uk";
     public string InstagramUrl { get; set; } = DefaultInstagram;
     public string TelegramUrl { get; set; } = DefaultTelegram;
@@ -40,13 +43,28 @@ public sealed class GameSettings
     /// <summary>Where it is saved; null keeps it in memory (no data directory).</summary>
     public string? FilePath { get; init; }
     private GameLog? log;
+    private string systemLanguage = "uk";
 
     /// <summary>The settings of one running game, loaded from its data directory on first use.</summary>
-    public static GameSettings Of(Host host) => host.Extension(h => Load(h.DataDir is null ? null : Path.Combine(h.DataDir, FileName), h.Log));
+    public static GameSettings Of(Host host) =>
+        host.Extension(h => Load(h.DataDir is null ? null : Path.Combine(h.DataDir, FileName), h.Log, FirstLaunch.Of(h).Language));
 
-    public static GameSettings Load(string? path, GameLog? log = null)
+    /// <summary>
+    /// The language a first launch starts in, from the locale variables in the order the C library
+    /// reads them (the first one set wins): Ukrainian for a uk locale, English for any other.
+    /// </summary>
+    public static string SystemLanguage(Func<string, string?> variable)
     {
-        var s = new GameSettings { FilePath = path, log = log };
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            if (variable(name) is { Length: > 0 } locale)
+                return locale.StartsWith("uk", StringComparison.OrdinalIgnoreCase) ? "uk" : "en";
+        return "en";
+    }
+
+    /// <param name="systemLanguage">The language when the file names none (a first launch) or a bad one.</param>
+    public static GameSettings Load(string? path, GameLog? log = null, string systemLanguage = "uk")
+    {
+        var s = new GameSettings { FilePath = path, log = log, Language = systemLanguage, systemLanguage = systemLanguage };
         if (path is null) return s;
         AtomicFile.RemoveStrayTemps(path);
         if (!File.Exists(path)) return s;
@@ -60,7 +78,7 @@ public sealed class GameSettings
             var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try { File.Move(path, aside, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             log?.Write($"settings: {path} was unreadable ({e.GetType().Name}); kept aside as {Path.GetFileName(aside)}, using the defaults");
-            var fresh = new GameSettings { FilePath = path, log = log };
+            var fresh = new GameSettings { FilePath = path, log = log, Language = systemLanguage, systemLanguage = systemLanguage };
             return fresh;
         }
         return s;
@@ -94,8 +112,9 @@ public sealed class GameSettings
         float scale = Float(root, "uiScale") ?? 1f;
         UiScale = scale >= MinUiScale && scale <= MaxUiScale ? scale : 1f;
         ScreenShake = Bool(root, "screenShake") ?? true;
+        DamageNumbers = Bool(root, "damageNumbers") ?? true;
         var lang = Str(root, "language");
-        Language = lang is "uk" or "en" ? lang : "uk";
+        Language = lang is "uk" or "en" ? lang : systemLanguage;
         InstagramUrl = Url(root, "instagramUrl") ?? DefaultInstagram;
         TelegramUrl = Url(root, "telegramUrl") ?? DefaultTelegram;
         GooglePlayUrl = Url(root, "googlePlayUrl") ?? DefaultGooglePlay;
@@ -122,7 +141,7 @@ public sealed class GameSettings
         foreach (var (action, pad) in Pads) pads[action] = pad.ToString();
         var o = new JsonObject
         {
-            ["keys"] = keys, ["pads"] = pads, ["fullscreen"] = Fullscreen, ["uiScale"] = UiScale, ["screenShake"] = ScreenShake, ["language"] = Language,
+            ["keys"] = keys, ["pads"] = pads, ["fullscreen"] = Fullscreen, ["uiScale"] = UiScale, ["screenShake"] = ScreenShake, ["damageNumbers"] = DamageNumbers, ["language"] = Language,
             ["instagramUrl"] = InstagramUrl, ["telegramUrl"] = TelegramUrl, ["googlePlayUrl"] = GooglePlayUrl,
         };
         if (WindowWidth is { } w) o["windowWidth"] = w;
@@ -150,7 +169,8 @@ public sealed class GameSettings
         Pads.Clear();
         UiScale = 1f;
         ScreenShake = true;
-        Language = "uk";
+        DamageNumbers = true;
+        Language = systemLanguage;
         InstagramUrl = DefaultInstagram;
         TelegramUrl = DefaultTelegram;
         GooglePlayUrl = DefaultGooglePlay;

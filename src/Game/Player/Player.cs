@@ -309,6 +309,7 @@ public sealed class Player : Component
                 NoteUI?.GetComponent<AnimationController>()?.SetTrigger("Open");
                 if (item is not null) Prompt.ReadNote = item;
                 Destroy(item);
+                Prompt.SetText(""); // the label named the note, which is gone
                 NoteUI?.SetActive(true);
                 break;
             case AvailableItemTypes.NPC:
@@ -323,12 +324,20 @@ public sealed class Player : Component
     {
         if (pickEffect is not null) Instantiate(pickEffect, item.Position);
         Prompt.ShowAction(false);
+        Prompt.SetText(""); // nor does its label outlive it
         Destroy(item);
     }
 
     public void CloseNote()
     {
         NoteUI?.GetComponent<AnimationController>()?.SetTrigger("Close");
+        // A read note is gone: its prompt goes with it once the page is put away (the design kept it
+        // to reopen a page no longer there, a "Use" over nothing).
+        if (availableItemType == AvailableItemTypes.Note && !SceneObject.Exists(availableItem))
+        {
+            availableItem = null;
+            Prompt.ShowAction(false);
+        }
     }
 
     public void DialogAnswer(bool _answer)

@@ -35,6 +35,8 @@ public class Weapon : Component
     public bool isInHand;
     public Vector2 calmBorders = new(1, 2);
     public Vector2 attackBorders = new(1, 2);
+    /// <summary>The flash at its muzzle and the kick of its picture, shown at each shot (drawing only).</summary>
+    public MuzzleFlash? muzzleFlash;
     public ImageWidget? timeTracker;
     public SceneObject? dualWeapon;
     public bool isEnemyShooting;
@@ -195,6 +197,8 @@ public class Weapon : Component
 
     [NotCopied] private CameraView? aimCamera;
     [NotCopied] private bool pointerAims = true;
+    /// <summary>The pointer aims (else the arrows or a stick do): where the reticle sits.</summary>
+    public bool PointerAims => pointerAims && player is { controlType: Player.ControlType.PC };
     [NotCopied] private Vector2 lastPointer;
     [NotCopied] private Vector2? keyAim;
 
@@ -220,6 +224,7 @@ public class Weapon : Component
         // Each projectile counts as a shot, so a spread's pellets are weighed one by one for accuracy.
         if (gunType != GunType.Enemy) RunStats.Of(Host).Fired(gunVariant switch { GunVariant.Shotgun => 5, GunVariant.Magic => MagicRingCount, GunVariant.Dual => 2, _ => 1 });
         if (shootSound is not null) player?.weaponAudioSrc?.PlayOneShot(shootSound);
+        muzzleFlash?.Fire(rotZ);
 
         if (gunType == GunType.Enemy && Object.Parent is { } owner &&
             owner.GetComponent<SoundSource>() is { } voice && owner.GetComponent<Enemy>() is { } enemy)

@@ -25,6 +25,7 @@ public static class FrontendTexts
         ["ads.countdown"] = "Ще {0} с",
         ["ads.skip"] = "Пропустити",
         ["comics.skip_prompt"] = "Пропустити? Натисніть ще раз",
+        ["comics.skip_hint"] = "Esc, Enter або кнопка — пропустити",
     };
 
     public static readonly IReadOnlyDictionary<string, string> En = new Dictionary<string, string>
@@ -49,5 +50,6 @@ public static class FrontendTexts
         ["ads.countdown"] = "{0} s left",
         ["ads.skip"] = "Skip",
         ["comics.skip_prompt"] = "Skip? Press again",
+        ["comics.skip_hint"] = "Esc, Enter or a button to skip",
     };
 }

@@ -24,6 +24,12 @@ public static class StatsTexts
         ["stats.kind.Enemy_Ghoul"] = "упир",
         ["stats.kind.Enemy_Cultist"] = "культист",
         ["stats.kind.Enemy_Flink"] = "флінк",
+        ["stats.kind.Enemy_Bee"] = "бджола",
+        ["stats.kind.ChestAngry"] = "скриня-пастка",
+        ["stats.kind.Rosk"] = "маг Роск",
+        ["stats.kind.Vambrel"] = "маг Вамбрел",
+        ["stats.kind.Umbrik"] = "маг Умбрік",
+        ["stats.kind.Morrik"] = "маг Моррік",
     };
 
     public static readonly IReadOnlyDictionary<string, string> En = new Dictionary<string, string>
@@ -45,5 +51,11 @@ public static class StatsTexts
         ["stats.kind.Enemy_Ghoul"] = "ghoul",
         ["stats.kind.Enemy_Cultist"] = "cultist",
         ["stats.kind.Enemy_Flink"] = "flink",
+        ["stats.kind.Enemy_Bee"] = "bee",
+        ["stats.kind.ChestAngry"] = "chest mimic",
+        ["stats.kind.Rosk"] = "Rosk the mage",
+        ["stats.kind.Vambrel"] = "Vambrel the mage",
+        ["stats.kind.Umbrik"] = "Umbrik the mage",
+        ["stats.kind.Morrik"] = "Morrik the mage",
     };
 }

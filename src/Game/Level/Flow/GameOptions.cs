@@ -12,6 +12,8 @@ public sealed class GameOptions
     public bool Autoplay;
     /// <summary>The bot plays fair: it never tops the player's health up (a measure of difficulty, not a demo).</summary>
     public bool FairAutoplay;
+    /// <summary>The language of a first launch (no settings file names one): the program reads it from the system's locale.</summary>
+    public string SystemLanguage = "uk";
 
     /// <summary>The options of a host (the defaults when none were handed over).</summary>
     public static GameOptions Of(Host host) => host.Extension<GameOptions>();
