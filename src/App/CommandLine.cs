@@ -36,6 +36,8 @@ public sealed record AppOptions
     public bool Daily { get; init; }
     /// <summary>With <see cref="Autoplay"/>: the bot never tops health up.</summary>
     public bool FairAutoplay { get; init; }
+    /// <summary>Heroes on one screen: 1, or 2 for two players side by side.</summary>
+    public int Players { get; init; } = 1;
 }
 
 public sealed record ParseResult(AppOptions? Options, string? Error)
@@ -70,6 +72,8 @@ public static class CommandLine
           --autoplay [fair]                    the game plays itself (a demo bot; Escape pauses);
                                                fixed frame time, so --frames N repeats a moment;
                                                "fair": the bot never tops its health up
+          --players 1|2                        heroes on one screen (default 1); with --autoplay
+                                               the bot drives both, the second as a partner
           --record FILE                        record the run to FILE (input, frame times, checks)
           --replay FILE                        replay a recording (window or --headless); exit 3
                                                when the replay departs from it
@@ -177,6 +181,13 @@ public static class CommandLine
                         "--screenshot" => o with { Screenshot = v },
                         _ => o with { Report = v },
                     };
+                    break;
+                }
+                case "--players":
+                {
+                    var v = Value();
+                    if (v is not ("1" or "2")) return Fail("--players needs 1 or 2");
+                    o = o with { Players = v == "2" ? 2 : 1 };
                     break;
                 }
                 case "--controls":

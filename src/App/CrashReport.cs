@@ -108,6 +108,7 @@ public sealed class CrashReport
         if (o.Headless) parts.Add("--headless");
         if (o.Autoplay) parts.Add(o.FairAutoplay ? "--autoplay fair" : "--autoplay");
         if (o.Daily) parts.Add("--daily");
+        if (o.Players > 1) parts.Add($"--players {o.Players.ToString(CultureInfo.InvariantCulture)}");
         parts.Add($"--controls {o.Controls}");
         if (o.Lang is not null) parts.Add($"--lang {o.Lang}");
         if (o.Frames is { } f) parts.Add($"--frames {f.ToString(CultureInfo.InvariantCulture)}");

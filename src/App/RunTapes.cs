@@ -41,6 +41,8 @@ public static class RunTapes
             ["autoplay"] = o.Autoplay ? (o.FairAutoplay ? "fair" : "demo") : "off",
             ["daily"] = o.Daily ? "yes" : "no",
         };
+        // A one-player header stays as it always was, so older recordings and their checks keep matching.
+        if (o.Players > 1) d["players"] = o.Players.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (dataDir is not null)
             foreach (var f in SaveFiles)
             {
@@ -80,6 +82,7 @@ public static class RunTapes
             SceneName = scene, SceneIndex = CommandLine.Scenes[scene], Seed = h.Seed, DataDir = dataDir,
             Controls = opt.GetValueOrDefault("controls", "pc") == "mobile" ? "mobile" : "pc",
             Autoplay = auto is "demo" or "fair", FairAutoplay = auto == "fair", Daily = opt.GetValueOrDefault("daily") == "yes",
+            Players = opt.GetValueOrDefault("players") == "2" ? 2 : 1,
             Record = null,
         };
     }

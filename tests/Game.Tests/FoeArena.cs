@@ -23,9 +23,9 @@ internal sealed class FoeArena : IDisposable
     public Host Host => Game.Host;
 
     /// <param name="weaponId">The weapon the hero holds (the saved run's).</param>
-    public FoeArena(int seed = 1, bool autoplay = false, int weaponId = 0)
+    public FoeArena(int seed = 1, bool autoplay = false, int weaponId = 0, int players = 1)
     {
-        Game = TestWorld.Game(seed, autoplay: autoplay);
+        Game = TestWorld.Game(seed, autoplay: autoplay, players: players);
         Game.Host.Prefs.SetInt(Keys.WeaponId, weaponId);
         Game.Load(SceneIds.Dungeon);
         Host.Run(2);

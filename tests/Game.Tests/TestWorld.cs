@@ -39,9 +39,9 @@ public sealed class TestWorld : IDisposable
     }
 
     /// <summary>A world with the game's own scenes (menu, dungeon, boss fight); nothing is loaded yet.</summary>
-    public static TestWorld Game(int seed = 1, string controls = "pc", bool autoplay = false)
+    public static TestWorld Game(int seed = 1, string controls = "pc", bool autoplay = false, int players = 1)
     {
-        var w = new TestWorld(seed, null, null, new GameOptions { Controls = GameOptions.ControlsFrom(controls), Autoplay = autoplay });
+        var w = new TestWorld(seed, null, null, new GameOptions { Controls = GameOptions.ControlsFrom(controls), Autoplay = autoplay, Players = players });
         GameScenes.Register(w.Host);
         return w;
     }

@@ -107,6 +107,7 @@ public sealed partial class Autopilot : Component
         if (StallTick()) FindAnotherWay();
         ZoomOut(Current is Phase.Walking or Phase.Entering or Phase.ToPortal);
         TakeCard();
+        if (LiftPartner()) return;
         if (FightBoss()) return;
 
         // While the level grows only a room with enemies in it (the boss arena) is worth a move.
@@ -328,6 +329,16 @@ public sealed partial class Autopilot : Component
         var goal = target.Position2;
         if (Stuck(goal)) Hop(goal + Vector2.Normalize(at - goal) * (EngageDistance * 0.5f));
         Steer(goal - at);
+    }
+
+    /// <summary>In a game of two a fallen partner comes first: walk to them, shooting what is near, until they stand.</summary>
+    private bool LiftPartner()
+    {
+        if (Heroes.Partner(player!) is not { isDown: true } fallen) return false;
+        var d = fallen.Object.Position2 - player!.Object.Position2;
+        Steer(d.Length() > 0.6f ? d : Vector2.Zero);
+        Fire(NearestEnemy(PassingFireDistance));
+        return true;
     }
 
     private SceneObject? NearestEnemy(float within)

@@ -57,7 +57,7 @@ internal static class BossKit
 
     public static Vector2 PlayerPosition(Component boss, Vector2 fallback)
     {
-        var player = boss.FindComponent<Player>();
+        var player = Heroes.Nearest(boss.Scene, boss.Object.Position2);
         return player is not null && SceneObject.Exists(player.Object) ? player.Object.Position2 : fallback;
     }
 

@@ -24,6 +24,7 @@ public sealed class RifleSight : Component
     protected override void OnLateFrame()
     {
         if (line is null) return;
+        player = Heroes.Rechoose(Scene, line.Object.Position2, player);
         bool on = rifle is not null && rifle.Enabled && player is not null && SceneObject.Exists(player.Object);
         if (line.Object.ActiveSelf != on) line.Object.SetActive(on);
         if (!on) return;

@@ -115,6 +115,7 @@ public static class GameScenes
         var player = PlayerContent.Build(c.Effects, mobile ? Player.ControlType.Mobile : Player.ControlType.PC, host.Mixer.Sfx);
         player.Object.LocalPosition = bossFight ? ArenaStart : PlayerStart;
         s.Add(player.Object);
+        var partner = PartnerContent.ForTwo(host) ? PartnerContent.Build(s, c.Effects, player) : null;
         var follow = CameraContent.Build(s, player.Object);
 
         var portal = RoomContent.Portal("Portal", PortalSpot.X, PortalSpot.Y, bossFight);
@@ -136,12 +137,13 @@ public static class GameScenes
         });
 
         var hud = HudContent.Build(s, gm, player, mobile);
+        if (partner is not null) PartnerContent.Dress(s, hud, player, partner, follow);
         s.CreateObject("HitFeedback").Add(new HitFeedback { showNumbers = GameSettings.Of(s.Host).DamageNumbers });
         if (bossFight)
         {
             // The fight's camera keeps the boss in view beside the hero.
             var focus = s.CreateObject("CameraFocus", player.Object.Position);
-            focus.Add(new BossFraming { hero = player.Object, gameManager = gm });
+            focus.Add(new BossFraming { hero = follow.target ?? player.Object, gameManager = gm });
             follow.target = focus;
         }
         var marker = s.CreateObject("HeroMarker");
@@ -185,6 +187,10 @@ public static class GameScenes
         }
 
         SaveNoticeContent.Build(s);
-        if (GameOptions.Of(host).Autoplay) s.CreateObject("Autopilot").Add(new Autopilot());
+        if (GameOptions.Of(host).Autoplay)
+        {
+            s.CreateObject("Autopilot").Add(new Autopilot());
+            if (partner is not null) s.CreateObject("PartnerBot").Add(new PartnerBot { partner = partner });
+        }
     }
 }

@@ -28,6 +28,7 @@ public static class PlayerContent
         })
         .State("dead", new AnimationClip("dead", 0.6f, loop: false) { Color = t => new Rgba(1, 1 - 0.4f * t, 1 - 0.4f * t) }.WithFrames(Art.PlayerDead))
         .Go(null, "dead", Condition.Trigger("died"))
+        .Go("dead", "idle", Condition.Trigger("revived"))
         .Go("idle", "run", Condition.IsTrue("isRunning"))
         .Go("run", "idle", Condition.IsFalse("isRunning"))
         .ShootTransitions("idle").ShootTransitions("run")

@@ -93,6 +93,8 @@ public sealed class Enemy : Component
         }
 
         var here = Object.Position2;
+        // Each frame the foe chases, faces and strikes the nearest standing hero.
+        player = Heroes.Rechoose(Scene, here, player);
         bool alive = player is not null && SceneObject.Exists(player.Object);
         var target = alive ? player!.Object.Position2 : here;
         bool faceRight = isChasing ? alive && target.X > here.X : directionNotChasing.X > 0;

@@ -52,6 +52,7 @@ public sealed class EnemyBee : Component
         float dt = Time.Delta;
         if (healthBar is not null) healthBar.FillAmount = (float)health / startHealth;
 
+        player = Heroes.Rechoose(Scene, Object.Position2, player);
         if (player is not null && SceneObject.Exists(player.Object))
         {
             var target = player.Object.Position2;

@@ -12,6 +12,8 @@ public sealed class CameraFollow : Component
     public float defaultCameraSize = 9f;
     public float changedCameraSize = 14f;
     public float velocity;
+    /// <summary>The size two heroes need to be framed (0 with one hero); the view is never smaller.</summary>
+    public float framingSize;
 
     private CameraView? mainCamera;
 
@@ -28,6 +30,7 @@ public sealed class CameraFollow : Component
         if (!Component.Exists(mainCamera)) mainCamera = CameraView.Main(Scene);
         if (mainCamera is null) return;
         float goal = GameControls.Held(Input, GameControls.Zoom, Key.Z) ? changedCameraSize : defaultCameraSize;
+        if (framingSize > goal) goal = framingSize;
         mainCamera.OrthographicSize = Smoothing.Step(mainCamera.OrthographicSize, goal, ref velocity, smoothTime, dt);
     }
 }

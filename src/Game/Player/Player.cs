@@ -62,6 +62,24 @@ public sealed class Player : Component
     public bool isInIce;
     public bool isSmall;
 
+    /// <summary>0 for the first player; 1 for a second hero beside them, who is never saved.</summary>
+    public int seat;
+    /// <summary>Fallen in a game of two: lies still until the partner lifts them, or the run ends when both are down.</summary>
+    public bool isDown;
+    /// <summary>How long a standing partner has stood beside this fallen hero.</summary>
+    public float reviveTime;
+    /// <summary>Beside a fallen partner this long lifts them, at <see cref="reviveShare"/> of the full health.</summary>
+    public float reviveSeconds = 2f;
+    public float reviveShare = 1f / 3f;
+    /// <summary>The farthest two standing heroes may walk apart: the camera frames them both at its widest.</summary>
+    public float leash = 20f;
+    /// <summary>A second hero's walk and aim when a bot drives it (<see cref="botDriven"/>); else it reads the pad.</summary>
+    public Vector2 steer, aim;
+    public bool botDriven;
+    /// <summary>The hero's look and its colour, given back when it stands up again.</summary>
+    public SpriteView? lookSprite;
+    public Rgba tint = Rgba.White;
+
     /// <summary>The one healing item that makes the camera reel.</summary>
     internal const string DrunkItemName = "Rево";
 
@@ -70,7 +88,8 @@ public sealed class Player : Component
 
     protected override void OnStart()
     {
-        if (Prefs.HasKey(Keys.Health)) health = Prefs.GetInt(Keys.Health);
+        // Only the first hero is saved; a second one joins at full health.
+        if (seat == 0 && Prefs.HasKey(Keys.Health)) health = Prefs.GetInt(Keys.Health);
         completedRoomQuontity = 0;
         Time.TargetFrameRate = Time.DisplayRefreshRate;
         rb = GetComponent<Body>() ?? rb;
@@ -84,7 +103,8 @@ public sealed class Player : Component
     {
         health = Math.Clamp(health, 0, RunRules.MaxHealth);
 
-        switch (controlType)
+        if (seat > 0) moveInput = PartnerInput();
+        else switch (controlType)
         {
             case ControlType.PC:
                 moveInput = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
@@ -109,6 +129,8 @@ public sealed class Player : Component
         if ((!facingRight && moveInput.X > 0) || (facingRight && moveInput.X < 0)) Flip();
 
         var direction = Angles.Normalized(moveInput);
+        if (isDown) direction = Vector2.Zero;
+        else if (Heroes.Together(Scene)) direction = Leashed(direction);
         if (!isInIce) direction = CornerSlide.Steer(Physics, Object, SolidBody(), direction, speed * Time.FixedDelta);
         if (rb is not null)
         {
@@ -124,7 +146,74 @@ public sealed class Player : Component
         }
     }
 
-    protected override void OnFrame() => Prompt.Follow();
+    protected override void OnFrame()
+    {
+        Prompt.Follow();
+        if (isDown) WaitForLift(Time.Delta);
+    }
+
+    /// <summary>A second hero walks as its bot steers, or by the pad's left stick.</summary>
+    private Vector2 PartnerInput()
+    {
+        if (isDown) return Vector2.Zero;
+        if (botDriven) return steer;
+        return Input.LeftStick.Length() > InputState.StickActive ? Input.LeftStick : Vector2.Zero;
+    }
+
+    /// <summary>
+    /// At the leash's length a hero cannot walk farther from a standing partner: the part of the walk
+    /// that leads away is dropped and the rest kept, so the leash only ever holds, never pushes.
+    /// </summary>
+    private Vector2 Leashed(Vector2 direction)
+    {
+        if (Heroes.Partner(this) is not { } partner || !Heroes.Standing(partner)) return direction;
+        var apart = Object.Position2 - partner.Object.Position2;
+        float d = apart.Length();
+        if (d < leash || d < 1e-4f) return direction;
+        var away = apart / d;
+        float outward = Vector2.Dot(direction, away);
+        return outward > 0f ? direction - away * outward : direction;
+    }
+
+    /// <summary>A fallen hero is lifted once a standing partner has stayed beside it long enough.</summary>
+    private void WaitForLift(float dt)
+    {
+        var partner = Heroes.Partner(this);
+        bool beside = partner is not null && Heroes.Standing(partner) &&
+                      Vector2.Distance(partner.Object.Position2, Object.Position2) <= Heroes.ReviveReach;
+        reviveTime = beside ? reviveTime + dt : 0f;
+        if (reviveTime < reviveSeconds) return;
+        isDown = false;
+        reviveTime = 0f;
+        health = Math.Max(1, (int)(RunRules.MaxHealth * reviveShare));
+        anim?.SetTrigger("revived");
+        if (lookSprite is not null) lookSprite.Color = tint;
+    }
+
+    /// <summary>In a game of two a hero at no health falls while the partner stands; the last one down dies.</summary>
+    private void FallOrDie()
+    {
+        if (Heroes.Partner(this) is { } partner && Heroes.Standing(partner))
+        {
+            isDown = true;
+            reviveTime = 0f;
+            health = 0;
+            anim?.SetTrigger("died");
+            if (dieEffect is not null) Instantiate(dieEffect, Position);
+            return;
+        }
+        Die();
+    }
+
+    private void Die()
+    {
+        dieScreen?.SetActive(true);
+        anim?.SetTrigger("died");
+        if (dieEffect is not null) Instantiate(dieEffect, Position);
+        Time.TimeScale = 0.3f;
+        Enabled = false;
+        RunStats.Of(Host).End(Host, "died");
+    }
 
     [NotCopied] private Collider? solidBody;
 
@@ -149,15 +238,10 @@ public sealed class Player : Component
     {
         // Death is decided from the health before this change: the killing blow only takes health
         // to zero, the next change of any sign runs the death sequence.
-        if (health <= 0)
-        {
-            dieScreen?.SetActive(true);
-            anim?.SetTrigger("died");
-            if (dieEffect is not null) Instantiate(dieEffect, Position);
-            Time.TimeScale = 0.3f;
-            Enabled = false;
-            RunStats.Of(Host).End(Host, "died");
-        }
+        // A fallen hero takes nothing until lifted: neither hits nor healing.
+        if (isDown) return;
+        bool together = Heroes.Together(Scene);
+        if (health <= 0 && !together) Die();
 
         if (isInInvise) return;
 
@@ -167,6 +251,7 @@ public sealed class Player : Component
         // What a hit took is counted by the damage path, which reads the health before and after.
         if (!shielded || healthValue >= 1) health += healthValue;
         else if (healthValue < 0) ShieldTimer?.ReduceTime(healthValue);
+        if (together && health <= 0 && Enabled) FallOrDie();
     }
 
     public IEnumerator Freeze()
@@ -246,7 +331,11 @@ public sealed class Player : Component
         SetFloorLook(old, true);
 
         if (old.GetComponent<WeaponComponent>() is { } oldWeapon) oldWeapon.isInHand = false;
-        if (picked.GetComponent<WeaponComponent>() is { } newWeapon) newWeapon.isInHand = true;
+        if (picked.GetComponent<WeaponComponent>() is { } newWeapon)
+        {
+            newWeapon.isInHand = true;
+            newWeapon.HeldBy(this);
+        }
 
         WeaponInHand = picked;
         picked.Rotation = old.Rotation;

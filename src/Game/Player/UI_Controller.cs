@@ -13,7 +13,12 @@ public sealed class UI_Controller : Component
 
     // The full bar is the player's scene-data health, read before any start step replaces it with
     // the saved one, so a saved run shows how hurt the player really is.
-    protected override void OnCreate() => FindPlayer();
+    protected override void OnCreate()
+    {
+        // A second hero's bar is handed its hero; the first one's finds it.
+        if (player is null) FindPlayer();
+        else defaultPlayerHP = player.health;
+    }
 
     protected override void OnStart()
     {

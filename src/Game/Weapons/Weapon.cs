@@ -51,23 +51,30 @@ public class Weapon : Component
     {
         if (gunType == GunType.Enemy) StartRoutine(nameof(EnemyShooting));
 
-        player = FindWithTag(Tags.Player)?.GetComponent<Player>();
+        // A held gun belongs to the hero holding it; any other answers to the first hero until picked up.
+        var holder = gunType == GunType.Default ? Object.Parent?.GetComponentInParent<Player>() : null;
+        HeldBy(holder ?? FindWithTag(Tags.Player)?.GetComponent<Player>());
+
+        if (!isInHand) Object.RotationZ = 270f; // a weapon lying on the floor points down
+
+        if (gunVariant == GunVariant.Dual && Object.ChildCount > 2) dualWeapon = Object.GetChild(2);
+    }
+
+    /// <summary>The hero this gun answers to: its animation, its stick and, for a gun with a reload bar, its bar.</summary>
+    public void HeldBy(Player? hero)
+    {
+        player = hero;
         if (player is not null)
         {
             player_anim = player.Object.GetComponent<AnimationController>() ?? player.anim;
             joystick = player.shootJoystick;
         }
-
-        if (!isInHand) Object.RotationZ = 270f; // a weapon lying on the floor points down
-
         if (HasReloadIndicator)
         {
             var holder = gunType != GunType.Default ? Object.Parent : player?.Object;
             var (first, second) = gunType != GunType.Default ? (0, 1) : (1, 0);
             timeTracker = GrandChild(holder, first, second)?.GetComponent<ImageWidget>() ?? timeTracker;
         }
-
-        if (gunVariant == GunVariant.Dual && Object.ChildCount > 2) dualWeapon = Object.GetChild(2);
     }
 
     private static SceneObject? GrandChild(SceneObject? o, int first, int second)
@@ -101,7 +108,11 @@ public class Weapon : Component
         }
         else if (isInHand && player is not null)
         {
-            if (player.controlType == Player.ControlType.PC)
+            if (player.seat > 0)
+            {
+                if (!player.isDown && PartnerAim() is { } a && a != Vector2.Zero) Shoot();
+            }
+            else if (player.controlType == Player.ControlType.PC)
             {
                 // A click tapped inside one frame is down and up again by now: it still fires once.
                 if (keyAim is not null || GameControls.FireHeld(Input) || Input.GetMouseButtonDown(0)) Shoot();
@@ -164,10 +175,13 @@ public class Weapon : Component
     {
         if (gunType == GunType.Enemy)
         {
+            // A foe's gun turns to the nearest standing hero each frame it aims.
+            player = Heroes.Rechoose(Scene, Object.Position2, player);
             if (player is null || !SceneObject.Exists(player.Object)) return false;
             return AimAt(player.Object.Position2 - Object.Position2);
         }
         if (!isInHand || player is null) return false;
+        if (player.seat > 0) return PartnerAim() is { } pa && AimAt(pa);
         if (player.controlType == Player.ControlType.Mobile)
             return joystick is not null && AimAt(new Vector2(joystick.Horizontal, joystick.Vertical));
         if (player.controlType != Player.ControlType.PC) return false;
@@ -177,6 +191,14 @@ public class Weapon : Component
         if (Input.PointerPosition != lastPointer || Input.GetMouseButtonDown(0)) pointerAims = true;
         lastPointer = Input.PointerPosition;
         return pointerAims && AimCamera() is { } cam && AimAt(cam.ScreenToWorld(Input.PointerPosition) - Object.Position2);
+    }
+
+    /// <summary>A second hero aims as its bot does, or with the pad's right stick; null when it does not aim.</summary>
+    private Vector2? PartnerAim()
+    {
+        if (player is null) return null;
+        if (player.botDriven) return player.aim == Vector2.Zero ? null : player.aim;
+        return Input.RightStick.Length() > InputState.StickActive ? Input.RightStick : null;
     }
 
     /// <summary>Any direction but none aims, straight right (0 degrees) included.</summary>

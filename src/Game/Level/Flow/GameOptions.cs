@@ -14,6 +14,8 @@ public sealed class GameOptions
     public bool FairAutoplay;
     /// <summary>The language of a first launch (no settings file names one): the program reads it from the system's locale.</summary>
     public string SystemLanguage = "uk";
+    /// <summary>Heroes on one screen: 1, or 2 when a second player plays beside the first.</summary>
+    public int Players = 1;
 
     /// <summary>The options of a host (the defaults when none were handed over).</summary>
     public static GameOptions Of(Host host) => host.Extension<GameOptions>();

@@ -23,6 +23,7 @@ public static class RunReport
         var s = host.Scene;
         var gm = s?.FindComponent<GameManager>();
         if (gm is null) return r;
+        r["players"] = GameOptions.Of(host).Players;
         var counters = RunCounters.Of(host);
         r["rooms"] = new Dictionary<string, object?>
         {

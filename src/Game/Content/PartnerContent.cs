@@ -1,0 +1,82 @@
+namespace Undercroft.Game.Content;
+
+using System.Numerics;
+using Undercroft.Engine;
+using Undercroft.Game.Frontend;
+using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
+using Undercroft.Game.Player;
+
+/// <summary>
+/// The second hero of a game of two: the same hero in another cloak, a "P2" over its head, its own
+/// health bar in the right-hand corner, and the camera's point between the two.
+/// </summary>
+public static class PartnerContent
+{
+    /// <summary>Where the second hero joins, from the first.</summary>
+    public static readonly Vector3 Beside = new(1.5f, 0, 0);
+    /// <summary>The second hero's look is the first one's multiplied by this: a green cloak for a blue one.</summary>
+    public static readonly Rgba Tint = new(0.62f, 1f, 0.58f);
+    /// <summary>The camera's sizes for two (the first is the normal view); each is a whole or half step of the art's pixel at the normal view's scale.</summary>
+    public static readonly float[] FramingSizes = [CameraContent.DefaultSize, CameraContent.DefaultSize * 1.2f, CameraContent.DefaultSize * 1.5f];
+    /// <summary>Two standing heroes stay this close: the widest view above frames them with its margin.</summary>
+    public const float Leash = 15f;
+    public const float FramingMargin = 2.5f;
+    /// <summary>Standing beside a fallen partner this long lifts them, at this share of the full health.</summary>
+    public const float ReviveSeconds = 2f, ReviveShare = 1f / 3f;
+    /// <summary>Bosses' health is multiplied by this with two heroes.</summary>
+    public const float BossHealthFactor = 1.5f;
+
+    /// <summary>Whether the game is for two.</summary>
+    public static bool ForTwo(Host host) => GameOptions.Of(host).Players > 1;
+
+    /// <summary>Sets the co-op rules on a hero.</summary>
+    public static void Rules(Player p)
+    {
+        p.leash = Leash;
+        p.reviveSeconds = ReviveSeconds;
+        p.reviveShare = ReviveShare;
+    }
+
+    /// <summary>The second hero beside the first, in the scene; it reads the pad unless a bot drives it.</summary>
+    public static Player Build(Scene s, EffectContent fx, Player first)
+    {
+        var p = PlayerContent.Build(fx, first.controlType, s.Host.Mixer.Sfx);
+        p.Object.Name = "Player2";
+        p.seat = 1;
+        p.Object.LocalPosition = first.Object.LocalPosition + Beside;
+        Rules(p);
+        Rules(first);
+        var look = p.Object.GetChild(0).GetComponent<SpriteView>();
+        if (look is not null) look.Color = Tint;
+        p.tint = Tint;
+        p.lookSprite = look;
+        first.lookSprite = first.Object.GetChild(0).GetComponent<SpriteView>();
+        s.Add(p.Object);
+        return p;
+    }
+
+    /// <summary>The partner's marker, health bar and the two heroes' camera point.</summary>
+    public static void Dress(Scene s, Hud hud, Player first, Player second, CameraFollow follow)
+    {
+        var texts = s.Host.Texts;
+        var tag = second.Object.AddChild("MarkerPoint");
+        tag.LocalPosition = new Vector3(0, 1.15f, 0);
+        var label = Kit.Label(hud.Canvas, "P2Marker", texts["hud.p2"], Vector2.Zero, Vector2.Zero, new Vector2(60, 26), 20, colour: Tint, order: 20);
+        tag.Add(new PinToWorld { widget = label });
+
+        var slot = HudSlots.Slot(hud.Canvas, HudSlots.Health, 1);
+        var bar = slot.AddChild("HealthBar");
+        Kit.Image(slot, "HealthFrame", Art.Frame(Palette.Void), Vector2.Zero, new Vector2(60, 22), new Vector2(264, 30), order: 0).Pivot = Vector2.Zero;
+        var fill = Kit.Image(slot, "HealthFill", Art.Solid(Rgba.White), Vector2.Zero, new Vector2(64, 26), new Vector2(256, 22), Palette.Green, order: 1, filled: true);
+        fill.Pivot = Vector2.Zero;
+        Kit.Image(slot, "Heart", Art.Heart, Vector2.Zero, new Vector2(22, 20), new Vector2(34, 34), order: 2).Pivot = Vector2.Zero;
+        Kit.Label(slot, "Seat", texts["hud.p2"], Vector2.Zero, new Vector2(64, 56), new Vector2(60, 24), 18, TextAlign.Left, Tint, order: 2).Pivot = Vector2.Zero;
+        bar.Add(new UI_Controller { healthBar = fill, player = second });
+        second.dieScreen = hud.DieScreen;
+
+        var focus = s.CreateObject("PairFocus", first.Object.Position);
+        focus.Add(new PairFraming { follow = follow, sizes = FramingSizes, margin = FramingMargin });
+        follow.target = focus;
+    }
+}

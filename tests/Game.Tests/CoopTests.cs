@@ -1,0 +1,251 @@
+namespace Undercroft.Game.Tests;
+
+using System.Numerics;
+using Undercroft.Engine;
+using Undercroft.Game.Bosses;
+using Undercroft.Game.Content;
+using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
+using Undercroft.Game.Player;
+using Xunit;
+using WeaponComponent = Undercroft.Game.Weapons.Weapon;
+
+/// <summary>Two heroes on one screen: who the foes turn to, falling and lifting, the leash, the camera and the portal.</summary>
+public class CoopTests
+{
+    private static (Player first, Player second) Heroes2(Scene s)
+    {
+        var all = new List<Player>();
+        s.FindComponents(all);
+        Assert.Equal(2, all.Count);
+        return (all.Single(p => p.seat == 0), all.Single(p => p.seat == 1));
+    }
+
+    private static void Place(Player p, Vector2 at)
+    {
+        p.Object.Position = new Vector3(at, 0);
+        if (p.rb is not null) p.rb.Velocity = Vector2.Zero;
+    }
+
+    [Fact]
+    public void The_second_hero_joins_beside_the_first_at_full_health_with_the_first_gun_and_is_not_saved()
+    {
+        using var g = TestWorld.Game(players: 2);
+        g.Host.Prefs.SetInt(Keys.Stage, 1);
+        g.Host.Prefs.SetInt(Keys.Level, 2);
+        g.Host.Prefs.SetInt(Keys.Health, 40);
+        g.Host.Prefs.SetInt(Keys.WeaponId, 2);
+        g.Load(SceneIds.Dungeon);
+        g.Step(3);
+        var (first, second) = Heroes2(g.Scene);
+        Assert.Equal(40, first.health);
+        Assert.Equal(RunRules.MaxHealth, second.health);
+        Assert.InRange(Vector2.Distance(first.Object.Position2, second.Object.Position2), 0.5f, 3f);
+        var gun = second.WeaponInHand!.GetComponent<WeaponComponent>()!;
+        Assert.Equal(0, gun.weapon_id);
+        Assert.Same(second, gun.player);
+        Assert.Same(first, first.WeaponInHand!.GetComponent<WeaponComponent>()!.player);
+        Assert.NotEqual(Rgba.White, second.lookSprite!.Color);
+        Assert.Contains(g.Scene.Roots.SelectMany(All), o => o.GetComponent<TextLabel>() is { Text: "Г2" });
+    }
+
+    private static IEnumerable<SceneObject> All(SceneObject o) => new[] { o }.Concat(o.Children.SelectMany(All));
+
+    public enum Foe { Chaser, CultistGun, Bee }
+
+    [Theory]
+    [InlineData(Foe.Chaser)]
+    [InlineData(Foe.CultistGun)]
+    [InlineData(Foe.Bee)]
+    public void A_foe_turns_to_the_nearest_standing_hero_and_back_when_that_one_falls(Foe kind)
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Heroes2(a.Scene);
+        var centre = a.Room.Object.Position2;
+        Place(first, centre + new Vector2(-7, -4));
+        Place(second, centre + new Vector2(5, 2));
+        var foe = kind switch
+        {
+            Foe.Chaser => a.Put(a.Content.Enemies.Ghoul, 3, 1, enlist: true),
+            Foe.CultistGun => a.Put(a.Content.Enemies.Cultist, 3, 1, enlist: true),
+            _ => a.Put(a.Content.Foes.Bee, 3, 1),
+        };
+        Player? Target() => kind switch
+        {
+            Foe.Chaser => foe.GetComponent<Enemy>()!.player,
+            Foe.CultistGun => foe.GetComponentInChildren<WeaponComponent>()!.player,
+            _ => foe.GetComponent<EnemyBee>()!.player,
+        };
+        a.Run(0.1f);
+        Assert.Same(second, Target());
+
+        second.health = 0;
+        second.ChangeHealth(-1);
+        Assert.True(second.isDown);
+        a.Run(0.1f);
+        Assert.Same(first, Target());
+    }
+
+    [Fact]
+    public void A_magicians_bees_fly_at_the_hero_nearest_to_them()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Heroes2(a.Scene);
+        var centre = a.Room.Object.Position2;
+        Place(first, centre + new Vector2(-8, -4));
+        Place(second, centre + new Vector2(6, 3));
+        a.Put(a.Content.Foes.Vambrel, 4, 1, enlist: true);
+        var bees = new List<EnemyBee>();
+        for (int i = 0; i < 600 && bees.Count == 0; i++)
+        {
+            a.Run(1f / 60f);
+            first.health = second.health = RunRules.MaxHealth;
+            Place(first, centre + new Vector2(-8, -4));
+            Place(second, centre + new Vector2(6, 3));
+            bees.Clear();
+            a.Scene.FindComponents(bees);
+            bees.RemoveAll(b => b.player is null);
+        }
+        Assert.NotEmpty(bees);
+        Assert.All(bees, b => Assert.Same(second, b.player));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_boss_heads_for_the_nearest_standing_hero(int stage)
+    {
+        using var g = TestWorld.Game(players: 2);
+        g.Host.Prefs.SetInt(Keys.Stage, stage);
+        g.Host.Prefs.SetInt(Keys.Level, GameScenes.LevelsPerStage);
+        var s = g.Load(SceneIds.BossFight);
+        g.Step();
+        var boss = s.FindWithTag(Tags.Boss)!.Components.Single(c => c is Boss_Tarvel or Boss_Morrik or Quillo_Boss);
+        var (first, second) = Heroes2(s);
+        var at = boss.Object.Position2;
+        Place(first, at + new Vector2(-9, 0));
+        Place(second, at + new Vector2(3, 0));
+        Assert.Equal(second.Object.Position2, BossKit.PlayerPosition(boss, Vector2.Zero));
+        second.ChangeHealth(-second.health);
+        Assert.True(second.isDown);
+        Assert.Equal(first.Object.Position2, BossKit.PlayerPosition(boss, Vector2.Zero));
+    }
+
+    [Fact]
+    public void A_fallen_hero_takes_no_hits_and_stands_at_a_third_after_two_seconds_beside_the_partner()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Heroes2(a.Scene);
+        var centre = a.Room.Object.Position2;
+        Place(first, centre);
+        Place(second, centre + new Vector2(6, 0));
+        second.ChangeHealth(-second.health);
+        Assert.True(second.isDown);
+        Assert.True(second.Enabled);
+        Assert.False(a.Scene.Roots.Single(o => o.Name == "Canvas").FindChild("DieScreen")!.ActiveSelf);
+        second.ChangeHealth(-10);
+        second.ChangeHealth(+50);
+        Assert.Equal(0, second.health);
+
+        a.Run(3f); // the partner far away: nothing happens
+        Assert.True(second.isDown);
+        Place(first, second.Object.Position2 + new Vector2(1f, 0));
+        a.Run(1.8f);
+        Assert.True(second.isDown);
+        a.Run(0.4f);
+        Assert.False(second.isDown);
+        Assert.Equal(RunRules.MaxHealth / 3, second.health);
+        Assert.Equal(PartnerContent.Tint, second.lookSprite!.Color);
+    }
+
+    [Fact]
+    public void Both_down_opens_the_death_screen()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Heroes2(a.Scene);
+        var die = a.Scene.Roots.Single(o => o.Name == "Canvas").FindChild("DieScreen")!;
+        first.ChangeHealth(-first.health);
+        Assert.True(first.isDown);
+        Assert.False(die.ActiveSelf);
+        second.ChangeHealth(-second.health);
+        Assert.False(second.isDown); // the last one falls for good
+        Assert.False(second.Enabled);
+        Assert.True(die.ActiveSelf);
+        Assert.Equal(0.3f, a.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_leash_stops_a_hero_walking_away_but_lets_them_walk_back_and_along()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Heroes2(a.Scene);
+        var centre = a.Room.Object.Position2;
+        Place(first, centre + new Vector2(-7, 0));
+        Place(second, centre + new Vector2(-7 + first.leash + 0.01f, 0));
+        second.botDriven = true;
+        second.steer = Vector2.UnitX; // away
+        a.Run(0.5f);
+        Assert.InRange(second.Object.Position2.X - first.Object.Position2.X, 0, first.leash + 0.2f);
+        float x = second.Object.Position2.X;
+        second.steer = -Vector2.UnitX; // back
+        a.Run(0.3f);
+        Assert.True(second.Object.Position2.X < x - 1f);
+        // A fallen partner holds nobody: the leash is between standing heroes.
+        Place(second, centre + new Vector2(-7 + first.leash + 0.01f, 0));
+        first.ChangeHealth(-first.health);
+        second.steer = Vector2.UnitX;
+        a.Run(0.3f);
+        Assert.True(second.Object.Position2.X - first.Object.Position2.X > first.leash + 1f);
+    }
+
+    [Fact]
+    public void The_camera_frames_both_in_crisp_steps_and_leaves_out_a_fallen_hero()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Heroes2(a.Scene);
+        var framing = a.Scene.FindComponent<PairFraming>()!;
+        var follow = a.Scene.FindComponent<CameraFollow>()!;
+        var centre = a.Room.Object.Position2;
+        Place(first, centre + new Vector2(-1, 0));
+        Place(second, centre + new Vector2(1, 0));
+        a.Run(0.1f);
+        Assert.Equal(CameraContent.DefaultSize, follow.framingSize);
+        Place(first, centre + new Vector2(0, -6));
+        Place(second, centre + new Vector2(0, 6));
+        a.Run(0.1f);
+        Assert.Contains(follow.framingSize, PartnerContent.FramingSizes);
+        Assert.True(follow.framingSize > CameraContent.DefaultSize);
+        Assert.Equal(centre, framing.Object.Position2, new Vector2Tolerance(0.01f));
+        second.ChangeHealth(-second.health);
+        a.Run(0.1f);
+        Assert.Equal(first.Object.Position2, framing.Object.Position2, new Vector2Tolerance(0.01f));
+        Assert.Equal(CameraContent.DefaultSize, follow.framingSize);
+    }
+
+    private sealed class Vector2Tolerance(float eps) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= eps;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
+    [Fact]
+    public void One_hero_in_the_portal_takes_both_to_the_next_level()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Heroes2(a.Scene);
+        var gm = a.Scene.FindComponent<GameManager>()!;
+        var portal = gm.portal!;
+        portal.SetActive(true);
+        a.Run(0.1f);
+        Assert.True(portal.ActiveInHierarchy);
+        Place(first, portal.Position2 + new Vector2(8, 0));
+        Place(second, portal.Position2);
+        a.Run(3f);
+        Assert.Equal(2, a.Host.Prefs.GetInt(Keys.Level));
+        var (first2, second2) = Heroes2(a.Host.Scene!);
+        Assert.NotSame(first, first2);
+        Assert.Equal(RunRules.MaxHealth, second2.health);
+    }
+}
