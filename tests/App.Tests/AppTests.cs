@@ -34,6 +34,9 @@ public sealed class AppTests : IDisposable
         Assert.Equal(3, CommandLine.Parse(new[] { "--scene", "showcase" }).Options!.SceneIndex);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Options!.Help);
         Assert.True(CommandLine.Parse(new[] { "--autoplay", "--scene", "dungeon" }).Options!.Autoplay);
+        Assert.Equal(1, CommandLine.Parse(new[] { "--scene", "dungeon" }).Options!.Players);
+        Assert.Equal(2, CommandLine.Parse(new[] { "--players", "2" }).Options!.Players);
+        Assert.Contains("--players 1|2", CommandLine.Usage);
         Assert.False(d.Autoplay);
         Assert.Contains("--autoplay", CommandLine.Usage);
     }
@@ -150,6 +153,8 @@ public sealed class AppTests : IDisposable
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-5")]
     [InlineData("--controls", "joystick")]
+    [InlineData("--players", "3")]
+    [InlineData("--players")]
     [InlineData("--report")]
     [InlineData("--headless=yes")]
     [InlineData("--autoplay=on")]

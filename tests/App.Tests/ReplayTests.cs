@@ -33,9 +33,12 @@ public sealed class ReplayTests : IDisposable
     [InlineData("level", "--scene dungeon --seed 4 --autoplay --frames 17200", "scene=1 run=1-1", "scene=1 run=1-")]
     // Half a minute of the first boss fight (stage 1's last level saved), played by the fair bot.
     [InlineData("boss", "--scene boss --seed 7 --autoplay fair --frames 1800", "scene=2 run=1-3", "scene=2 run=1-3")]
+    // Two heroes, the bot driving both: a whole level, and the first boss with the fair bot.
+    [InlineData("coop", "--scene dungeon --seed 4 --autoplay --players 2 --frames 17200", "scene=1 run=1-1", "scene=")]
+    [InlineData("coopboss", "--scene boss --seed 7 --autoplay fair --players 2 --frames 1800", "scene=2 run=1-3", "scene=2 run=1-3")]
     public void A_bot_played_run_replays_headless_to_every_recorded_digest(string name, string args, string start, string reached)
     {
-        if (name == "boss")
+        if (name.EndsWith("boss", StringComparison.Ordinal))
         {
             // The fight is the saved stage's: a run stands at stage 1's last level.
             Directory.CreateDirectory(Data(name + "-data"));
@@ -51,7 +54,8 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(Enumerable.Range(1, frames / 60).Select(i => (long)i * 60).Append(frames).Distinct(), rec.Digests.Select(d => d.Frame));
         Assert.StartsWith(start, rec.Digests[0].State);
         Assert.StartsWith(reached, rec.Digests[^1].State);
-        if (name == "level") Assert.False(rec.Digests[^1].State.StartsWith(start, StringComparison.Ordinal), "the bot never left level 1-1");
+        if (name.StartsWith("coop", StringComparison.Ordinal)) Assert.All(rec.Digests, d => Assert.Contains(" player2=(", d.State));
+        if (name is "level" or "coop") Assert.False(rec.Digests[^1].State.StartsWith(start, StringComparison.Ordinal), "the bot never left level 1-1");
         Assert.Equal(RunTapes.ContentHash, rec.Header.ContentHash);
 
         var (code, stdout, stderr) = Run("--replay", file, "--headless", "--data-dir", Data(name + "-replay"));

@@ -231,6 +231,25 @@ public class CoopTests
     }
 
     [Fact]
+    public void A_room_entered_by_one_hero_brings_the_other_in_before_its_doors_shut()
+    {
+        using var g = TestWorld.Game(seed: 3, players: 2);
+        g.Load(SceneIds.Dungeon);
+        g.Seconds(4f);
+        var (first, second) = Heroes2(g.Scene);
+        var rooms = new List<Undercroft.Game.Dungeon.AddRoom>();
+        g.Scene.FindComponents(rooms);
+        var room = rooms.First(r => r.Object.Name != Names.MainRoom && r.enemyTypes.Length > 0);
+        Place(second, first.Object.Position2); // still in the first room
+        Place(first, room.Object.Position2);
+        g.Step(3);
+        Assert.True(room.spawned);
+        var box = room.GetComponent<BoxCollider>()!;
+        var d = second.Object.Position2 - room.Object.Position2;
+        Assert.True(MathF.Abs(d.X) <= box.Size.X / 2 && MathF.Abs(d.Y) <= box.Size.Y / 2, $"the partner stayed at {second.Object.Position2}");
+    }
+
+    [Fact]
     public void One_hero_in_the_portal_takes_both_to_the_next_level()
     {
         using var a = new FoeArena(players: 2);

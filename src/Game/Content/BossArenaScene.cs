@@ -70,7 +70,9 @@ public static class BossArenaScene
         var (hb2, q1, q2, q3) = Bars(canvas, "HB2", texts["boss.quillo"], Palette.Yellow);
         var (hb3, m1, m2, m3) = Bars(canvas, "HB3", texts["boss.morrik"], Palette.Cyan);
 
-        var tarvelObj = bc.Tarvel(BossContent.BarHealth);
+        // Two heroes bring twice the guns: the bosses last longer by the content's factor.
+        int barHealth = PartnerContent.ForTwo(s.Host) ? (int)MathF.Round(BossContent.BarHealth * PartnerContent.BossHealthFactor) : BossContent.BarHealth;
+        var tarvelObj = bc.Tarvel(barHealth);
         var tarvel = tarvelObj.GetComponent<Boss_Tarvel>()!;
         (tarvel.frame.bar_1, tarvel.frame.bar_2, tarvel.frame.bar_3, tarvel.frame.canvas, tarvel.frame.portal, tarvel.frame.blocks) = (t1, t2, t3, banners, gm.portal, blocks);
         tarvel.pointsToSpawn = points.ToArray();
@@ -79,11 +81,11 @@ public static class BossArenaScene
         var crosshair = BossContent.Crosshair();
         crosshair.SetParent(hb2, keepWorld: false);
         var cross = BossContent.TeleportMarker();
-        var quilloObj = bc.Quillo(BossContent.BarHealth, crosshair, cross);
+        var quilloObj = bc.Quillo(barHealth, crosshair, cross);
         var quillo = quilloObj.GetComponent<Quillo_Boss>()!;
         (quillo.frame.bar_1, quillo.frame.bar_2, quillo.frame.bar_3, quillo.frame.canvas, quillo.frame.portal, quillo.frame.blocks) = (q1, q2, q3, banners, gm.portal, blocks);
 
-        var morrikObj = bc.Morrik(BossContent.BarHealth);
+        var morrikObj = bc.Morrik(barHealth);
         var morrik = morrikObj.GetComponent<Boss_Morrik>()!;
         (morrik.frame.bar_1, morrik.frame.bar_2, morrik.frame.bar_3, morrik.frame.canvas, morrik.frame.portal, morrik.frame.blocks) = (m1, m2, m3, banners, gm.portal, blocks);
         morrik.MusicSrc = music;

@@ -61,6 +61,7 @@ public sealed class AddRoom : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag != Tags.Player || spawned) return;
+        BringPartnersIn(other.Object);
         CloseWalls();
         if (enemyTypes.Length > 0)
         {
@@ -85,6 +86,30 @@ public sealed class AddRoom : Component
         RunStats.Of(Host).RoomCleared();
         DestroyWalls();
         if (Object.Name != Names.MainRoom && Object.Tag != Tags.WeaponRoom) GenerateChest();
+    }
+
+    /// <summary>
+    /// The room starts when the first hero enters; a partner left outside (in the corridor) is
+    /// brought to that hero before the doors shut, so no one is locked out of the fight.
+    /// </summary>
+    private void BringPartnersIn(SceneObject entering)
+    {
+        var heroes = Heroes.All(Scene);
+        if (heroes.Count < 2) return;
+        var area = GetComponent<BoxCollider>();
+        foreach (var h in heroes.ToArray())
+        {
+            if (h.Object == entering || !h.Enabled) continue;
+            if (area is not null && Within(area, h.Object.Position2)) continue;
+            h.Object.Position = new Vector3(entering.Position2, h.Object.Position.Z);
+            if (h.rb is not null) h.rb.Velocity = Vector2.Zero;
+        }
+    }
+
+    private static bool Within(BoxCollider box, Vector2 p)
+    {
+        var d = p - (box.Object.Position2 + box.Offset);
+        return MathF.Abs(d.X) <= box.Size.X * 0.5f && MathF.Abs(d.Y) <= box.Size.Y * 0.5f;
     }
 
     public void CloseWalls()

@@ -28,6 +28,13 @@ public static class RunDigest
             var p = player.Object.Position;
             sb.Append(" player=(").Append(Bits(p.X)).Append(',').Append(Bits(p.Y)).Append(") health=").Append(player.health);
         }
+        // A second hero is checked as closely; a game of one writes what it always wrote.
+        if (player is not null && Heroes.Partner(player) is { } partner && SceneObject.Exists(partner.Object))
+        {
+            var q = partner.Object.Position;
+            sb.Append(" player2=(").Append(Bits(q.X)).Append(',').Append(Bits(q.Y)).Append(") health2=").Append(partner.health)
+              .Append(partner.isDown ? " down2" : "");
+        }
         var enemies = new List<SceneObject>();
         s.FindAllWithTag(Tags.Enemy, enemies);
         sb.Append(" enemies=").Append(enemies.Count);
