@@ -50,7 +50,7 @@ public sealed class LayoutTests
     [MemberData(nameof(Cases))]
     public void Every_state_lays_out_without_overlaps_and_with_every_text_inside_its_box(State state, string language, int heroes)
     {
-        using var g = TestWorld.Game(seed: 4, controls: state is State.PhoneFight or State.PhoneBossFight ? "mobile" : "pc");
+        using var g = TestWorld.Game(seed: 4, controls: state is State.PhoneFight or State.PhoneBossFight ? "mobile" : "pc", players: heroes);
         g.Host.Texts.Language = GameSettings.Of(g.Host).Language = language;
         var extra = Reach(g, state);
         if (heroes > 1) SecondHero(g.Scene);
@@ -134,11 +134,14 @@ public sealed class LayoutTests
         return null;
     }
 
-    /// <summary>A second hero's HUD: the first hero's slots copied into the right-hand corners.</summary>
+    /// <summary>
+    /// A second hero's HUD: a game of two builds its own in the right-hand corners; a scene without
+    /// heroes (the menu) gets the first hero's slots copied there, should it ever have any.
+    /// </summary>
     private static void SecondHero(Scene scene)
     {
-        var canvas = scene.Roots.First(r => r.Name == "Canvas");
-        if (canvas.FindChild("P1") is not { } first) return;
+        var canvas = scene.Roots.FirstOrDefault(r => r.Name == "Canvas");
+        if (canvas is null || canvas.FindChild("P2") is not null || canvas.FindChild("P1") is not { } first) return;
         var second = scene.Instantiate(first, first.Position, first.Rotation, canvas);
         second.Name = "P2";
         foreach (var slot in second.Children) if (slot.GetComponent<SlotMirror>() is null) slot.Add(new SlotMirror());

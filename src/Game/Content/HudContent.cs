@@ -183,9 +183,10 @@ public static class HudContent
     }
 
     /// <summary>The held weapon (picture and name) and, under it, the one in reach a swap would take.</summary>
-    private static void WeaponSlot(SceneObject canvas, Player player, bool mobile)
+    /// <summary>The weapon slot of a hero (seat 0 the first, in the left corner; 1 the second, mirrored).</summary>
+    public static void WeaponSlot(SceneObject canvas, Player player, bool mobile, int seat = 0)
     {
-        var slot = HudSlots.Slot(canvas, HudSlots.Weapon, 0, mobile);
+        var slot = HudSlots.Slot(canvas, HudSlots.Weapon, seat, mobile);
         Kit.Image(slot, "Plate", Art.Frame(Palette.Void), BottomLeft, new Vector2(122, -68), new Vector2(200, 92), Rgba.White.WithAlpha(0.8f), order: 0);
         var held = Kit.Image(slot, "HeldIcon", null, BottomLeft, new Vector2(54, -86), new Vector2(44, 44), order: 1);
         var heldName = Kit.Label(slot, "HeldName", "", BottomLeft, new Vector2(152, -86), new Vector2(130, 30), 20, TextAlign.Left, order: 1);

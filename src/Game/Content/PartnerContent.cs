@@ -2,7 +2,6 @@ namespace Undercroft.Game.Content;
 
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
 using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
@@ -24,6 +23,10 @@ public static class PartnerContent
     public const float FramingMargin = 2.5f;
     /// <summary>Standing beside a fallen partner this long lifts them, at this share of the full health.</summary>
     public const float ReviveSeconds = 2f, ReviveShare = 1f / 3f;
+    /// <summary>The marker's letters, in world units.</summary>
+    private const float MarkerSize = 0.42f;
+    /// <summary>How far right of the screen's bottom right the pick-up buttons' offsets move, anchored at the bottom centre instead.</summary>
+    private const float PickupButtonsShift = 370f;
     /// <summary>Bosses' health is multiplied by this with two heroes.</summary>
     public const float BossHealthFactor = 1.5f;
 
@@ -60,10 +63,10 @@ public static class PartnerContent
     public static void Dress(Scene s, Hud hud, Player first, Player second, CameraFollow follow)
     {
         var texts = s.Host.Texts;
-        var tag = second.Object.AddChild("MarkerPoint");
-        tag.LocalPosition = new Vector3(0, 1.15f, 0);
-        var label = Kit.Label(hud.Canvas, "P2Marker", texts["hud.p2"], Vector2.Zero, Vector2.Zero, new Vector2(60, 26), 20, colour: Tint, order: 20);
-        tag.Add(new PinToWorld { widget = label });
+        // The marker is in the world over the hero's head, so it never lies over the HUD.
+        var tag = second.Object.AddChild("P2Marker");
+        tag.LocalPosition = new Vector3(0, 1.2f, 0);
+        tag.Add(new TextLabel { Space = WidgetSpace.World, Text = texts["hud.p2"], Size = new Vector2(1.5f, 0.5f), FontSize = MarkerSize, Color = Tint, SortingOrder = 30 });
 
         var slot = HudSlots.Slot(hud.Canvas, HudSlots.Health, 1);
         var bar = slot.AddChild("HealthBar");
@@ -71,8 +74,17 @@ public static class PartnerContent
         var fill = Kit.Image(slot, "HealthFill", Art.Solid(Rgba.White), Vector2.Zero, new Vector2(64, 26), new Vector2(256, 22), Palette.Green, order: 1, filled: true);
         fill.Pivot = Vector2.Zero;
         Kit.Image(slot, "Heart", Art.Heart, Vector2.Zero, new Vector2(22, 20), new Vector2(34, 34), order: 2).Pivot = Vector2.Zero;
-        Kit.Label(slot, "Seat", texts["hud.p2"], Vector2.Zero, new Vector2(64, 56), new Vector2(60, 24), 18, TextAlign.Left, Tint, order: 2).Pivot = Vector2.Zero;
+        Kit.Label(slot, "Seat", texts["hud.p2"], Vector2.Zero, new Vector2(330, 22), new Vector2(44, 30), 20, TextAlign.Left, Tint, order: 2).Pivot = Vector2.Zero;
         bar.Add(new UI_Controller { healthBar = fill, player = second });
+        HudContent.WeaponSlot(hud.Canvas, second, mobile: false, seat: 1);
+        // The pick-up buttons leave the bottom right corner to the second hero's weapon.
+        var widgets = new List<Widget>();
+        foreach (var button in new[] { hud.SwapButton, hud.ActionButton }) Kit.CollectWidgets(button, widgets);
+        foreach (var w in widgets)
+        {
+            w.Anchor = new Vector2(0.5f, 1f);
+            w.Offset = new Vector2(w.Offset.X + PickupButtonsShift, w.Offset.Y);
+        }
         second.dieScreen = hud.DieScreen;
 
         var focus = s.CreateObject("PairFocus", first.Object.Position);
