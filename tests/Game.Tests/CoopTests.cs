@@ -250,6 +250,21 @@ public class CoopTests
     }
 
     [Fact]
+    public void Fire_burns_the_hero_standing_in_it_not_the_first_hero()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Heroes2(a.Scene);
+        var fire = a.Put<Undercroft.Game.World.Fire>(a.Content.Hazards.Fire, 0, 3);
+        Place(first, a.Room.Object.Position2 + new Vector2(-8, -5));
+        Place(second, fire.Object.Position2 + new Vector2(0.9f, 0));
+        a.Run(1.05f);
+        Assert.Equal(RunRules.MaxHealth, first.health);
+        Assert.Equal(RunRules.MaxHealth - fire.damagePerSec, second.health);
+        Assert.True(second.isInFire);
+        Assert.False(first.isInFire);
+    }
+
+    [Fact]
     public void One_hero_in_the_portal_takes_both_to_the_next_level()
     {
         using var a = new FoeArena(players: 2);

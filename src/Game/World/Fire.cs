@@ -27,14 +27,16 @@ public sealed class Fire : Component
     private const float TickSeconds = 1f, FadePerSecond = 0.1f, FlamesOutBeforeEnd = 3f;
 
     /// <summary>
-    /// The player's solid colliders inside this very fire. Kept per fire: the player's own flag is
-    /// one for every fire, so with it a second fire would hurt a player who stands only in the first.
+    /// The heroes' solid colliders inside this very fire, one entry each. Kept per fire: a hero's own
+    /// flag is one for every fire, so with it a second fire would hurt a hero who stands only in the
+    /// first; and kept per hero, so the fire burns whoever stands in it, not the first hero.
     /// </summary>
-    [NotCopied] private int playerInside;
+    [NotCopied] private readonly List<Player> heroesInside = new();
     [NotCopied] private HashSet<SceneObject>? hurtThisTick;
     [NotCopied] private List<Fire>? others;
 
-    public bool HoldsPlayer => playerInside > 0;
+    public bool HoldsPlayer => heroesInside.Count > 0;
+    public bool Holds(Player p) => heroesInside.Contains(p);
     public float Alpha => color_alpha;
 
     protected override void OnStart()
@@ -61,7 +63,7 @@ public sealed class Fire : Component
         var o = other.Object;
         if (o.Tag == Tags.Player && o.GetComponent<Player>() is { } p)
         {
-            playerInside++;
+            heroesInside.Add(p);
             p.isInFire = true;
         }
         else if (o.Tag == Tags.Enemy)
@@ -82,8 +84,8 @@ public sealed class Fire : Component
         var o = other.Object;
         if (o.Tag == Tags.Player && o.GetComponent<Player>() is { } p)
         {
-            if (playerInside > 0) playerInside--;
-            if (playerInside == 0) p.isInFire = InAnotherFire();
+            heroesInside.Remove(p);
+            if (!heroesInside.Contains(p)) p.isInFire = InAnotherFire(p);
         }
         else if (o.Tag == Tags.Enemy && enemiesInFire.Remove(o) && !enemiesInFire.Contains(o))
         {
@@ -92,13 +94,13 @@ public sealed class Fire : Component
         }
     }
 
-    private bool InAnotherFire()
+    private bool InAnotherFire(Player p)
     {
         others ??= new List<Fire>();
         others.Clear();
         Scene.FindComponents(others);
         foreach (var f in others)
-            if (f != this && f.HoldsPlayer) return true;
+            if (f != this && f.Holds(p)) return true;
         return false;
     }
 
@@ -106,7 +108,12 @@ public sealed class Fire : Component
     public IEnumerator MakeDamage()
     {
         yield return Wait.Seconds(TickSeconds);
-        if (playerInside > 0 && player is not null && Component.Exists(player)) Damage.Deal(player.Object, damagePerSec, Object);
+        // Each hero standing in it, once however many of its colliders do.
+        for (int i = 0; i < heroesInside.Count; i++)
+        {
+            var h = heroesInside[i];
+            if (heroesInside.IndexOf(h) == i && Component.Exists(h)) Damage.Deal(h.Object, damagePerSec, Object);
+        }
         // One hurt per enemy and tick, however many of its colliders stand in the fire.
         hurtThisTick ??= new HashSet<SceneObject>();
         hurtThisTick.Clear();
