@@ -265,6 +265,30 @@ public class CoopTests
     }
 
     [Fact]
+    public void The_keyboard_walks_the_first_hero_and_the_pad_the_second_never_both()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Heroes2(a.Scene);
+        var centre = a.Room.Object.Position2;
+        Place(first, centre + new Vector2(-2, -2));
+        Place(second, centre + new Vector2(2, -2));
+        var input = a.Host.Input;
+        input.SetKey(Key.D, true);
+        a.Run(0.3f);
+        input.SetKey(Key.D, false);
+        Assert.True(first.Object.Position2.X > centre.X - 1.5f);
+        Assert.Equal(centre.X + 2, second.Object.Position2.X, 2);
+
+        var p1 = first.Object.Position2;
+        input.GamepadPresent = true;
+        input.SetPadSticks(new Vector2(0, 1), Vector2.Zero);
+        a.Run(0.3f);
+        input.SetPadSticks(Vector2.Zero, Vector2.Zero);
+        Assert.True(second.Object.Position2.Y > centre.Y - 1.5f);
+        Assert.Equal(p1.Y, first.Object.Position2.Y, 2);
+    }
+
+    [Fact]
     public void One_hero_in_the_portal_takes_both_to_the_next_level()
     {
         using var a = new FoeArena(players: 2);

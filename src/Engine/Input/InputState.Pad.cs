@@ -74,14 +74,20 @@ public sealed partial class InputState
     public bool GetAction(string action) => Actions.Find(action) is { } b &&
         (GetKey(b.Key) || GetKey(b.AltKey) || GetMouseButton(b.MouseButton) || GetPadButton(b.Pad));
 
+    /// <summary>An action held on the keyboard or the mouse alone (the pad belongs to someone else).</summary>
+    public bool GetKeyAction(string action) => Actions.Find(action) is { } b &&
+        (GetKey(b.Key) || GetKey(b.AltKey) || GetMouseButton(b.MouseButton));
+
     public bool GetActionDown(string action) => Actions.Find(action) is { } b &&
         (GetKeyDown(b.Key) || GetKeyDown(b.AltKey) || GetMouseButtonDown(b.MouseButton) || GetPadButtonDown(b.Pad));
 
     /// <summary>An axis of the action map from its two actions, or null when the map does not define it.</summary>
-    private float? MappedAxis(string axis)
+    private float? MappedAxis(string axis, bool withPad = true)
     {
         if (!Actions.TryAxis(axis, out var negative, out var positive)) return null;
-        return (GetAction(positive) ? 1 : 0) - (GetAction(negative) ? 1 : 0);
+        return withPad
+            ? (GetAction(positive) ? 1 : 0) - (GetAction(negative) ? 1 : 0)
+            : (GetKeyAction(positive) ? 1 : 0) - (GetKeyAction(negative) ? 1 : 0);
     }
 
     /// <summary>The d-pad and the left stick as a raw axis (-1, 0 or 1; the stick counts past half-way).</summary>

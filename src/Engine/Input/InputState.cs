@@ -37,6 +37,9 @@ public sealed partial class InputState
     /// </summary>
     public float GetAxisRaw(string axis) => Math.Clamp((MappedAxis(axis) ?? KeyAxis(axis)) + PadAxis(axis), -1, 1);
 
+    /// <summary>A raw axis from the keys alone, for a player whose pad belongs to another.</summary>
+    public float GetKeyAxisRaw(string axis) => Math.Clamp(MappedAxis(axis, withPad: false) ?? KeyAxis(axis), -1, 1);
+
     private float KeyAxis(string axis) => axis switch
     {
         "Horizontal" => (Held(Key.D) || Held(Key.Right) ? 1 : 0) - (Held(Key.A) || Held(Key.Left) ? 1 : 0),

@@ -70,19 +70,19 @@ public static class GameControls
         input.Actions.Find(action) is null ? input.GetKeyDown(fallback) : input.GetActionDown(action);
 
     /// <summary>The aim the arrow keys or the right stick give this frame (they fire too), or null.</summary>
-    public static Vector2? KeyOrStickAim(InputState input)
+    public static Vector2? KeyOrStickAim(InputState input, bool withPad = true)
     {
         if (input.PanelOpen) return null; // the arrows belong to the panel then
-        var keys = new Vector2((input.GetAction(AimRight) ? 1 : 0) - (input.GetAction(AimLeft) ? 1 : 0),
-            (input.GetAction(AimUp) ? 1 : 0) - (input.GetAction(AimDown) ? 1 : 0));
+        bool Held(string a) => withPad ? input.GetAction(a) : input.GetKeyAction(a);
+        var keys = new Vector2((Held(AimRight) ? 1 : 0) - (Held(AimLeft) ? 1 : 0), (Held(AimUp) ? 1 : 0) - (Held(AimDown) ? 1 : 0));
         if (keys != Vector2.Zero) return keys;
-        if (input.RightStick.Length() > InputState.StickActive) return input.RightStick;
+        if (withPad && input.RightStick.Length() > InputState.StickActive) return input.RightStick;
         return null;
     }
 
     /// <summary>The held fire action (mouse button or trigger); a bare rig fires with the left mouse button.</summary>
-    public static bool FireHeld(InputState input) =>
-        input.Actions.Find(Fire) is null ? input.GetMouseButton(0) : input.GetAction(Fire);
+    public static bool FireHeld(InputState input, bool withPad = true) =>
+        input.Actions.Find(Fire) is null ? input.GetMouseButton(0) : withPad ? input.GetAction(Fire) : input.GetKeyAction(Fire);
 
     /// <summary>What a prompt shows for an action on the device used last: "[F]" on keys, "(X)" on a pad, nothing on touch.</summary>
     public static string Prompt(InputState input, string action)

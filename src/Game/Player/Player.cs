@@ -107,7 +107,9 @@ public sealed class Player : Component
         else switch (controlType)
         {
             case ControlType.PC:
-                moveInput = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
+                moveInput = PadIsPartners()
+                    ? new Vector2(Input.GetKeyAxisRaw("Horizontal"), Input.GetKeyAxisRaw("Vertical"))
+                    : new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
                 break;
             case ControlType.Mobile:
                 if (joystick is not null) moveInput = new Vector2(joystick.Horizontal, joystick.Vertical);
@@ -151,6 +153,9 @@ public sealed class Player : Component
         Prompt.Follow();
         if (isDown) WaitForLift(Time.Delta);
     }
+
+    /// <summary>The first hero plays on the keyboard and mouse alone while a second one plays on the pad.</summary>
+    public bool PadIsPartners() => seat == 0 && Heroes.Partner(this) is { botDriven: false };
 
     /// <summary>A second hero walks as its bot steers, or by the pad's left stick.</summary>
     private Vector2 PartnerInput()

@@ -115,7 +115,7 @@ public class Weapon : Component
             else if (player.controlType == Player.ControlType.PC)
             {
                 // A click tapped inside one frame is down and up again by now: it still fires once.
-                if (keyAim is not null || GameControls.FireHeld(Input) || Input.GetMouseButtonDown(0)) Shoot();
+                if (keyAim is not null || GameControls.FireHeld(Input, !player.PadIsPartners()) || Input.GetMouseButtonDown(0)) Shoot();
             }
             else if (player.controlType == Player.ControlType.Mobile)
             {
@@ -186,7 +186,7 @@ public class Weapon : Component
             return joystick is not null && AimAt(new Vector2(joystick.Horizontal, joystick.Vertical));
         if (player.controlType != Player.ControlType.PC) return false;
         // The arrows or the right stick aim when used; the mouse takes over again once it moves.
-        keyAim = GameControls.KeyOrStickAim(Input);
+        keyAim = GameControls.KeyOrStickAim(Input, !player.PadIsPartners());
         if (keyAim is { } d) { pointerAims = false; return AimAt(d); }
         if (Input.PointerPosition != lastPointer || Input.GetMouseButtonDown(0)) pointerAims = true;
         lastPointer = Input.PointerPosition;
