@@ -289,6 +289,35 @@ public class CoopTests
     }
 
     [Fact]
+    public void Leaving_from_the_pause_menu_takes_the_second_hero_and_its_corner_away_and_lifts_a_fallen_first()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Heroes2(a.Scene);
+        var ghoul = a.Put<Enemy>(a.Content.Enemies.Ghoul, 3, 1, enlist: true);
+        Place(first, a.Room.Object.Position2 + new Vector2(-8, -4));
+        Place(second, a.Room.Object.Position2 + new Vector2(4, 1));
+        a.Run(0.1f);
+        Assert.Same(second, ghoul.player);
+        first.ChangeHealth(-first.health);
+        Assert.True(first.isDown);
+
+        var canvas = a.Scene.Roots.Single(o => o.Name == "Canvas");
+        a.Scene.FindComponent<GameManager>()!.OpenPause();
+        a.Run(0.1f);
+        var leave = canvas.FindChild("PausePanel")!.FindChild("Leave")!;
+        Assert.True(leave.ActiveInHierarchy);
+        leave.GetComponent<ButtonWidget>()!.Click();
+        a.Scene.FindComponent<GameManager>()!.ClosePause();
+        a.Run(0.1f);
+
+        Assert.False(SceneObject.Exists(second.Object));
+        Assert.False(canvas.FindChild("P2")!.ActiveSelf);
+        Assert.False(first.isDown);
+        Assert.Equal(RunRules.MaxHealth / 3, first.health);
+        Assert.Same(first, ghoul.player);
+    }
+
+    [Fact]
     public void One_hero_in_the_portal_takes_both_to_the_next_level()
     {
         using var a = new FoeArena(players: 2);

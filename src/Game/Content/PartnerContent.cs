@@ -25,6 +25,8 @@ public static class PartnerContent
     public const float ReviveSeconds = 2f, ReviveShare = 1f / 3f;
     /// <summary>The marker's letters, in world units.</summary>
     private const float MarkerSize = 0.42f;
+    /// <summary>One row of the pause menu's buttons.</summary>
+    private const float PauseRow = 70f;
     /// <summary>How far right of the screen's bottom right the pick-up buttons' offsets move, anchored at the bottom centre instead.</summary>
     private const float PickupButtonsShift = 370f;
     /// <summary>Bosses' health is multiplied by this with two heroes.</summary>
@@ -86,6 +88,16 @@ public static class PartnerContent
             w.Offset = new Vector2(w.Offset.X + PickupButtonsShift, w.Offset.Y);
         }
         second.dieScreen = hud.DieScreen;
+
+        // Leaving is the pause menu's: the button goes above the settings, which move down a row.
+        var pause = hud.PausePanel;
+        var below = new List<Widget>();
+        foreach (var name in new[] { "Settings", "Seed", "Hint" })
+            if (pause.FindChild(name) is { } o) Kit.CollectWidgets(o, below);
+        foreach (var w in below) w.Offset += new Vector2(0, PauseRow);
+        var seat = s.CreateObject("PartnerSeat").Add(new PartnerSeat { partner = second, hud = hud.Canvas.FindChild("P2") });
+        seat.leaveButton = Kit.Button(pause, "Leave", texts["hud.p2_leave"], new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(300, 56), seat.Leave, order: 202).Object;
+        Kit.FitPanel(pause, new Vector2(0.5f, 0.5f));
 
         var focus = s.CreateObject("PairFocus", first.Object.Position);
         focus.Add(new PairFraming { follow = follow, sizes = FramingSizes, margin = FramingMargin });

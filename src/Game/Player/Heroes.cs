@@ -51,7 +51,7 @@ public static class Heroes
     /// and in a game of one the hero it already had, untouched.
     /// </summary>
     public static Player? Rechoose(Scene scene, Vector2 from, Player? current) =>
-        Together(scene) ? Nearest(scene, from) : current;
+        Together(scene) || (current is not null && !Component.Exists(current)) ? Nearest(scene, from) : current;
 
     /// <summary>The other hero of a game of two, or null.</summary>
     public static Player? Partner(Player p)

@@ -188,6 +188,13 @@ public sealed class Player : Component
                       Vector2.Distance(partner.Object.Position2, Object.Position2) <= Heroes.ReviveReach;
         reviveTime = beside ? reviveTime + dt : 0f;
         if (reviveTime < reviveSeconds) return;
+        Lift();
+    }
+
+    /// <summary>A fallen hero stands again, at the share of full health a lift gives.</summary>
+    public void Lift()
+    {
+        if (!isDown) return;
         isDown = false;
         reviveTime = 0f;
         health = Math.Max(1, (int)(RunRules.MaxHealth * reviveShare));
