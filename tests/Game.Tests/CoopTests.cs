@@ -311,10 +311,95 @@ public class CoopTests
         a.Run(0.1f);
 
         Assert.False(SceneObject.Exists(second.Object));
-        Assert.False(canvas.FindChild("P2")!.ActiveSelf);
+        Assert.False(SceneObject.Exists(canvas.FindChild("P2")));
         Assert.False(first.isDown);
         Assert.Equal(RunRules.MaxHealth / 3, first.health);
         Assert.Same(first, ghoul.player);
+    }
+
+    private static void PressPadA(FoeArena a)
+    {
+        a.Host.Input.GamepadPresent = true;
+        a.Host.Input.SetPadButton(PadButton.A, true);
+        a.Run(1f / 60f);
+        a.Host.Input.SetPadButton(PadButton.A, false);
+        a.Run(1f / 60f);
+    }
+
+    [Fact]
+    public void A_second_player_joins_mid_room_with_A_on_the_pad_nobody_holds_and_can_leave_and_join_again()
+    {
+        using var a = new FoeArena();
+        var first = a.Player;
+        var canvas = a.Scene.Roots.Single(o => o.Name == "Canvas");
+        var ghoul = a.Put<Enemy>(a.Content.Enemies.Ghoul, 5, 2, enlist: true);
+        PressPadA(a); // the level's cards take it: a panel's press is never a join
+        Assert.False(Undercroft.Game.Player.Heroes.Together(a.Scene));
+        a.Host.Input.SetKey(Key.One, true); // the first player is on the keyboard, and takes a card
+        a.Run(0.05f);
+        a.Host.Input.SetKey(Key.One, false);
+        a.Host.Input.SetKey(Key.W, true);
+        a.Run(0.1f);
+        a.Host.Input.SetKey(Key.W, false);
+        a.Run(0.1f);
+        PressPadA(a);
+
+        var all = new List<Player>();
+        a.Scene.FindComponents(all);
+        var second = all.Single(p => p.seat == 1);
+        Assert.Equal(RunRules.MaxHealth, second.health);
+        Assert.Same(second, second.WeaponInHand!.GetComponent<WeaponComponent>()!.player);
+        Assert.InRange(Vector2.Distance(first.Object.Position2, second.Object.Position2), 0.5f, 3f);
+        Assert.Equal(2, GameOptions.Of(a.Host).Players);
+        Place(first, a.Room.Object.Position2 + new Vector2(-8, -4));
+        Place(second, a.Room.Object.Position2 + new Vector2(4, 1));
+        a.Run(0.1f);
+        Assert.Same(second, ghoul.player);
+
+        // Pressed again by a pad that now holds the second hero: nobody else joins.
+        PressPadA(a);
+        all.Clear();
+        a.Scene.FindComponents(all);
+        Assert.Equal(2, all.Count);
+
+        a.Scene.FindComponent<PartnerSeat>()!.Leave();
+        a.Run(0.1f);
+        Assert.Equal(1, GameOptions.Of(a.Host).Players);
+        a.Host.Input.SetKey(Key.W, true);
+        a.Run(0.1f);
+        a.Host.Input.SetKey(Key.W, false);
+        PressPadA(a);
+        all.Clear();
+        a.Scene.FindComponents(all);
+        Assert.Equal(2, all.Count);
+        Assert.Single(canvas.Children, c => c.Name == "P2");
+        Assert.Single(canvas.FindChild("PausePanel")!.Children, c => c.Name == "Leave");
+        Assert.Single(canvas.FindChild("P2")!.Children, c => c.Name == "Health");
+    }
+
+    [Fact]
+    public void A_second_player_joins_the_boss_fight_and_the_camera_keeps_the_boss_beside_both()
+    {
+        using var g = TestWorld.Game();
+        g.Host.Prefs.SetInt(Keys.Stage, 1);
+        g.Host.Prefs.SetInt(Keys.Level, GameScenes.LevelsPerStage);
+        var s = g.Load(SceneIds.BossFight);
+        g.Step(5);
+        g.Host.Input.SetKey(Key.One, true);
+        g.Step(3);
+        g.Host.Input.SetKey(Key.One, false);
+        g.Host.Input.SetKey(Key.W, true);
+        g.Step(3);
+        g.Host.Input.SetKey(Key.W, false);
+        g.Host.Input.SetPadButton(PadButton.A, true);
+        g.Step();
+        g.Host.Input.SetPadButton(PadButton.A, false);
+        g.Step();
+        var (first, second) = Heroes2(s);
+        var framing = s.FindComponent<BossFraming>()!;
+        Assert.Same(s.FindComponent<PairFraming>()!.Object, framing.hero);
+        Assert.Same(framing.Object, s.FindComponent<CameraFollow>()!.target);
+        Assert.Equal(RunRules.MaxHealth, second.health);
     }
 
     [Fact]

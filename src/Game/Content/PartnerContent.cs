@@ -61,6 +61,17 @@ public static class PartnerContent
         return p;
     }
 
+    /// <summary>A second player joining a game under way: the hero, its gun, its corner, and the game is for two from now on.</summary>
+    public static Player Join(Scene s, EffectContent fx, Hud hud, Player first, CameraFollow follow, SceneObject gun)
+    {
+        var p = Build(s, fx, first);
+        p.Object.Position = first.Object.Position + Beside;
+        p.TakeInHand(gun);
+        Dress(s, hud, first, p, follow);
+        GameOptions.Of(s.Host).Players = 2;
+        return p;
+    }
+
     /// <summary>The partner's marker, health bar and the two heroes' camera point.</summary>
     public static void Dress(Scene s, Hud hud, Player first, Player second, CameraFollow follow)
     {
@@ -79,6 +90,17 @@ public static class PartnerContent
         Kit.Label(slot, "Seat", texts["hud.p2"], Vector2.Zero, new Vector2(330, 22), new Vector2(44, 30), 20, TextAlign.Left, Tint, order: 2).Pivot = Vector2.Zero;
         bar.Add(new UI_Controller { healthBar = fill, player = second });
         HudContent.WeaponSlot(hud.Canvas, second, mobile: false, seat: 1);
+        second.dieScreen = hud.DieScreen;
+
+        // What a game of two changes once (a player who leaves and joins again finds it in place).
+        var seat = s.FindComponent<PartnerSeat>() ?? ForTwo(s, hud, first, follow);
+        seat.partner = second;
+        seat.hud = hud.Canvas.FindChild("P2");
+        seat.leaveButton?.SetActive(true);
+    }
+
+    private static PartnerSeat ForTwo(Scene s, Hud hud, Player first, CameraFollow follow)
+    {
         // The pick-up buttons leave the bottom right corner to the second hero's weapon.
         var widgets = new List<Widget>();
         foreach (var button in new[] { hud.SwapButton, hud.ActionButton }) Kit.CollectWidgets(button, widgets);
@@ -87,20 +109,21 @@ public static class PartnerContent
             w.Anchor = new Vector2(0.5f, 1f);
             w.Offset = new Vector2(w.Offset.X + PickupButtonsShift, w.Offset.Y);
         }
-        second.dieScreen = hud.DieScreen;
-
         // Leaving is the pause menu's: the button goes above the settings, which move down a row.
         var pause = hud.PausePanel;
         var below = new List<Widget>();
         foreach (var name in new[] { "Settings", "Seed", "Hint" })
             if (pause.FindChild(name) is { } o) Kit.CollectWidgets(o, below);
         foreach (var w in below) w.Offset += new Vector2(0, PauseRow);
-        var seat = s.CreateObject("PartnerSeat").Add(new PartnerSeat { partner = second, hud = hud.Canvas.FindChild("P2") });
-        seat.leaveButton = Kit.Button(pause, "Leave", texts["hud.p2_leave"], new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(300, 56), seat.Leave, order: 202).Object;
+        var seat = s.CreateObject("PartnerSeat").Add(new PartnerSeat { left = () => GameOptions.Of(s.Host).Players = 1 });
+        seat.leaveButton = Kit.Button(pause, "Leave", s.Host.Texts["hud.p2_leave"], new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(300, 56), seat.Leave, order: 202).Object;
         Kit.FitPanel(pause, new Vector2(0.5f, 0.5f));
 
         var focus = s.CreateObject("PairFocus", first.Object.Position);
         focus.Add(new PairFraming { follow = follow, sizes = FramingSizes, margin = FramingMargin });
-        follow.target = focus;
+        // In the boss fight the camera's point keeps the boss in view beside the heroes' point.
+        if (follow.target?.GetComponent<BossFraming>() is { } boss) boss.hero = focus;
+        else follow.target = focus;
+        return seat;
     }
 }

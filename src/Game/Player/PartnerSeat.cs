@@ -12,6 +12,9 @@ public sealed class PartnerSeat : Component
     /// <summary>The second hero's slots on the HUD, and the pause menu's button that leaves.</summary>
     public SceneObject? hud, leaveButton;
 
+    /// <summary>What else a leaving player takes along (the content's: the game is for one again).</summary>
+    public Action? left;
+
     public bool Taken => partner is not null && Component.Exists(partner);
 
     public void Leave()
@@ -19,8 +22,11 @@ public sealed class PartnerSeat : Component
         if (!Taken) return;
         Destroy(partner!.Object);
         partner = null;
-        hud?.SetActive(false);
+        // Its corner goes with it; one who joins again gets a fresh one.
+        Destroy(hud);
+        hud = null;
         leaveButton?.SetActive(false);
         if (FindComponent<Player>() is { isDown: true } first) first.Lift();
+        left?.Invoke();
     }
 }

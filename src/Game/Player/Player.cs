@@ -359,6 +359,17 @@ public sealed class Player : Component
         RunStats.Of(Host).FoundWeapon(picked.Name);
     }
 
+    /// <summary>A copy of a weapon template in the hand, as a level starts (before the hero's own start).</summary>
+    public void TakeInHand(SceneObject template)
+    {
+        var at = WeaponPos is { } hand ? hand.Position : Object.Position;
+        var held = Instantiate(template, at);
+        WeaponInHand = held;
+        if (held.GetComponent<WeaponComponent>() is { } w) w.isInHand = true;
+        held.SetParent(Object, keepWorld: true);
+        if (held.ChildCount > 1) held.GetChild(1).SetActive(false);
+    }
+
     private static void SetFloorLook(SceneObject weapon, bool shown)
     {
         if (weapon.ChildCount > 1) weapon.GetChild(1).SetActive(shown);

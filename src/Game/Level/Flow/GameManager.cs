@@ -101,20 +101,10 @@ public sealed partial class GameManager : Component
         if (all.Count == 0) return;
         // A store edited by hand or saved by another catalogue must not cost the player the level.
         int id = SavedRun.WeaponId(Prefs, Logger, all.Count);
-        PutInHand(player, all[id].Object);
+        player.TakeInHand(all[id].Object);
         // A second hero is never saved: it joins with the first gun of the catalogue, as a new run starts.
         foreach (var hero in Heroes.All(Scene).ToArray())
-            if (hero != player) PutInHand(hero, all[0].Object);
-    }
-
-    private void PutInHand(Player hero, SceneObject template)
-    {
-        var at = hero.WeaponPos is { } hand ? hand.Position : hero.Object.Position;
-        var held = Instantiate(template, at);
-        hero.WeaponInHand = held;
-        if (held.GetComponent<Weapon>() is { } w) w.isInHand = true;
-        held.SetParent(hero.Object, keepWorld: true);
-        if (held.ChildCount > 1) held.GetChild(1).SetActive(false);
+            if (hero != player) hero.TakeInHand(all[0].Object);
     }
 
     protected override void OnFrame()
