@@ -403,6 +403,28 @@ public class CoopTests
     }
 
     [Fact]
+    public void The_second_players_pad_unplugged_pauses_the_game_and_says_so()
+    {
+        using var a = new FoeArena(players: 2);
+        var input = a.Host.Input;
+        input.SetKey(Key.One, true); // a card taken: the game runs
+        a.Run(0.05f);
+        input.SetKey(Key.One, false);
+        input.GamepadPresent = true;
+        a.Run(0.1f);
+        Assert.Equal(1f, a.Host.Time.TimeScale);
+        input.GamepadPresent = false;
+        a.Run(0.1f);
+        Assert.Equal(0f, a.Host.Time.TimeScale);
+        var pause = a.Scene.Roots.Single(o => o.Name == "Canvas").FindChild("PausePanel")!;
+        Assert.True(pause.ActiveSelf);
+        Assert.True(pause.FindChild("PadLost")!.ActiveSelf);
+        input.GamepadPresent = true; // plugged in again
+        a.Run(0.1f);
+        Assert.False(pause.FindChild("PadLost")!.ActiveSelf);
+    }
+
+    [Fact]
     public void One_hero_in_the_portal_takes_both_to_the_next_level()
     {
         using var a = new FoeArena(players: 2);

@@ -137,13 +137,13 @@ public static class GameScenes
         });
 
         var hud = HudContent.Build(s, gm, player, mobile);
-        if (partner is not null) PartnerContent.Dress(s, hud, player, partner, follow);
+        if (partner is not null) PartnerContent.Dress(s, hud, player, partner, follow, gm);
         else if (!mobile)
         {
             // Joining mid-run: the second hero comes with the catalogue's first gun, its corner and the pair's camera.
             s.CreateObject("SeatWatch").Add(new SeatWatch
             {
-                join = () => PartnerContent.Join(s, c.Effects, hud, player, follow, catalogue.weaponsData.AllWeaponsList[0].Object),
+                join = () => PartnerContent.Join(s, c.Effects, hud, player, follow, gm, catalogue.weaponsData.AllWeaponsList[0].Object),
             });
         }
         s.CreateObject("HitFeedback").Add(new HitFeedback { showNumbers = GameSettings.Of(s.Host).DamageNumbers });

@@ -62,18 +62,18 @@ public static class PartnerContent
     }
 
     /// <summary>A second player joining a game under way: the hero, its gun, its corner, and the game is for two from now on.</summary>
-    public static Player Join(Scene s, EffectContent fx, Hud hud, Player first, CameraFollow follow, SceneObject gun)
+    public static Player Join(Scene s, EffectContent fx, Hud hud, Player first, CameraFollow follow, GameManager gm, SceneObject gun)
     {
         var p = Build(s, fx, first);
         p.Object.Position = first.Object.Position + Beside;
         p.TakeInHand(gun);
-        Dress(s, hud, first, p, follow);
+        Dress(s, hud, first, p, follow, gm);
         GameOptions.Of(s.Host).Players = 2;
         return p;
     }
 
     /// <summary>The partner's marker, health bar and the two heroes' camera point.</summary>
-    public static void Dress(Scene s, Hud hud, Player first, Player second, CameraFollow follow)
+    public static void Dress(Scene s, Hud hud, Player first, Player second, CameraFollow follow, GameManager gm)
     {
         var texts = s.Host.Texts;
         // The marker is in the world over the hero's head, so it never lies over the HUD.
@@ -93,13 +93,13 @@ public static class PartnerContent
         second.dieScreen = hud.DieScreen;
 
         // What a game of two changes once (a player who leaves and joins again finds it in place).
-        var seat = s.FindComponent<PartnerSeat>() ?? ForTwo(s, hud, first, follow);
+        var seat = s.FindComponent<PartnerSeat>() ?? ForTwo(s, hud, first, follow, gm);
         seat.partner = second;
         seat.hud = hud.Canvas.FindChild("P2");
         seat.leaveButton?.SetActive(true);
     }
 
-    private static PartnerSeat ForTwo(Scene s, Hud hud, Player first, CameraFollow follow)
+    private static PartnerSeat ForTwo(Scene s, Hud hud, Player first, CameraFollow follow, GameManager gm)
     {
         // The pick-up buttons leave the bottom right corner to the second hero's weapon.
         var widgets = new List<Widget>();
@@ -115,7 +115,12 @@ public static class PartnerContent
         foreach (var name in new[] { "Settings", "Seed", "Hint" })
             if (pause.FindChild(name) is { } o) Kit.CollectWidgets(o, below);
         foreach (var w in below) w.Offset += new Vector2(0, PauseRow);
-        var seat = s.CreateObject("PartnerSeat").Add(new PartnerSeat { left = () => GameOptions.Of(s.Host).Players = 1 });
+        var padLost = Kit.Label(pause, "PadLost", s.Host.Texts["hud.p2_pad_lost"], new Vector2(0.5f, 0.5f), new Vector2(0, -92), new Vector2(560, 30), 20, colour: Palette.Orange, order: 201);
+        padLost.Object.SetActive(false);
+        var seat = s.CreateObject("PartnerSeat").Add(new PartnerSeat
+        {
+            left = () => GameOptions.Of(s.Host).Players = 1, padLost = () => { if (s.Host.Time.TimeScale > 0f) gm.OpenPause(); }, padLostNote = padLost.Object,
+        });
         seat.leaveButton = Kit.Button(pause, "Leave", s.Host.Texts["hud.p2_leave"], new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(300, 56), seat.Leave, order: 202).Object;
         Kit.FitPanel(pause, new Vector2(0.5f, 0.5f));
 
