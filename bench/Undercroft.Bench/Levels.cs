@@ -16,12 +16,15 @@ internal sealed class BenchGame : IDisposable
     public Host Host { get; }
     private readonly string dataDir;
 
+    /// <summary>Heroes in every play (`players=2` on the command line: the bot drives both).</summary>
+    public static int Players = 1;
+
     public BenchGame(int seed, bool autoplay)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "undercroft-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         Host = new Host(new HostOptions { Seed = seed, DataDir = dataDir });
-        GameSetup.Install(Host, new GameOptions { Autoplay = autoplay });
+        GameSetup.Install(Host, new GameOptions { Autoplay = autoplay, Players = Players });
         GameScenes.Register(Host);
     }
 

@@ -1,7 +1,12 @@
 using BenchmarkDotNet.Running;
 using Undercroft.Bench;
 
-// `level` and `fight` print figures of whole plays; anything else goes to BenchmarkDotNet.
+// `level` and `fight` print figures of whole plays (`players=2` plays them with two heroes); anything else goes to BenchmarkDotNet.
+if (args.Contains("players=2"))
+{
+    BenchGame.Players = 2;
+    args = args.Where(a => a != "players=2").ToArray();
+}
 switch (args.FirstOrDefault())
 {
     case "level":

@@ -230,15 +230,22 @@ public class CoopTests
         public int GetHashCode(Vector2 v) => 0;
     }
 
+    /// <summary>A level of two whose rooms have all grown.</summary>
+    private static TestWorld GrownLevel(out Player first, out Player second, out List<Undercroft.Game.Dungeon.AddRoom> rooms)
+    {
+        var g = TestWorld.Game(seed: 3, players: 2);
+        g.Load(SceneIds.Dungeon);
+        g.Seconds(4f);
+        (first, second) = Heroes2(g.Scene);
+        rooms = new List<Undercroft.Game.Dungeon.AddRoom>();
+        g.Scene.FindComponents(rooms);
+        return g;
+    }
+
     [Fact]
     public void A_room_entered_by_one_hero_brings_the_other_in_before_its_doors_shut()
     {
-        using var g = TestWorld.Game(seed: 3, players: 2);
-        g.Load(SceneIds.Dungeon);
-        g.Seconds(4f);
-        var (first, second) = Heroes2(g.Scene);
-        var rooms = new List<Undercroft.Game.Dungeon.AddRoom>();
-        g.Scene.FindComponents(rooms);
+        using var g = GrownLevel(out var first, out var second, out var rooms);
         var room = rooms.First(r => r.Object.Name != Names.MainRoom && r.enemyTypes.Length > 0);
         Place(second, first.Object.Position2); // still in the first room
         Place(first, room.Object.Position2);
@@ -422,6 +429,23 @@ public class CoopTests
         input.GamepadPresent = true; // plugged in again
         a.Run(0.1f);
         Assert.False(pause.FindChild("PadLost")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_minimap_shows_the_room_the_second_hero_is_in()
+    {
+        using var g = GrownLevel(out _, out var second, out var rooms);
+        var map = g.Scene.FindComponent<Undercroft.Game.Dungeon.Minimap>()!;
+        var other = rooms.First(r => r.Object.Name != Names.MainRoom);
+        Place(second, other.Object.Position2 + new Vector2(0, 200)); // out of every room first
+        g.Step(2);
+        Assert.Null(map.PartnerRoom);
+        other.spawned = true; // a room fought already: walking in brings nobody along
+        Place(second, other.Object.Position2);
+        g.Step(2);
+        Assert.Same(other, map.PartnerRoom);
+        Assert.True(map.Entered(other));
+        Assert.NotSame(other, map.Current);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class Minimap : Component
     public float insideReach = 11f;
     public Picture? cellPicture;
     public Rgba seenColour = Rgba.Hex(0x4a4260), enteredColour = Rgba.Hex(0x8a4a52), clearedColour = Rgba.Hex(0xc9c2d8),
-        currentColour = Rgba.Hex(0xf2d16b), portalColour = Rgba.Hex(0xa070ff), frameColour = Rgba.Hex(0x14101c);
+        currentColour = Rgba.Hex(0xf2d16b), partnerColour = Rgba.Hex(0x8fe07a), portalColour = Rgba.Hex(0xa070ff), frameColour = Rgba.Hex(0x14101c);
     /// <summary>Where the corner map is centred, and its cell size and gap in reference pixels.</summary>
     public Vector2 cornerAnchor = new(1, 0), cornerCentre = new(-90, 160);
     public float cornerCell = 16, cornerGap = 6, cornerRadius = 70;
@@ -33,6 +33,8 @@ public sealed class Minimap : Component
     public bool FullMap { get; private set; }
     public bool PortalRevealed { get; private set; }
     public AddRoom? Current { get; private set; }
+    /// <summary>The room a second hero is in, when it is not the first one's (shown in the partner's colour).</summary>
+    public AddRoom? PartnerRoom { get; private set; }
 
     [NotCopied] private readonly List<AddRoom> rooms = new();
     [NotCopied] private readonly HashSet<AddRoom> known = new(), entered = new();
@@ -75,19 +77,30 @@ public sealed class Minimap : Component
     private void Track()
     {
         if (player is null || !Component.Exists(player)) return;
-        var at = player.Object.Position2;
+        Current = RoomAt(player.Object.Position2);
+        foreach (var r in rooms) if (r.spawned) Enter(r);
+        if (Current is not null) Enter(Current);
+        PartnerRoom = null;
+        if (Heroes.Partner(player) is { } partner && RoomAt(partner.Object.Position2) is { } theirs && theirs != Current)
+        {
+            PartnerRoom = theirs;
+            Enter(theirs);
+        }
+        SeeNeighbours();
+        if (gameManager?.portal is { } portal && SceneObject.Exists(portal) && portal.ActiveInHierarchy) PortalRevealed = true;
+    }
+
+    private AddRoom? RoomAt(Vector2 at)
+    {
         var cell = CellOf(at);
-        Current = null;
+        AddRoom? found = null;
         foreach (var r in rooms)
         {
             var c = r.Object.Position2;
             if (CellOf(c) != cell) continue;
-            if (MathF.Abs(at.X - c.X) <= insideReach && MathF.Abs(at.Y - c.Y) <= insideReach || r.spawned) Current = r;
+            if (MathF.Abs(at.X - c.X) <= insideReach && MathF.Abs(at.Y - c.Y) <= insideReach || r.spawned) found = r;
         }
-        foreach (var r in rooms) if (r.spawned) Enter(r);
-        if (Current is not null) Enter(Current);
-        SeeNeighbours();
-        if (gameManager?.portal is { } portal && SceneObject.Exists(portal) && portal.ActiveInHierarchy) PortalRevealed = true;
+        return found;
     }
 
     private void Enter(AddRoom r)
@@ -147,7 +160,7 @@ public sealed class Minimap : Component
             if (!inView) continue;
             Place(w, anchor, at, new Vector2(cell), full, 2);
             bool wasIn = r != Current && entered.Contains(r);
-            w.Color = r == Current ? currentColour : wasIn && r.wallsDestroyed ? clearedColour : wasIn ? enteredColour : seenColour;
+            w.Color = r == Current ? currentColour : r == PartnerRoom ? partnerColour : wasIn && r.wallsDestroyed ? clearedColour : wasIn ? enteredColour : seenColour;
             // Links to the known neighbours right and up (each pair once).
             foreach (int j in knownRooms)
             {
