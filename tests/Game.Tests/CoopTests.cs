@@ -449,6 +449,26 @@ public class CoopTests
     }
 
     [Fact]
+    public void The_figures_keep_each_heros_damage_taken_and_a_game_of_one_shows_no_split()
+    {
+        using (var a = new FoeArena(players: 2))
+        {
+            var (first, second) = Heroes2(a.Scene);
+            var stats = RunStats.Of(a.Host);
+            Damage.Deal(second.Object, 9, null);
+            Damage.Deal(first.Object, 4, null);
+            Assert.Equal(new long[] { 4, 9 }, stats.TakenBySeat);
+            Assert.Equal(13, stats.DamageTaken);
+            Assert.True(stats.Fields().ContainsKey("players"));
+        }
+        using (var one = new FoeArena())
+        {
+            Damage.Deal(one.Player.Object, 5, null);
+            Assert.False(RunStats.Of(one.Host).Fields().ContainsKey("players"));
+        }
+    }
+
+    [Fact]
     public void One_hero_in_the_portal_takes_both_to_the_next_level()
     {
         using var a = new FoeArena(players: 2);

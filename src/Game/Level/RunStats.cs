@@ -19,6 +19,10 @@ public sealed class RunStats
     public readonly SortedDictionary<string, int> Kills = new(StringComparer.Ordinal);
     public long DamageDealt, DamageTaken;
     public int ShotsFired, Hits;
+    /// <summary>In a game of two, each hero's shots and the damage each took (seat 0 the first player); a game of one leaves them out.</summary>
+    public readonly int[] ShotsBySeat = new int[2];
+    public readonly long[] TakenBySeat = new long[2];
+    public bool Shared => ShotsBySeat[1] > 0 || TakenBySeat[1] > 0;
     /// <summary>Kinds of weapon picked up (the one the run starts with is not found).</summary>
     public readonly SortedSet<string> WeaponKindsFound = new(StringComparer.Ordinal);
     public int WeaponsFound => WeaponKindsFound.Count;
@@ -74,6 +78,17 @@ public sealed class RunStats
     }
 
     public void Fired(int projectiles = 1) => ShotsFired += Math.Max(0, projectiles);
+
+    /// <summary>A hero's own share of the figures (what the totals above count for all).</summary>
+    public void FiredBy(int seat, int projectiles)
+    {
+        if ((uint)seat < ShotsBySeat.Length) ShotsBySeat[seat] += Math.Max(0, projectiles);
+    }
+
+    public void TakenBy(int seat, int damage)
+    {
+        if ((uint)seat < TakenBySeat.Length && damage > 0 && Outcome is null) TakenBySeat[seat] += damage;
+    }
     public void FoundWeapon(string objectName) => WeaponKindsFound.Add(KindOf(objectName));
     public void RoomCleared() => RoomsCleared++;
     public void HurtBy(string objectName)
@@ -93,6 +108,8 @@ public sealed class RunStats
         Seconds = 0; Stage = 1; Level = 1; RoomsCleared = 0;
         Kills.Clear(); WeaponKindsFound.Clear();
         DamageDealt = DamageTaken = 0; ShotsFired = Hits = 0;
+        Array.Clear(ShotsBySeat);
+        Array.Clear(TakenBySeat);
     }
 
     /// <summary>Ends the run once (later calls change nothing) and adds it to the history; false when it had already ended.</summary>
@@ -106,7 +123,16 @@ public sealed class RunStats
     }
 
     /// <summary>The figures as plain values: the report's "stats" and one entry of the history.</summary>
-    public Dictionary<string, object?> Fields() => new()
+    public Dictionary<string, object?> Fields()
+    {
+        var f = AllFields();
+        if (Shared)
+            f["players"] = Enumerable.Range(0, ShotsBySeat.Length)
+                .Select(i => new Dictionary<string, object?> { ["shotsFired"] = ShotsBySeat[i], ["damageTaken"] = TakenBySeat[i] }).ToList();
+        return f;
+    }
+
+    private Dictionary<string, object?> AllFields() => new()
     {
         ["seed"] = Seed,
         ["daily"] = Daily,

@@ -261,7 +261,9 @@ public sealed class Player : Component
 
         bool shielded = SceneObject.Exists(_Shield) && _Shield!.ActiveInHierarchy;
         // What a hit took is counted by the damage path, which reads the health before and after.
+        int before = health;
         if (!shielded || healthValue >= 1) health += healthValue;
+        if (together && health < before) RunStats.Of(Host).TakenBy(seat, before - health);
         else if (healthValue < 0) ShieldTimer?.ReduceTime(healthValue);
         if (together && health <= 0 && Enabled) FallOrDie();
     }

@@ -244,7 +244,12 @@ public class Weapon : Component
     public virtual void Shoot()
     {
         // Each projectile counts as a shot, so a spread's pellets are weighed one by one for accuracy.
-        if (gunType != GunType.Enemy) RunStats.Of(Host).Fired(gunVariant switch { GunVariant.Shotgun => 5, GunVariant.Magic => MagicRingCount, GunVariant.Dual => 2, _ => 1 });
+        if (gunType != GunType.Enemy)
+        {
+            int shots = gunVariant switch { GunVariant.Shotgun => 5, GunVariant.Magic => MagicRingCount, GunVariant.Dual => 2, _ => 1 };
+            RunStats.Of(Host).Fired(shots);
+            if (player is { seat: > 0 } || Heroes.Together(Scene)) RunStats.Of(Host).FiredBy(player?.seat ?? 0, shots);
+        }
         if (shootSound is not null) player?.weaponAudioSrc?.PlayOneShot(shootSound);
         muzzleFlash?.Fire(rotZ);
 
