@@ -109,7 +109,7 @@ public sealed class Player : Component
         if ((!facingRight && moveInput.X > 0) || (facingRight && moveInput.X < 0)) Flip();
 
         var direction = Angles.Normalized(moveInput);
-        if (!isInIce) direction = CornerSlide.Steer(Physics, Object, SolidBody(), direction, speed * Time.FixedDelta);
+        if (!isInIce) direction = CornerSlide.Steer(Physics, Object, SolidBody(), direction, rb?.Velocity ?? Vector2.Zero, speed, speed * Time.FixedDelta);
         if (rb is not null)
         {
             // On ice the force accumulates into the velocity, so the player keeps sliding.
