@@ -26,6 +26,7 @@ public static class DesktopSession
         var settings = Undercroft.Game.Player.GameSettings.Of(host);
         var fontWork = FontLoader.StartPreparing(host.DataDir);
         var audioWork = Task.Run(RaylibAudioDevice.TryOpen);
+        _ = Task.Run(Undercroft.Game.Content.Music.PrepareAll);
         warmUp ??= SceneWarmUp.Start(o, host.Options.Seed);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Letterbox.LogicalWidth, Letterbox.LogicalHeight, "Undercroft");
@@ -110,11 +111,7 @@ public static class DesktopSession
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Letterbox.LogicalWidth, -Letterbox.LogicalHeight),
                     new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
                 Raylib.EndDrawing();
-                if (frames == 1)
-                {
-                    LogFirstFrame(host, phases);
-                    _ = Task.Run(Undercroft.Game.Content.Music.PrepareAll);
-                }
+                if (frames == 1) LogFirstFrame(host, phases);
 
                 nextFrameAt = WaitForNextFrame(clock, nextFrameAt, host.Time.TargetFrameRate, host.Input, reader, o.Autoplay, stop);
             }

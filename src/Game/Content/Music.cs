@@ -157,10 +157,13 @@ public static class Music
         return s.Song(t.Name, (int)Math.Round(steps * (double)step * Synth.Rate), ClipLoudness);
     }
 
-    /// <summary>Makes every track now (on a worker, once the first frame is up), so no scene waits for its music later.</summary>
+    /// <summary>
+    /// Makes every track now, on a worker from the program's start, the opening scenes' first: a
+    /// scene that asks for one being made waits only for the rest of it.
+    /// </summary>
     public static void PrepareAll()
     {
-        _ = Dungeon; _ = MenuTheme; _ = ComicTheme;
+        _ = MenuTheme; _ = ComicTheme; _ = Dungeon;
         foreach (var b in boss) _ = b.Value;
     }
 
