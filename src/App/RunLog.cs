@@ -16,6 +16,9 @@ public sealed class RunLog : IDisposable
     private readonly TextWriter stdout, stderr;
     private readonly bool verbose;
     private readonly object gate = new();
+    /// <summary>The newest lines, for a crash report.</summary>
+    private readonly Queue<string> recent = new();
+    public const int RecentKept = 40;
 
     public RunLog(string? dataDir, bool verbose, TextWriter stdout, TextWriter stderr, DateTime now)
     {
@@ -45,9 +48,17 @@ public sealed class RunLog : IDisposable
         lock (gate)
         {
             file?.WriteLine(line);
+            if (recent.Count == RecentKept) recent.Dequeue();
+            recent.Enqueue(line);
             if (verbose) stdout.WriteLine(line);
             else if (Engine.GameLog.ConcernsUser(line)) stderr.WriteLine($"Undercroft: {line}");
         }
+    }
+
+    /// <summary>The last <see cref="RecentKept"/> lines logged, oldest first.</summary>
+    public IReadOnlyList<string> LastLines()
+    {
+        lock (gate) return recent.ToArray();
     }
 
     /// <summary>Keeps the newest <paramref name="keep"/> run logs (names sort by their time stamp).</summary>

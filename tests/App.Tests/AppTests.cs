@@ -117,7 +117,8 @@ public sealed class AppTests : IDisposable
     {
         var (code, stdout, _) = Run("--version");
         Assert.Equal(0, code);
-        Assert.Matches(@"^Undercroft \d+\.\d+\.\d+\s*$", stdout);
+        Assert.Matches(@"^Undercroft \d+\.\d+\.\d+ \(content [0-9a-f]{16}\)\s*$", stdout);
+        Assert.Contains(RunTapes.ContentHash, stdout); // the build a recording or crash report names
 
         (code, stdout, _) = Run("--help");
         Assert.Equal(0, code);

@@ -167,7 +167,8 @@ public class ContentTemplateTests
         foreach (var v in Enum.GetValues<Weapon.GunVariant>()) Assert.True(Sounds.Shot(v).Length > 0);
         var clips = new[] { Sounds.Hit, Sounds.Hurt, Sounds.Explosion, Sounds.Footsteps, Sounds.Pickup, Sounds.DoorClose, Sounds.DoorOpen,
             Sounds.Portal, Sounds.ChestOpen, Sounds.Freeze, Sounds.Fuse, Sounds.EnemyShot }
-            .Concat(Sounds.GhoulVoices).Concat(Sounds.CultistVoices).Concat(Music.Dungeon).Append(Music.MenuTheme);
+            .Concat(Sounds.GhoulVoices).Concat(Sounds.CultistVoices).Concat(Music.Dungeon).Append(Music.MenuTheme)
+            .Concat(Enumerable.Range(1, 3).SelectMany(Music.Boss)).Append(Music.ComicTheme); // music made when first played keeps its promised length
         foreach (var clip in clips)
         {
             Assert.True(clip.Length > 0.02f, clip.Name);
@@ -237,7 +238,9 @@ public class RoomGeometryTests
         {
             var rooms = Of(r, d);
             Assert.True(rooms.Length >= 3);
-            var sizes = rooms.Select(o => Rects(o, Vector2.Zero, GameLayers.Floor).Single()).Select(b => b.max - b.min).ToHashSet();
+            // The room's own floor is the one around its centre (the corridors' lie at its sides).
+            var sizes = rooms.Select(o => Rects(o, Vector2.Zero, GameLayers.Floor).Single(b => b.min.X < 0 && b.max.X > 0 && b.min.Y < 0 && b.max.Y > 0))
+                .Select(b => b.max - b.min).ToHashSet();
             Assert.Equal(rooms.Length, sizes.Count);
         }
     }
@@ -320,6 +323,9 @@ public class RoomGeometryTests
                 Assert.True(w.GetChild(0).ActiveSelf);  // gates start closed
                 Assert.False(w.GetChild(2).ActiveSelf); // the seal waits for the wall check
             }
+            // One gate of the room sounds the doors, and it holds both of their sounds.
+            var sounding = add.walls.Select(w => w.GetChild(0).GetComponent<GateSounds>()).OfType<GateSounds>().ToList();
+            Assert.Equal((Sounds.DoorClose, Sounds.DoorOpen), (Assert.Single(sounding).closeSound, sounding[0].openSound));
             Assert.InRange(add.maxEnemiesInRoom, 2, 5);
             Assert.NotEmpty(add.enemyTypes);
             Assert.NotNull(add.chest);
@@ -505,7 +511,7 @@ public class ContentPlaythroughTests
             Assert.InRange(next.enemies.Count, 2, 5);
             Assert.All(next.walls, w => Assert.True(w.GetChild(0).ActiveSelf)); // shut in
             g.Host.Run(10);
-            foreach (var e in next.enemies.ToList()) Damage.ToEnemy(e, 1000); // chasers, gunners and magicians alike
+            foreach (var e in next.enemies.ToList()) Damage.Deal(e, 1000, null); // chasers, gunners and magicians alike
             Assert.True(g.Host.RunUntil(() => next.wallsDestroyed, 120));
             Assert.Contains(next.Object.Children, c => c.GetComponent<Chest>() is not null);
             cleared.Add(next);

@@ -31,6 +31,10 @@ public static class SceneWarmUp
             for (int i = 0; i < list.Count; i++) Prepare(list.Items[i].Source, pixels);
             for (int i = 0; i < list.ScreenCount; i++) Prepare(list.ScreenWidget(i), pixels);
             list.Clear();
+            // Music is made when first played: make what the first frame started here, not on the window's thread.
+            var sources = new List<SoundSource>();
+            host.Scene!.FindComponents(sources);
+            foreach (var src in sources) if (src.IsPlaying) _ = src.Clip?.Samples;
             return new Result(true, pixels);
         }
         catch (Exception)

@@ -3,6 +3,7 @@ namespace Undercroft.Game.Content;
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// The three stages' looks, told apart at a glance: stage 1 the abbey's violet stone by torchlight,
@@ -30,13 +31,15 @@ public static class StageLooks
     private const float StoneSaturation = 0.5f;
 
     /// <summary>A picture in a stage's palette (stage 1 is the picture itself).</summary>
+    /// <remarks>Recoloured when first drawn: every look holds all three stages' versions and shows one.</remarks>
     public static Picture InStage(Picture p, int stage) => stage == 1 ? p : Art.Get($"stage{stage}_{p.Id}", () =>
-    {
-        var pal = Stages[stage - 1];
-        var px = new Rgba[p.Pixels.Length];
-        for (int i = 0; i < px.Length; i++) px[i] = Shift(p.Pixels[i], pal);
-        return new Picture(p.Name + "_stage" + stage, p.Width, p.Height, px, p.PixelsPerUnit, p.PivotX, p.PivotY);
-    });
+        new Picture(p.Name + "_stage" + stage, p.Width, p.Height, () =>
+        {
+            var pal = Stages[stage - 1];
+            var px = new Rgba[p.Pixels.Length];
+            for (int i = 0; i < px.Length; i++) px[i] = Shift(p.Pixels[i], pal);
+            return px;
+        }, p.PixelsPerUnit, p.PivotX, p.PivotY));
 
     /// <summary>Turns a colour round the hue wheel and scales its saturation and brightness.</summary>
     public static Rgba Shift(Rgba c, StagePalette pal)
@@ -66,7 +69,7 @@ public static class StageLooks
     /// <summary>Gives an object its picture in the three stage palettes, as children 0 to 2.</summary>
     public static void Dress(SceneObject o, Picture picture, int order)
     {
-        for (int stage = 1; stage <= 3; stage++)
+        for (int stage = 1; stage <= RunRules.LastStage; stage++)
         {
             var look = o.AddChild("Stage" + stage);
             look.Add(new SpriteView { Picture = InStage(picture, stage), SortingOrder = order });
@@ -146,7 +149,7 @@ public static class StageLooks
     public static SceneObject Lighting(Scene s)
     {
         var light = s.CreateObject("StageLight");
-        for (int stage = 1; stage <= 3; stage++)
+        for (int stage = 1; stage <= RunRules.LastStage; stage++)
         {
             var pal = Stages[stage - 1];
             var look = light.AddChild("Stage" + stage);
