@@ -25,6 +25,7 @@ public static class DesktopSession
         var settings = Undercroft.Game.Player.GameSettings.Of(host);
         var fontWork = FontLoader.StartPreparing(host.DataDir);
         var audioWork = Task.Run(RaylibAudioDevice.TryOpen);
+        _ = Task.Run(Undercroft.Game.Content.Music.PrepareAll);
         warmUp ??= SceneWarmUp.Start(o, host.Options.Seed);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Letterbox.LogicalWidth, Letterbox.LogicalHeight, $"Undercroft {HelpText.VersionNumber()}");
@@ -124,11 +125,7 @@ public static class DesktopSession
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, box.Width, -box.Height),
                     new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
                 Raylib.EndDrawing();
-                if (frames == 1)
-                {
-                    LogFirstFrame(host, phases);
-                    _ = Task.Run(Undercroft.Game.Content.Music.PrepareAll);
-                }
+                if (frames == 1) LogFirstFrame(host, phases);
 
                 nextFrameAt = WaitForNextFrame(clock, nextFrameAt, host.Time.TargetFrameRate, host.Input, reader, o.Autoplay, stop);
             }
