@@ -200,16 +200,16 @@ public static class SafeFile
     };
 
     /// <summary>
-    /// Moves a damaged entry to "{name}.corrupt-{UTC time}[-n]" beside it, never over an earlier
+    /// Moves a damaged entry to "{name}{mark}{UTC time}[-n]" beside it, never over an earlier
     /// copy. Returns the name it went to, or null with the reason it could not be moved.
     /// </summary>
-    public static string? KeepAside(string path, out string failure)
+    public static string? KeepAside(string path, out string failure, string mark = ".corrupt-")
     {
         failure = "";
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         for (int n = 0; n < 100; n++)
         {
-            var aside = path + ".corrupt-" + stamp + (n == 0 ? "" : "-" + n);
+            var aside = path + mark + stamp + (n == 0 ? "" : "-" + n);
             if (File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget is not null) continue;
             try
             {
@@ -227,6 +227,87 @@ public static class SafeFile
         }
         failure = "no free name to keep it under";
         return null;
+    }
+}
+
+/// <summary>
+/// Checks on files the program writes that are not saves: a path named on the command line (report,
+/// recording, screenshot) and the folders of its own logs and screenshots.
+/// </summary>
+public static class OutputFile
+{
+    /// <summary>
+    /// Why the program must not write <paramref name="path"/>, or null. A file of the data folder is
+    /// refused (it could be a save), and so is anything but a regular file standing at the name: a
+    /// link would send the write elsewhere, a FIFO would block, a device would swallow or fill it.
+    /// </summary>
+    public static string? Refusal(string path, string? dataDir)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
+        if (dataDir is not null && Inside(full, dataDir))
+            return $"{path} lies in the data folder {dataDir}; it could overwrite a save, choose another file";
+        var what = Standing(full);
+        return what is null ? null : $"{path} is {what}, not a file this program may write";
+    }
+
+    /// <summary>What non-file stands at the path ("a symbolic link", "a folder", "a fifo"...), or null for a regular file or nothing.</summary>
+    public static string? Standing(string full)
+    {
+        var info = new FileInfo(full);
+        try
+        {
+            if (info.LinkTarget is not null) return "a symbolic link";
+            if (Directory.Exists(full)) return "a folder";
+            if (!info.Exists) return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        try
+        {
+            using var h = Posix.OpenForReading(full);
+            var kind = Posix.KindOf(h);
+            return kind is Posix.EntryKind.Regular or Posix.EntryKind.Unknown ? null : "a " + kind.ToString().ToLowerInvariant();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>True when the file lies in the folder, also through a linked folder on the way to either.</summary>
+    public static bool Inside(string file, string folder)
+    {
+        static string Real(string p) => Posix.RealPath(p) ?? Path.GetFullPath(p);
+        var f = Path.GetFullPath(file);
+        var d = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        if (f.StartsWith(d, StringComparison.Ordinal)) return true;
+        var parent = Path.GetDirectoryName(f);
+        if (parent is null || !Directory.Exists(folder)) return false;
+        // The file itself may not exist yet: its folder's real path decides.
+        var realFile = Path.Combine(Real(parent), Path.GetFileName(f));
+        var realDir = Path.TrimEndingDirectorySeparator(Real(folder)) + Path.DirectorySeparatorChar;
+        return realFile.StartsWith(realDir, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="dir"/> a real folder of our own to write into: created when missing; a
+    /// link or a file in its place is kept aside (the link itself, never what it points to). Null
+    /// when it is ready, else why not.
+    /// </summary>
+    public static string? PrepareFolder(string dir, GameLog? log)
+    {
+        try
+        {
+            var info = new DirectoryInfo(dir);
+            if (info.LinkTarget is not null || File.Exists(dir))
+            {
+                var what = info.LinkTarget is not null ? "a symbolic link" : "a file";
+                var aside = SafeFile.KeepAside(dir, out var failure);
+                if (aside is null) return $"{dir} is {what} and could not be moved aside ({failure})";
+                log?.Write($"files: {dir} was {what}, not a folder; kept aside as {Path.GetFileName(aside)}");
+            }
+            Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 }
 
@@ -306,6 +387,26 @@ internal static class Posix
         };
     }
 
+    [DllImport("libc", SetLastError = true, EntryPoint = "realpath")]
+    private static extern IntPtr SysRealPath(string path, IntPtr resolved);
+
+    [DllImport("libc", EntryPoint = "free")]
+    private static extern void SysFree(IntPtr p);
+
+    /// <summary>The path with every link resolved, or null where it cannot be worked out.</summary>
+    public static string? RealPath(string path)
+    {
+        if (!Supported) return null;
+        try
+        {
+            var p = SysRealPath(path, IntPtr.Zero);
+            if (p == IntPtr.Zero) return null;
+            try { return Marshal.PtrToStringUTF8(p); }
+            finally { SysFree(p); }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return null; }
+    }
+
     /// <summary>Makes a rename inside the folder durable. Best effort: some file systems refuse it.</summary>
     public static void FlushDirectory(string dir)
     {
@@ -321,20 +422,29 @@ internal static class Posix
     }
 }
 
+/// <summary>Why a write failed, as the player is told it.</summary>
+public enum WriteFailure { None, NoSpace, NoRights, Other }
+
 /// <summary>
 /// The one door every save file of a session goes through: it reads them safely, keeps damaged
 /// ones aside, leaves unreadable ones alone (and then never writes over them), and reports a
-/// failing write once instead of on every save.
+/// failing write once instead of on every save. A failed write never ends the game: the old file
+/// stays whole and the next save point tries again.
 /// </summary>
 public sealed class SaveGuard
 {
     private readonly GameLog log;
     /// <summary>How files are read; tests stand in a reader that reports what root never sees (no permission).</summary>
     internal Func<string, int, ReadResult> Reader { get; set; } = SafeFile.Read;
+    /// <summary>How whole files are written; tests stand in a writer that fails as a full disk does.</summary>
+    public Action<string, byte[]> WriteBytes { get; set; } = AtomicFile.WriteAllBytes;
     private readonly Dictionary<string, string> leftAlone = new(StringComparer.Ordinal);
     private readonly HashSet<string> failing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ReadResult> primed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> asRead = new(StringComparer.Ordinal);
     private string? folderProblem;
     private bool told;
+    private WriteFailure untoldFailure;
 
     public SaveGuard(GameLog log) { this.log = log; }
 
@@ -354,6 +464,17 @@ public sealed class SaveGuard
         return true;
     }
 
+    /// <summary>Why saving last failed, once per spell of failures (a write that succeeds ends a spell); None when there is nothing new to tell.</summary>
+    public WriteFailure TakeWriteFailure()
+    {
+        var f = untoldFailure;
+        untoldFailure = WriteFailure.None;
+        return f;
+    }
+
+    /// <summary>True while some file's last write failed (the next save point tries again).</summary>
+    public bool Failing => failing.Count > 0;
+
     public void FolderUnusable(string dir, string reason)
     {
         folderProblem = reason;
@@ -366,10 +487,12 @@ public sealed class SaveGuard
     /// </summary>
     public byte[]? Load(string path, string what, string fallback, int maxBytes = SafeFile.DefaultMaxBytes)
     {
-        var r = Reader(path, maxBytes);
+        if (!primed.Remove(Path.GetFullPath(path), out var r)) r = Reader(path, maxBytes);
         switch (r.Outcome)
         {
-            case ReadOutcome.Ok: return r.Bytes;
+            case ReadOutcome.Ok:
+                asRead.TryAdd(Path.GetFullPath(path), r.Bytes!);
+                return r.Bytes;
             case ReadOutcome.Damaged: Damaged(path, what, r.Reason, fallback); return null;
             case ReadOutcome.Unreadable:
                 leftAlone[path] = r.Reason;
@@ -379,10 +502,24 @@ public sealed class SaveGuard
         }
     }
 
-    /// <summary>Keeps a damaged file aside under a fresh name and says truthfully where it went.</summary>
-    public void Damaged(string path, string what, string reason, string fallback)
+    /// <summary>
+    /// The bytes the game reads (or read) from a save file this session, through the guarded reader:
+    /// what it loaded first, or, before it loads it, one read now that its first load then gets.
+    /// A recording's header holds these, so a replay starts from exactly what the run started from.
+    /// </summary>
+    public byte[]? AsRead(string path, int maxBytes = SafeFile.DefaultMaxBytes)
     {
-        var aside = SafeFile.KeepAside(path, out var failure);
+        var full = Path.GetFullPath(path);
+        if (asRead.TryGetValue(full, out var bytes)) return bytes;
+        if (!primed.TryGetValue(full, out var r)) primed[full] = r = Reader(full, maxBytes);
+        return r.Outcome == ReadOutcome.Ok ? r.Bytes : null;
+    }
+
+    /// <summary>Keeps a damaged file aside under a fresh name and says truthfully where it went.</summary>
+    public void Damaged(string path, string what, string reason, string fallback, string mark = ".corrupt-")
+    {
+        primed.Remove(Path.GetFullPath(path));
+        var aside = SafeFile.KeepAside(path, out var failure, mark);
         if (aside is not null)
             log.Write($"save: {what} {path} is damaged ({reason}); kept aside as {Path.GetFileName(aside)}, {fallback}");
         else
@@ -395,20 +532,51 @@ public sealed class SaveGuard
 
     public bool MayWrite(string path) => folderProblem is null && !leftAlone.ContainsKey(path);
 
-    /// <summary>Writes the whole file atomically; a failure is an error once, until a write succeeds again.</summary>
-    public bool Write(string path, string text, string what)
+    /// <summary>
+    /// Writes the whole file atomically. A failure (a full disk, no rights) leaves the old file whole,
+    /// is an error once (and told to the player once) until a write succeeds again, and never throws.
+    /// </summary>
+    public bool Write(string path, string text, string what) => Write(path, new UTF8Encoding(false).GetBytes(text), what);
+
+    public bool Write(string path, byte[] bytes, string what)
     {
         if (!MayWrite(path)) return false;
+        primed.Remove(Path.GetFullPath(path));
         try
         {
-            AtomicFile.WriteAllText(path, text);
+            WriteBytes(path, bytes);
             if (failing.Remove(path)) log.Write($"save: {what} {path} written again");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (failing.Add(path)) log.Error($"save: could not write {what} {path}: {e.Message}");
+            if (failing.Add(path))
+            {
+                var kind = Classify(e);
+                log.Error($"save: could not write {what} {path} ({Describe(kind)}): {e.Message}; playing on, the next save tries again");
+                if (failing.Count == 1) untoldFailure = kind;
+            }
             return false;
         }
     }
+
+    /// <summary>A full disk or quota, missing rights or a read-only disk, or something else.</summary>
+    public static WriteFailure Classify(Exception e)
+    {
+        const int ENOSPC = 28, EROFS = 30, EDQUOT_LINUX = 122, EDQUOT_MAC = 69, EACCES = 13, EPERM = 1;
+        if (e is UnauthorizedAccessException) return WriteFailure.NoRights;
+        int code = e.HResult & 0xFFFF;
+        if (code is ENOSPC or EDQUOT_LINUX or EDQUOT_MAC || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)
+            || e.Message.Contains("quota", StringComparison.OrdinalIgnoreCase))
+            return WriteFailure.NoSpace;
+        if (code is EROFS or EACCES or EPERM || e.Message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase)) return WriteFailure.NoRights;
+        return WriteFailure.Other;
+    }
+
+    public static string Describe(WriteFailure f) => f switch
+    {
+        WriteFailure.NoSpace => "no space left on the disk",
+        WriteFailure.NoRights => "no permission to write there",
+        _ => "the disk refused the write",
+    };
 }
