@@ -21,7 +21,8 @@ public static class AppMain
     /// The real program: remember which methods this kind of run compiles (in the data directory)
     /// and compile them ahead on spare cores the next time, so the first frames do not wait for the JIT.
     /// </param>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, bool startupProfile = false)
+    /// <param name="env">Environment lookup for the display check (tests pass their own).</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, bool startupProfile = false, Func<string, string?>? env = null)
     {
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
@@ -35,7 +36,7 @@ public static class AppMain
         if (o.BenchRender)
         {
             // The windowing library crashes the process without a display: say so first.
-            if (Desktop.Display.Missing(Environment.GetEnvironmentVariable) is { } why)
+            if (Desktop.Display.Missing(env ?? Environment.GetEnvironmentVariable) is { } why)
             {
                 stderr.WriteLine($"Undercroft: --bench-render draws in a window: {why}");
                 return ExitFault;

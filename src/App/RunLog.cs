@@ -43,6 +43,14 @@ public sealed class RunLog : IDisposable
         }
     }
 
+    /// <summary>A log into a stream of the caller's (a device that is always full, in the tests).</summary>
+    public RunLog(Stream file, string path, bool verbose, TextWriter stdout, TextWriter stderr)
+    {
+        this.verbose = verbose; this.stdout = stdout; this.stderr = stderr;
+        Path = path;
+        this.file = new StreamWriter(file) { AutoFlush = true };
+    }
+
     /// <summary>The log file of this run (null when there is none).</summary>
     public string? Path { get; }
 

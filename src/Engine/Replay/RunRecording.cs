@@ -241,10 +241,13 @@ public static class RunRecording
         if (h.format is not (1 or RecordingHeader.FormatVersion))
             throw new RecordingException($"{name} is in recording format {h.format}; this game reads format {RecordingHeader.FormatVersion}");
         var options = h.options ?? new Dictionary<string, string>();
-        // Format 1 had no check; from format 2 on, a header that does not add up is damage (a flipped seed would replay another run).
-        if ((h.format >= 2 || h.check is not null) && h.check != Check(h.format, h.seed, h.rules ?? 1, options))
+        // Format 1 had no check; from format 2 on, a header that does not add up is damage (a flipped seed
+        // would replay another run), and so is one that lacks a field a default would stand in for.
+        if (h.format >= 2 && (h.seed is null || h.rules is null || h.options is null || h.check is null))
+            throw new RecordingException($"{name} has a damaged header (a field is missing)");
+        if ((h.format >= 2 || h.check is not null) && h.check != Check(h.format, h.seed ?? 0, h.rules ?? 1, options))
             throw new RecordingException($"{name} has a damaged header (its checksum does not match)");
-        var header = new RecordingHeader(h.version, h.content, h.seed, options) { PlayRules = h.rules ?? 1 };
+        var header = new RecordingHeader(h.version, h.content, h.seed ?? 0, options) { PlayRules = h.rules ?? 1 };
         bool marksEnd = h.format >= 2;
 
         var frames = new List<RecordedFrame>();
@@ -435,7 +438,7 @@ public static class RunRecording
         public int format { get; set; }
         public string? version { get; set; }
         public string? content { get; set; }
-        public int seed { get; set; }
+        public int? seed { get; set; }
         public Dictionary<string, string>? options { get; set; }
         public int? rules { get; set; }
         public string? check { get; set; }

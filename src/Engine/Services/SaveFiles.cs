@@ -213,7 +213,8 @@ public static class SafeFile
             if (File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget is not null) continue;
             try
             {
-                bool isFolder = Directory.Exists(path) && new FileInfo(path).LinkTarget is null;
+                // A folder, or a link to one, moves by the folder call; either way the entry itself moves, never what a link names.
+                bool isFolder = Directory.Exists(path);
                 if (isFolder) Directory.Move(path, aside);
                 else File.Move(path, aside, overwrite: false);
                 return aside;
@@ -279,10 +280,17 @@ public static class OutputFile
         var f = Path.GetFullPath(file);
         var d = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
         if (f.StartsWith(d, StringComparison.Ordinal)) return true;
-        var parent = Path.GetDirectoryName(f);
-        if (parent is null || !Directory.Exists(folder)) return false;
-        // The file itself may not exist yet: its folder's real path decides.
-        var realFile = Path.Combine(Real(parent), Path.GetFileName(f));
+        if (!Directory.Exists(folder)) return false;
+        // The file and its folders may not exist yet: the nearest one that does decides.
+        var existing = Path.GetDirectoryName(f);
+        var rest = Path.GetFileName(f);
+        while (existing is not null && !Directory.Exists(existing))
+        {
+            rest = Path.Combine(Path.GetFileName(existing), rest);
+            existing = Path.GetDirectoryName(existing);
+        }
+        if (existing is null) return false;
+        var realFile = Path.Combine(Real(existing), rest);
         var realDir = Path.TrimEndingDirectorySeparator(Real(folder)) + Path.DirectorySeparatorChar;
         return realFile.StartsWith(realDir, StringComparison.Ordinal);
     }
@@ -485,7 +493,7 @@ public sealed class SaveGuard
     /// The file's bytes, or null when there is nothing usable (missing, damaged, unreadable).
     /// Each problem gives exactly one log line naming the path.
     /// </summary>
-    public byte[]? Load(string path, string what, string fallback, int maxBytes = SafeFile.DefaultMaxBytes)
+    public byte[]? Load(string path, string what, string fallback, int maxBytes = SafeFile.DefaultMaxBytes, string mark = ".corrupt-")
     {
         if (!primed.Remove(Path.GetFullPath(path), out var r)) r = Reader(path, maxBytes);
         switch (r.Outcome)
@@ -493,7 +501,7 @@ public sealed class SaveGuard
             case ReadOutcome.Ok:
                 asRead.TryAdd(Path.GetFullPath(path), r.Bytes!);
                 return r.Bytes;
-            case ReadOutcome.Damaged: Damaged(path, what, r.Reason, fallback); return null;
+            case ReadOutcome.Damaged: Damaged(path, what, r.Reason, fallback, mark); return null;
             case ReadOutcome.Unreadable:
                 leftAlone[path] = r.Reason;
                 log.Write($"save: {what} {path} cannot be read ({r.Reason}); left in place, this session does not save to it");

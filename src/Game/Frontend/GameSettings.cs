@@ -63,7 +63,7 @@ public sealed class GameSettings
         if (path is null) return s;
         AtomicFile.RemoveStrayTemps(path);
         if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget is null) return s;
-        var bytes = guard.Load(path, What, Fallback, MaxBytes);
+        var bytes = guard.Load(path, What, Fallback, MaxBytes, AsideMark);
         if (bytes is null) return s;
         try
         {
@@ -132,7 +132,15 @@ public sealed class GameSettings
         InstagramUrl = Checked(root, "instagramUrl", Url(root, "instagramUrl"), DefaultInstagram);
         TelegramUrl = Checked(root, "telegramUrl", Url(root, "telegramUrl"), DefaultTelegram);
         GooglePlayUrl = Checked(root, "googlePlayUrl", Url(root, "googlePlayUrl"), DefaultGooglePlay);
+        foreach (var (key, _) in root)
+            if (!Known.Contains(key)) log?.Write($"settings: {FilePath}: {(key.Length > 40 ? key[..40] + "…" : key)} is no setting of this game; dropped");
     }
+
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    {
+        "keys", "pads", "fullscreen", "windowWidth", "windowHeight", "windowX", "windowY", "uiScale", "screenShake", "language",
+        "instagramUrl", "telegramUrl", "googlePlayUrl",
+    };
 
     // The value read, or the default with a log line when the file held something else there.
     private bool Checked(JsonObject root, string key, bool? read, bool fallback) => read ?? Fell(root, key, fallback, fallback ? "true" : "false");
