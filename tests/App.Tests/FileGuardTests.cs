@@ -100,18 +100,21 @@ public sealed class FileGuardTests : IDisposable
     [InlineData("link to /etc/passwd")]
     public void A_recording_holds_the_saves_as_the_game_read_them_never_what_a_link_points_to(string what)
     {
-        var prefs = Path.Combine(Data, Preferences.FileName);
-        if (what == "link to /etc/passwd") File.CreateSymbolicLink(prefs, "/etc/passwd");
-        else Plant(prefs, what);
-        const string weapons = "{\"AllWeaponsList\":[0,1]}";
-        File.WriteAllText(Path.Combine(Data, "weaponsData.json"), weapons);
+        // The catalogues are read after the header is written: the header must not read them a second, unguarded way.
+        var weapons = Path.Combine(Data, "weaponsData.json");
+        if (what == "link to /etc/passwd") File.CreateSymbolicLink(weapons, "/etc/passwd");
+        else Plant(weapons, what);
+        var store = new Preferences(Path.Combine(Data, Preferences.FileName));
+        store.SetInt("Stage", 2);
+        store.Save();
+        var startedFrom = File.ReadAllText(Path.Combine(Data, Preferences.FileName));
         var rec = Path.Combine(temp, "run.rec");
 
-        var (code, _, stderr) = RunBounded("--headless", "--frames", "10", "--record", rec, "--data-dir", Data);
+        var (code, _, stderr) = RunBounded("--headless", "--scene", "dungeon", "--frames", "90", "--record", rec, "--data-dir", Data);
         Assert.True(code == 0, stderr);
         var header = RunRecording.Read(rec).Header.Options;
-        Assert.False(header.ContainsKey(RunTapes.SavePrefix + Preferences.FileName)); // kept aside unread: the run started without it
-        Assert.Equal(weapons, header[RunTapes.SavePrefix + "weaponsData.json"]);
+        Assert.False(header.ContainsKey(RunTapes.SavePrefix + "weaponsData.json")); // refused unread: the run starts without it
+        Assert.Equal(startedFrom, header[RunTapes.SavePrefix + Preferences.FileName]);
         Assert.DoesNotContain("root:", File.ReadAllText(rec));
     }
 
