@@ -144,9 +144,12 @@ public sealed class RunRecorder : IRunTape
     public long Frames => frames;
     public bool Done => false;
 
+    /// <summary>Set when the disk refused the recording: the run plays on, unrecorded from there.</summary>
+    public string? Stopped { get; private set; }
+
     public float Begin(Host host, float dt)
     {
-        writer.WriteFrame(dt, host.Input);
+        if (Stopped is null) Guarded(() => writer.WriteFrame(dt, host.Input));
         return dt;
     }
 
@@ -159,8 +162,19 @@ public sealed class RunRecorder : IRunTape
 
     private void Digest()
     {
-        writer.WriteDigest(frames, RunDigest.Of(host));
+        if (Stopped is not null) return;
+        Guarded(() => writer.WriteDigest(frames, RunDigest.Of(host)));
         lastDigest = frames;
+    }
+
+    private void Guarded(Action write)
+    {
+        try { write(); }
+        catch (IOException e)
+        {
+            Stopped = e.Message;
+            host.Log.Error($"recording stopped after frame {frames} ({e.Message}); the run plays on, the frames recorded so far stay readable");
+        }
     }
 
     /// <summary>The run's last state is checked too, wherever it stopped.</summary>

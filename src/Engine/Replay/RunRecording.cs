@@ -110,9 +110,12 @@ public static class RunRecording
 
         private void Grow(long need)
         {
+            long grown = Math.Max(need, capacity * 2);
+            // A full disk shows here, while the old mapping still holds every record written.
+            Posix.Reserve(file.SafeFileHandle, grown);
             view?.Dispose();
             map?.Dispose();
-            capacity = Math.Max(need, capacity * 2);
+            capacity = grown;
             map = MemoryMappedFile.CreateFromFile(file, null, capacity, MemoryMappedFileAccess.ReadWrite, HandleInheritability.None, leaveOpen: true);
             view = map.CreateViewAccessor(0, capacity);
         }
@@ -120,7 +123,6 @@ public static class RunRecording
         /// <summary>Records one frame's time and input (written before the frame runs).</summary>
         public void WriteFrame(float frameTime, InputState input)
         {
-            frameCount++;
             payload.SetLength(0);
             payloadWriter.Write(frameTime);
             input.WriteTo(payloadWriter, partEnds);
@@ -180,6 +182,7 @@ public static class RunRecording
             Thread.MemoryBarrier();
             view.Write(written, kind);
             written += 9 + n;
+            if (kind is FrameKind or RepeatKind or ChangeKind) frameCount++; // counted once written: the end record names what the file holds
         }
 
         private bool closed;
