@@ -82,6 +82,12 @@ if mount -t tmpfs -o size=512k tmpfs "$work/full" 2>/dev/null; then
   told=$(said | grep -ci 'no space left'); cmp -s "$work/prefs.before" "$work/full/prefs.json"; whole=$?; umount "$work/full"
   if [ "$c" = 0 ] && [ "$told" -ge 1 ] && [ "$whole" = 0 ]; then verdict ok "7 (full disk: plays on, says why)"
   else verdict "$(why "$c"), lines naming the full disk: $told, earlier save whole: $([ "$whole" = 0 ] && echo yes || echo no)" "7 (full disk: plays on, says why)"; fi
+  # The recording's disk fills mid-run: the recording stops with a line, the run plays on, and what it holds replays.
+  mount -t tmpfs -o size=1600k tmpfs "$work/full"
+  c=$(T=240 run $U --headless --scene dungeon --seed 4 --autoplay --frames 60000 --record "$work/full/run.rec" --data-dir "$(fresh)")
+  stopped=$(said | grep -c 'recording stopped'); r=$(T=240 run $U --replay "$work/full/run.rec" --headless); umount "$work/full"
+  if [ "$c" = 0 ] && [ "$stopped" = 1 ] && [ "$r" = 0 ]; then verdict ok "7b (full disk under a recording)"
+  else verdict "$(why "$c"), stopped lines $stopped, replay of what it holds exit $r" "7b (full disk under a recording)"; fi
 else echo "case 7: skipped (no tmpfs mount here)"; fi
 
 # 8. --bench-render without a display.

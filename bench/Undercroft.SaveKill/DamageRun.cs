@@ -159,8 +159,10 @@ public static class DamageRun
     {
         var (host, prefix) = SaveLoop.ChildCommand();
         int cases = 0, crashes = 0, hangs = 0, nonsense = 0;
+        var perFile = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var (file, damage, plant) in Cases())
         {
+            perFile[file] = perFile.GetValueOrDefault(file) + 1;
             var dir = Path.Combine(root, $"case-{cases++}");
             Directory.CreateDirectory(dir);
             plant(dir);
@@ -188,6 +190,7 @@ public static class DamageRun
             if (verdict.Length > 0) output.WriteLine($"{file}, {damage}: {verdict}");
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+        output.WriteLine(string.Join(", ", perFile.Select(kv => $"{kv.Key} {kv.Value} cases")));
         return new Counts(cases, crashes, hangs, nonsense);
     }
 

@@ -215,7 +215,8 @@ public sealed class SaveCommitTests : IDisposable
         Assert.Equal(before, File.ReadAllText(PrefsPath)); // what was saved before stays whole
         Assert.Empty(Directory.GetFiles(dir, ".*.tmp"));
         int errors = host.Log.Errors.Count;
-        Assert.InRange(errors, 1, 3); // one line per file that failed (the store and the two catalogues), not one per try
+        Assert.Equal(1, errors); // one error for the spell, however many files it failed
+        Assert.Contains(failure == WriteFailure.NoSpace ? "no space left" : "no permission", host.Log.Errors[0]);
 
         host.Scene!.FindComponent<GameManager>()!.NextLevel(false); // the next save point, still full: no new words
         host.Run(60 * 8, Dt);

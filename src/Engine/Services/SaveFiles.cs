@@ -578,9 +578,11 @@ public sealed class SaveGuard
         {
             if (failing.Add(path))
             {
+                // One error per spell of failures (the console shows it); each further file that fails is a log line.
                 var kind = Classify(e);
-                log.Error($"save: could not write {what} {path} ({Describe(kind)}): {e.Message}; playing on, the next save tries again");
-                if (failing.Count == 1) untoldFailure = kind;
+                var line = $"save: could not write {what} {path} ({Describe(kind)}): {e.Message}; playing on, the next save tries again";
+                if (failing.Count == 1) { log.Error(line); untoldFailure = kind; }
+                else log.Write(line);
             }
             return false;
         }
