@@ -17,9 +17,9 @@ failed=0
 n=0
 verdict() { n=$((n + 1)); if [ "$1" = ok ]; then echo "case $2: ok"; else echo "case $2: FAILS ($1)"; failed=1; fi; }
 fresh() { local d; d=$(mktemp -d -p "$work"); echo "$d"; }
-run() { timeout "${T:-30}" "$@" >"$work/out" 2>"$work/err"; echo $?; }
+run() { timeout -k 5 "${T:-30}" "$@" >"$work/out" 2>"$work/err"; echo $?; }
 said() { cat "$work/out" "$work/err"; }
-why() { local c=$1; [ "$c" = 124 ] && echo "hangs" && return; [ "$c" -ge 128 ] && echo "killed by signal $((c - 128)), exit $c" && return; echo "exit $c: $(said | grep -v '^\s*at ' | head -c 160 | tr '\n' ' ')"; }
+why() { local c=$1; { [ "$c" = 124 ] || [ "$c" = 137 ]; } && echo "hangs" && return; [ "$c" -ge 128 ] && echo "killed by signal $((c - 128)), exit $c" && return; echo "exit $c: $(said | grep -v '^\s*at ' | head -c 160 | tr '\n' ' ')"; }
 
 # 1. A FIFO at the settings' name; a link from it to /dev/zero.
 d=$(fresh); mkfifo "$d/settings.json"; c=$(run $U --headless --frames 30 --data-dir "$d")
@@ -83,7 +83,7 @@ if mount -t tmpfs -o size=512k tmpfs "$work/full" 2>/dev/null; then
   if [ "$c" = 0 ] && [ "$told" -ge 1 ] && [ "$whole" = 0 ]; then verdict ok "7 (full disk: plays on, says why)"
   else verdict "$(why "$c"), lines naming the full disk: $told, earlier save whole: $([ "$whole" = 0 ] && echo yes || echo no)" "7 (full disk: plays on, says why)"; fi
   # The recording's disk fills mid-run: the recording stops with a line, the run plays on, and what it holds replays.
-  mount -t tmpfs -o size=1600k tmpfs "$work/full"
+  mount -t tmpfs -o size=1200k tmpfs "$work/full"
   c=$(T=240 run $U --headless --scene dungeon --seed 4 --autoplay --frames 60000 --record "$work/full/run.rec" --data-dir "$(fresh)")
   stopped=$(said | grep -c 'recording stopped'); r=$(T=240 run $U --replay "$work/full/run.rec" --headless); umount "$work/full"
   if [ "$c" = 0 ] && [ "$stopped" = 1 ] && [ "$r" = 0 ]; then verdict ok "7b (full disk under a recording)"
@@ -91,7 +91,7 @@ if mount -t tmpfs -o size=512k tmpfs "$work/full" 2>/dev/null; then
 else echo "case 7: skipped (no tmpfs mount here)"; fi
 
 # 8. --bench-render without a display.
-c=$(env -u DISPLAY -u WAYLAND_DISPLAY timeout 30 $U --bench-render >"$work/out" 2>"$work/err"; echo $?)
+c=$(env -u DISPLAY -u WAYLAND_DISPLAY timeout -k 5 30 $U --bench-render >"$work/out" 2>"$work/err"; echo $?)
 if [ "$c" = 1 ] && grep -qi 'display' "$work/err"; then verdict ok "8 (bench-render without a display)"; else verdict "$(why "$c")" "8 (bench-render without a display)"; fi
 
 # 9. Out-of-range settings: one log line each (the history's nonsense entries: RunHistoryTests, SaveKill damage).

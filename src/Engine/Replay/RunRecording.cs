@@ -63,7 +63,7 @@ public static class RunRecording
         private MemoryMappedFile? map;
         private MemoryMappedViewAccessor? view;
         private long written, capacity, frameCount;
-        private const long GrowStep = 1 << 20;
+        private const long GrowStep = 1 << 20, LastSteps = 64 << 10;
         private readonly byte[] buffer = new byte[MaxPayload + 16];
         private readonly MemoryStream payload = new();
         private readonly BinaryWriter payloadWriter = null!;
@@ -95,7 +95,7 @@ public static class RunRecording
                 file.Write(bytes);
                 file.Flush();
                 written = bytes.Length;
-                Grow(written + GrowStep);
+                Grow(written);
                 File.Move(tmp, full, overwrite: true);
             }
             catch
@@ -110,9 +110,15 @@ public static class RunRecording
 
         private void Grow(long need)
         {
-            long grown = Math.Max(need, capacity * 2);
-            // A full disk shows here, while the old mapping still holds every record written.
-            Posix.Reserve(file.SafeFileHandle, grown);
+            long grown = Math.Max(need + GrowStep, capacity * 2);
+            // A full disk shows here, while the old mapping still holds every record written; a disk
+            // nearly full takes the recording on in small steps to its last block.
+            try { Posix.Reserve(file.SafeFileHandle, grown); }
+            catch (IOException) when (need + LastSteps < grown)
+            {
+                grown = need + LastSteps;
+                Posix.Reserve(file.SafeFileHandle, grown);
+            }
             view?.Dispose();
             map?.Dispose();
             capacity = grown;
@@ -176,7 +182,9 @@ public static class RunRecording
             body.CopyTo(buffer.AsSpan(5));
             uint crc = Crc.Of(buffer.AsSpan(0, 5 + n));
             BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(5 + n), crc);
-            if (written + 9 + n > capacity) Grow(written + 9 + n + GrowStep);
+            // The end record's room is always kept, so a recording the disk stopped still closes whole.
+            long need = written + 9 + n + (kind == EndKind ? 0 : 17);
+            if (need > capacity) Grow(need);
             // The kind goes in last: until it is there the record reads as the end of the file.
             view!.WriteArray(written + 1, buffer, 1, 8 + n);
             Thread.MemoryBarrier();
