@@ -61,8 +61,12 @@ public static class RunTapes
         };
         if (host.DataDir is null) return d;
         foreach (var f in SaveFiles)
-            if (host.SaveFiles.AsRead(Path.Combine(host.DataDir, f)) is { } bytes)
-                d[SavePrefix + f] = new UTF8Encoding(false).GetString(bytes);
+        {
+            if (host.SaveFiles.AsRead(Path.Combine(host.DataDir, f)) is not { } bytes) continue;
+            // Bytes that are not text are damage the run keeps aside; the replay starts without the file, as the run did.
+            try { d[SavePrefix + f] = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+            catch (DecoderFallbackException) { }
+        }
         return d;
     }
 
@@ -149,7 +153,9 @@ public sealed class RunRecorder : IRunTape
 
     public float Begin(Host host, float dt)
     {
-        if (Stopped is null) Guarded(() => writer.WriteFrame(dt, host.Input));
+        if (Stopped is not null) return dt;
+        try { writer.WriteFrame(dt, host.Input); }
+        catch (IOException e) { Stop(e); }
         return dt;
     }
 
@@ -163,18 +169,15 @@ public sealed class RunRecorder : IRunTape
     private void Digest()
     {
         if (Stopped is not null) return;
-        Guarded(() => writer.WriteDigest(frames, RunDigest.Of(host)));
+        try { writer.WriteDigest(frames, RunDigest.Of(host)); }
+        catch (IOException e) { Stop(e); }
         lastDigest = frames;
     }
 
-    private void Guarded(Action write)
+    private void Stop(IOException e)
     {
-        try { write(); }
-        catch (IOException e)
-        {
-            Stopped = e.Message;
-            host.Log.Error($"recording stopped after frame {frames} ({e.Message}); the run plays on, the frames recorded so far stay readable");
-        }
+        Stopped = e.Message;
+        host.Log.Error($"recording stopped after frame {frames} ({e.Message}); the run plays on, the frames recorded so far stay readable");
     }
 
     /// <summary>The run's last state is checked too, wherever it stopped.</summary>
