@@ -173,6 +173,8 @@ public static class AppMain
 
     // Measured: a fresh headless level about 1.3 s to 0.9 s, the window's menu load and first frame
     // about 200 ms to 40 ms. A missing or unwritable folder only costs the head start.
+    private const long MaxProfileBytes = 16 << 20;
+
     private static void StartProfile(string dataDir, string kind)
     {
         try
@@ -180,8 +182,10 @@ public static class AppMain
             Directory.CreateDirectory(dataDir);
             // The runtime writes the profile through whatever stands at its name: a link there is set
             // aside (the link, not what it points to) so the write lands in a fresh file of ours.
+            // A profile is some tens of kilobytes; one far past that is no profile of ours, and the runtime would read it whole.
             var profile = Path.Combine(dataDir, $"startup-{kind}.jitprofile");
-            if (OutputFile.Standing(profile) is not null && SafeFile.KeepAside(profile, out _) is null) return;
+            bool foreign = OutputFile.Standing(profile) is not null || (File.Exists(profile) && new FileInfo(profile).Length > MaxProfileBytes);
+            if (foreign && SafeFile.KeepAside(profile, out _) is null) return;
             System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
             System.Runtime.ProfileOptimization.StartProfile($"startup-{kind}.jitprofile");
         }
