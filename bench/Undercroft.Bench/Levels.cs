@@ -2,6 +2,7 @@ using Undercroft.Engine;
 using Undercroft.Game.Autoplay;
 using Undercroft.Game.Content;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 namespace Undercroft.Bench;
 

@@ -13,6 +13,9 @@ switch (args.FirstOrDefault())
     case "hazard-room":
         HazardRoomBench.Report();
         break;
+    case "mix":
+        MixBench.Report();
+        break;
     case "--recording-cost":
         Undercroft.Bench.RecordingCost.Run();
         break;

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 namespace Undercroft.Bench;
 

@@ -3,8 +3,8 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Undercroft.Engine;
-using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 namespace Undercroft.SaveKill;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 using Undercroft.Game.World;
@@ -27,7 +28,7 @@ public static class KillRun
         var faults = new List<string>();
         for (int k = 0; k < kills; k++)
         {
-            var psi = new ProcessStartInfo(child.file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(child.file) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in child.args) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("loop");
             psi.ArgumentList.Add(dir);
@@ -95,7 +96,7 @@ public static class KillRun
         var info = s.FindComponent<Levelnfo>()!;
         var damage = lines.Where(l => l.Contains("damaged", StringComparison.Ordinal) || l.Contains("does not match", StringComparison.Ordinal)).ToList();
         if (damage.Count > 0) return (Verdict.Torn, e.Gen, string.Join("; ", damage));
-        int stage = Math.Clamp(e.Stage, 1, SavedRun.LastStage);
+        int stage = Math.Clamp(e.Stage, 1, RunRules.LastStage);
         var loaded = (info.level[0, 0], info.level[0, 1], s.FindComponent<Player>()!.health,
             s.FindComponent<Player>()!.WeaponInHand!.GetComponent<Weapon>()!.weapon_id, host.Prefs.GetInt(Keys.Ads));
         if (loaded != (stage, e.Level, e.Health, e.WeaponId, e.Ads))

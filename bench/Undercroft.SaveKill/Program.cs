@@ -4,7 +4,7 @@ using Undercroft.SaveKill;
 if (args.Length >= 2 && args[0] == "loop") return SaveLoop.Run(args[1]);
 if (args.Length >= 2 && args[0] == "kill" && int.TryParse(args[1], out int kills) && kills > 0)
 {
-    var dir = args.Length >= 3 ? args[2] : Directory.CreateTempSubdirectory("undercroft-kill-").FullName;
+    var dir = args.Length >= 3 ? args[2] : SaveLoop.NewTempFolder();
     var counts = KillRun.Run(SaveLoop.ChildCommand(), dir, kills, seed: kills, progress: Console.Out);
     Console.WriteLine(counts);
     return counts.Mixed == 0 && counts.Torn == 0 ? 0 : 1;

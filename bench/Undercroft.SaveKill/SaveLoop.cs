@@ -2,6 +2,7 @@ using System.Globalization;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 using Undercroft.Game.World;
@@ -41,8 +42,47 @@ public static class SaveLoop
         return host;
     }
 
+    /// <summary>The name every folder a kill run makes for itself starts with, under the temp folder.</summary>
+    public const string TempPrefix = "undercroft-kill-";
+
+    public static string NewTempFolder() => Directory.CreateTempSubdirectory(TempPrefix).FullName;
+
+    private static bool IsKillRunTemp(string dir)
+    {
+        var full = Path.GetFullPath(dir).TrimEnd(Path.DirectorySeparatorChar);
+        return Path.GetFileName(full).StartsWith(TempPrefix, StringComparison.Ordinal)
+            && string.Equals(Path.GetDirectoryName(full), Path.GetFullPath(Path.GetTempPath()).TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal);
+    }
+
+    private static volatile bool parentGone;
+
+    /// <summary>
+    /// The parent holds the write end of our standard input and never writes: its end means the
+    /// parent is gone (a test run stopped, a killed bench), so nobody will kill us or remove the
+    /// folder. We then stop saving and remove it ourselves, when it is one a kill run made.
+    /// </summary>
+    private static void WatchParent(string dir)
+    {
+        var watcher = new Thread(() =>
+        {
+            try { while (Console.In.Read() >= 0) { } } catch (IOException) { }
+            parentGone = true;
+            Thread.Sleep(TimeSpan.FromSeconds(10)); // a transition in flight ends sooner; a stuck one does not hold us
+            RemoveIfTemp(dir);
+            Environment.Exit(0);
+        }) { IsBackground = true, Name = "parent watch" };
+        watcher.Start();
+    }
+
+    private static void RemoveIfTemp(string dir)
+    {
+        if (!IsKillRunTemp(dir)) return;
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
     public static int Run(string dir)
     {
+        WatchParent(dir);
         var host = StartDungeon(dir, Environment.ProcessId);
         var s = host.Scene!;
         var gm = s.FindComponent<GameManager>()!;
@@ -55,10 +95,10 @@ public static class SaveLoop
         var npcTemplates = new[] { content.Items.Hermit, content.Items.Merchant }.Select(o => o.GetComponent<NPC>()!).ToList();
         Console.WriteLine("ready");
         Console.Out.Flush();
-        while (true)
+        while (!parentGone)
         {
             int gen = prefs.GetInt(GenKey) + 1;
-            player.health = 1 + gen % SavedRun.MaxHealth;
+            player.health = 1 + gen % RunRules.MaxHealth;
             var held = player.WeaponInHand!.GetComponent<Weapon>()!;
             held.weapon_id = gen % weapons.weaponsData.AllWeaponsList.Count;
             // Every transition changes both catalogues: one weapon drawn (the tiers refilled when spent), the NPC list turned.
@@ -79,12 +119,14 @@ public static class SaveLoop
             bool boss = level == gm.LevelsForNextStage && gen % 2 == 0;
             var (s2, l2) = boss ? (stage + 1, 1) : level != gm.LevelsForNextStage ? (stage, level + 1) : (stage, level);
             int ads = prefs.HasKey(Keys.Ads) ? prefs.GetInt(Keys.Ads) : 0;
-            int ads2 = (ads + 1) % SavedRun.AdsPeriod;
+            int ads2 = (ads + 1) % RunRules.AdsPeriod;
             var expect = new Expected(gen, s2, l2, player.health, held.weapon_id, ads2, Expected.TiersOf(weapons), Expected.NpcsOf(info.npcs));
             prefs.SetInt(GenKey, gen);
             prefs.SetString(ExpectKey, expect.ToString());
             gm.NextLevel(boss);
         }
+        RemoveIfTemp(dir);
+        return 0;
     }
 }
 

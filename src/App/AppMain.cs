@@ -4,6 +4,7 @@ using Undercroft.Engine;
 using Undercroft.Game.Autoplay;
 using Undercroft.Game.Content;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Showcase;
 
 namespace Undercroft.App;
@@ -48,8 +49,10 @@ public static class AppMain
     }
 
     /// <summary>One run, window or headless, optionally recorded (<see cref="AppOptions.Record"/>) or fed from a recording.</summary>
-    public static int Play(AppOptions o, RunPlayback? playback, TextWriter stdout, TextWriter stderr, bool startupProfile = false)
+    /// <param name="install">More for the new host before it runs (tests add scenes of their own).</param>
+    public static int Play(AppOptions o, RunPlayback? playback, TextWriter stdout, TextWriter stderr, bool startupProfile = false, Action<Host>? install = null)
     {
+        var phases = new Desktop.StartupPhases();
         string dataDir;
         try { dataDir = DataDirectory.Resolve(o.DataDir); }
         catch (DataDirectoryException e)
@@ -94,6 +97,13 @@ public static class AppMain
         var warmUp = o.Headless ? null : Desktop.SceneWarmUp.Start(o, seed);
         using var log = new RunLog(dataDir, o.Verbose, stdout, stderr, DateTime.UtcNow);
         var host = CreateHost(o with { DataDir = dataDir }, seed, log.Write);
+        install?.Invoke(host);
+        var crash = new CrashReport(dataDir, o, seed, host, log);
+        // The real program also reports a fault on another thread, which ends the process at once.
+        UnhandledExceptionEventHandler? elsewhere = startupProfile
+            ? (_, e) => { if (e.ExceptionObject is Exception x) Crashed(crash, x, -1, stderr); }
+            : null;
+        if (elsewhere is not null) AppDomain.CurrentDomain.UnhandledException += elsewhere;
         RunStats.Of(host).Daily = o.Daily;
         host.Log.Write($"seed {seed}{(o.Seed is not null ? "" : o.Daily ? " (today's daily run)" : " (from the clock)")}");
         host.Log.Write($"data directory {host.DataDir}");
@@ -124,7 +134,7 @@ public static class AppMain
                 }
                 host.Log.Write($"recording to {Path.GetFullPath(o.Record)}");
             }
-            if (o.Headless) frames = RunHeadless(host, o, stop, tape);
+            if (o.Headless) frames = RunHeadless(host, o, stop, tape, phases);
             else if (Desktop.Display.Missing(Environment.GetEnvironmentVariable) is { } why)
             {
                 stderr.WriteLine($"Undercroft: {why}");
@@ -133,7 +143,7 @@ public static class AppMain
             }
             else
             {
-                var session = Desktop.DesktopSession.Run(host, o, stop, tape, warmUp);
+                var session = Desktop.DesktopSession.Run(host, o, stop, crash, tape, warmUp);
                 frames = session.Frames;
                 if (session.ScreenshotError is { } shot)
                 {
@@ -147,6 +157,7 @@ public static class AppMain
         {
             frames = f.Frames;
             code = ExitFault;
+            Crashed(crash, f.InnerException ?? f, frames, stderr);
         }
         catch (RecordingException e)
         {
@@ -158,9 +169,11 @@ public static class AppMain
         {
             host.Log.Error($"fault outside a frame: {e}");
             code = ExitFault;
+            Crashed(crash, e, frames, stderr);
         }
         finally
         {
+            if (elsewhere is not null) AppDomain.CurrentDomain.UnhandledException -= elsewhere;
             wall.Stop();
             // Quitting (window closed, frames done, a termination signal) commits what is pending.
             host.Prefs.SavePending();
@@ -169,6 +182,14 @@ public static class AppMain
         }
         if (o.Report is not null && !WriteReport(host, o.Report, frames, wall.Elapsed.TotalMilliseconds, faults, stderr)) code = ExitFault;
         return code;
+    }
+
+    private static void Crashed(CrashReport crash, Exception fault, long frames, TextWriter stderr)
+    {
+        var path = crash.Write(fault, frames, DateTime.UtcNow);
+        stderr.WriteLine(path is null
+            ? "Undercroft: the run ended on a fault; no crash report could be written (see the log)"
+            : $"Undercroft: the run ended on a fault; crash report: {path}");
     }
 
     // Measured: a fresh headless level about 1.3 s to 0.9 s, the window's menu load and first frame
@@ -215,12 +236,14 @@ public static class AppMain
         FrontendContent.RegisterComicScenes(host, SceneIds.Intro, SceneIds.Outro);
     }
 
-    private static long RunHeadless(Host host, AppOptions o, StopRequest stop, IRunTape? tape)
+    private static long RunHeadless(Host host, AppOptions o, StopRequest stop, IRunTape? tape, Desktop.StartupPhases phases)
     {
         // A replay runs to the recording's end unless --frames stops it sooner.
         int limit = o.Frames ?? (o.Replay is not null ? int.MaxValue : CommandLine.DefaultHeadlessFrames);
         if (o.Screenshot is not null) host.Log.Write("screenshot: skipped, there is no window in headless mode");
+        phases.Mark("setup");
         host.LoadScene(o.SceneIndex);
+        phases.Mark("scene");
         var stats = RunStats.Of(host);
         long frames = 0;
         bool runEnded = false;
@@ -228,6 +251,7 @@ public static class AppMain
         {
             float dt = tape?.Begin(host, HeadlessFrameTime) ?? HeadlessFrameTime;
             StepFrame(host, dt, frames);
+            if (frames == 0) LogFirstFrame(host, phases);
             frames++;
             if (tape is not null && !tape.End(host)) break;
             // A bot's run is over when the last boss is down or (played fairly) the hero died: nothing more
@@ -243,6 +267,14 @@ public static class AppMain
         return frames;
     }
 
+    /// <summary>Where a headless start goes: the program's start to its first frame, by step.</summary>
+    private static void LogFirstFrame(Host host, Desktop.StartupPhases phases)
+    {
+        phases.Mark("step");
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        host.Log.Write($"headless: first frame done {sinceStart:F0} ms after the program started ({phases})");
+    }
+
     /// <summary>One frame as both modes run it (see <see cref="Host.Step"/>). A fault is logged with its stack and ends the run.</summary>
     public static void StepFrame(Host host, float dt, long frameNumber)
     {
@@ -253,7 +285,7 @@ public static class AppMain
         catch (Exception e)
         {
             host.Log.Error($"unhandled fault in frame {frameNumber + 1}: {e}");
-            throw new FrameFault(frameNumber);
+            throw new FrameFault(frameNumber, e);
         }
     }
 
@@ -277,27 +309,4 @@ public static class AppMain
             return false;
         }
     }
-}
-
-/// <summary>A stop asked for from outside (a signal); the loops check it once per frame.</summary>
-public sealed class StopRequest
-{
-    private volatile bool requested;
-    public bool Requested => requested;
-
-    public void Request() => requested = true;
-
-    public void Handle(PosixSignalContext context)
-    {
-        // The game closes itself (screenshot, report, window) instead of the runtime's default exit.
-        context.Cancel = true;
-        requested = true;
-    }
-}
-
-/// <summary>A frame threw: already logged; carries how many frames completed.</summary>
-public sealed class FrameFault : Exception
-{
-    public FrameFault(long frames) : base("a frame faulted") { Frames = frames; }
-    public long Frames { get; }
 }

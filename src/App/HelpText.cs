@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 using Undercroft.Game.Player;
 using Undercroft.Game.World;
@@ -8,13 +7,16 @@ namespace Undercroft.App;
 /// <summary>What --help and --version print: the options, then every action's default key and pad button.</summary>
 public static class HelpText
 {
-    public static string Version()
+    /// <summary>The version alone, as the window's title shows it ("0.5.0").</summary>
+    public static string VersionNumber()
     {
-        var a = typeof(HelpText).Assembly;
-        var v = a.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? a.GetName().Version?.ToString() ?? "0";
+        var v = RunTapes.GameVersion;
         int plus = v.IndexOf('+');
-        return "Undercroft " + (plus > 0 ? v[..plus] : v);
+        return plus > 0 ? v[..plus] : v;
     }
+
+    /// <summary>What --version prints: the version and the content hash a recording or crash report names.</summary>
+    public static string Version() => $"Undercroft {VersionNumber()} (content {RunTapes.ContentHash})";
 
     public static string Full()
     {

@@ -17,6 +17,9 @@ public sealed class RunLog : IDisposable
     private readonly TextWriter stdout, stderr;
     private readonly bool verbose;
     private readonly object gate = new();
+    /// <summary>The newest lines, for a crash report.</summary>
+    private readonly Queue<string> recent = new();
+    public const int RecentKept = 40;
 
     public RunLog(string? dataDir, bool verbose, TextWriter stdout, TextWriter stderr, DateTime now)
     {
@@ -69,9 +72,17 @@ public sealed class RunLog : IDisposable
                     stderr.WriteLine($"Undercroft: the log file {Path} cannot be written any more ({e.Message}); logging to the console only");
                 }
             }
+            if (recent.Count == RecentKept) recent.Dequeue();
+            recent.Enqueue(line);
             if (verbose) stdout.WriteLine(line);
             else if (Engine.GameLog.ConcernsUser(line)) stderr.WriteLine($"Undercroft: {line}");
         }
+    }
+
+    /// <summary>The last <see cref="RecentKept"/> lines logged, oldest first.</summary>
+    public IReadOnlyList<string> LastLines()
+    {
+        lock (gate) return recent.ToArray();
     }
 
     /// <summary>Keeps the newest <paramref name="keep"/> run logs (names sort by their time stamp); only our own regular files go.</summary>

@@ -6,6 +6,7 @@ using Undercroft.Engine;
 using Undercroft.Game.Bosses;
 using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 
 namespace Undercroft.App.Tests;
@@ -116,7 +117,8 @@ public sealed class AppTests : IDisposable
     {
         var (code, stdout, _) = Run("--version");
         Assert.Equal(0, code);
-        Assert.Matches(@"^Undercroft \d+\.\d+\.\d+\s*$", stdout);
+        Assert.Matches(@"^Undercroft \d+\.\d+\.\d+ \(content [0-9a-f]{16}\)\s*$", stdout);
+        Assert.Contains(RunTapes.ContentHash, stdout); // the build a recording or crash report names
 
         (code, stdout, _) = Run("--help");
         Assert.Equal(0, code);
@@ -304,7 +306,7 @@ public sealed class AdCardTests
     public void The_advert_card_is_skipped_from_the_keyboard_or_a_pad(Key key, PadButton pad)
     {
         var host = new Host();
-        Undercroft.Game.Level.GameSetup.Install(host);
+        Undercroft.Game.Content.GameSetup.Install(host);
         host.Ads.Initialize("test", testMode: true);
         host.Ads.Update(10f);
         host.Ads.Show("Rewarded_Android");

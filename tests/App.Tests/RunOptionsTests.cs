@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Undercroft.App;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 namespace Undercroft.App.Tests;
 

@@ -146,6 +146,42 @@ public class CoreCopyTests
         Assert.Null(c.handle);
     }
 
+    [ComponentPart]
+    private sealed class Gauge
+    {
+        public int level = 3;
+        public SceneObject? needle;             // inside the copied tree
+        public SceneObject? elsewhere;          // outside it
+        public List<SceneObject> marks = new();
+    }
+
+    private sealed class Meter : Component
+    {
+        public Gauge gauge = new();
+    }
+
+    [Fact]
+    public void A_part_a_component_holds_is_copied_with_it_and_re_pointed_as_its_own_fields_are()
+    {
+        var outside = new SceneObject("Outside");
+        var template = new SceneObject("Meter");
+        var needle = template.AddChild("Needle");
+        var m = template.Add(new Meter());
+        (m.gauge.needle, m.gauge.elsewhere) = (needle, outside);
+        m.gauge.marks.Add(needle);
+        using var w = new World(_ => { });
+
+        var c = w.Scene.Instantiate(template).GetComponent<Meter>()!;
+        c.gauge.level = 9;
+
+        Assert.NotSame(m.gauge, c.gauge);
+        Assert.Equal(3, m.gauge.level);
+        Assert.Same(c.Object.FindChild("Needle"), c.gauge.needle);
+        Assert.Same(outside, c.gauge.elsewhere);
+        Assert.NotSame(m.gauge.marks, c.gauge.marks);
+        Assert.Same(c.gauge.needle, Assert.Single(c.gauge.marks));
+    }
+
     [Fact]
     public void Copying_a_live_object_takes_its_current_values_and_state()
     {
@@ -193,5 +229,73 @@ public class CoreCopyTests
         Assert.False(copy.GetChild(0).ActiveSelf);
         Assert.Null(w.Scene.Find("Spark"));
         Assert.Same(copy, w.Scene.Find("Spark(Clone)"));
+    }
+    [Fact]
+    public void A_template_away_from_the_origin_and_turned_copies_its_children_at_their_own_offsets()
+    {
+        // The template's own placement is not the copy's: a child keeps its offset from its parent.
+        var template = new SceneObject("Turret") { Position = new Vector3(7, -3, 0), RotationZ = 90 };
+        var barrel = template.AddChild("Barrel");
+        barrel.LocalPosition = new Vector3(2, 0, 0);
+        barrel.LocalRotation = Angles.FromZ(30);
+        barrel.LocalScale = new Vector3(2, 1, 1);
+        using var w = new World(_ => { });
+
+        var copy = w.Scene.Instantiate(template, new Vector3(1, 1, 0), Quaternion.Identity);
+        var b = copy.GetChild(0);
+
+        Assert.Equal(new Vector3(2, 0, 0), b.LocalPosition);
+        Assert.Equal(30f, Angles.ZDegrees(b.LocalRotation), 3);
+        Assert.Equal(new Vector3(2, 1, 1), b.LocalScale);
+        Assert.Equal(3f, b.Position.X, 4);
+        Assert.Equal(1f, b.Position.Y, 4);
+    }
+
+    [Fact]
+    public void A_copy_placed_under_a_parent_hangs_under_it_at_the_world_placement_asked()
+    {
+        SceneObject room = null!;
+        using var w = new World(s =>
+        {
+            room = s.CreateObject("Room", new Vector3(10, 0, 0));
+            room.RotationZ = 90;
+        });
+        var template = new SceneObject("Crate");
+        template.Add(new Probe());
+
+        var copy = w.Scene.Instantiate(template, new Vector3(12, 1, 0), Quaternion.Identity, room);
+        w.Frames(1);
+
+        Assert.Same(room, copy.Parent);
+        Assert.Same(copy, Assert.Single(room.Children));
+        Assert.DoesNotContain(copy, w.Scene.Roots);
+        Assert.Equal(12f, copy.Position.X, 4);
+        Assert.Equal(1f, copy.Position.Y, 4);
+        Assert.Equal(0f, Angles.ZDegrees(copy.Rotation), 3);
+        Assert.Contains("p.frame", copy.GetComponent<Probe>()!.Journal.Lines);
+        // It goes with its parent.
+        w.Scene.Destroy(room);
+        w.Frames(1);
+        Assert.False(SceneObject.Exists(copy));
+    }
+
+    [Fact]
+    public void A_copy_asked_under_a_destroyed_parent_is_never_a_live_orphan()
+    {
+        SceneObject room = null!;
+        using var w = new World(s => room = s.CreateObject("Room", new Vector3(10, 0, 0)));
+        w.Scene.Destroy(room);
+        w.Frames(1);
+        var template = new SceneObject("Crate");
+        var probe = template.Add(new Probe());
+
+        var copy = w.Scene.Instantiate(template, new Vector3(12, 1, 0), Quaternion.Identity, room);
+        w.Frames(1);
+
+        Assert.False(SceneObject.Exists(copy));
+        Assert.DoesNotContain(copy, w.Scene.Roots);
+        Assert.Null(w.Scene.Find("Crate(Clone)"));
+        Assert.Empty(copy.GetComponent<Probe>()!.Journal.Lines);
+        Assert.Empty(probe.Journal.Lines);
     }
 }

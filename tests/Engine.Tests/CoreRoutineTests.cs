@@ -167,6 +167,25 @@ public class CoreRoutineTests
     }
 
     [Fact]
+    public void Routines_started_one_after_another_each_run_their_first_step_at_once()
+    {
+        var (w, r) = Make();
+        using var _ = w;
+        // Not nested: the depth that defers a self-restarting routine must come back down after
+        // each start, or every start past the eighth would lose a frame.
+        for (int i = 0; i < 12; i++)
+        {
+            int before = r.Cycles;
+            r.StartRoutine(nameof(Runner.Ticker));
+            Assert.Equal(before + 1, r.Cycles);
+        }
+        w.Frames(1);
+        int next = r.Cycles;
+        r.StartRoutine(nameof(Runner.Ticker));
+        Assert.Equal(next + 1, r.Cycles);
+    }
+
+    [Fact]
     public void A_routine_restarting_itself_without_waiting_neither_overflows_nor_hangs_a_frame()
     {
         var (w, r) = Make();

@@ -2,6 +2,23 @@ namespace Undercroft.Engine.Tests;
 
 public class CoreServicesTests
 {
+    private sealed class Tally { public int Count; }
+
+    [Fact]
+    public void A_host_keeps_one_object_per_type_made_on_first_use_and_never_shares_it_with_another_host()
+    {
+        var (a, b) = (new Host(), new Host());
+        Assert.Null(a.FindExtension<Tally>());
+        int made = 0;
+        var t = a.Extension(_ => { made++; return new Tally { Count = 5 }; });
+        Assert.Same(t, a.Extension<Tally>());
+        Assert.Same(t, a.Extension(_ => { made++; return new Tally(); }));
+        Assert.Same(t, a.FindExtension<Tally>());
+        Assert.Equal(1, made);
+        Assert.NotSame(t, b.Extension<Tally>());
+        Assert.Equal(0, b.Extension<Tally>().Count);
+    }
+
     [Theory]
     [InlineData(0, 3)]
     [InlineData(-2, 2)]

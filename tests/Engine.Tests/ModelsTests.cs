@@ -242,7 +242,7 @@ public class ModelsTests
     {
         public readonly List<(int voice, float volume)> Volumes = new();
         private int next;
-        public int Play(SoundClip clip, float volume, bool loop) { Volumes.Add((++next, volume)); return next; }
+        public int Play(SoundClip clip, in VoiceParams voice) { Volumes.Add((++next, voice.Volume)); return next; }
         public void Stop(int voice) { }
         public void SetVolume(int voice, float volume) => Volumes.Add((voice, volume));
         public void Update(float dt) { }

@@ -133,6 +133,7 @@ public sealed class PrefsTests : IDisposable
         File.CreateSymbolicLink(link, blocker); // the folder is now a file: no temp can be created
         p.SetInt("Stage", 2);
         Assert.False(p.Save()); // fails, logs, does not throw
+        Assert.Single(log.Errors); // at the first failure
         Assert.False(p.Save()); // reported once, not on every save
         Assert.True(p.IsDirty);
         Assert.Equal(1, new Preferences(Path.Combine(real, "prefs.json")).GetInt("Stage"));
@@ -142,6 +143,7 @@ public sealed class PrefsTests : IDisposable
         Directory.CreateSymbolicLink(link, real);
         p.SetInt("Level", 4);
         Assert.True(p.Save());
+        Assert.Contains(log.Recent, l => l.Contains("written again", StringComparison.Ordinal));
         var q = new Preferences(Path.Combine(real, "prefs.json"));
         Assert.Equal((2, 4), (q.GetInt("Stage"), q.GetInt("Level")));
         Assert.Single(Directory.GetFiles(real));
@@ -172,5 +174,93 @@ public sealed class PrefsTests : IDisposable
         host.Prefs.Save();
         Assert.Equal(2, new Host(new HostOptions { DataDir = dir }).Prefs.GetInt("Stage"));
         Assert.True(File.Exists(PrefsPath));
+    }
+    [Theory]
+    [InlineData("set an int", true)]
+    [InlineData("set a float", true)]
+    [InlineData("set a text", true)]
+    [InlineData("delete a key", true)]
+    [InlineData("delete all", true)]
+    [InlineData("delete a missing key", false)]
+    [InlineData("delete all of nothing", false)]
+    public void Every_change_and_only_a_change_waits_for_the_next_commit(string change, bool pending)
+    {
+        var p = new Preferences(PrefsPath);
+        if (change != "delete all of nothing") p.SetInt("a", 1);
+        p.Save();
+        Assert.False(p.IsDirty);
+
+        switch (change)
+        {
+            case "set an int": p.SetInt("b", 2); break;
+            case "set a float": p.SetFloat("b", 2f); break;
+            case "set a text": p.SetString("b", "2"); break;
+            case "delete a key": p.DeleteKey("a"); break;
+            case "delete a missing key": p.DeleteKey("z"); break;
+            default: p.DeleteAll(); break;
+        }
+
+        Assert.Equal(pending, p.IsDirty);
+        var before = File.ReadAllBytes(PrefsPath);
+        p.SavePending();
+        Assert.Equal(pending, !before.SequenceEqual(File.ReadAllBytes(PrefsPath)));
+    }
+
+    [Fact]
+    public void A_key_read_as_another_kind_gives_the_fallback_or_a_faithful_number()
+    {
+        var p = new Preferences(null);
+        p.SetInt("n", 5);
+        p.SetString("t", "5");
+        p.SetFloat("lowest", -2147483648f); // int.MinValue exactly: it fits
+        Assert.Equal("none", p.GetString("n", "none"));
+        Assert.Equal(-1, p.GetInt("t", -1));
+        Assert.Equal(-1f, p.GetFloat("t", -1f));
+        Assert.Equal(5f, p.GetFloat("n"));
+        Assert.Equal(int.MinValue, p.GetInt("lowest", 7));
+    }
+
+    [Fact]
+    public void A_store_in_memory_only_commits_at_once_and_says_so()
+    {
+        var p = new Preferences(null);
+        p.SetInt("Stage", 2);
+        Assert.True(p.Save());
+        Assert.False(p.IsDirty);
+        Assert.False(p.CanSave);
+    }
+
+    [Fact]
+    public void A_hold_released_twice_counts_once_and_the_outer_hold_still_holds()
+    {
+        var p = new Preferences(PrefsPath);
+        var outer = p.HoldCommits();
+        var inner = p.HoldCommits();
+        p.SetInt("Stage", 2);
+        inner.Dispose();
+        inner.Dispose();
+        Assert.False(File.Exists(PrefsPath)); // the outer hold has not ended
+        outer.Dispose();
+        Assert.Equal(2, new Preferences(PrefsPath).GetInt("Stage"));
+    }
+
+    [Fact]
+    public void The_guard_turns_saving_off_only_for_a_reason_and_tells_once()
+    {
+        var log = new GameLog();
+        var guard = new SaveGuard(log);
+        var path = Path.Combine(dir, "x.json");
+        Assert.False(guard.SavingOff);
+        Assert.False(guard.TakeNotice());
+        Assert.True(guard.MayWrite(path));
+
+        guard.FolderUnusable(dir, "read-only file system");
+        Assert.True(guard.SavingOff);
+        Assert.False(guard.MayWrite(path));
+        Assert.False(guard.Write(path, "{}", "test file"));
+        Assert.False(File.Exists(path));
+        Assert.Contains("read-only file system", Assert.Single(log.Errors));
+        Assert.True(guard.TakeNotice());
+        Assert.False(guard.TakeNotice());
     }
 }

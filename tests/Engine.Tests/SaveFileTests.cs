@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Numerics;
+using System.Text.RegularExpressions;
 using System.Text;
 using Undercroft.Tests;
 
@@ -90,6 +92,58 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(outcome, SafeFile.Classify(e));
     }
 
+    [Theory]
+    [InlineData(-1, ReadOutcome.Ok)]
+    [InlineData(0, ReadOutcome.Ok)] // exactly the cap is still a save file
+    [InlineData(1, ReadOutcome.Damaged)]
+    public void The_size_cap_takes_a_file_of_exactly_its_size(int overCap, ReadOutcome outcome)
+    {
+        const int cap = 4096;
+        var path = Path.Combine(dir, "f.json");
+        var content = Enumerable.Range(0, cap + overCap).Select(i => (byte)('a' + i % 26)).ToArray();
+        File.WriteAllBytes(path, content);
+        var r = SafeFile.Read(path, cap);
+        Assert.Equal(outcome, r.Outcome);
+        if (outcome == ReadOutcome.Ok) Assert.Equal(content, r.Bytes);
+    }
+
+    [ProcFilesTheory]
+    [InlineData("its length", ReadOutcome.Ok)]
+    [InlineData("one byte short", ReadOutcome.Damaged)]
+    [InlineData("a power of two short", ReadOutcome.Damaged)] // where the growing buffer is exactly full at the cap
+    public void A_file_longer_than_its_stated_length_is_read_whole_up_to_the_cap(string cap, ReadOutcome outcome)
+    {
+        // The kernel's files state a length of 0 and hold more: the reader must grow its buffer.
+        const string path = "/proc/version";
+        var whole = File.ReadAllBytes(path);
+        Assert.Equal(0, new FileInfo(path).Length);
+        int max = cap switch { "its length" => whole.Length, "one byte short" => whole.Length - 1, _ => (int)BitOperations.RoundUpToPowerOf2((uint)whole.Length) / 2 };
+        var r = SafeFile.Read(path, max);
+        Assert.Equal(outcome, r.Outcome);
+        if (outcome == ReadOutcome.Ok) Assert.Equal(whole, r.Bytes);
+        Assert.Equal(whole, SafeFile.Read(path).Bytes);
+    }
+
+    [Theory]
+    [InlineData("link", typeof(Posix.LinkRefusedException), ReadOutcome.Damaged)]
+    [InlineData("dangling link", typeof(Posix.LinkRefusedException), ReadOutcome.Damaged)]
+    [InlineData("missing", typeof(FileNotFoundException), ReadOutcome.Missing)]
+    [InlineData("under a file", typeof(IOException), ReadOutcome.Unreadable)]
+    public void The_no_follow_open_says_what_stopped_it(string what, Type error, ReadOutcome outcome)
+    {
+        var path = Path.Combine(dir, "f.json");
+        switch (what)
+        {
+            case "missing": break;
+            case "under a file": File.WriteAllText(path, "{}"); path = Path.Combine(path, "inner.json"); break;
+            default: Plant(path, what); break;
+        }
+        var e = Record.Exception(() => Posix.OpenForReading(path).Dispose());
+        Assert.NotNull(e);
+        Assert.Equal(error, e.GetType());
+        Assert.Equal(outcome, SafeFile.Classify(e));
+    }
+
     [NeedsPermissionsFact]
     public void A_file_without_read_permission_reads_as_unreadable()
     {
@@ -112,6 +166,7 @@ public sealed class SaveFileTests : IDisposable
         yield return new object[] { "float 1e308", T("{\"Volume\":{\"float\":1e308}}") };
         yield return new object[] { "string as a number", T("{\"Name\":{\"string\":5}}") };
         yield return new object[] { "bool", T("{\"Stage\":{\"int\":true}}") };
+        yield return new object[] { "sound entries before a bad one", T("{\"Level\":{\"int\":2},\"Name\":{\"string\":\"a\"},\"Stage\":{\"int\":true}}") };
     }
 
     [Theory]
@@ -228,6 +283,7 @@ public sealed class SaveFileTests : IDisposable
     [InlineData(float.NegativeInfinity)]
     [InlineData(3e9f)]
     [InlineData(-3e9f)]
+    [InlineData(2147483648f)] // one past int.MaxValue, the first float that does not fit
     public void A_float_read_as_an_int_never_wraps(float stored)
     {
         var p = new Preferences(null);
@@ -270,6 +326,67 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(File.Exists(target));
     }
 
+    [Theory]
+    [InlineData(".prefs.json.0123456789abcdef.tmp", true)]
+    [InlineData(".prefs.json.x.tmp", true)]
+    [InlineData(".prefs.json..tmp", false)] // nothing between the name and the suffix
+    [InlineData(".prefs.json.0123456789abcdef", false)]
+    [InlineData("prefs.json.0123456789abcdef.tmp", false)]
+    [InlineData(".NPCData.json.0123456789abcdef.tmp", false)]
+    public void Only_this_writers_temp_names_count_as_temps_of_a_file(string name, bool temp)
+    {
+        Assert.Equal(temp, AtomicFile.IsTempOf(Path.Combine(dir, name), Preferences.FileName));
+        File.WriteAllText(Path.Combine(dir, name), "torn");
+        AtomicFile.RemoveStrayTemps(PrefsPath);
+        Assert.Equal(temp, !File.Exists(Path.Combine(dir, name)));
+    }
+
+    [Fact]
+    public void A_write_never_starts_with_a_byte_order_mark()
+    {
+        AtomicFile.WriteAllText(PrefsPath, "{}");
+        Assert.Equal(new byte[] { (byte)'{', (byte)'}' }, File.ReadAllBytes(PrefsPath));
+        Assert.Throws<DecoderFallbackException>(() => SafeFile.RequireUtf8(new byte[] { (byte)'{', 0xFF, (byte)'}' }));
+    }
+
+    [Fact]
+    public void A_writer_offered_only_taken_names_gives_up_after_five_and_leaves_the_target_alone()
+    {
+        File.WriteAllText(PrefsPath, "old");
+        var taken = Path.Combine(dir, ".prefs.json.taken.tmp");
+        File.WriteAllText(taken, "someone else's");
+        int asked = 0;
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(PrefsPath, Encoding.UTF8.GetBytes("new"), _ => { asked++; return taken; }));
+        Assert.Equal(5, asked);
+        Assert.Equal("old", File.ReadAllText(PrefsPath));
+        Assert.Equal("someone else's", File.ReadAllText(taken));
+    }
+
+    [Fact]
+    public void A_write_whose_rename_fails_removes_its_temp_and_says_so()
+    {
+        var target = Path.Combine(dir, "taken");
+        Directory.CreateDirectory(Path.Combine(target, "inside")); // a folder with something in it: no rename lands there
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllText(target, "{}"));
+        Assert.Empty(Directory.GetFiles(dir, ".taken.*"));
+        Assert.True(Directory.Exists(Path.Combine(target, "inside")));
+    }
+
+    [Fact]
+    public void A_kept_aside_file_is_named_after_its_time_and_only_a_clash_gets_a_number()
+    {
+        var names = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(PrefsPath, "broken " + i);
+            names.Add(Path.GetFileName(SafeFile.KeepAside(PrefsPath, out var failure)!));
+            Assert.Equal("", failure);
+        }
+        Assert.All(names, n => Assert.Matches(@"^prefs\.json\.corrupt-\d{8}-\d{6}(-[12])?$", n));
+        Assert.DoesNotMatch(@"-\d{6}-\d+$", names[0]);
+        Assert.Equal(3, names.Distinct().Count());
+    }
+
     [Fact]
     public void Temp_names_are_unpredictable_and_only_temps_of_save_files_are_removed()
     {
@@ -285,4 +402,10 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(2, AtomicFile.RemoveStrayTemps(dir, null));
         Assert.All(keep, k => Assert.True(File.Exists(k)));
     }
+}
+
+/// <summary>For cases that read the kernel's own files, whose stated length is not their content's.</summary>
+public sealed class ProcFilesTheoryAttribute : TheoryAttribute
+{
+    public ProcFilesTheoryAttribute() { if (!File.Exists("/proc/version")) Skip = "no /proc/version on this system"; }
 }

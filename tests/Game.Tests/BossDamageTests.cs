@@ -93,6 +93,25 @@ public class BossDamageTests
     }
 
     [Theory]
+    // stage (its boss), weapon id, multiple of the round's damage taken
+    [InlineData(2, 0, 1)] // a ray's hit
+    [InlineData(3, 0, 1)]
+    [InlineData(2, 2, 3)] // the touch rule
+    [InlineData(3, 2, 3)]
+    [InlineData(2, 3, 1)] // the contact rule
+    [InlineData(3, 3, 1)]
+    public void Every_boss_kind_takes_a_rounds_damage_by_the_same_rules(int stage, int weaponId, int multiple)
+    {
+        using var a = new Arena(stage, weaponId, 1f / 60f);
+        int before = a.Boss.health;
+        var shot = Launch(a, 3f);
+        int damage = shot.GetComponent<Bullet>()!.damage;
+        Assert.True(a.RunUntil(() => !SceneObject.Exists(shot), 2f), "the round never ended");
+        a.Step(3);
+        Assert.Equal(multiple * damage, before - (int)a.Boss.health);
+    }
+
+    [Theory]
     [InlineData(1, 4)]  // the ice wand against each boss
     [InlineData(2, 4)]
     [InlineData(3, 4)]
@@ -101,19 +120,19 @@ public class BossDamageTests
     {
         using var a = new Arena(stage, wandId, 1f / 60f);
         Assert.Equal(Weapon.GunVariant.Magic, a.Gun.gunVariant);
-        object first = a.Boss.currentBar;
+        object first = a.Boss.frame.currentBar;
         // The hero stands four units off the boss's centre; the ring ignores the aim, so some of it
         // flies off into the arena and only what meets the boss counts.
         a.Player.Object.Position = a.BossObj.Position + new Vector3(4f, 0, 0);
         a.Step();
         int rings = 0;
-        while (ReferenceEquals(a.Boss.currentBar, first))
+        while (ReferenceEquals(a.Boss.frame.currentBar, first))
         {
             Assert.True(++rings < 200, $"{rings} rings left the boss at {(int)a.Boss.health}");
             int before = a.Boss.health;
             a.Gun.Shoot();
             a.RunUntil(() => false, a.Gun.startTimeBtwShoots);
-            if (ReferenceEquals(a.Boss.currentBar, first)) Assert.True((int)a.Boss.health < before, "a ring beside the boss missed it");
+            if (ReferenceEquals(a.Boss.frame.currentBar, first)) Assert.True((int)a.Boss.health < before, "a ring beside the boss missed it");
         }
         Assert.Empty(a.G.Host.Log.Errors);
     }

@@ -7,6 +7,7 @@ using Undercroft.Game.Content;
 using Undercroft.Game.Enemies;
 using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 using Undercroft.Game.World;
@@ -76,14 +77,14 @@ public class BossFightTests
     public void The_players_shots_empty_three_bars_and_each_boss_dies_its_own_way(int stage)
     {
         using var f = new Fight(stage, stayStill: true);
-        ImageWidget bar1 = f.Boss.bar_1, bar2 = f.Boss.bar_2, bar3 = f.Boss.bar_3;
-        int full = f.Boss.startHealth;
+        ImageWidget bar1 = f.Boss.frame.bar_1, bar2 = f.Boss.frame.bar_2, bar3 = f.Boss.frame.bar_3;
+        int full = f.Boss.frame.startHealth;
         Assert.Equal(BossContent.BarHealth, full);
-        Assert.Same(bar1, f.Boss.currentBar);
+        Assert.Same(bar1, f.Boss.frame.currentBar);
         Assert.True(f.Gm.HB1!.ActiveSelf == (stage == 1) && f.Gm.HB2!.ActiveSelf == (stage == 2) && f.Gm.HB3!.ActiveSelf == (stage == 3));
         // The boss's name banner is up and its own theme plays.
         f.Step(2);
-        AnimationController banner = f.Boss.canvas;
+        AnimationController banner = f.Boss.frame.canvas;
         Assert.Equal(f.BossObj.Name.Replace("Boss_", "").ToLowerInvariant(), banner.CurrentState);
         Assert.Equal(Music.Boss(stage), f.Gm.Soundtracks);
         Assert.Equal(stage - 1, f.Gm.BossesDefeated);
@@ -92,12 +93,12 @@ public class BossFightTests
         // switches to bar 2 at full health, the overkill lost.
         int shots = 0, before = full;
         bool sawZero = false;
-        while (ReferenceEquals(f.Boss.currentBar, bar1))
+        while (ReferenceEquals(f.Boss.frame.currentBar, bar1))
         {
             before = f.Boss.health;
             f.Shoot();
             Assert.True(++shots < 400, "bar 1 never emptied");
-            if (!ReferenceEquals(f.Boss.currentBar, bar1)) break;
+            if (!ReferenceEquals(f.Boss.frame.currentBar, bar1)) break;
             int h = f.Boss.health;
             Assert.InRange(h, 0, before - 1);
             Assert.Equal((float)h / full, bar1.FillAmount, 3);
@@ -105,19 +106,19 @@ public class BossFightTests
             {
                 sawZero = true;
                 f.Step(30);
-                Assert.Same(bar1, f.Boss.currentBar);
+                Assert.Same(bar1, f.Boss.frame.currentBar);
                 Assert.Equal(0, (int)f.Boss.health);
             }
         }
         Assert.True(sawZero, "the shots never left bar 1 at exactly 0");
-        Assert.Same(bar2, f.Boss.currentBar);
+        Assert.Same(bar2, f.Boss.frame.currentBar);
         Assert.Equal(full, (int)f.Boss.health);
         Assert.Equal(0f, bar1.FillAmount);
 
         // Bar 2 with one point left: a shot overkills it, and bar 3 still starts full.
         f.Boss.health = 1;
         f.Shoot();
-        Assert.Same(bar3, f.Boss.currentBar);
+        Assert.Same(bar3, f.Boss.frame.currentBar);
         Assert.Equal(full, (int)f.Boss.health);
 
         var portal = f.Gm.portal!;
@@ -133,8 +134,7 @@ public class BossFightTests
             hives = tarvel.dunbees.ToArray();
             tough = f.S.Instantiate(hives[0].GetComponent<Tarvel_Dunbee>()!.flink!, new Vector3(-8, -6, 0), Quaternion.Identity);
             tough.GetComponent<Enemy>()!.health = 150;
-            tarvel.flinks.Add(tough);
-            tarvel.flinksQuontity++;
+            tarvel.AddFlink(tough);
             f.Step(2);
             Assert.Equal(3, tarvel.flinks.Count); // each hive bred one at once
         }

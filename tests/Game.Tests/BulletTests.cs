@@ -365,17 +365,30 @@ public sealed class BulletTests
         Assert.False(rig.Alive);
     }
 
-    [Fact]
-    public void A_freezing_projectile_touching_an_enemy_hurts_and_freezes_it_and_ends()
+    [Theory]
+    [InlineData(typeof(Enemy))]
+    [InlineData(typeof(Magician_Enemy))]
+    public void A_freezing_projectile_touching_an_enemy_hurts_and_freezes_it_and_ends(Type kind)
     {
         Collider enemy = null!;
-        var rig = Build(Bullet.TypeOfBullet.Freezy, more: s => enemy = Target(s, Tags.Enemy, false, typeof(Magician_Enemy)));
+        var rig = Build(Bullet.TypeOfBullet.Freezy, more: s => enemy = Target(s, Tags.Enemy, false, kind));
         using var _ = rig.World;
+        var foe = enemy.Object;
+        int before = Healths(foe).Max();
+        void SetPace(float v) { if (foe.GetComponent<Enemy>() is { } e) e.normalSpeed = v; if (foe.GetComponent<Magician_Enemy>() is { } m) m.normalSpeed = v; }
+        float Pace() => foe.GetComponent<Enemy>()?.normalSpeed ?? foe.GetComponent<Magician_Enemy>()!.normalSpeed;
+        SetPace(5f);
         Events.Contact(rig.Bullet, Touch(rig.Bullet, enemy, Vector2.UnitX));
         rig.Step();
-        Assert.Equal(6, enemy.Object.GetComponent<Magician_Enemy>()!.health);
+        Assert.Equal(before - 4, Healths(foe).Max());
         Assert.Equal(1, rig.Count("Frost(Clone)"));
         Assert.False(rig.Alive);
+        // The freeze is the foe's own routine: it outlives the shard, and gives the pace back after it.
+        Assert.Equal(0f, Pace());
+        rig.World.Seconds(2.9f);
+        Assert.Equal(0f, Pace());
+        rig.World.Seconds(0.2f);
+        Assert.Equal(5f, Pace());
     }
 
     [Fact]

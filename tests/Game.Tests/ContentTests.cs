@@ -6,6 +6,7 @@ using Undercroft.Game.Content;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Enemies;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 using Undercroft.Game.World;
@@ -166,7 +167,8 @@ public class ContentTemplateTests
         foreach (var v in Enum.GetValues<Weapon.GunVariant>()) Assert.True(Sounds.Shot(v).Length > 0);
         var clips = new[] { Sounds.Hit, Sounds.Hurt, Sounds.Explosion, Sounds.Footsteps, Sounds.Pickup, Sounds.DoorClose, Sounds.DoorOpen,
             Sounds.Portal, Sounds.ChestOpen, Sounds.Freeze, Sounds.Fuse, Sounds.EnemyShot }
-            .Concat(Sounds.GhoulVoices).Concat(Sounds.CultistVoices).Concat(Music.Dungeon).Append(Music.MenuTheme);
+            .Concat(Sounds.GhoulVoices).Concat(Sounds.CultistVoices).Concat(Music.Dungeon).Append(Music.MenuTheme)
+            .Concat(Enumerable.Range(1, 3).SelectMany(Music.Boss)).Append(Music.ComicTheme); // music made when first played keeps its promised length
         foreach (var clip in clips)
         {
             Assert.True(clip.Length > 0.02f, clip.Name);

@@ -63,7 +63,7 @@ public sealed class EnemyTests
             var copy = s.Instantiate(template, Vector3.Zero, Quaternion.Identity, roomObj);
             Enemy = copy.GetComponent<Enemy>()!;
             Room.enemies.Add(copy);
-            if (Boss is not null) { Boss.flinks.Add(copy); Boss.flinksQuontity = 1; }
+            Boss?.AddFlink(copy);
         }
     }
 

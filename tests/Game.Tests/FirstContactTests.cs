@@ -5,6 +5,7 @@ using Undercroft.Engine;
 using Undercroft.Game.Content;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 
 /// <summary>The first seconds of a fight leave a new player room to learn.</summary>

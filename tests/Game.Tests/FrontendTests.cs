@@ -4,6 +4,7 @@ using Undercroft.Engine;
 using Undercroft.Game.Content;
 using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 /// <summary>The real menu scene, its panels, the loading path and the intro, through the headless host.</summary>
 public sealed class MenuTests

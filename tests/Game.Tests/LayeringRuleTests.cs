@@ -5,6 +5,7 @@ using System.Reflection;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 
 /// <summary>Where things live: behaviour beside its subsystem, game words out of the platform layer.</summary>

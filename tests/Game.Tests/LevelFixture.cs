@@ -3,6 +3,7 @@ namespace Undercroft.Game.Tests;
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 

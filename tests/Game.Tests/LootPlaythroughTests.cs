@@ -6,6 +6,7 @@ using Undercroft.Game.Autoplay;
 using Undercroft.Game.Content;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 using Undercroft.Game.World;

@@ -5,6 +5,7 @@ using Undercroft.Engine;
 using Undercroft.Game.Content;
 using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.World;
 

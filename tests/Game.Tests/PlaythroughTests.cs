@@ -7,6 +7,7 @@ using Undercroft.Game.Bosses;
 using Undercroft.Game.Content;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 

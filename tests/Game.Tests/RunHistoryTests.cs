@@ -2,8 +2,8 @@ namespace Undercroft.Game.Tests;
 
 using System.Text.Json.Nodes;
 using Undercroft.Engine;
-using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Player;
 
 /// <summary>The run history and the settings as files: every value checked on load, damaged files kept aside under names of their own.</summary>
 public sealed class RunHistoryTests : IDisposable

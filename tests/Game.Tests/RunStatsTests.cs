@@ -5,6 +5,7 @@ using Undercroft.Engine;
 using Undercroft.Game.Content;
 using Undercroft.Game.Enemies;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 
 /// <summary>A run's statistics from the real dungeon, the panel on death, the run history and the fair bot.</summary>

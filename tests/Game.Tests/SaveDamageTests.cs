@@ -6,6 +6,7 @@ using Undercroft.Engine;
 using Undercroft.Game.Content;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 using Undercroft.Tests;
@@ -120,15 +121,15 @@ public sealed class SaveDamageTests : IDisposable
     /// <summary>A level anyone could play on: the position, health, weapon and catalogues all make sense.</summary>
     private static void AssertPlayable(Launch l)
     {
-        Assert.InRange(l.Info.level[0, 0], 1, SavedRun.LastStage);
+        Assert.InRange(l.Info.level[0, 0], 1, RunRules.LastStage);
         Assert.InRange(l.Info.level[0, 1], 1, l.Gm.LevelsForNextStage);
-        Assert.InRange(l.Player.health, 1, SavedRun.MaxHealth);
+        Assert.InRange(l.Player.health, 1, RunRules.MaxHealth);
         Assert.NotNull(l.Player.WeaponInHand);
         Assert.InRange(RoomSpawner.maxNumberOfRooms, 5, 7);
         Assert.Equal(ContentSet.Build(null).Weapons.All.Count, l.Weapons.weaponsData.AllWeaponsList.Count);
         foreach (var list in new[] { l.Weapons.rare_weapons, l.Weapons.epic_weapons, l.Weapons.legendary_weapons })
             Assert.Equal(list.Count, list.Distinct().Count());
-        Assert.InRange(l.Host.Prefs.GetInt(Keys.Ads), 0, SavedRun.AdsPeriod - 1);
+        Assert.InRange(l.Host.Prefs.GetInt(Keys.Ads), 0, RunRules.AdsPeriod - 1);
         Assert.Empty(l.Host.Log.Errors);
     }
 

@@ -5,6 +5,7 @@ using Undercroft.Game.Content;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 public sealed class StageLookTests
 {

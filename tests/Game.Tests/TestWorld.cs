@@ -4,6 +4,7 @@ using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 /// <summary>
 /// The one test host: a headless host set up for the game, with a throw-away data folder, either

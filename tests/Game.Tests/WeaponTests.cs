@@ -215,6 +215,7 @@ public sealed class WeaponTests
             if (shooting) Assert.InRange(frames, 150, 151);
             else Assert.InRange(frames, 50, 101);
         }
+        Assert.True(phases.Count(p => p.shooting) >= 2, "the gun never went back to a calm pause and a second volley");
         Assert.NotEmpty(Shots(w));
         Assert.Equal(180f, gun.Object.RotationZ, 1); // aims at the player on its left
         Assert.True(voiced); // each shot plays a voice line on the enemy

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Undercroft.Engine;
 using Undercroft.Game.Frontend;
+using Undercroft.Game.Player;
 
 namespace Undercroft.App.Desktop;
 
@@ -16,18 +17,20 @@ public static class DesktopSession
     public const float MonitorShare = 0.9f;
 
     /// <param name="warmUp">The opening scene's warm-up, when the caller started it earlier (else it starts here).</param>
-    public static SessionResult Run(Host host, AppOptions o, StopRequest stop, IRunTape? tape = null, Task<SceneWarmUp.Result>? warmUp = null)
+    /// <param name="crash">Written when a frame faults, and its place shown before the window closes.</param>
+    public static SessionResult Run(Host host, AppOptions o, StopRequest stop, CrashReport crash, IRunTape? tape = null, Task<SceneWarmUp.Result>? warmUp = null)
     {
         var phases = new StartupPhases();
         // What the first frame needs and opening the window does not is made on workers meanwhile.
         NativePreload.Start();
         QuietNativeOutput.Apply(o.Verbose);
-        var settings = Undercroft.Game.Frontend.GameSettings.Of(host);
+        var settings = Undercroft.Game.Player.GameSettings.Of(host);
         var fontWork = FontLoader.StartPreparing(host.DataDir);
         var audioWork = Task.Run(RaylibAudioDevice.TryOpen);
         warmUp ??= SceneWarmUp.Start(o, host.Options.Seed);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Letterbox.LogicalWidth, Letterbox.LogicalHeight, "Undercroft");
+        Raylib.InitWindow(Letterbox.LogicalWidth, Letterbox.LogicalHeight, $"Undercroft {HelpText.VersionNumber()}");
+        SetIcon();
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         FitToMonitor();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -109,10 +112,20 @@ public static class DesktopSession
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Letterbox.LogicalWidth, -Letterbox.LogicalHeight),
                     new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
                 Raylib.EndDrawing();
-                if (frames == 1) LogFirstFrame(host, phases);
+                if (frames == 1)
+                {
+                    LogFirstFrame(host, phases);
+                    _ = Task.Run(Undercroft.Game.Content.Music.PrepareAll);
+                }
 
                 nextFrameAt = WaitForNextFrame(clock, nextFrameAt, host.Time.TargetFrameRate, host.Input, reader, o.Autoplay, stop);
             }
+        }
+        catch (Exception e)
+        {
+            var (fault, done) = e is FrameFault f ? (f.InnerException ?? f, f.Frames) : (e, frames);
+            ShowCrash(crash.Write(fault, done, DateTime.UtcNow), font, host.Texts, unattended: o.Frames is not null || o.Autoplay, stop);
+            throw;
         }
         finally
         {
@@ -130,6 +143,50 @@ public static class DesktopSession
             Raylib.CloseWindow();
         }
         return new SessionResult(frames, shotError);
+    }
+
+    /// <summary>
+    /// Says that the run ended on a fault and where its crash report is, until a key, a mouse or a pad
+    /// button is pressed or the window is closed; a run nobody watches (a bot's, one of set frames)
+    /// shows it for one frame.
+    /// </summary>
+    private static void ShowCrash(string? path, Font font, TextCatalogue texts, bool unattended, StopRequest stop)
+    {
+        var lines = path is null
+            ? new[] { texts.Get("crash.title"), texts.Get("crash.none"), "", texts.Get("crash.close") }
+            : new[] { texts.Get("crash.title"), texts.Get("crash.where"), path, texts.Get("crash.send"), "", texts.Get("crash.close") };
+        bool first = true;
+        while (first || (!unattended && !stop.Requested && !Raylib.WindowShouldClose() && !AnyPress()))
+        {
+            first = false;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(20, 16, 28, 255));
+            float size = MathF.Max(16f, Raylib.GetScreenHeight() / 30f), y = Raylib.GetScreenHeight() * 0.3f;
+            foreach (var line in lines)
+            {
+                var width = Raylib.MeasureTextEx(font, line, size, 1).X;
+                Raylib.DrawTextEx(font, line, new Vector2(MathF.Max(8, (Raylib.GetScreenWidth() - width) / 2), y), size, 1,
+                    ReferenceEquals(line, path) ? new Color(248, 216, 72, 255) : new Color(244, 240, 232, 255));
+                y += size * 1.6f;
+            }
+            Raylib.EndDrawing();
+        }
+    }
+
+    private static bool AnyPress()
+    {
+        if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right)) return true;
+        for (int pad = 0; pad < 4; pad++)
+            if (Raylib.IsGamepadAvailable(pad) && Raylib.GetGamepadButtonPressed() != 0) return true;
+        return false;
+    }
+
+    /// <summary>The window's icon: the program's pixel-art icon, enlarged whole (the desktop scales it down as it likes).</summary>
+    private static unsafe void SetIcon()
+    {
+        var pic = Undercroft.Game.Content.IconArt.Scaled(4);
+        fixed (byte* p = TextureCache.Pixels(pic))
+            Raylib.SetWindowIcon(new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;

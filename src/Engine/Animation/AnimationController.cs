@@ -2,65 +2,6 @@ using System.Numerics;
 
 namespace Undercroft.Engine;
 
-/// <summary>A clip event: at a time into the clip, call a public method by name on the object.</summary>
-public readonly record struct ClipEvent(float Time, string Method);
-
-/// <summary>
-/// A clip: sprite frames over its duration, optional offset/scale/rotation/colour tracks as
-/// functions of normalised time, and events.
-/// </summary>
-public sealed class AnimationClip
-{
-    public AnimationClip(string name, float duration, bool loop = true) { Name = name; Duration = MathF.Max(0.0001f, duration); Loop = loop; }
-    public string Name { get; }
-    public float Duration { get; }
-    public bool Loop { get; }
-    public List<Picture> Frames { get; } = new();
-    public Func<float, Vector2>? Offset { get; init; }
-    public Func<float, Vector2>? Scale { get; init; }
-    public Func<float, float>? Rotation { get; init; }
-    public Func<float, Rgba>? Color { get; init; }
-    public List<ClipEvent> Events { get; } = new();
-
-    public AnimationClip WithFrames(params Picture[] frames) { Frames.AddRange(frames); return this; }
-    public AnimationClip WithEvent(float time, string method) { Events.Add(new ClipEvent(time, method)); return this; }
-}
-
-public enum ConditionKind { Trigger, BoolTrue, BoolFalse, IntEquals, IntGreater, IntLess, FloatGreater, FloatLess }
-
-public readonly record struct Condition(ConditionKind Kind, string Parameter, float Value = 0)
-{
-    public static Condition Trigger(string p) => new(ConditionKind.Trigger, p);
-    public static Condition IsTrue(string p) => new(ConditionKind.BoolTrue, p);
-    public static Condition IsFalse(string p) => new(ConditionKind.BoolFalse, p);
-    public static Condition IntLess(string p, int v) => new(ConditionKind.IntLess, p, v);
-    public static Condition IntGreater(string p, int v) => new(ConditionKind.IntGreater, p, v);
-    public static Condition IntEquals(string p, int v) => new(ConditionKind.IntEquals, p, v);
-    public static Condition FloatGreater(string p, float v) => new(ConditionKind.FloatGreater, p, v);
-    public static Condition FloatLess(string p, float v) => new(ConditionKind.FloatLess, p, v);
-}
-
-public sealed class Transition
-{
-    public string? From;      // null: from any state
-    public required string To;
-    public Condition[] Conditions = Array.Empty<Condition>();
-    /// <summary>Wait for the source clip to finish once before taking it.</summary>
-    public bool AtEnd;
-}
-
-/// <summary>The shared definition of a controller: states with clips and the transitions between them.</summary>
-public sealed class AnimationGraph
-{
-    public Dictionary<string, AnimationClip> States { get; } = new();
-    public List<Transition> Transitions { get; } = new();
-    public string? Entry { get; private set; }
-
-    public AnimationGraph State(string name, AnimationClip clip) { States[name] = clip; Entry ??= name; return this; }
-    public AnimationGraph Go(string? from, string to, params Condition[] when) { Transitions.Add(new Transition { From = from, To = to, Conditions = when }); return this; }
-    public AnimationGraph After(string from, string to, params Condition[] when) { Transitions.Add(new Transition { From = from, To = to, Conditions = when, AtEnd = true }); return this; }
-}
-
 /// <summary>
 /// Runs an animation graph on its object with named trigger, bool, int and float parameters.
 /// Frames drive the object's sprite; tracks act on a child "look" object when present so they never

@@ -3,10 +3,6 @@ using System.Numerics;
 
 namespace Undercroft.Engine;
 
-/// <summary>Marks a component field that a copy must not carry over (backend handles, caches).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotCopiedAttribute : Attribute { }
-
 /// <summary>
 /// Behaviour attached to a scene object. The scene calls the step methods at fixed points; a
 /// component overrides only the ones it needs, and the scene only visits the overridden ones.

@@ -113,6 +113,7 @@ internal static class Copier
         string? helper = null;
         Type[] args;
         if (t.IsArray && t.GetArrayRank() > 1) return static (v, _) => ((Array)v).Clone(); // grids: new, elements as they are
+        if (IsPart(t)) return ClonePart(t);
         if (t.IsArray) { helper = nameof(CloneArray); args = new[] { t.GetElementType()! }; }
         else if (t.IsGenericType)
         {
@@ -128,6 +129,29 @@ internal static class Copier
         if (helper is null) return null;
         var m = typeof(Copier).GetMethod(helper, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(args);
         return m.CreateDelegate<Func<object, Dictionary<object, object>, object>>();
+    }
+
+    private static bool IsPart(Type t) => t.IsDefined(typeof(ComponentPartAttribute), inherit: false);
+
+    /// <summary>A part's copy: its own fields re-pointed and cloned as a component's are.</summary>
+    private static Func<object, Dictionary<object, object>, object> ClonePart(Type t)
+    {
+        var fields = new List<FieldInfo>();
+        for (var ty = t; ty is not null && ty != typeof(object); ty = ty.BaseType)
+            foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType && !AlwaysKept(f.FieldType)) fields.Add(f);
+        var refs = fields.ToArray();
+        return (v, map) =>
+        {
+            var n = memberwiseClone(v);
+            foreach (var f in refs)
+            {
+                if (f.GetValue(n) is not { } fv) continue;
+                var nv = CopyValue(fv, map);
+                if (!ReferenceEquals(nv, fv)) f.SetValue(n, nv);
+            }
+            return n;
+        };
     }
 
     private static object CloneArray<T>(object src, Dictionary<object, object> map)
@@ -223,7 +247,7 @@ internal static class Copier
     /// <summary>A sealed type no copy ever maps, clones or rebinds (a string, a sound, a picture): such fields keep their value.</summary>
     private static bool AlwaysKept(Type t) =>
         t == typeof(string) || (t.IsSealed && !t.IsArray && !t.IsGenericType && !typeof(Delegate).IsAssignableFrom(t)
-                                && t != typeof(SceneObject) && !typeof(Component).IsAssignableFrom(t));
+                                && t != typeof(SceneObject) && !typeof(Component).IsAssignableFrom(t) && !IsPart(t));
 
     private static object? CopyReference(object? v, Dictionary<object, object> map) => v is null ? null : CopyValue(v, map);
 

@@ -1,15 +1,5 @@
 namespace Undercroft.Engine;
 
-public sealed class HostOptions
-{
-    public int Seed { get; init; } = 1;
-    /// <summary>Per-user data folder; null keeps preferences in memory only.</summary>
-    public string? DataDir { get; init; }
-    public Action<string>? LogSink { get; init; }
-    public int ScreenWidth { get; init; } = 1280;
-    public int ScreenHeight { get; init; } = 720;
-}
-
 /// <summary>
 /// Owns what outlives a scene (time, random, preferences, log, input, audio, ads) and drives the
 /// current scene frame by frame. The desktop program and the tests both run the game through it.
@@ -67,15 +57,27 @@ public sealed partial class Host
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 
+    /// <summary>How much larger screen widgets are drawn (the player's interface size), 1 = as laid out.</summary>
+    public float UiScale { get; set; } = 1f;
+
     /// <summary>
     /// State and settings the program built on this platform keeps per host, one object per type,
-    /// made on first use; the platform holds them without knowing them.
+    /// made on first use and the same for every scene after; the platform holds them without knowing
+    /// them. Per host, so games running side by side never share one.
     /// </summary>
-    public T Extension<T>() where T : class, new()
+    public T Extension<T>() where T : class, new() => Extension(static _ => new T());
+
+    /// <summary>The host's object of a type, made by <paramref name="make"/> on first use (the game's settings, read from their file, say).</summary>
+    public T Extension<T>(Func<Host, T> make) where T : class
     {
-        if (!extensions.TryGetValue(typeof(T), out var e)) extensions[typeof(T)] = e = new T();
-        return (T)e;
+        if (extensions.TryGetValue(typeof(T), out var e)) return (T)e;
+        var made = make(this);
+        extensions[typeof(T)] = made;
+        return made;
     }
+
+    /// <summary>The host's object of a type, or null when none was made yet.</summary>
+    public T? FindExtension<T>() where T : class => extensions.TryGetValue(typeof(T), out var e) ? (T)e : null;
 
     public void SetExtension<T>(T value) where T : class => extensions[typeof(T)] = value;
 

@@ -89,6 +89,3 @@ internal static class MethodCache
         return m is null ? null : new CallTarget(key.Item2, AsAction(m));
     });
 }
-
-/// <summary>A routine or method given by name does not exist: a programming error, never silent.</summary>
-public sealed class MissingRoutineException(string message) : InvalidOperationException(message);

@@ -228,6 +228,13 @@ public sealed class Scene
         CopiesMade++;
         copy.LocalPosition = position;
         copy.LocalRotation = rotation;
+        if (parent is { IsDestroyed: true })
+        {
+            // It would share its parent's fate: never let it live on as an orphan among the roots.
+            Host.Log.Warn($"'{copy.Name}' was not made: its parent '{parent.Name}' is destroyed");
+            copy.IsDestroyed = true;
+            return copy;
+        }
         if (parent is not null) copy.SetParent(parent, keepWorld: true);
         Adopt(copy);
         return copy;

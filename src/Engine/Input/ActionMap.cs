@@ -1,15 +1,5 @@
 namespace Undercroft.Engine;
 
-/// <summary>The inputs one action answers to. Key.None, mouse -1 and PadButton.None mean "not bound".</summary>
-public sealed class InputBinding
-{
-    public required string Action { get; init; }
-    public Key Key { get; set; }
-    public Key AltKey { get; set; }
-    public int MouseButton { get; set; } = -1;
-    public PadButton Pad { get; set; }
-}
-
 /// <summary>
 /// Named actions and the keys, mouse button and pad button each answers to, plus axes made of two
 /// actions. The game defines its actions; the player may move an action to another key, but never

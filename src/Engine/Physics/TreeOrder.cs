@@ -1,5 +1,5 @@
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using nkast.Aether.Physics2D.Collision;
 
 namespace Undercroft.Engine;
@@ -12,7 +12,7 @@ namespace Undercroft.Engine;
 /// drops whole subtrees but never reorders what is left, so the leaves a query reports come in the order
 /// of their paths from the root, a step to the second child counting as 0 and to the first as 1. A path
 /// packed left-aligned into 64 bits sorts the same way. Aether keeps the tree to itself, so the parent
-/// and child links are read through one compiled accessor; when that is not available (another Aether
+/// and child links are read through one emitted accessor; when that is not available (another Aether
 /// build), callers fall back to the tree's own query.
 /// </remarks>
 internal sealed class TreeOrder
@@ -62,29 +62,41 @@ internal sealed class TreeOrder
             // ulong key = 0; int depth = 0; var nodes = tree._nodes;
             // for (;;) { int p = nodes[leaf].Parent; if (p == -1) return key; if (depth == 63) return None;
             //            key = (key >> 1) | (nodes[p].Child1 == leaf ? 1UL << 63 : 0); leaf = p; depth++; }
-            var treeArg = Expression.Parameter(typeof(object), "tree");
-            var leaf = Expression.Parameter(typeof(int), "leaf");
-            var key = Expression.Variable(typeof(ulong), "key");
-            var depth = Expression.Variable(typeof(int), "depth");
-            var p = Expression.Variable(typeof(int), "p");
-            var nodes = Expression.Variable(nodesField.FieldType, "nodes");
-            var done = Expression.Label(typeof(ulong), "done");
-            var body = Expression.Block(typeof(ulong), new[] { key, depth, p, nodes },
-                Expression.Assign(key, Expression.Constant(0UL)),
-                Expression.Assign(depth, Expression.Constant(0)),
-                Expression.Assign(nodes, Expression.Field(Expression.Convert(treeArg, treeType), nodesField)),
-                Expression.Loop(Expression.Block(
-                    Expression.Assign(p, Expression.Field(Expression.ArrayAccess(nodes, leaf), parentField)),
-                    Expression.IfThen(Expression.Equal(p, Expression.Constant(-1)), Expression.Return(done, key)),
-                    Expression.IfThen(Expression.Equal(depth, Expression.Constant(63)), Expression.Return(done, Expression.Constant(None))),
-                    Expression.Assign(key, Expression.Or(
-                        Expression.RightShift(key, Expression.Constant(1)),
-                        Expression.Condition(Expression.Equal(Expression.Field(Expression.ArrayAccess(nodes, p), child1Field), leaf),
-                            Expression.Constant(1UL << 63), Expression.Constant(0UL)))),
-                    Expression.Assign(leaf, p),
-                    Expression.PreIncrementAssign(depth))),
-                Expression.Label(done, Expression.Constant(None)));
-            return Expression.Lambda<Func<object, int, ulong>>(body, treeArg, leaf).Compile();
+            // Emitted directly: an expression tree would load and run its compiler on the first
+            // scene's path (about 50 ms of a 0.45 s start).
+            var method = new DynamicMethod("TreeOrderKey", typeof(ulong), new[] { typeof(object), typeof(int) }, typeof(TreeOrder).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            var key = il.DeclareLocal(typeof(ulong));
+            var depth = il.DeclareLocal(typeof(int));
+            var p = il.DeclareLocal(typeof(int));
+            var nodes = il.DeclareLocal(nodesField.FieldType);
+            Label loop = il.DefineLabel(), notRoot = il.DefineLabel(), notDeep = il.DefineLabel(), second = il.DefineLabel(), merge = il.DefineLabel();
+            il.Emit(OpCodes.Ldc_I4_0); il.Emit(OpCodes.Conv_U8); il.Emit(OpCodes.Stloc, key);
+            il.Emit(OpCodes.Ldc_I4_0); il.Emit(OpCodes.Stloc, depth);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(treeType.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, treeType);
+            il.Emit(OpCodes.Ldfld, nodesField); il.Emit(OpCodes.Stloc, nodes);
+            il.MarkLabel(loop);
+            il.Emit(OpCodes.Ldloc, nodes); il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Ldelema, nodeType!);
+            il.Emit(OpCodes.Ldfld, parentField); il.Emit(OpCodes.Stloc, p);
+            il.Emit(OpCodes.Ldloc, p); il.Emit(OpCodes.Ldc_I4_M1); il.Emit(OpCodes.Bne_Un, notRoot);
+            il.Emit(OpCodes.Ldloc, key); il.Emit(OpCodes.Ret);
+            il.MarkLabel(notRoot);
+            il.Emit(OpCodes.Ldloc, depth); il.Emit(OpCodes.Ldc_I4, 63); il.Emit(OpCodes.Bne_Un, notDeep);
+            il.Emit(OpCodes.Ldc_I8, unchecked((long)None)); il.Emit(OpCodes.Ret);
+            il.MarkLabel(notDeep);
+            il.Emit(OpCodes.Ldloc, key); il.Emit(OpCodes.Ldc_I4_1); il.Emit(OpCodes.Shr_Un);
+            il.Emit(OpCodes.Ldloc, nodes); il.Emit(OpCodes.Ldloc, p); il.Emit(OpCodes.Ldelema, nodeType!);
+            il.Emit(OpCodes.Ldfld, child1Field); il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Bne_Un, second);
+            il.Emit(OpCodes.Ldc_I8, unchecked((long)(1UL << 63))); il.Emit(OpCodes.Br, merge);
+            il.MarkLabel(second);
+            il.Emit(OpCodes.Ldc_I4_0); il.Emit(OpCodes.Conv_U8);
+            il.MarkLabel(merge);
+            il.Emit(OpCodes.Or); il.Emit(OpCodes.Stloc, key);
+            il.Emit(OpCodes.Ldloc, p); il.Emit(OpCodes.Starg_S, (byte)1);
+            il.Emit(OpCodes.Ldloc, depth); il.Emit(OpCodes.Ldc_I4_1); il.Emit(OpCodes.Add); il.Emit(OpCodes.Stloc, depth);
+            il.Emit(OpCodes.Br, loop);
+            return method.CreateDelegate<Func<object, int, ulong>>();
         }
         catch (Exception e) when (e is MemberAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {

@@ -7,11 +7,32 @@ namespace Undercroft.Engine;
 public sealed class Picture
 {
     private static int nextId;
+    // One lock for every late drawing: a picture drawn from another (a stage's recolouring) takes it again on the same thread.
+    private static readonly object drawGate = new();
+
+    private Rgba[]? pixels;
+    private Func<Rgba[]>? draw;
 
     public Picture(string name, int width, int height, Rgba[] pixels, float pixelsPerUnit = 16f, float pivotX = 0.5f, float pivotY = 0.5f)
+        : this(name, width, height, pixelsPerUnit, pivotX, pivotY)
     {
         if (pixels.Length != width * height) throw new ArgumentException("pixel count does not match the size");
-        Name = name; Width = width; Height = height; Pixels = pixels;
+        this.pixels = pixels;
+    }
+
+    /// <summary>
+    /// A picture whose pixels are drawn when first asked for: a scene holds many it never shows (the
+    /// other stages' looks, everything in a headless run), and drawing them all would hold up its start.
+    /// </summary>
+    public Picture(string name, int width, int height, Func<Rgba[]> draw, float pixelsPerUnit = 16f, float pivotX = 0.5f, float pivotY = 0.5f)
+        : this(name, width, height, pixelsPerUnit, pivotX, pivotY)
+    {
+        this.draw = draw;
+    }
+
+    private Picture(string name, int width, int height, float pixelsPerUnit, float pivotX, float pivotY)
+    {
+        Name = name; Width = width; Height = height;
         PixelsPerUnit = pixelsPerUnit; PivotX = pivotX; PivotY = pivotY;
         Id = Interlocked.Increment(ref nextId);
     }
@@ -20,7 +41,25 @@ public sealed class Picture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public Rgba[] Pixels { get; }
+
+    /// <summary>The pixels (drawn now if they were left for later; the window's warm-up may ask from another thread).</summary>
+    public Rgba[] Pixels => Volatile.Read(ref pixels) ?? Draw();
+
+    /// <summary>Whether the pixels exist yet.</summary>
+    public bool Drawn => Volatile.Read(ref pixels) is not null;
+
+    private Rgba[] Draw()
+    {
+        lock (drawGate)
+        {
+            if (pixels is not null) return pixels;
+            var px = draw!();
+            if (px.Length != Width * Height) throw new InvalidOperationException($"picture '{Name}': drew {px.Length} pixels for {Width}x{Height}");
+            draw = null;
+            Volatile.Write(ref pixels, px);
+            return px;
+        }
+    }
     public float PixelsPerUnit { get; }
     /// <summary>Pivot as a fraction of the size: x from the left edge, y from the bottom edge.</summary>
     public float PivotX { get; }

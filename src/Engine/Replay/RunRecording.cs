@@ -28,9 +28,6 @@ public readonly record struct RecordedFrame(float FrameTime, byte[] Input);
 /// <summary>A check of the game state after a frame (the frame's number counts from 1).</summary>
 public readonly record struct RecordedDigest(long Frame, string State);
 
-/// <summary>A recording that cannot be replayed: damaged, foreign, or of another format.</summary>
-public sealed class RecordingException(string message) : Exception(message);
-
 /// <summary>
 /// The recording file: a magic line, a JSON header line, then records of [kind][length][payload]
 /// [crc32 of kind, length and payload]. Records are written into a mapping of the file, so each is
@@ -453,30 +450,5 @@ public static class RunRecording
         public Dictionary<string, string>? options { get; set; }
         public int? rules { get; set; }
         public string? check { get; set; }
-    }
-}
-
-/// <summary>CRC-32 (the zip polynomial), enough to tell a damaged record from a whole one.</summary>
-internal static class Crc
-{
-    private static readonly uint[] Table = Build();
-
-    private static uint[] Build()
-    {
-        var t = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[i] = c;
-        }
-        return t;
-    }
-
-    public static uint Of(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (var b in data) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
     }
 }

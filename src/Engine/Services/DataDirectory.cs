@@ -2,12 +2,6 @@ using System.Runtime.InteropServices;
 
 namespace Undercroft.Engine;
 
-/// <summary>The data folder cannot be worked out or used; the message says why.</summary>
-public sealed class DataDirectoryException : Exception
-{
-    public DataDirectoryException(string message) : base(message) { }
-}
-
 /// <summary>
 /// Where the per-user files live: an explicit folder, UNDERCROFT_DATA_DIR, or the XDG data home.
 /// The answer is always an absolute path; one running program at a time holds a folder's lock.

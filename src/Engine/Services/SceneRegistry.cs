@@ -1,14 +1,5 @@
 namespace Undercroft.Engine;
 
-/// <summary>A background scene load: done once the new scene has replaced the old one.</summary>
-public sealed class SceneLoad
-{
-    internal SceneLoad(int index) { Index = index; }
-    public int Index { get; }
-    public bool IsDone { get; internal set; }
-    internal int FramesLeft = 1;
-}
-
 /// <summary>Scenes by index and name; each entry builds its scene's objects from content code.</summary>
 public sealed class SceneRegistry
 {

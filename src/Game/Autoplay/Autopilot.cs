@@ -6,6 +6,7 @@ using Undercroft.Game.Content;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Enemies;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.World;
 
@@ -102,7 +103,7 @@ public sealed partial class Autopilot : Component
             LetGo();
             return;
         }
-        if (player.health < TopUpBelow && !GameOptions.Of(host!).FairAutoplay) player.health = 100;
+        if (player.health < TopUpBelow && !GameOptions.Of(host!).FairAutoplay) player.health = RunRules.MaxHealth;
         if (StallTick()) FindAnotherWay();
         ZoomOut(Current is Phase.Walking or Phase.Entering or Phase.ToPortal);
         TakeCard();

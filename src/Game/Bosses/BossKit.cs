@@ -94,28 +94,6 @@ internal static class BossKit
         if (clip is not null && source is not null && Component.Exists(source)) source.PlayOneShot(clip);
     }
 
-    public static void Fill(ImageWidget? bar, int health, int startHealth)
-    {
-        if (bar is not null && startHealth != 0) bar.FillAmount = Math.Clamp((float)health / startHealth, 0f, 1f);
-    }
-
-    /// <summary>
-    /// The three bars: each empties only once health falls below 0 (a bar at exactly 0 holds); the
-    /// next starts full, so damage beyond a bar is lost. <paramref name="toBar"/> shows a bar and,
-    /// from the second on, refills health.
-    /// </summary>
-    public static IEnumerator ThreeBars(Func<int> health, Action<ImageWidget?, bool> toBar, ImageWidget? first, ImageWidget? second, ImageWidget? third, Action die)
-    {
-        Func<bool> emptied = () => health() < 0;
-        toBar(first, false);
-        yield return Wait.Until(emptied);
-        toBar(second, true);
-        yield return Wait.Until(emptied);
-        toBar(third, true);
-        yield return Wait.Until(emptied);
-        die();
-    }
-
     /// <summary>What the area-hit circle beside the boss overlaps this physics step.</summary>
     public static Collider[] Overlap(Component boss, Vector2 centre, float radius, int layers, List<Collider> found, Collider[] previous)
     {

@@ -18,11 +18,9 @@ public sealed class Boss_Morrik : Component
     public AddRoom? room;
     public Vector3 destinationPoint;
     public bool isJumping;
-    public AnimationController? canvas;
     public int health = 100;
-    public int startHealth;
-    public ImageWidget? bar_1, bar_2, bar_3;
-    public ImageWidget? currentBar;
+    /// <summary>Bars, banner, arena, voices: the glue the three bosses share.</summary>
+    public BossFrame frame = new();
     public SceneObject? comics;
     public SceneObject[] bullets = Array.Empty<SceneObject>();
     public SceneObject? shootEffect;
@@ -31,14 +29,7 @@ public sealed class Boss_Morrik : Component
     public Collider[] colliders = Array.Empty<Collider>();
     public float radius = 2f;
     public int damage = 10;
-    public SoundSource? audioSrc;
-    public SoundSource? TarvelaudioSrc;
     public SoundSource? MusicSrc;
-    public SoundClip[] replics = Array.Empty<SoundClip>();
-    public SoundClip[] Tarvelreplics = Array.Empty<SoundClip>();
-    public SoundClip[] deathReplics = Array.Empty<SoundClip>();
-    public SceneObject? portal;
-    public SceneObject? blocks;
 
     private static readonly Vector2 CircleOffset = new(2.5f, 0);
 
@@ -46,14 +37,12 @@ public sealed class Boss_Morrik : Component
 
     protected override void OnStart()
     {
-        blocks?.SetActive(true);
-        startHealth = health;
+        frame.Open(health, "Morrik");
         animator = GetComponent<AnimationController>();
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(HitCor));
         CallLater(nameof(StartAttack), Boss_Tarvel.FirstAttackDelay);
-        canvas?.SetTrigger("Morrik");
     }
 
     protected override void OnPhysicsStep()
@@ -61,24 +50,18 @@ public sealed class Boss_Morrik : Component
         circlePosition = Object.Position2 + CircleOffset;
         colliders = BossKit.Overlap(this, circlePosition, radius, circleLayer, found, colliders);
         if (isJumping) BossKit.StepTowards(Object, destinationPoint, moveSpeed * Time.FixedDelta);
-        BossKit.Fill(currentBar, health, startHealth);
+        frame.Fill(health);
     }
 
-    public void StartAttack() => StartRoutine(nameof(TarvelAttack));
+    public void StartAttack() => StartRoutine(nameof(GlideAttack));
 
     public void TakeDamage(int damage) => health -= damage;
 
-    public IEnumerator HealthStages() => BossKit.ThreeBars(() => health, ToBar, bar_1, bar_2, bar_3, Die);
-
-    private void ToBar(ImageWidget? bar, bool refill)
-    {
-        currentBar = bar;
-        if (refill) health = startHealth;
-    }
+    public IEnumerator HealthStages() => frame.Bars(() => health, () => health = frame.startHealth, Die);
 
     private void Die()
     {
-        if (portal is not null) portal.Position = Object.Position;
+        if (frame.portal is not null) frame.portal.Position = Object.Position;
         Destroy(Object);
         if (MusicSrc is not null) MusicSrc.Volume = 0f;
         comics?.SetActive(true);
@@ -106,12 +89,12 @@ public sealed class Boss_Morrik : Component
 
     public IEnumerator HitCor()
     {
-        BossKit.AreaHit(colliders, audioSrc, GetRandomReplic, animator, damage);
+        BossKit.AreaHit(colliders, frame.audioSrc, GetRandomReplic, animator, damage);
         yield break;
     }
 
     /// <summary>Every cycle moves; after a volley cycle the next one starts at once, so the rings fly on the move.</summary>
-    public IEnumerator TarvelAttack()
+    public IEnumerator GlideAttack()
     {
         int r = Random.Range(1, 4);
         Move();
@@ -122,17 +105,17 @@ public sealed class Boss_Morrik : Component
         }
         else
         {
-            BossKit.Say(TarvelaudioSrc, GetRandomTarvelReplic());
+            frame.Shout(this);
             yield return Wait.Seconds(Random.Range(2f, 3f));
         }
-        StartRoutine(nameof(TarvelAttack));
+        StartRoutine(nameof(GlideAttack));
     }
 
     public void ShootStart() => StartRoutine(nameof(Shoot));
 
-    public IEnumerator Shoot() => BossKit.SixVolleys(this, audioSrc, GetRandomReplic, bullets, shootEffect);
+    public IEnumerator Shoot() => BossKit.SixVolleys(this, frame.audioSrc, GetRandomReplic, bullets, shootEffect);
 
-    public SoundClip? GetRandomReplic() => BossKit.Pick(this, replics);
-    public SoundClip? GetRandomTarvelReplic() => BossKit.Pick(this, Tarvelreplics);
-    public SoundClip? GetRandomDeathReplic() => BossKit.Pick(this, deathReplics);
+    public SoundClip? GetRandomReplic() => frame.Line(this);
+    public SoundClip? GetRandomCall() => frame.Call(this);
+    public SoundClip? GetRandomDeathReplic() => frame.DeathLine(this);
 }

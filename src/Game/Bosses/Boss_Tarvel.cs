@@ -18,11 +18,9 @@ public sealed class Boss_Tarvel : Component
     public AddRoom? room;
     public Vector3 destinationPoint;
     public bool isJumping;
-    public AnimationController? canvas;
     public int health = 100;
-    public int startHealth;
-    public ImageWidget? bar_1, bar_2, bar_3;
-    public ImageWidget? currentBar;
+    /// <summary>Bars, banner, arena, voices: the glue the three bosses share.</summary>
+    public BossFrame frame = new();
     public SceneObject? Dunbee;
     public int dunbeesQuontity;
     public int flinksQuontity;
@@ -37,13 +35,6 @@ public sealed class Boss_Tarvel : Component
     public List<SceneObject> flinks = new();
     public List<SceneObject> dunbees = new();
     public int damage = 10;
-    public SoundSource? audioSrc;
-    public SoundSource? TarvelaudioSrc;
-    public SoundClip[] replics = Array.Empty<SoundClip>();
-    public SoundClip[] Tarvelreplics = Array.Empty<SoundClip>();
-    public SoundClip[] deathReplics = Array.Empty<SoundClip>();
-    public SceneObject? portal;
-    public SceneObject? blocks;
 
     /// <summary>Obstacles fall on every this-many-th landing (the ceiling shakes loose as the fight goes on).</summary>
     public int cliefEveryLandings = 3;
@@ -59,14 +50,12 @@ public sealed class Boss_Tarvel : Component
 
     protected override void OnStart()
     {
-        blocks?.SetActive(true);
-        startHealth = health;
+        frame.Open(health, "Tarvel");
         animator = GetComponent<AnimationController>();
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(HitCor));
         CallLater(nameof(StartAttack), FirstAttackDelay);
-        canvas?.SetTrigger("Tarvel");
     }
 
     protected override void OnPhysicsStep()
@@ -74,7 +63,7 @@ public sealed class Boss_Tarvel : Component
         circlePosition = Object.Position2 + CircleOffset;
         colliders = BossKit.Overlap(this, circlePosition, radius, circleLayer, found, colliders);
         if (isJumping) BossKit.StepTowards(Object, destinationPoint, moveSpeed * Time.FixedDelta);
-        BossKit.Fill(currentBar, health, startHealth);
+        frame.Fill(health);
     }
 
     public void StartAttack() => StartRoutine(nameof(TarvelAttack));
@@ -82,20 +71,14 @@ public sealed class Boss_Tarvel : Component
     public void TakeDamage(int damage) => health -= damage;
 
     /// <summary>Three bars: each empties only below 0; the next starts full, whatever the overkill.</summary>
-    public IEnumerator HealthStages() => BossKit.ThreeBars(() => health, ToBar, bar_1, bar_2, bar_3, Die);
-
-    private void ToBar(ImageWidget? bar, bool refill)
-    {
-        currentBar = bar;
-        if (refill) health = startHealth;
-    }
+    public IEnumerator HealthStages() => frame.Bars(() => health, () => health = frame.startHealth, Die);
 
     private void Die()
     {
-        if (portal is not null)
+        if (frame.portal is not null)
         {
-            portal.SetActive(true);
-            portal.Position = Object.Position;
+            frame.portal.SetActive(true);
+            frame.portal.Position = Object.Position;
         }
         foreach (var f in flinks.ToArray())
             if (SceneObject.Exists(f)) f.GetComponent<Enemy>()?.TakeDamage(100);
@@ -130,15 +113,15 @@ public sealed class Boss_Tarvel : Component
     /// <summary>The area hit uses the last physics step's overlap; at the start step that list is empty.</summary>
     public IEnumerator HitCor()
     {
-        BossKit.AreaHit(colliders, audioSrc, GetRandomReplic, animator, damage);
+        BossKit.AreaHit(colliders, frame.audioSrc, GetRandomReplic, animator, damage);
         yield break;
     }
 
     public IEnumerator TarvelAttack()
     {
         int r = Random.Range(1, 4);
-        BossKit.Say(audioSrc, GetRandomReplic());
-        BossKit.Say(TarvelaudioSrc, GetRandomTarvelReplic());
+        frame.Taunt(this);
+        frame.Shout(this);
         Jump();
         yield return Wait.Seconds(Random.Range(2f, 3f));
         if (r == 1)
@@ -162,9 +145,23 @@ public sealed class Boss_Tarvel : Component
         dunbeesQuontity++;
     }
 
+    /// <summary>Counts a minion in; its death counts it out again.</summary>
+    public void AddFlink(SceneObject flink)
+    {
+        flinks.Add(flink);
+        flinksQuontity++;
+        if (flink.GetComponent<Enemy>() is { } e) e.onDeath = FlinkDied;
+    }
+
+    private void FlinkDied(SceneObject flink)
+    {
+        flinksQuontity--;
+        flinks.Remove(flink);
+    }
+
     public void ShootStart() => StartRoutine(nameof(Shoot));
 
-    public IEnumerator Shoot() => BossKit.SixVolleys(this, audioSrc, GetRandomReplic, bullets, shootEffect);
+    public IEnumerator Shoot() => BossKit.SixVolleys(this, frame.audioSrc, GetRandomReplic, bullets, shootEffect);
 
     public void SpawnClief()
     {
@@ -177,9 +174,9 @@ public sealed class Boss_Tarvel : Component
         }
     }
 
-    public SoundClip? GetRandomReplic() => BossKit.Pick(this, replics);
-    public SoundClip? GetRandomTarvelReplic() => BossKit.Pick(this, Tarvelreplics);
-    public SoundClip? GetRandomDeathReplic() => BossKit.Pick(this, deathReplics);
+    public SoundClip? GetRandomReplic() => frame.Line(this);
+    public SoundClip? GetRandomCall() => frame.Call(this);
+    public SoundClip? GetRandomDeathReplic() => frame.DeathLine(this);
 
     private Vector2 GenerateXY() => BossKit.Destination(this, room, Object.Position2, playerChance: true);
 

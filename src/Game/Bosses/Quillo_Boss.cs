@@ -27,25 +27,16 @@ public sealed class Quillo_Boss : Component
     public SceneObject? AWP;
     public SceneObject? bullet;
     public int health = 100;
-    public int startHealth;
-    public ImageWidget? bar_1, bar_2, bar_3;
-    public ImageWidget? currentBar;
+    /// <summary>Bars, banner, arena, voices: the glue the three bosses share.</summary>
+    public BossFrame frame = new();
     public Player? player;
     public SceneObject[] bullets = Array.Empty<SceneObject>();
     public SceneObject? shootEffect;
-    public AnimationController? canvas;
     public int circleLayer;
     public Vector2 circlePosition;
     public Collider[] colliders = Array.Empty<Collider>();
     public float radius;
     public int damage;
-    public SoundSource? audioSrc;
-    public SoundSource? QuilloSrc;
-    public SoundClip[] replics = Array.Empty<SoundClip>();
-    public SoundClip[] QuilloReplics = Array.Empty<SoundClip>();
-    public SoundClip[] deathReplics = Array.Empty<SoundClip>();
-    public SceneObject? portal;
-    public SceneObject? blocks;
     public int lastRand;
 
     /// <summary>Where the boss and the marker wait, outside the arena and out of reach.</summary>
@@ -56,9 +47,7 @@ public sealed class Quillo_Boss : Component
 
     protected override void OnStart()
     {
-        blocks?.SetActive(true);
-        canvas?.SetTrigger("Quillo");
-        startHealth = health;
+        frame.Open(health, "Quillo");
         animator = GetComponent<AnimationController>();
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
@@ -70,25 +59,19 @@ public sealed class Quillo_Boss : Component
     protected override void OnPhysicsStep()
     {
         if (crosshair is not null) BossKit.StepTowards(crosshair, pointToMoveCrosshair, moveSpeed * Time.FixedDelta);
-        BossKit.Fill(currentBar, health, startHealth);
+        frame.Fill(health);
     }
 
     public void StartAttack() => StartRoutine(nameof(QuilloAttack));
 
     public void TakeDamage(int damage) => health -= damage;
 
-    public IEnumerator HealthStages() => BossKit.ThreeBars(() => health, ToBar, bar_1, bar_2, bar_3, Die);
-
-    private void ToBar(ImageWidget? bar, bool refill)
-    {
-        currentBar = bar;
-        if (refill) health = startHealth;
-    }
+    public IEnumerator HealthStages() => frame.Bars(() => health, () => health = frame.startHealth, Die);
 
     /// <summary>The portal opens where the scene placed it.</summary>
     private void Die()
     {
-        portal?.SetActive(true);
+        frame.portal?.SetActive(true);
         Destroy(Object);
         Logger.Write("Boss DIED");
     }
@@ -103,7 +86,7 @@ public sealed class Quillo_Boss : Component
 
     public IEnumerator QuilloAttack()
     {
-        BossKit.Say(QuilloSrc, GetRandomTarvelReplic());
+        frame.Shout(this);
         int r = Random.Range(1, 4);
         if (r == 1)
         {
@@ -121,7 +104,7 @@ public sealed class Quillo_Boss : Component
             animator?.SetTrigger("Take_AWP");
             isAwpInHand = true;
             yield return Wait.Seconds(RifleDraw);
-            BossKit.Say(QuilloSrc, GetRandomTarvelReplic());
+            frame.Shout(this);
             SetRifle(true);
             yield return Wait.Seconds(RifleSeconds);
             animator?.SetTrigger("Hide_AWP");
@@ -170,9 +153,9 @@ public sealed class Quillo_Boss : Component
         }
     }
 
-    public SoundClip? GetRandomTarvelReplic() => BossKit.Pick(this, QuilloReplics);
-    public SoundClip? GetRandomReplic() => BossKit.Pick(this, replics);
-    public SoundClip? GetRandomDeathReplic() => BossKit.Pick(this, deathReplics);
+    public SoundClip? GetRandomReplic() => frame.Line(this);
+    public SoundClip? GetRandomCall() => frame.Call(this);
+    public SoundClip? GetRandomDeathReplic() => frame.DeathLine(this);
 
     private Vector2 GenerateXY() => BossKit.Destination(this, room, Object.Position2, playerChance: true);
 

@@ -44,8 +44,7 @@ public sealed class Tarvel_Dunbee : Component
         if (boss is null) yield break;
         if (boss.flinksQuontity <= SpawnWhileAtMost && flink is not null)
         {
-            boss.flinks.Add(Instantiate(flink, Object.Position));
-            boss.flinksQuontity++;
+            boss.AddFlink(Instantiate(flink, Object.Position));
             yield return Wait.Seconds(1f);
         }
         yield return Wait.Seconds(Random.Range(10f, 15f));

@@ -6,6 +6,7 @@ using Undercroft.Game.Bosses;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Dir = Undercroft.Game.Dungeon.RoomSpawner.Direction;
 
 /// <summary>
@@ -67,7 +68,7 @@ public static class BossArenaScene
 
         var tarvelObj = bc.Tarvel(BossContent.BarHealth);
         var tarvel = tarvelObj.GetComponent<Boss_Tarvel>()!;
-        (tarvel.bar_1, tarvel.bar_2, tarvel.bar_3, tarvel.canvas, tarvel.portal, tarvel.blocks) = (t1, t2, t3, banners, gm.portal, blocks);
+        (tarvel.frame.bar_1, tarvel.frame.bar_2, tarvel.frame.bar_3, tarvel.frame.canvas, tarvel.frame.portal, tarvel.frame.blocks) = (t1, t2, t3, banners, gm.portal, blocks);
         tarvel.pointsToSpawn = points.ToArray();
 
         // The crosshair belongs to the second stage's set: it shows only with that boss's bars.
@@ -76,11 +77,11 @@ public static class BossArenaScene
         var cross = BossContent.TeleportMarker();
         var quilloObj = bc.Quillo(BossContent.BarHealth, crosshair, cross);
         var quillo = quilloObj.GetComponent<Quillo_Boss>()!;
-        (quillo.bar_1, quillo.bar_2, quillo.bar_3, quillo.canvas, quillo.portal, quillo.blocks) = (q1, q2, q3, banners, gm.portal, blocks);
+        (quillo.frame.bar_1, quillo.frame.bar_2, quillo.frame.bar_3, quillo.frame.canvas, quillo.frame.portal, quillo.frame.blocks) = (q1, q2, q3, banners, gm.portal, blocks);
 
         var morrikObj = bc.Morrik(BossContent.BarHealth);
         var morrik = morrikObj.GetComponent<Boss_Morrik>()!;
-        (morrik.bar_1, morrik.bar_2, morrik.bar_3, morrik.canvas, morrik.portal, morrik.blocks) = (m1, m2, m3, banners, gm.portal, blocks);
+        (morrik.frame.bar_1, morrik.frame.bar_2, morrik.frame.bar_3, morrik.frame.canvas, morrik.frame.portal, morrik.frame.blocks) = (m1, m2, m3, banners, gm.portal, blocks);
         morrik.MusicSrc = music;
         morrik.comics = comics ?? ClosingCard(s, texts);
 

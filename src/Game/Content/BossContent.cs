@@ -234,8 +234,8 @@ public sealed class BossContent
         o.Add(new Boss_Tarvel
         {
             health = barHealth, Dunbee = Hive, bullets = new[] { TarvelOrb }, cliefs = new[] { Rock }, shootEffect = Jolt,
-            circleLayer = PlayerMask, radius = 2.3f, damage = 10, audioSrc = voice, TarvelaudioSrc = second,
-            replics = BossSounds.TarvelTaunts, Tarvelreplics = BossSounds.TarvelCalls, deathReplics = BossSounds.DeathCries,
+            circleLayer = PlayerMask, radius = 2.3f, damage = 10,
+            frame = { audioSrc = voice, callSrc = second, replics = BossSounds.TarvelTaunts, calls = BossSounds.TarvelCalls, deathReplics = BossSounds.DeathCries },
         });
         return o;
     }
@@ -258,8 +258,7 @@ public sealed class BossContent
         o.Add(new Boss_Morrik
         {
             health = barHealth, bullets = new[] { MorrikOrb }, shootEffect = Jolt, circleLayer = PlayerMask, radius = 2.3f, damage = 12,
-            audioSrc = voice, TarvelaudioSrc = second, replics = BossSounds.MorrikTaunts, Tarvelreplics = BossSounds.MorrikCalls,
-            deathReplics = BossSounds.DeathCries,
+            frame = { audioSrc = voice, callSrc = second, replics = BossSounds.MorrikTaunts, calls = BossSounds.MorrikCalls, deathReplics = BossSounds.DeathCries },
         });
         return o;
     }
@@ -304,8 +303,8 @@ public sealed class BossContent
         o.Add(new Quillo_Boss
         {
             health = barHealth, teleportEffect = TeleportFx, cross = cross, crosshair = crosshair, moveSpeed = 5f, _tnt = Charge, AWP = awp,
-            bullet = RifleRound, bullets = new[] { QuilloOrb }, shootEffect = Jolt, audioSrc = voice, QuilloSrc = voice,
-            replics = BossSounds.QuilloCalls, QuilloReplics = BossSounds.QuilloCalls, deathReplics = BossSounds.DeathCries,
+            bullet = RifleRound, bullets = new[] { QuilloOrb }, shootEffect = Jolt,
+            frame = { audioSrc = voice, callSrc = voice, replics = BossSounds.QuilloCalls, calls = BossSounds.QuilloCalls, deathReplics = BossSounds.DeathCries },
         });
         return o;
     }

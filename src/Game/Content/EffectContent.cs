@@ -2,6 +2,7 @@ namespace Undercroft.Game.Content;
 
 using Undercroft.Engine;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.World;
 
 /// <summary>

@@ -77,7 +77,12 @@ public static class FrontendContent
     public static void VolumeKeepers(Scene s)
     {
         var o = s.CreateObject("Volume");
-        foreach (var (parameter, _, _) in VolumeSliders) o.Add(new VolumeInst { volumeParameter = parameter, mixer = s.Host.Mixer });
+        foreach (var (parameter, _, authored) in VolumeSliders)
+        {
+            // A level never stored is its slider's authored one, so the mix does not change when the panel first opens.
+            if (!s.Host.Prefs.HasKey(parameter)) s.Host.Mixer.SetFloat(parameter, Decibels.FromLinear(authored));
+            o.Add(new VolumeInst { volumeParameter = parameter, mixer = s.Host.Mixer });
+        }
     }
 
     /// <summary>Three labelled sliders in a column; each stores its level when the panel holding it closes.</summary>
@@ -217,7 +222,7 @@ public static class FrontendContent
         root.Add(new ComicSkip { prompt = prompt });
         root.Add(new ComicStage { hide = hide, view = cam });
         // The menu's music stops as the intro starts; the intro brings its own.
-        root.Add(new SoundSource { Group = host.Mixer.Music, Volume = 0.4f });
+        root.Add(new SoundSource { Group = host.Mixer.Music, Volume = Music.SourceVolume });
         root.Add(new MusicOnStart { tracks = new[] { Music.ComicTheme } });
         root.SetActive(false);
         return intro;
@@ -225,7 +230,7 @@ public static class FrontendContent
 
     // ----- the outro -----
 
-    /// <summary>The outro of the boss fight, inactive until the second boss's death starts it.</summary>
+    /// <summary>The outro of the boss fight, inactive until the last boss's death starts it.</summary>
     public static OutroComics Outro(Scene s, params SceneObject[] hide)
     {
         var host = s.Host;

@@ -6,39 +6,10 @@ using Undercroft.Game.Autoplay;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 using Undercroft.Game.World;
-
-/// <summary>Every template of one playable scene. Built afresh per scene so no scene can alter another's templates.</summary>
-public sealed class ContentSet
-{
-    public required EffectContent Effects;
-    public required ProjectileContent Projectiles;
-    public required WeaponContent Weapons;
-    public required ItemContent Items;
-    public required EnemyContent Enemies;
-    public required RoomContent Rooms;
-    public required MagicianContent Foes;
-    public required HazardContent Hazards;
-
-    /// <summary>The stage picks which kinds of enemy the rooms hold; texts come from the given catalogue (the host's), else from the game's default one.</summary>
-    public static ContentSet Build(MixerGroup? sfx, int stage = 1, TextCatalogue? texts = null)
-    {
-        var fx = EffectContent.Build();
-        var shots = ProjectileContent.Build(fx, sfx);
-        var weapons = WeaponContent.Build(shots, texts);
-        var items = ItemContent.Build(fx, shots, texts ?? TextContent.Catalogue(), weapons.All[WeaponContent.StarterId]);
-        var enemies = EnemyContent.Build(fx, items, shots);
-        var foes = MagicianContent.Build(fx, items);
-        var hazards = HazardContent.Build(fx, sfx);
-        return new ContentSet
-        {
-            Effects = fx, Projectiles = shots, Weapons = weapons, Items = items, Enemies = enemies, Foes = foes, Hazards = hazards,
-            Rooms = RoomContent.Build(enemies, items, fx, new RoomContent.Furniture(foes, hazards, stage)),
-        };
-    }
-}
 
 /// <summary>Registers the game's scenes with a host, and reports game fields for --report.</summary>
 public static class GameScenes
@@ -126,7 +97,7 @@ public static class GameScenes
         npcs.weaponsData = new NPCs.AllWeapons { AllWeaponsList = npcTemplates.Select(o => o.GetComponent<NPC>()!).ToList() };
         npcs.all_weapons = npcTemplates.ToList();
 
-        s.CreateObject(Names.Music).Add(new SoundSource { Group = host.Mixer.Music, Volume = 0.45f });
+        s.CreateObject(Names.Music).Add(new SoundSource { Group = host.Mixer.Music, Volume = Music.SourceVolume });
         var ads = s.CreateObject("RewardedAds").Add(new RewardedAds());
 
         // The level's rooms: the first room (or the arena) and the templates the spawn points draw from.

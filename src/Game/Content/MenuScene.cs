@@ -4,6 +4,7 @@ using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 /// <summary>
 /// The main menu scene: the crypt's door at night, continue (with the saved stage and level) and
@@ -46,7 +47,7 @@ public static class MenuScene
         hero.LocalScale = new Vector3(2, 2, 1);
 
         var music = s.CreateObject(Names.Music);
-        music.Add(new SoundSource { Group = host.Mixer.Music, Volume = 0.45f, Loop = true });
+        music.Add(new SoundSource { Group = host.Mixer.Music, Volume = Music.SourceVolume, Loop = true });
         music.Add(new MusicOnStart { tracks = new[] { Music.MenuTheme } });
         FrontendContent.VolumeKeepers(s);
         s.CreateObject("AdsManager").Add(new AdsManager());

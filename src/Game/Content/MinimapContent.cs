@@ -4,6 +4,7 @@ using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 /// <summary>The level map's looks: a dark plate in the top-right corner and a dimmed full-screen map.</summary>
 public static class MinimapContent

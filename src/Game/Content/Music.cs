@@ -9,6 +9,15 @@ using Undercroft.Engine;
 /// </summary>
 public static class Music
 {
+    /// <summary>Music alone plays at this integrated loudness (both channels) at the authored slider levels.</summary>
+    public const float LoudnessTarget = -18f;
+    /// <summary>The music sources' own volume: the loudness is set in the clips themselves.</summary>
+    public const float SourceVolume = 1f;
+    /// <summary>Steps (eighth notes) to a bar; every row is whole bars long, so each loop is.</summary>
+    public const int StepsPerBar = 8;
+    /// <summary>A mono clip heard in both channels reads 3 dB louder than on one.</summary>
+    private static float ClipLoudness => LoudnessTarget - 3.01f - Decibels.FromLinear(FrontendContent.AuthoredMusic * SourceVolume);
+
     private sealed record Track(string Name, float Bpm, string Lead, string Bass, string Drums, float LeadDuty = 0.5f);
 
     private static readonly Track Crypt = new("Crypt Walk", 112,
@@ -95,11 +104,11 @@ public static class Music
         Lead: "E5 _ B4 _ G4 _ A4 _ B4 _ _ _ E4 _ _ _ " +
               "F#4 _ G4 _ A4 _ B4 _ D5 _ C5 _ B4 _ _ _ " +
               "C5 _ B4 _ A4 _ G4 _ F#4 _ G4 _ A4 _ _ _ " +
-              "B4 _ A4 _ G4 _ F#4 _ E4 _ _ _ _ _ . . ",
+              "B4 _ A4 _ G4 _ F#4 _ E4 _ _ _ _ _ _ _ ",
         Bass: "E2 _ _ _ _ _ _ _ C3 _ _ _ _ _ _ _ " +
               "D3 _ _ _ _ _ _ _ G2 _ _ _ _ _ _ _ " +
               "A2 _ _ _ _ _ _ _ E2 _ _ _ _ _ _ _ " +
-              "B2 _ _ _ _ _ _ _ E2 _ _ _ _ _ . . ",
+              "B2 _ _ _ _ _ _ _ E2 _ _ _ _ _ _ _ ",
         Drums: ". . . . h . . . . . . . h . . . ",
         LeadDuty: 0.125f);
 
@@ -139,7 +148,22 @@ public static class Music
                 case "h": s.Voice(Wave.Noise, at, 0.04f, 11000, 11000, 0.08f); break;
             }
         }
-        return s.Clip(t.Name);
+        // The loop is the rows' whole bars; what rings past them is the tail laid over the next pass.
+        return s.Song(t.Name, (int)Math.Round(steps * (double)step * Synth.Rate), ClipLoudness);
+    }
+
+    /// <summary>Makes every track now (on a worker, once the first frame is up), so no scene waits for its music later.</summary>
+    public static void PrepareAll()
+    {
+        _ = Dungeon; _ = MenuTheme; _ = ComicTheme;
+        foreach (var b in boss) _ = b.Value;
+    }
+
+    /// <summary>Steps in a track's longest row (for checking that each is whole bars).</summary>
+    public static IEnumerable<(string Name, int Steps)> TrackSteps()
+    {
+        foreach (var t in new[] { Crypt, Depths, Torchlight, Menu, TarvelTheme, MorrikTheme, QuilloTheme, Ford })
+            yield return (t.Name, Math.Max(Parse(t.Lead).Count, Math.Max(Parse(t.Bass).Count, t.Drums.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length)));
     }
 
     private static List<string> Parse(string row) => row.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();

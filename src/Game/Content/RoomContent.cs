@@ -4,6 +4,7 @@ using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.World;
 using Dir = Undercroft.Game.Dungeon.RoomSpawner.Direction;
 
@@ -276,7 +277,7 @@ public sealed partial class RoomContent
         var gate = Kit.Obj("Gate", wall, tag: Tags.Wall, layer: GameLayers.Walls);                   // child 0
         Kit.Sprite(gate, TileArt.Gate(vertical), Sorting.Door);
         Kit.Box(gate, across.X, across.Y);
-        if (withSound) gate.Add(new GateSounds());
+        if (withSound) gate.Add(new GateSounds { closeSound = Sounds.DoorClose, openSound = Sounds.DoorOpen });
         gate.SetActive(!s.Sealed);
 
         float len = CorridorLength(s, side);

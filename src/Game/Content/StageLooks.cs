@@ -30,13 +30,15 @@ public static class StageLooks
     private const float StoneSaturation = 0.5f;
 
     /// <summary>A picture in a stage's palette (stage 1 is the picture itself).</summary>
+    /// <remarks>Recoloured when first drawn: every look holds all three stages' versions and shows one.</remarks>
     public static Picture InStage(Picture p, int stage) => stage == 1 ? p : Art.Get($"stage{stage}_{p.Id}", () =>
-    {
-        var pal = Stages[stage - 1];
-        var px = new Rgba[p.Pixels.Length];
-        for (int i = 0; i < px.Length; i++) px[i] = Shift(p.Pixels[i], pal);
-        return new Picture(p.Name + "_stage" + stage, p.Width, p.Height, px, p.PixelsPerUnit, p.PivotX, p.PivotY);
-    });
+        new Picture(p.Name + "_stage" + stage, p.Width, p.Height, () =>
+        {
+            var pal = Stages[stage - 1];
+            var px = new Rgba[p.Pixels.Length];
+            for (int i = 0; i < px.Length; i++) px[i] = Shift(p.Pixels[i], pal);
+            return px;
+        }, p.PixelsPerUnit, p.PivotX, p.PivotY));
 
     /// <summary>Turns a colour round the hue wheel and scales its saturation and brightness.</summary>
     public static Rgba Shift(Rgba c, StagePalette pal)

@@ -80,25 +80,29 @@ public static class TileArt
     public static Picture Render(string name, Cell[,] grid, FloorStyle style, int seed)
     {
         int rows = grid.GetLength(0), cols = grid.GetLength(1);
-        var c = new PixelCanvas(cols * Tile, rows * Tile);
-        for (int r = 0; r < rows; r++)
-            for (int col = 0; col < cols; col++)
-            {
-                int gx = col + seed * 97, gy = r + seed * 31;
-                switch (grid[r, col])
+        // Drawn when first shown: a headless run never shows it.
+        return new Picture(name, cols * Tile, rows * Tile, () =>
+        {
+            var c = new PixelCanvas(cols * Tile, rows * Tile);
+            for (int r = 0; r < rows; r++)
+                for (int col = 0; col < cols; col++)
                 {
-                    case Cell.Floor: DrawFloor(c, col * Tile, r * Tile, gx, gy, style); break;
-                    case Cell.Wall:
-                        bool below = r + 1 < rows && grid[r + 1, col] == Cell.Floor;
-                        DrawWall(c, col * Tile, r * Tile, gx, gy, below);
-                        break;
-                    case Cell.Pillar:
-                        DrawFloor(c, col * Tile, r * Tile, gx, gy, style);
-                        c.Stamp(Art.Pillar, col * Tile, r * Tile);
-                        break;
+                    int gx = col + seed * 97, gy = r + seed * 31;
+                    switch (grid[r, col])
+                    {
+                        case Cell.Floor: DrawFloor(c, col * Tile, r * Tile, gx, gy, style); break;
+                        case Cell.Wall:
+                            bool below = r + 1 < rows && grid[r + 1, col] == Cell.Floor;
+                            DrawWall(c, col * Tile, r * Tile, gx, gy, below);
+                            break;
+                        case Cell.Pillar:
+                            DrawFloor(c, col * Tile, r * Tile, gx, gy, style);
+                            c.Stamp(Art.Pillar, col * Tile, r * Tile);
+                            break;
+                    }
                 }
-            }
-        return c.ToPicture(name);
+            return c.Pixels;
+        });
     }
 
     /// <summary>A corridor half: floor between two walls, along y (vertical) or x.</summary>

@@ -3,6 +3,7 @@ namespace Undercroft.Game.Content;
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 
 /// <summary>The ultimates' HUD: the card choice at level start, the flame that fills and the ultimate button.</summary>

@@ -2,6 +2,7 @@ namespace Undercroft.Game.Dungeon;
 
 using Undercroft.Engine;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 /// <summary>
 /// Shows the look of the saved stage: child 0, 1 or 2 for stages 1, 2 and 3, none for any other.

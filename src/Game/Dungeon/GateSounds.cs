@@ -2,9 +2,7 @@ namespace Undercroft.Game.Dungeon;
 
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Content;
 using Undercroft.Game.Level;
-using Undercroft.Game.Player;
 
 /// <summary>
 /// The sound of a room's gates: the clank when they close behind the player and the scrape when
@@ -14,17 +12,19 @@ using Undercroft.Game.Player;
 public sealed class GateSounds : Component
 {
     public float hearingRadius = 16f;
+    public SoundClip? closeSound, openSound;
     [NotCopied] private bool ready;
 
     protected override void OnStart() => ready = true;
 
-    protected override void OnEnabled() { if (ready) Play(Sounds.DoorClose); }
+    protected override void OnEnabled() { if (ready) Play(closeSound); }
 
     // Only the gate's own switch-off counts; a room being torn down also disables its gates.
-    protected override void OnDisabled() { if (ready && !Object.ActiveSelf) Play(Sounds.DoorOpen); }
+    protected override void OnDisabled() { if (ready && !Object.ActiveSelf) Play(openSound); }
 
-    private void Play(SoundClip clip)
+    private void Play(SoundClip? clip)
     {
+        if (clip is null) return;
         var room = Object.GetComponentInParent<AddRoom>();
         var src = room?.GetComponent<SoundSource>();
         var player = FindWithTag(Tags.Player);

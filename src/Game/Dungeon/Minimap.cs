@@ -3,6 +3,7 @@ namespace Undercroft.Game.Dungeon;
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 
 /// <summary>

@@ -3,7 +3,6 @@ namespace Undercroft.Game.Enemies;
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Bosses;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Level;
 using Undercroft.Game.Player;
@@ -49,6 +48,8 @@ public sealed class Enemy : Component
     public bool CanChase = true;
     public int dropChance;
     public SceneObject? diePostEffect;
+    /// <summary>Told when a boss's minion dies, so the boss that keeps count of its minions hears of it.</summary>
+    public Action<SceneObject>? onDeath;
 
     /// <summary>The one lot of 1..19 that leaves a drop.</summary>
     private const int DropLot = 9;
@@ -75,11 +76,10 @@ public sealed class Enemy : Component
     protected override void OnFrame()
     {
         float dt = Time.Delta;
-        if (healthBar is not null) healthBar.FillAmount = (float)health / startHealth;
+        EnemyParts.FillHealthBar(healthBar, health, startHealth);
         chasingTime -= dt;
 
-        if (stopTime <= 0) speed = normalSpeed;
-        else { speed = 0; stopTime -= dt; }
+        EnemyParts.StopOrGo(ref speed, ref stopTime, normalSpeed, dt);
 
         if (health <= 0)
         {
@@ -119,20 +119,15 @@ public sealed class Enemy : Component
         else
         {
             isChasing = false;
-            if (rb is not null) rb.Velocity = Angles.Normalized(directionNotChasing) * speed;
-            changeVectorCooldown -= dt;
-            if (changeVectorCooldown <= 0) ChangeVector();
+            EnemyParts.Wander(this, rb, speed, dt, ref directionNotChasing, ref changeVectorCooldown, leftTimeToChangeBorder, rightTimeToChangeBorder);
         }
 
         EnemyParts.TurnBackFromObstacles(Physics, Object.Position2, rayCount, raycastDistance, layerMask, dt, TurnBackCooldown,
             ref changeMinus, ref directionNotChasing);
     }
 
-    public void ChangeVector()
-    {
-        directionNotChasing = Angles.Rotate(directionNotChasing, Random.Range(-90f, 90f));
-        changeVectorCooldown = Random.Range(leftTimeToChangeBorder, rightTimeToChangeBorder);
-    }
+    public void ChangeVector() =>
+        EnemyParts.Turn(this, ref directionNotChasing, ref changeVectorCooldown, leftTimeToChangeBorder, rightTimeToChangeBorder);
 
     protected override void OnContact(Contact contact)
     {
@@ -179,11 +174,7 @@ public sealed class Enemy : Component
 
     private void Die()
     {
-        if (Object.Name == Names.FlinkClone && FindComponent<Boss_Tarvel>() is { } boss)
-        {
-            boss.flinksQuontity--;
-            boss.flinks.Remove(Object);
-        }
+        if (Object.Name == Names.FlinkClone) onDeath?.Invoke(Object);
         if (diePostEffect is not null) Instantiate(diePostEffect, Position);
         RunStats.Of(Host).Killed(Object.Name);
         Destroy(Object);

@@ -21,6 +21,34 @@ internal static class EnemyParts
         if (o.ChildCount > 0 && o.GetChild(0) is { ChildCount: > 0 } holder) holder.GetChild(0).SetActive(true);
     }
 
+    /// <summary>The bar over the foe shows what is left of its health.</summary>
+    public static void FillHealthBar(ImageWidget? bar, int health, int startHealth)
+    {
+        if (bar is not null) bar.FillAmount = (float)health / startHealth;
+    }
+
+    /// <summary>A hit stops the foe for a moment: no speed until the stop time has run out.</summary>
+    public static void StopOrGo(ref float speed, ref float stopTime, float normalSpeed, float dt)
+    {
+        if (stopTime <= 0) speed = normalSpeed;
+        else { speed = 0; stopTime -= dt; }
+    }
+
+    /// <summary>The wander while not chasing: walk the wander direction, and turn it at random when its time runs out.</summary>
+    public static void Wander(Component foe, Body? rb, float speed, float dt, ref Vector2 direction, ref float cooldown, float minTurnTime, float maxTurnTime)
+    {
+        if (rb is not null) rb.Velocity = Angles.Normalized(direction) * speed;
+        cooldown -= dt;
+        if (cooldown <= 0) Turn(foe, ref direction, ref cooldown, minTurnTime, maxTurnTime);
+    }
+
+    /// <summary>A random turn of up to 90 degrees either way, and a fresh time until the next.</summary>
+    public static void Turn(Component foe, ref Vector2 direction, ref float cooldown, float minTurnTime, float maxTurnTime)
+    {
+        direction = Angles.Rotate(direction, foe.Random.Range(-90f, 90f));
+        cooldown = foe.Random.Range(minTurnTime, maxTurnTime);
+    }
+
     /// <summary>
     /// Rays all round; the first hit turns the wander back, at most once per cooldown. While the
     /// turn-back cools down no ray can change anything, so none is cast.
@@ -41,26 +69,5 @@ internal static class EnemyParts
             direction = -direction;
             return;
         }
-    }
-}
-
-/// <summary>
-/// Overlapping freezes: the first remembers the wandering speed and zeroes it, each later one
-/// extends the freeze, and the last to end gives the remembered speed back. Remembering the
-/// frozen 0 instead would leave the enemy unable to wander for good.
-/// </summary>
-internal struct FreezeLatch
-{
-    private int held;
-    private float unfrozen;
-
-    public void Begin(ref float normalSpeed)
-    {
-        if (held++ == 0) { unfrozen = normalSpeed; normalSpeed = 0; }
-    }
-
-    public void End(ref float normalSpeed)
-    {
-        if (held > 0 && --held == 0) normalSpeed = unfrozen;
     }
 }

@@ -95,10 +95,9 @@ public sealed class Magician_Enemy : Component
     protected override void OnFrame()
     {
         float dt = Time.Delta;
-        if (healthBar is not null) healthBar.FillAmount = (float)health / startHealth;
+        EnemyParts.FillHealthBar(healthBar, health, startHealth);
 
-        if (stopTime <= 0) speed = normalSpeed;
-        else { speed = 0; stopTime -= dt; }
+        EnemyParts.StopOrGo(ref speed, ref stopTime, normalSpeed, dt);
 
         if (health <= 0)
         {
@@ -110,19 +109,14 @@ public sealed class Magician_Enemy : Component
 
         Object.Rotation = directionNotChasing.X > 0 ? FacingPlusX : Quaternion.Identity;
 
-        if (rb is not null) rb.Velocity = Angles.Normalized(directionNotChasing) * speed;
-        changeVectorCooldown -= dt;
-        if (changeVectorCooldown <= 0) ChangeVector();
+        EnemyParts.Wander(this, rb, speed, dt, ref directionNotChasing, ref changeVectorCooldown, leftTimeToChangeBorder, rightTimeToChangeBorder);
 
         EnemyParts.TurnBackFromObstacles(Physics, Object.Position2, rayCount, raycastDistance, layerMask, dt, TurnBackCooldown,
             ref changeMinus, ref directionNotChasing);
     }
 
-    public void ChangeVector()
-    {
-        directionNotChasing = Angles.Rotate(directionNotChasing, Random.Range(-90f, 90f));
-        changeVectorCooldown = Random.Range(leftTimeToChangeBorder, rightTimeToChangeBorder);
-    }
+    public void ChangeVector() =>
+        EnemyParts.Turn(this, ref directionNotChasing, ref changeVectorCooldown, leftTimeToChangeBorder, rightTimeToChangeBorder);
 
     protected override void OnContact(Contact contact)
     {

@@ -2,6 +2,7 @@ namespace Undercroft.Game.Frontend;
 
 using Undercroft.Engine;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 /// <summary>
 /// The run's closing card, shown when the last boss falls: after a while, or at the press of its

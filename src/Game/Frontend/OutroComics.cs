@@ -3,11 +3,12 @@ namespace Undercroft.Game.Frontend;
 using System.Collections;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 /// <summary>
 /// The closing comic, the credits and the way back to the menu.
 ///
-/// Entry point for the boss fight: when the second boss dies, call
+/// Entry point for the boss fight: when the last boss (Morrik) dies, call
 /// <c>OutroComics.Begin(Scene)</c>. It finds the boss-fight scene's (inactive) outro and activates
 /// it, which starts the subtitle track; the credits and the return to the menu (the saved run
 /// kept) follow on their own. It returns false when the scene holds no outro.
@@ -34,7 +35,7 @@ public sealed class OutroComics : Component
     [NotCopied] private int next;
     [NotCopied] private bool titlesStarted, ending, statsShown;
 
-    /// <summary>Starts the outro of a scene (the second boss's death calls this); false without one.</summary>
+    /// <summary>Starts the outro of a scene (the last boss's death calls this); false without one.</summary>
     public static bool Begin(Scene scene)
     {
         var found = new List<OutroComics>();

@@ -10,22 +10,17 @@ using Undercroft.Engine;
 /// </summary>
 public static class SavedRun
 {
-    /// <summary>The stage of the last boss; a run never stands past it.</summary>
-    public const int LastStage = 3;
-    public const int MaxHealth = 100;
-    /// <summary>Transitions since the last rewarded video run 0..2; at 3 the video shows and it restarts.</summary>
-    public const int AdsPeriod = 3;
     /// <summary>The mixer's usable range in decibels.</summary>
     public const float MinVolume = -80f, MaxVolume = 20f;
 
     public static void Check(Preferences prefs, GameLog log, int levelsPerStage)
     {
         levelsPerStage = Math.Max(1, levelsPerStage);
-        IntIn(prefs, log, Keys.Stage, 1, LastStage, clamp: true);
+        IntIn(prefs, log, Keys.Stage, 1, RunRules.LastStage, clamp: true);
         // A saved stage always comes with a level: its first one when the level is missing or unusable.
         IntIn(prefs, log, Keys.Level, 1, levelsPerStage, clamp: true, absentTo: prefs.HasKey(Keys.Stage) ? 1 : null);
-        IntIn(prefs, log, Keys.Health, 1, MaxHealth, clamp: true);
-        IntIn(prefs, log, Keys.Ads, 0, AdsPeriod - 1, clamp: false);
+        IntIn(prefs, log, Keys.Health, 1, RunRules.MaxHealth, clamp: true);
+        IntIn(prefs, log, Keys.Ads, 0, RunRules.AdsPeriod - 1, clamp: false);
         IntIn(prefs, log, Keys.WeaponId, 0, int.MaxValue, clamp: false);
         IntIn(prefs, log, Keys.HasWeaponsSaved, 0, 1, clamp: false);
         IntIn(prefs, log, Keys.HasNPCSaved, 0, 1, clamp: false);

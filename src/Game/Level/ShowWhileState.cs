@@ -2,7 +2,6 @@ namespace Undercroft.Game.Level;
 
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Content;
 
 /// <summary>
 /// Shows a target exactly while an animation controller is in one of the named states. Screen

@@ -1,10 +1,5 @@
 namespace Undercroft.Game.Level;
 
-using Undercroft.Game.Dungeon;
-using Undercroft.Game.Enemies;
-using Undercroft.Game.Player;
-using Undercroft.Game.Weapons;
-using Undercroft.Game.World;
 
 /// <summary>Tags carried by scene objects and looked for by the components.</summary>
 public static class Tags
@@ -62,6 +57,17 @@ public static class GameLayers
     public const int Doors = 14;
     /// <summary>Fire patches and ice sheets: triggers that only the player and enemies meet.</summary>
     public const int Hazards = 15;
+}
+
+/// <summary>The run's fixed rules, stated once for every part that counts with them.</summary>
+public static class RunRules
+{
+    /// <summary>The stage of the last boss: its fall ends the run, and a run never stands past it.</summary>
+    public const int LastStage = 3;
+    /// <summary>The hero's full health: the saved health, the top-ups and the clamp of every physics step stay within it.</summary>
+    public const int MaxHealth = 100;
+    /// <summary>A rewarded video shows on every this-many-th level transition; the saved count runs 0 to one less.</summary>
+    public const int AdsPeriod = 3;
 }
 
 /// <summary>Keys of the preference store.</summary>

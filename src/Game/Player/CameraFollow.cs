@@ -2,7 +2,6 @@ namespace Undercroft.Game.Player;
 
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Frontend;
 using Undercroft.Game.Level;
 
 /// <summary>Eases the main camera after its target and between two zoom sizes (Z held).</summary>
@@ -80,21 +79,5 @@ internal static class Smoothing
         omega = 2f / MathF.Max(0.0001f, smoothTime);
         float x = omega * dt;
         return 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-    }
-}
-
-/// <summary>Triggers on the main camera's animation controller (shake, drunk reel).</summary>
-internal static class CameraEffects
-{
-    public static SceneObject? MainCameraObject(Scene scene) =>
-        CameraView.Main(scene)?.Object ?? scene.FindWithTag(Tags.MainCamera);
-
-    public const string Shake = "big_shake";
-
-    /// <summary>A shake is skipped when the player switched screen shake off in the settings.</summary>
-    public static void SetTrigger(Scene scene, string trigger)
-    {
-        if (trigger == Shake && scene.Host.FindService<GameSettings>() is { ScreenShake: false }) return;
-        MainCameraObject(scene)?.GetComponent<AnimationController>()?.SetTrigger(trigger);
     }
 }

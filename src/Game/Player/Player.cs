@@ -34,7 +34,7 @@ public sealed class Player : Component
     public Vector2 moveInput;
     public AnimationController? anim;
     public bool facingRight = true;
-    public int health = 100;
+    public int health = RunRules.MaxHealth;
     public SceneObject? deathEffect;
     public SceneObject? pickEffect;
     public SceneObject? dieEffect;
@@ -79,7 +79,7 @@ public sealed class Player : Component
 
     protected override void OnPhysicsStep()
     {
-        health = Math.Clamp(health, 0, 100);
+        health = Math.Clamp(health, 0, RunRules.MaxHealth);
 
         switch (controlType)
         {

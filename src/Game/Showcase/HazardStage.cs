@@ -99,7 +99,7 @@ public sealed class HazardStage : Component
         float dt = Time.Delta;
         if (player is not null && Component.Exists(player))
         {
-            player.health = 100; // a stage, not a fight
+            player.health = RunRules.MaxHealth; // a stage, not a fight
             slide += dt;
             bool right = slide % (2 * SlideSeconds) < SlideSeconds;
             Input.SetKey(Key.D, right);

@@ -108,7 +108,7 @@ public sealed class Bullet : Component
             bee.TakeDamage(damage);
             DestroyBullet();
         }
-        if (tag == Tags.DestroyingBox) target.GetComponent<DestroyingBox>()?.DestroyBox(destroyItemsDamage, this);
+        if (tag == Tags.DestroyingBox) BreakCrate(target);
         if (tag == Tags.ExplosingBox) SetOff(target);
         if (tag == Tags.FireBox) target.GetComponent<FireBox>()?.DestroyBox();
 
@@ -235,7 +235,7 @@ public sealed class Bullet : Component
             target.GetComponent<EnemyBee>()?.TakeDamage(damage);
             Destroy(Object);
         }
-        if (tag == Tags.DestroyingBox) target.GetComponent<DestroyingBox>()?.DestroyBox(destroyItemsDamage, this);
+        if (tag == Tags.DestroyingBox) BreakCrate(target);
         if (tag == Tags.ExplosingBox)
         {
             SetOff(target);
@@ -258,13 +258,12 @@ public sealed class Bullet : Component
         var u = s <= 0.00001f ? Vector2.Zero : incoming / s;
         rb.Velocity = s * (u - 2f * Vector2.Dot(u, normal) * normal);
     }
-}
 
-/// <summary>Swallows every projectile that enters its trigger area.</summary>
-public sealed class DestroyBullet : Component
-{
-    protected override void OnTriggerEnter(Collider other)
+    /// <summary>A crate the round passes through counts as one more item crossed before it takes the hit.</summary>
+    private void BreakCrate(SceneObject target)
     {
-        if (other.Object.Tag == Tags.Bullet) Destroy(other.Object);
+        if (target.GetComponent<DestroyingBox>() is not { } crate) return;
+        quontityOfCrossedItems += 1;
+        crate.DestroyBox(destroyItemsDamage);
     }
 }

@@ -25,6 +25,7 @@ public static class TextContent
         yield return (FrontendTexts.Uk, FrontendTexts.En);
         yield return (ComicTexts.Uk, ComicTexts.En);
         yield return (StatsTexts.Uk, StatsTexts.En);
+        yield return (CrashTexts.Uk, CrashTexts.En);
     }
 
     /// <summary>A catalogue holding every family, for content built without a host.</summary>

@@ -1,0 +1,3 @@
+namespace Undercroft.Engine;
+
+public interface IUrlOpener { void Open(string url); }
