@@ -52,6 +52,7 @@ out=$(cd "$out" && pwd)
 jobs=${MUTATE_JOBS:-4}
 copy="$out/tree"
 rm -rf "$copy"; mkdir -p "$copy"
+trap 'rm -rf "$copy"' EXIT # the reports and logs stay
 git ls-files -co --exclude-standard -z | tar -c --null -T - | tar -x -C "$copy"
 
 echo "mutating ${#changed[@]} file(s) changed since $base; reports in $out"

@@ -235,6 +235,7 @@ public sealed class FocusTests
         });
         rig.Scene = rig.Host.LoadScene(0);
         rig.Host.UiScale = 1.25f;
+        rig.Frame(_ => { }); // shown once: a widget answers only presses made after it appeared
         Assert.Equal((new Vector2(25, 25), new Vector2(150, 50)), corner.ReferenceRect());
         Assert.Equal(new Vector2(1288, 728), dim.ReferenceRect().size);
 
@@ -242,5 +243,58 @@ public sealed class FocusTests
         rig.Frame(i => { i.PointerPosition = new Vector2(160, 70); i.SetMouseButton(0, true); });
         rig.Frame(i => i.PointerPosition = new Vector2(160, 70));
         Assert.Equal(new[] { "corner" }, rig.Clicks);
+    }
+
+    public enum Press { Confirm, Back, PadA, Shortcut, Tap }
+
+    /// <summary>
+    /// A panel that opens while a press comes in (the press that opened it, or one made as it
+    /// appeared) does nothing with that press; it covers what lies beneath at once, and the next
+    /// press acts on it as usual. Every way a press reaches a panel is held to this.
+    /// </summary>
+    [Theory]
+    [InlineData(Press.Confirm, "ok")]
+    [InlineData(Press.Back, "back")]
+    [InlineData(Press.PadA, "ok")]
+    [InlineData(Press.Shortcut, "ok")]
+    [InlineData(Press.Tap, "ok")]
+    public void A_panel_that_has_just_opened_answers_only_presses_made_after_it_is_shown(Press press, string answers)
+    {
+        var rig = new Rig();
+        SceneObject panel = null!;
+        ButtonWidget ok = null!;
+        rig.Host.Scenes.Register(0, "T", s =>
+        {
+            rig.Button(s, "beneath", 0, 0, order: 0, shortcut: Key.Enter);
+            panel = s.CreateObject("panel");
+            ok = rig.Button(s, "ok", 0, 100, order: 50, shortcut: Key.K, parent: panel);
+            rig.Button(s, "back", 0, 200, order: 50, back: true, parent: panel);
+            panel.SetActive(false);
+        });
+        rig.Scene = rig.Host.LoadScene(0);
+        rig.Frame();
+        void Make() => rig.Frame(i =>
+        {
+            switch (press)
+            {
+                case Press.Confirm: i.SetKey(Key.Enter, true); break;
+                case Press.Back: i.SetKey(Key.Escape, true); break;
+                case Press.PadA: i.SetPadButton(PadButton.A, true); break;
+                case Press.Shortcut: i.SetKey(Key.K, true); break;
+                default:
+                    var (tl, size) = ok.ReferenceRect();
+                    i.PointerPosition = tl + size / 2;
+                    i.SetMouseButton(0, true);
+                    i.SetMouseButton(0, false);
+                    break;
+            }
+        });
+
+        panel.SetActive(true); // opened by a frame step, after this frame's widgets had their input
+        Make();
+        Assert.Empty(rig.Clicks);
+        Assert.Equal("ok", rig.FocusName); // it has the focus, and what lies beneath stays covered
+        Make();
+        Assert.Equal(new[] { answers }, rig.Clicks);
     }
 }

@@ -28,6 +28,8 @@ public sealed class HostStepTests
             w.Button.Clicked += () => w.Clicks++;
         });
         host.LoadScene(0);
+        host.Step(1f / 60f); // shown once: a widget answers only presses made after it appeared
+        w.Seen.Clear();
         return (host, w);
     }
 

@@ -39,6 +39,7 @@ public sealed class InputLatchTests
         button.Clicked += () => clicks++;
         other.Clicked += () => otherClicks++;
         var ui = new WidgetInput();
+        ui.Process(scene, host.Input); // shown once: a widget answers only presses made after it appeared
 
         host.Input.PointerPosition = new Vector2(50, 30);
         host.Input.SetMouseButton(0, true);

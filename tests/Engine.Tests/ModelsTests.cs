@@ -155,6 +155,7 @@ public class ModelsTests
 
         // The same change through a mouse drag routed by the widget input.
         var ui = new WidgetInput();
+        ui.Process(scene, host.Input); // shown once: a widget answers only presses made after it appeared
         host.Input.PointerPosition = new Vector2(50, 10);
         host.Input.SetMouseButton(0, true);
         ui.Process(scene, host.Input);
@@ -338,6 +339,7 @@ public class ModelsTests
         });
         var ui = new WidgetInput();
         var input = host.Input;
+        ui.Process(scene, input); // shown once: a widget answers only presses made after it appeared
         input.Touches.Add(new TouchPoint(3, move.Center));
         input.Touches.Add(new TouchPoint(7, aim.Center));
         ui.Process(scene, input);
@@ -374,6 +376,7 @@ public class ModelsTests
         locked.Clicked += () => lockedClicks++;
         var ui = new WidgetInput();
         var input = host.Input;
+        ui.Process(scene, input); // shown once: a widget answers only presses made after it appeared
 
         void Tap(Vector2 down, Vector2 up)
         {

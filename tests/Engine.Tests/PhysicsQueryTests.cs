@@ -41,6 +41,38 @@ public class PhysicsQueryTests
     }
 
     [Theory]
+    // origin x, from inside, crowd (a crowd of bodies makes the sweep walk the tree), what it meets in order
+    [InlineData(0f, false, 0, "Ring@1,Near@2.5,Pill@4.5,Far@5.5")]
+    [InlineData(0f, false, 40, "Ring@1,Near@2.5,Pill@4.5,Far@5.5")]
+    [InlineData(3f, false, 0, "Pill@1.5,Far@2.5")]          // inside Near and Ring: neither is entered
+    [InlineData(3f, true, 0, "Near@0,Ring@0,Pill@1.5,Far@2.5")]
+    [InlineData(3f, true, 40, "Near@0,Ring@0,Pill@1.5,Far@2.5")]
+    [InlineData(6.5f, true, 0, "Far@0")]                    // on Far's far face: touching counts as inside
+    public void A_sweep_meets_every_collider_on_its_way_once_nearest_first_and_from_inside_when_asked(float ox, bool fromInside, int crowd, string expected)
+    {
+        var host = Load(s =>
+        {
+            Box(s, "Near", 3, 0, 1, 1, layer: 1);
+            Box(s, "Far", 6, 0, 1, 1, layer: 2);
+            Circle(s, "Ring", 3, 0, 2f, trigger: true, layer: 1);     // a trigger around Near
+            var pill = s.CreateObject("Pill", new Vector3(5, 0, 0));   // a capsule: three fixtures, one collider
+            pill.Layer = 1;
+            pill.Add(new CapsuleCollider { Size = new Vector2(1, 3), Direction = CapsuleDirection.Vertical });
+            Box(s, "Off", 4, 0, 0.5f, 0.5f, layer: 4);                 // off the mask
+            for (int i = 0; i < crowd; i++) Circle(s, "C" + i, i % 8, 3 + i / 8, 0.3f, body: BodyKind.Dynamic, layer: 1);
+        });
+        var physics = host.Scene!.Physics;
+        var hits = new List<RayHit> { default };                          // results are appended after what the list holds
+        int n = physics.Sweep(new Vector2(ox, 0), new Vector2(2, 0), 7 - ox, 1 << 1 | 1 << 2, hits, fromInside);
+        Assert.Equal(hits.Count - 1, n);
+        Assert.Equal(expected, string.Join(",", hits.Skip(1).Select(h => $"{h.Object.Name}@{h.Distance:0.##}")));
+        // The first-hit ray agrees with the sweep's first entered surface.
+        var entered = hits.Skip(1).FirstOrDefault(h => h.Distance > 0 || !fromInside).Collider;
+        Assert.Equal(entered is not null, physics.RayCast(new Vector2(ox, 0), Vector2.UnitX, 7 - ox, 1 << 1 | 1 << 2, out var first));
+        if (entered is not null) Assert.Same(entered, first.Collider);
+    }
+
+    [Theory]
     [InlineData(0, Layers.All)]
     [InlineData(0, 1 << 1 | 1 << 2)]
     [InlineData(40, Layers.All)]      // a crowd of bodies: the ray walks the tree

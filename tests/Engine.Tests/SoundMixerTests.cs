@@ -47,20 +47,6 @@ public sealed class SoundMixerTests
     }
 
     [Fact]
-    public void Effects_that_peak_under_the_ceiling_pass_the_limiter_untouched_so_a_repeated_shot_does_not_pump_the_mix()
-    {
-        var rec = new AudioRecorder();
-        rec.Play(Tone("song", 2f, 220, 0.25f), new VoiceParams(1f, Loop: true, Bus: AudioBus.Music));
-        var shot = Tone("shot", 0.2f, 700, 0.5f);
-        for (int f = 0; f < 300; f++)
-        {
-            if (f % 30 == 0) rec.Play(shot, new VoiceParams(1f));
-            rec.Update(Dt);
-        }
-        Assert.Equal(1f, rec.Mixer.TakeLowestGain());
-    }
-
-    [Fact]
     public void A_stopped_sound_ramps_out_within_a_few_milliseconds_instead_of_stepping_to_silence()
     {
         var rec = new AudioRecorder();

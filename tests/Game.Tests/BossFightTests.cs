@@ -123,7 +123,6 @@ public class BossFightTests
 
         var portal = f.Gm.portal!;
         var portalAt = portal.Position;
-        var bossAt = f.BossObj.Position;
         SceneObject[] hives = Array.Empty<SceneObject>();
         SceneObject? tough = null;
         if (stage == 1)
@@ -137,7 +136,15 @@ public class BossFightTests
             tarvel.AddFlink(tough);
             f.Step(2);
             Assert.Equal(3, tarvel.flinks.Count); // each hive bred one at once
+            f.Step(60); // the boss steps off the hives it put down
+            // The bred ones step behind the boss, off the line of the death shot: a shot hits the first foe it meets.
+            var behind = f.BossObj.Position2 + Vector2.Normalize(f.BossObj.Position2 - f.Player.Object.Position2);
+            foreach (var bred in tarvel.flinks) if (bred != tough) bred.Position = new Vector3(behind, 0);
+            // So do the hives it stepped off: a round born inside one hits it first.
+            for (int i = 0; i < hives.Length; i++) hives[i].Position = f.BossObj.Position + new Vector3(i == 0 ? -6 : 6, 0, 0);
         }
+        // Where the boss stood as the shot left; a boss that walks on while the round flies falls a little further on.
+        var bossAt = f.BossObj.Position;
         f.Boss.health = 0;
         f.Shoot();
 
@@ -154,7 +161,7 @@ public class BossFightTests
                 Assert.Equal(new[] { tough }, enemies);
                 Assert.Equal(50, tough!.GetComponent<Enemy>()!.health);
                 Assert.True(portal.ActiveInHierarchy);
-                Assert.Equal(bossAt, portal.Position);
+                AssertNear(bossAt, portal.Position);
                 break;
             case 2: // the portal opens where the scene placed it
                 Assert.True(portal.ActiveInHierarchy);
@@ -162,7 +169,7 @@ public class BossFightTests
                 break;
             default: // the run ends: the portal moves but stays shut, the music falls silent, the closing card shows
                 Assert.False(portal.ActiveInHierarchy);
-                Assert.Equal(bossAt, portal.Position);
+                AssertNear(bossAt, portal.Position);
                 Assert.Equal(0f, f.S.Find(Names.Music)!.GetComponent<SoundSource>()!.Volume);
                 var outros = new List<OutroComics>(); f.S.FindComponents(outros, includeInactive: true); var comics = outros.Single().Object;
                 Assert.True(comics is not null && comics.ActiveInHierarchy, "the closing comic did not start");
@@ -396,4 +403,7 @@ public class BossFightTests
         Assert.InRange(100 - f.Player.health, blast, 2 * blast);
         Assert.Equal(health, boss.health);
     }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 0.5f, $"expected near {expected}, was {actual}");
 }

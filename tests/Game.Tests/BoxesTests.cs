@@ -86,7 +86,7 @@ public sealed class BoxesTests
     }
 
     [Fact]
-    public void An_explosion_hurts_by_tag_per_collider_and_the_immediate_form_spares_bosses_and_passes_nothing_on()
+    public void An_explosion_hurts_each_thing_in_it_once_by_tag_and_the_immediate_form_spares_bosses_and_passes_nothing_on()
     {
         ExplosingBox chained = null!, immediate = null!, neighbour = null!, beyond = null!;
         Player player = null!;
@@ -109,7 +109,7 @@ public sealed class BoxesTests
 
         chained.StartRoutine(nameof(ExplosingBox.ExplodeBox));
         w.Seconds(0.12f);
-        Assert.Equal(100 - 2 * 7, player.health); // two colliders in the circle, two hits
+        Assert.Equal(100 - 7, player.health); // two colliders in the circle, one hit
         Assert.Equal(93, boss.GetComponent<Boss_Tarvel>()!.health);
         Assert.Equal(3, enemy.GetComponent<Enemy>()!.health);
         Assert.Equal(3, enemy.GetComponent<EnemyBee>()!.health);
@@ -126,7 +126,7 @@ public sealed class BoxesTests
         Assert.False(SceneObject.Exists(immediate.Object));
         Assert.False(SceneObject.Exists(neighbour.Object)); // same frame
         Assert.True(SceneObject.Exists(beyond.Object)); // the neighbour passed nothing on
-        Assert.Equal(86 - 2 * 7, player.health); // the neighbour's own blast, on both colliders
+        Assert.Equal(93 - 7, player.health); // the neighbour's own blast, once for both colliders
         Assert.Equal(3, Count(w, "Blast(Clone)")); // each once, though each found itself
         w.Seconds(0.2f);
         Assert.True(SceneObject.Exists(beyond.Object));
@@ -182,7 +182,7 @@ public sealed class BoxesTests
     }
 
     [Fact]
-    public void An_explosion_before_the_first_frame_step_finds_nothing()
+    public void An_explosion_before_the_first_frame_step_hits_what_lies_in_its_circle_as_it_goes_off()
     {
         ExplosingBox box = null!;
         Player player = null!;
@@ -190,7 +190,7 @@ public sealed class BoxesTests
         using var _ = w;
         box.DestroyBox(false);
         w.Step();
-        Assert.Equal(100, player.health);
+        Assert.Equal(100 - 7, player.health);
         Assert.False(SceneObject.Exists(box.Object));
     }
 

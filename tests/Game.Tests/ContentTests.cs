@@ -238,7 +238,9 @@ public class RoomGeometryTests
         {
             var rooms = Of(r, d);
             Assert.True(rooms.Length >= 3);
-            var sizes = rooms.Select(o => Rects(o, Vector2.Zero, GameLayers.Floor).Single()).Select(b => b.max - b.min).ToHashSet();
+            // The room's own floor is the one around its centre (the corridors' lie at its sides).
+            var sizes = rooms.Select(o => Rects(o, Vector2.Zero, GameLayers.Floor).Single(b => b.min.X < 0 && b.max.X > 0 && b.min.Y < 0 && b.max.Y > 0))
+                .Select(b => b.max - b.min).ToHashSet();
             Assert.Equal(rooms.Length, sizes.Count);
         }
     }
@@ -321,6 +323,9 @@ public class RoomGeometryTests
                 Assert.True(w.GetChild(0).ActiveSelf);  // gates start closed
                 Assert.False(w.GetChild(2).ActiveSelf); // the seal waits for the wall check
             }
+            // One gate of the room sounds the doors, and it holds both of their sounds.
+            var sounding = add.walls.Select(w => w.GetChild(0).GetComponent<GateSounds>()).OfType<GateSounds>().ToList();
+            Assert.Equal((Sounds.DoorClose, Sounds.DoorOpen), (Assert.Single(sounding).closeSound, sounding[0].openSound));
             Assert.InRange(add.maxEnemiesInRoom, 2, 5);
             Assert.NotEmpty(add.enemyTypes);
             Assert.NotNull(add.chest);
@@ -506,7 +511,7 @@ public class ContentPlaythroughTests
             Assert.InRange(next.enemies.Count, 2, 5);
             Assert.All(next.walls, w => Assert.True(w.GetChild(0).ActiveSelf)); // shut in
             g.Host.Run(10);
-            foreach (var e in next.enemies.ToList()) Damage.ToEnemy(e, 1000); // chasers, gunners and magicians alike
+            foreach (var e in next.enemies.ToList()) Damage.Deal(e, 1000, null); // chasers, gunners and magicians alike
             Assert.True(g.Host.RunUntil(() => next.wallsDestroyed, 120));
             Assert.Contains(next.Object.Children, c => c.GetComponent<Chest>() is not null);
             cleared.Add(next);

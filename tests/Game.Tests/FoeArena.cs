@@ -22,9 +22,11 @@ internal sealed class FoeArena : IDisposable
     public Scene Scene => Game.Scene;
     public Host Host => Game.Host;
 
-    public FoeArena(int seed = 1, bool autoplay = false)
+    /// <param name="weaponId">The weapon the hero holds (the saved run's).</param>
+    public FoeArena(int seed = 1, bool autoplay = false, int weaponId = 0)
     {
         Game = TestWorld.Game(seed, autoplay: autoplay);
+        Game.Host.Prefs.SetInt(Keys.WeaponId, weaponId);
         Game.Load(SceneIds.Dungeon);
         Host.Run(2);
         Content = ContentSet.Build(null, stage: 3);

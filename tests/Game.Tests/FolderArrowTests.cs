@@ -40,7 +40,6 @@ public sealed class FolderArrowTests
     {
         [("Weapons", "Player")] = "a round hurts the hero by calling the hero's kind",
         [("Weapons", "Enemies")] = "a round tries each foe kind in turn",
-        [("Weapons", "Bosses")] = "a round tries each boss kind and the hives in turn",
         [("Weapons", "World")] = "a round breaks and sets off boxes by their kinds",
         [("World", "Player")] = "an explosion and the fire hurt the hero by its kind",
         [("World", "Enemies")] = "an explosion and the fire try each foe kind in turn",
@@ -59,8 +58,8 @@ public sealed class FolderArrowTests
         return ns[Root.Length..];
     }
 
-    /// <summary>Every use of one folder by another: (from, to) → the first few uses found.</summary>
-    internal static Dictionary<(string From, string To), List<string>> Uses(Assembly assembly)
+    /// <summary>Every use of one folder by another: (from, to) → the first <paramref name="keep"/> uses found.</summary>
+    internal static Dictionary<(string From, string To), List<string>> Uses(Assembly assembly, int keep = 4)
     {
         var uses = new Dictionary<(string, string), List<string>>();
         foreach (var type in assembly.GetTypes())
@@ -72,7 +71,7 @@ public sealed class FolderArrowTests
                 {
                     if (Folder(t) is not { } to || to == from) continue;
                     if (!uses.TryGetValue((from, to), out var list)) uses[(from, to)] = list = new();
-                    if (list.Count < 4) list.Add($"{type.Name}{where} → {t.Name}");
+                    if (list.Count < keep) list.Add($"{type.Name}{where} → {t.Name}");
                 }
             }
         }
@@ -200,6 +199,6 @@ public sealed class FolderArrowTests
     public void The_reading_sees_a_use_made_only_inside_a_method_body()
     {
         // Boss_Morrik names the run's figures only inside Die, never in a field or signature.
-        Assert.Contains("Boss_Morrik.Die → RunStats", Uses(Game)[("Bosses", "Level")]);
+        Assert.Contains("Boss_Morrik.Die → RunStats", Uses(Game, keep: int.MaxValue)[("Bosses", "Level")]);
     }
 }

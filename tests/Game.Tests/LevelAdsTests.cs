@@ -2,6 +2,7 @@ namespace Undercroft.Game.Tests;
 
 using Undercroft.Engine;
 using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
 
 public sealed class LevelAdsTests
 {
@@ -67,6 +68,26 @@ public sealed class LevelAdsTests
             world.Host.Ads.Skip();
             Assert.False(world.Host.Log.Contains("skip ads"));
         }
+    }
+
+    /// <summary>The death screen's restart video reloads the level at once, under the card: its skip is still logged, once.</summary>
+    [Fact]
+    public void TheRestartVideosSkipIsLoggedOnceWhenTheLevelReloadsUnderIt()
+    {
+        using var g = TestWorld.Game(1);
+        var first = g.Load(SceneIds.Dungeon);
+        g.Step(30);
+        Assert.True(g.Host.Ads.IsReady(RewardedAds.RewardedPlacement));
+        first.FindComponent<GameManager>()!.LoadScene(5);
+        g.Step();
+        Assert.NotSame(first, g.Host.Scene);
+        Assert.Equal(RewardedAds.RewardedPlacement, g.Host.Ads.Showing);
+        g.Host.Input.SetKey(Key.Escape, true);
+        g.Step();
+        g.Host.Input.SetKey(Key.Escape, false);
+        g.Step(30);
+        Assert.Null(g.Host.Ads.Showing);
+        Assert.Single(g.Host.Log.Recent, l => l.Contains("skip ads"));
     }
 
     [Fact]

@@ -76,6 +76,27 @@ public sealed class LootCatalogueFileTests : IDisposable
         foreach (var h in new[] { host, host2, host3, host4 }) Assert.Empty(h.Log.Errors);
     }
 
+    [Fact]
+    public void The_load_key_brings_back_an_npc_drawn_since_the_save_that_the_file_lists()
+    {
+        var (_, scene) = Launch();
+        scene.FindComponent<GameManager>()!.NextLevel(false); // saves the whole NPC list
+        var (host2, scene2) = Launch(seed: 2);
+        var npcs = scene2.Find(Names.NPCs)!.GetComponent<NPCs>()!;
+        string placed = Assert.Single(scene2.Roots, r => r.Tag == Tags.NPC).Name.Replace("(Clone)", "");
+        Assert.DoesNotContain(npcs.all_weapons, n => n.Name == placed); // drawn for this level
+
+        host2.Input.SetKey(Key.LeftControl, true);
+        host2.Input.SetKey(Key.L, true);
+        host2.Step(Dt);
+        host2.Input.ReleaseAll();
+        host2.Step(Dt);
+        Assert.Contains(npcs.all_weapons, n => n.Name == placed);
+        Assert.Equal(npcs.weaponsData.AllWeaponsList.Count, npcs.all_weapons.Count);
+        Assert.All(npcs.weaponsData.AllWeaponsList, Assert.NotNull);
+        Assert.Empty(host2.Log.Errors);
+    }
+
     public static TheoryData<string, string, bool> Damaged => new()
     {
         // file, what lies there ("<dir>" for a directory), whether the file is kept aside

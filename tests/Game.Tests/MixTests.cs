@@ -60,6 +60,23 @@ public sealed class MixTests
         Assert.True(AudioMeter.TruePeakDb(rec.Samples) <= -1f, $"true peak {AudioMeter.TruePeakDb(rec.Samples):F2} dBTP");
     }
 
+    [Fact]
+    public void A_shotgun_fired_every_half_second_over_the_music_leaves_the_limiter_idle_so_nothing_pumps()
+    {
+        var (g, rec) = Recorded();
+        using var _ = g;
+        g.Load(SceneIds.Dungeon);
+        Run(g, 1f);
+        var gun = g.Scene.FindComponent<Player>()!.weaponAudioSrc!;
+        rec.Mixer.TakeLowestGain();
+        for (int i = 0; i < 12; i++)
+        {
+            gun.PlayOneShot(Sounds.Shot(Weapon.GunVariant.Shotgun));
+            Run(g, 0.5f);
+        }
+        Assert.Equal(1f, rec.Mixer.TakeLowestGain());
+    }
+
     [Theory]
     [InlineData(SceneIds.Menu)]
     [InlineData(SceneIds.Dungeon)]

@@ -46,9 +46,9 @@ public sealed class RunStatsTests
         player.isInInvise = false;
         player.health = 3;
         long takenBefore = stats.DamageTaken;
-        RunStats.Of(w.Host).HurtBy("Enemy_Ghoul(Clone)");
-        player.ChangeHealth(-3);
-        player.ChangeHealth(-1);
+        var ghoul = w.Scene.CreateObject("Enemy_Ghoul(Clone)");
+        Assert.Equal(3, Damage.Deal(player.Object, 3, ghoul));
+        Assert.Equal(0, Damage.Deal(player.Object, 1, ghoul));
         w.Host.Step(Dt);
         Assert.Equal(takenBefore + 3, stats.DamageTaken); // health lost, not the blows' face value
         Assert.Equal("died", stats.Outcome);

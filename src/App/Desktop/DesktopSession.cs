@@ -2,8 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Undercroft.Engine;
-using Undercroft.Game.Frontend;
-using Undercroft.Game.Player;
 
 namespace Undercroft.App.Desktop;
 

@@ -1,6 +1,4 @@
 using Raylib_cs;
-using Undercroft.Engine;
-using Undercroft.Game.Frontend;
 using Undercroft.Game.Player;
 
 namespace Undercroft.App.Desktop;

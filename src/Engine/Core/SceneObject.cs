@@ -38,6 +38,8 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending;
+    /// <summary>Destroyed at the end of this frame: it still exists for the rest of the frame's steps.</summary>
+    public bool IsDestroyPending => DestroyPending;
     internal bool Created; // creation steps have run for this object
 
     /// <summary>True when the object is a live member of a scene. Destroyed objects and null count as none.</summary>

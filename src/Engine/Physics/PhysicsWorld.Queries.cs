@@ -30,7 +30,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// First collider hit along the ray (triggers included) on the masked layers. A collider that
-    /// contains the origin is not hit from inside: the ray reports the first surface it enters.
+    /// contains the origin is not hit from inside: the ray reports the first surface it enters. The
+    /// game's probes (obstacle rays, neighbour checks) rely on that; <see cref="Sweep"/> is the query
+    /// that may report what contains its start.
     /// </summary>
     public bool RayCast(Vector2 origin, Vector2 direction, float distance, int layerMask, out RayHit hit)
     {
@@ -65,6 +67,91 @@ public sealed partial class PhysicsWorld
         hit = new RayHit(rayBest.Owner, ToV(rayPoint), ToV(rayNormal), rayFraction * d);
         rayBest = null;
         return true;
+    }
+
+    /// <summary>
+    /// Every collider the segment from <paramref name="origin"/> along <paramref name="direction"/>
+    /// meets on the masked layers (triggers included), nearest first, once each, appended to
+    /// <paramref name="results"/>; returns how many were added. With <paramref name="fromInside"/>,
+    /// a collider that contains the origin is met too, first, at distance 0 (its point the origin,
+    /// its normal against the direction): what a moving thing needs that must not miss what it
+    /// starts in. Without it, as <see cref="RayCast"/>, only surfaces the segment enters count.
+    /// </summary>
+    public int Sweep(Vector2 origin, Vector2 direction, float distance, int layerMask, List<RayHit> results, bool fromInside = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        float len = direction.Length();
+        if (!(distance >= 0f) || !(len > 1e-9f) || !float.IsFinite(len) || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) return 0;
+        var dir = direction / len;
+        float d = MathF.Max(MathF.Min(distance, MaxRayDistance), 1e-6f);
+        Sync();
+        sweepMask = layerMask; sweepResults = results; sweepFirst = results.Count; sweepInside = fromInside;
+        sweepLength = d; sweepOrigin = ToA(origin); sweepDir = ToA(dir);
+        try
+        {
+            var input = new RayCastInput { MaxFraction = 1f, Point1 = ToA(origin), Point2 = ToA(origin + dir * d) };
+            var p1 = input.Point1; var p2 = input.Point2;
+            AVec.Min(ref p1, ref p2, out var lower);
+            AVec.Max(ref p1, ref p2, out var upper);
+            var box = new AABB(lower, upper);
+            if (GatherNear(layerMask, ref box))
+                for (int i = 0; i < foundCount; i++)
+                {
+                    var leaf = input;
+                    SweepProxy(ref leaf, found[i].ProxyId);
+                }
+            else world.ContactManager.BroadPhase.RayCast(sweepProxyQuery, ref input);
+            // Nearest first; the few hits of one segment need no comparer (nor its allocation).
+            for (int i = sweepFirst + 1; i < results.Count; i++)
+            {
+                var h = results[i];
+                int j = i - 1;
+                while (j >= sweepFirst && results[j].Distance > h.Distance) { results[j + 1] = results[j]; j--; }
+                results[j + 1] = h;
+            }
+            return results.Count - sweepFirst;
+        }
+        finally { sweepResults = null; }
+    }
+
+    private readonly BroadPhaseRayCastCallback sweepProxyQuery;
+    private List<RayHit>? sweepResults;
+    private int sweepMask, sweepFirst;
+    private bool sweepInside;
+    private float sweepLength;
+    private AVec sweepOrigin, sweepDir;
+
+    /// <summary>One fixture near the segment: met from inside, entered, or missed. The walk is never cut short.</summary>
+    private float SweepProxy(ref RayCastInput input, int proxyId)
+    {
+        var proxy = Proxy(proxyId);
+        var f = proxy.Fixture;
+        if (f.Tag is not ColliderState s || (sweepMask != Layers.All && !Layers.Contains(sweepMask, s.Layer))) return input.MaxFraction;
+        float fraction;
+        AVec point, normal;
+        if (sweepInside && f.TestPoint(ref sweepOrigin))
+        {
+            fraction = 0f; point = sweepOrigin; normal = -sweepDir;
+        }
+        else
+        {
+            if (!f.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+            fraction = output.Fraction;
+            point = (1f - fraction) * input.Point1 + fraction * input.Point2;
+            normal = output.Normal;
+        }
+        if (Gone(s.Owner)) return input.MaxFraction;
+        var hit = new RayHit(s.Owner, ToV(point), ToV(normal), fraction * sweepLength);
+        // A capsule's three fixtures are one collider: it is met where it is met first.
+        var results = sweepResults!;
+        for (int i = sweepFirst; i < results.Count; i++)
+        {
+            if (!ReferenceEquals(results[i].Collider, s.Owner)) continue;
+            if (hit.Distance < results[i].Distance) results[i] = hit;
+            return input.MaxFraction;
+        }
+        results.Add(hit);
+        return input.MaxFraction;
     }
 
     /// <summary>
@@ -152,6 +239,22 @@ public sealed partial class PhysicsWorld
         }
         return Overlap(box.Shape, box.Proxy, new Transform(ToA(center), angleDegrees * Angles.Deg2Rad), layerMask, results, hx, hy);
     }
+
+    /// <summary>
+    /// Whether any collider on the masked layers (triggers included) overlaps the unturned box; a
+    /// box of no size asks what lies under a point. Unlike a ray, it sees a collider that contains
+    /// the place asked about.
+    /// </summary>
+    public bool AnyInBox(Vector2 center, Vector2 size, int layerMask)
+    {
+        var list = anyResults ??= new List<Collider>();
+        list.Clear();
+        bool any = OverlapBox(center, size, 0f, layerMask, list) > 0;
+        list.Clear();
+        return any;
+    }
+
+    private List<Collider>? anyResults;
 
     // Query shapes are kept by size: the same few boxes and circles are asked for every frame.
     private readonly Dictionary<(float, float), (PolygonShape Shape, DistanceProxy Proxy)> queryBoxes = new();

@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld
         world.ContactManager.BeginContact += OnBeginContact;
         triggerQuery = TriggerCandidate;
         rayProxyQuery = RayProxy;
+        sweepProxyQuery = SweepProxy;
         overlapQuery = OverlapCandidate;
         nearQuery = NearCandidate;
         treeOrder = TreeOrder.Of(world.ContactManager.BroadPhase);

@@ -38,8 +38,12 @@ public sealed class FocusNavigator
     public static bool CanFocus(Widget w) => w.Space == WidgetSpace.Screen && w.Focusable && w.IsActiveAndEnabled &&
         (w is SliderWidget || w is ButtonWidget { Usable: true });
 
-    /// <summary>Finds the open panel among the scene's interactive widgets and applies this frame's navigation.</summary>
-    public void Step(List<Widget> widgets, InputState input)
+    /// <summary>
+    /// Finds the open panel among the scene's interactive widgets and applies this frame's navigation.
+    /// With <paramref name="shownBefore"/>, a panel any of whose controls is not in it has just opened:
+    /// it takes the focus and covers what lies beneath, but answers no press until the next step.
+    /// </summary>
+    public void Step(List<Widget> widgets, InputState input, IReadOnlySet<Widget>? shownBefore = null)
     {
         SpentKey = Key.None;
         SpentPad = PadButton.None;
@@ -56,6 +60,12 @@ public sealed class FocusNavigator
         // The mouse hovering a control moves the focus there, so the keys carry on from it.
         foreach (var w in panel)
             if (w is ButtonWidget { Hovered: true } && input.LastDevice == InputDevice.Mouse) SetFocus(w);
+
+        if (shownBefore is not null && JustOpened(shownBefore))
+        {
+            lastStick = input.LeftStick;
+            return;
+        }
 
         Vector2 stick = input.LeftStick, before = lastStick;
         bool StickTo(Vector2 dir) => Vector2.Dot(stick, dir) > StickLean && Vector2.Dot(before, dir) <= StickLean;
@@ -84,6 +94,12 @@ public sealed class FocusNavigator
 
         if (input.GetKeyDown(Key.Escape)) Back(input, Key.Escape, PadButton.None);
         else if (input.GetPadButtonDown(PadButton.B)) Back(input, Key.None, PadButton.B);
+    }
+
+    private bool JustOpened(IReadOnlySet<Widget> shownBefore)
+    {
+        foreach (var w in panel) if (!shownBefore.Contains(w)) return true;
+        return false;
     }
 
     /// <summary>Forgets the focus (a new scene).</summary>

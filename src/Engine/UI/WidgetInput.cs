@@ -19,6 +19,9 @@ public sealed class WidgetInput
     private readonly List<Stick> sticks = new();
     private readonly List<int> ended = new(), dropped = new();
     private readonly List<Widget> found = new();
+    // The widgets shown at the last step and at this one: a widget that was not shown at the last
+    // step has just appeared, and any press this step may have begun before the player saw it.
+    private HashSet<Widget> shownBefore = new(ReferenceEqualityComparer.Instance), shownNow = new(ReferenceEqualityComparer.Instance);
     private Scene? lastScene;
 
     /// <summary>Keyboard and pad focus over the topmost panel.</summary>
@@ -33,7 +36,7 @@ public sealed class WidgetInput
     /// </summary>
     public void Process(Scene scene, InputState input, bool blocked = false)
     {
-        if (scene != lastScene) { captured.Clear(); previous.Clear(); lastScene = scene; Focus.Reset(); }
+        if (scene != lastScene) { captured.Clear(); previous.Clear(); shownNow.Clear(); lastScene = scene; Focus.Reset(); }
         ReadPointers(input);
         Collect(scene);
         var camera = CameraView.Main(scene);
@@ -73,7 +76,7 @@ public sealed class WidgetInput
 
         // A click pressed and released between two frames never shows as held: it still clicks.
         if (input.Touches.Count == 0 && input.GetMouseButtonDown(0) && !input.GetMouseButton(0)
-            && TopAt(input.PointerPosition, camera) is ButtonWidget tapped && !captured.ContainsValue(tapped))
+            && TopAt(input.PointerPosition, camera) is ButtonWidget tapped && !captured.ContainsValue(tapped) && !JustShown(tapped))
             tapped.Click();
 
         bool overWidget = false;
@@ -82,7 +85,7 @@ public sealed class WidgetInput
             if (!previous.ContainsKey(id))
             {
                 var w = TopAt(pos, camera);
-                if (w is not null)
+                if (w is not null && !JustShown(w))
                 {
                     captured[id] = w;
                     if (w is ButtonWidget b) b.Pressed = b.Usable;
@@ -110,11 +113,11 @@ public sealed class WidgetInput
             }
 
         if (input.KeyCapture) { DrivePadSticks(input); input.PanelOpen = true; input.PointerOverWidget = overWidget; SwapPointers(); return; }
-        Focus.Step(widgets, input);
+        Focus.Step(widgets, input, shownBefore);
         // Shortcuts of controls covered by an open panel stay quiet, and a key the panel spent clicks nothing else.
         foreach (var w in widgets)
         {
-            if (w is not ButtonWidget b || w.SortingOrder < (Focus.PanelFloor ?? int.MinValue)) continue;
+            if (w is not ButtonWidget b || w.SortingOrder < (Focus.PanelFloor ?? int.MinValue) || JustShown(w)) continue;
             if ((b.Shortcut != Key.None && b.Shortcut != Focus.SpentKey && input.GetKeyDown(b.Shortcut))
                 || (b.PadShortcut != PadButton.None && b.PadShortcut != Focus.SpentPad && input.GetPadButtonDown(b.PadShortcut)))
                 b.Click();
@@ -148,14 +151,23 @@ public sealed class WidgetInput
         widgets.Clear();
         sticks.Clear();
         found.Clear();
+        (shownBefore, shownNow) = (shownNow, shownBefore);
+        shownNow.Clear();
         scene.FindComponents(found);
         foreach (var w in found)
         {
             if (!w.Enabled) continue;
-            if (w is ButtonWidget or SliderWidget or Stick) widgets.Add(w);
+            if (w is ButtonWidget or SliderWidget or Stick) { widgets.Add(w); shownNow.Add(w); }
             if (w is Stick s) sticks.Add(s);
         }
     }
+
+    /// <summary>
+    /// A widget that was not shown at the last step takes no press this step: a panel acts only on
+    /// presses that begin after it is shown, so the press that opened it, or one made as it
+    /// appeared, never also answers it.
+    /// </summary>
+    private bool JustShown(Widget w) => !shownBefore.Contains(w);
 
     /// <summary>The interactive widget drawn on top at a point (higher sorting order wins; later wins a tie).</summary>
     private Widget? TopAt(Vector2 screen, CameraView? camera)

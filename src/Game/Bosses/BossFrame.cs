@@ -12,6 +12,9 @@ using Undercroft.Engine;
 [ComponentPart]
 public sealed class BossFrame
 {
+    /// <summary>Every boss waits this long after the fight opens before its first attack.</summary>
+    public const float FirstAttackDelay = 6f;
+
     public int startHealth;
     public ImageWidget? bar_1, bar_2, bar_3;
     public ImageWidget? currentBar;

@@ -18,7 +18,8 @@ internal static class BossKit
     public const int MaxDestinationDraws = 64;
     /// <summary>A random destination lies farther than this from the boss.</summary>
     public const float MinDestinationDistance = 7f;
-    private const float FloorProbeLength = 100f;
+    /// <summary>Half the side of the square that must be clear at a destination, for a boss without a solid circle.</summary>
+    public const float DestinationClearance = 0.5f;
     public const int RingSize = 12;
     private static readonly Vector3 RingOrigin = new(3, 4, 0);
 
@@ -48,10 +49,9 @@ internal static class BossKit
         float rx = room?.rightSpawnBorder ?? 0f, uy = room?.upperSpawnBorder ?? 0f;
         float x = rnd.Range(c.X - rx, c.X + rx), y = rnd.Range(c.Y - uy, c.Y + uy);
         var p = new Vector2(x, y);
-        // Rays here do not report the collider they start in, so an unmasked probe would always meet
-        // the wall below the floor; the arena's own free-point mask asks what the room asks.
-        int mask = room?.layerMask is > 0 ? room.layerMask : Layers.Mask(GameLayers.Floor);
-        bool floor = !boss.Physics.RayCast(p, new Vector2(0, -1), FloorProbeLength, mask, out var hit) || hit.Object.Layer == GameLayers.Floor;
+        // The boss's whole footprint must be clear: a body that lands half on a rock is stopped by it.
+        float clearance = boss.GetComponent<CircleCollider>() is { IsTrigger: false } body ? body.Radius : DestinationClearance;
+        bool floor = FloorTest.IsFree(boss.Physics, p, clearance, FloorTest.Blocking);
         return floor && Vector2.Distance(from, p) > MinDestinationDistance ? p : null;
     }
 
@@ -71,6 +71,41 @@ internal static class BossKit
     }
 
     public static bool Arrived(SceneObject o, Vector3 target) => Vector3.DistanceSquared(o.Position, target) < 1e-10f;
+
+    /// <summary>Closer than this to its destination a travelling boss has arrived.</summary>
+    public const float ArrivalDistance = 0.05f;
+    /// <summary>What a travel may take beyond its distance over its speed before the boss stops where it stands.</summary>
+    public const float TravelSlack = 0.3f;
+
+    /// <summary>How long a travel from here to the point at this speed may last, blocked or not.</summary>
+    public static float TravelTime(SceneObject o, Vector3 target, float speed) =>
+        speed > 0f ? Vector2.Distance(o.Position2, new Vector2(target.X, target.Y)) / speed + TravelSlack : TravelSlack;
+
+    /// <summary>
+    /// One physics step of a boss's travel, driven through its body's velocity rather than by placing
+    /// it: the solver then stops it at walls, and a hero pinned against a wall stops it as well, where
+    /// a body placed step by step would squeeze the hero through the wall. True once it has arrived
+    /// or its time is up (something stood in the way): it then stands where it is.
+    /// </summary>
+    public static bool Travel(Body? body, SceneObject o, Vector3 target, float speed, float dt, ref float timeLeft)
+    {
+        var d = new Vector2(target.X, target.Y) - o.Position2;
+        float len = d.Length();
+        timeLeft -= dt;
+        if (body is null || len <= ArrivalDistance || timeLeft <= 0f || !(dt > 0f))
+        {
+            Hold(body);
+            return true;
+        }
+        body.Velocity = d / len * MathF.Min(speed, len / dt);
+        return false;
+    }
+
+    /// <summary>A boss that is not travelling stands its ground: a shove moves it only for the step it lands in.</summary>
+    public static void Hold(Body? body)
+    {
+        if (body is not null && body.Velocity != Vector2.Zero) body.Velocity = Vector2.Zero;
+    }
 
     /// <summary>Twelve projectiles from above the boss's right shoulder, member i turned by i × 30 degrees.</summary>
     public static void Ring(Component boss, SceneObject[] bullets, SceneObject? shootEffect)
@@ -106,23 +141,16 @@ internal static class BossKit
     /// The area hit: every player in last step's overlap hears a line and loses <paramref name="damage"/>,
     /// once however many of its colliders the circle overlaps (the hero has a body and a pickup area).
     /// </summary>
-    public static void AreaHit(Collider[] colliders, SoundSource? voice, Func<SoundClip?> line, AnimationController? animator, int damage)
+    public static void AreaHit(SceneObject boss, Collider[] colliders, SoundSource? voice, Func<SoundClip?> line, AnimationController? animator, int damage)
     {
         for (int i = 0; i < colliders.Length; i++)
         {
             var c = colliders[i];
-            if (c is null || !SceneObject.Exists(c.Object) || c.Object.Tag != Tags.Player || SeenBefore(colliders, i)) continue;
+            if (c is null || !SceneObject.Exists(c.Object) || c.Object.Tag != Tags.Player || Damage.SeenBefore(colliders, i)) continue;
             Say(voice, line());
             animator?.SetTrigger("Hit");
-            c.Object.GetComponent<Player>()?.ChangeHealth(-damage);
+            Damage.Deal(c.Object, damage, boss);
         }
-    }
-
-    private static bool SeenBefore(Collider[] colliders, int i)
-    {
-        for (int k = 0; k < i; k++)
-            if (colliders[k] is { } e && ReferenceEquals(e.Object, colliders[i].Object)) return true;
-        return false;
     }
 
     /// <summary>Six ring volleys, each after a line and a short breath.</summary>

@@ -13,11 +13,15 @@ using Undercroft.Game.Level;
 /// </summary>
 public sealed class Boss_Morrik : Component
 {
+    // Named to the damage path before the first one exists, so every hit on it goes the one way.
+    static Boss_Morrik() => Damage.Takes<Boss_Morrik>(5, Damage.Role.Foe, static e => e.health, static (e, d) => e.TakeDamage(d));
+
     public AnimationController? animator;
     public float moveSpeed;
     public AddRoom? room;
     public Vector3 destinationPoint;
-    public bool isJumping;
+    public bool isGliding;
+    public Body? rb;
     public int health = 100;
     /// <summary>Bars, banner, arena, voices: the glue the three bosses share.</summary>
     public BossFrame frame = new();
@@ -34,22 +38,25 @@ public sealed class Boss_Morrik : Component
     private static readonly Vector2 CircleOffset = new(2.5f, 0);
 
     [NotCopied] private readonly List<Collider> found = new();
+    [NotCopied] private float travelLeft;
 
     protected override void OnStart()
     {
         frame.Open(health, "Morrik");
         animator = GetComponent<AnimationController>();
+        rb = GetComponent<Body>();
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(HitCor));
-        CallLater(nameof(StartAttack), Boss_Tarvel.FirstAttackDelay);
+        CallLater(nameof(StartAttack), BossFrame.FirstAttackDelay);
     }
 
     protected override void OnPhysicsStep()
     {
         circlePosition = Object.Position2 + CircleOffset;
         colliders = BossKit.Overlap(this, circlePosition, radius, circleLayer, found, colliders);
-        if (isJumping) BossKit.StepTowards(Object, destinationPoint, moveSpeed * Time.FixedDelta);
+        if (isGliding) isGliding = !BossKit.Travel(rb, Object, destinationPoint, moveSpeed, Time.FixedDelta, ref travelLeft);
+        else BossKit.Hold(rb);
         frame.Fill(health);
     }
 
@@ -80,16 +87,17 @@ public sealed class Boss_Morrik : Component
     {
         destinationPoint = new Vector3(BossKit.Destination(this, room, Object.Position2, playerChance: true), 0);
         yield return Wait.Seconds(0.5f);
-        isJumping = true;
-        yield return Wait.Until(() => BossKit.Arrived(Object, destinationPoint));
-        isJumping = false;
+        travelLeft = BossKit.TravelTime(Object, destinationPoint, moveSpeed);
+        isGliding = true;
+        yield return Wait.Until(() => !isGliding);
+        isGliding = false;
     }
 
     public void Hit() => StartRoutine(nameof(HitCor));
 
     public IEnumerator HitCor()
     {
-        BossKit.AreaHit(colliders, frame.audioSrc, GetRandomReplic, animator, damage);
+        BossKit.AreaHit(Object, colliders, frame.audioSrc, GetRandomReplic, animator, damage);
         yield break;
     }
 

@@ -3,6 +3,7 @@ namespace Undercroft.Game.Bosses;
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
+using Undercroft.Game.Level;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Enemies;
 
@@ -13,11 +14,15 @@ using Undercroft.Game.Enemies;
 /// </summary>
 public sealed class Boss_Tarvel : Component
 {
+    // Named to the damage path before the first one exists, so every hit on it goes the one way.
+    static Boss_Tarvel() => Damage.Takes<Boss_Tarvel>(3, Damage.Role.Foe, static e => e.health, static (e, d) => e.TakeDamage(d));
+
     public AnimationController? animator;
     public float moveSpeed;
     public AddRoom? room;
     public Vector3 destinationPoint;
     public bool isJumping;
+    public Body? rb;
     public int health = 100;
     /// <summary>Bars, banner, arena, voices: the glue the three bosses share.</summary>
     public BossFrame frame = new();
@@ -41,28 +46,30 @@ public sealed class Boss_Tarvel : Component
     /// <summary>Landings so far.</summary>
     public int landings;
 
-    public const float FirstAttackDelay = 6f;
     private const int CliefCount = 7;
     private const int MaxDunbees = 3;
     private static readonly Vector2 CircleOffset = new(2.5f, 0);
 
     [NotCopied] private readonly List<Collider> found = new();
+    [NotCopied] private float travelLeft;
 
     protected override void OnStart()
     {
         frame.Open(health, "Tarvel");
         animator = GetComponent<AnimationController>();
+        rb = GetComponent<Body>();
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(HitCor));
-        CallLater(nameof(StartAttack), FirstAttackDelay);
+        CallLater(nameof(StartAttack), BossFrame.FirstAttackDelay);
     }
 
     protected override void OnPhysicsStep()
     {
         circlePosition = Object.Position2 + CircleOffset;
         colliders = BossKit.Overlap(this, circlePosition, radius, circleLayer, found, colliders);
-        if (isJumping) BossKit.StepTowards(Object, destinationPoint, moveSpeed * Time.FixedDelta);
+        if (isJumping) isJumping = !BossKit.Travel(rb, Object, destinationPoint, moveSpeed, Time.FixedDelta, ref travelLeft);
+        else BossKit.Hold(rb);
         frame.Fill(health);
     }
 
@@ -99,8 +106,9 @@ public sealed class Boss_Tarvel : Component
         destinationPoint = new Vector3(GenerateXY(), 0);
         animator?.SetTrigger("jump");
         yield return Wait.Seconds(0.5f);
+        travelLeft = BossKit.TravelTime(Object, destinationPoint, moveSpeed);
         isJumping = true;
-        yield return Wait.Until(() => BossKit.Arrived(Object, destinationPoint));
+        yield return Wait.Until(() => !isJumping);
         animator?.SetTrigger("land");
         isJumping = false;
         Hit();
@@ -113,7 +121,7 @@ public sealed class Boss_Tarvel : Component
     /// <summary>The area hit uses the last physics step's overlap; at the start step that list is empty.</summary>
     public IEnumerator HitCor()
     {
-        BossKit.AreaHit(colliders, frame.audioSrc, GetRandomReplic, animator, damage);
+        BossKit.AreaHit(Object, colliders, frame.audioSrc, GetRandomReplic, animator, damage);
         yield break;
     }
 
@@ -179,6 +187,4 @@ public sealed class Boss_Tarvel : Component
     public SoundClip? GetRandomDeathReplic() => frame.DeathLine(this);
 
     private Vector2 GenerateXY() => BossKit.Destination(this, room, Object.Position2, playerChance: true);
-
-    private Vector2 GenerateXY2() => BossKit.Destination(this, room, Object.Position2, playerChance: false);
 }

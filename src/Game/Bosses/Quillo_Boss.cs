@@ -3,6 +3,7 @@ namespace Undercroft.Game.Bosses;
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
+using Undercroft.Game.Level;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
@@ -14,6 +15,9 @@ using Undercroft.Game.Weapons;
 /// </summary>
 public sealed class Quillo_Boss : Component
 {
+    // Named to the damage path before the first one exists, so every hit on it goes the one way.
+    static Quillo_Boss() => Damage.Takes<Quillo_Boss>(4, Damage.Role.Foe, static e => e.health, static (e, d) => e.TakeDamage(d));
+
     public SceneObject? teleportEffect;
     public SceneObject? cross;
     public AnimationController? animator;
@@ -38,6 +42,7 @@ public sealed class Quillo_Boss : Component
     public float radius;
     public int damage;
     public int lastRand;
+    public Body? rb;
 
     /// <summary>Where the boss and the marker wait, outside the arena and out of reach.</summary>
     public static readonly Vector3 Parked = new(100, 100, 0);
@@ -49,16 +54,18 @@ public sealed class Quillo_Boss : Component
     {
         frame.Open(health, "Quillo");
         animator = GetComponent<AnimationController>();
+        rb = GetComponent<Body>();
         room = FindComponent<AddRoom>();
         StartRoutine(nameof(HealthStages));
         StartRoutine(nameof(MoveCrosshair));
-        CallLater(nameof(StartAttack), Boss_Tarvel.FirstAttackDelay);
+        CallLater(nameof(StartAttack), BossFrame.FirstAttackDelay);
         player = FindComponent<Player>();
     }
 
     protected override void OnPhysicsStep()
     {
         if (crosshair is not null) BossKit.StepTowards(crosshair, pointToMoveCrosshair, moveSpeed * Time.FixedDelta);
+        BossKit.Hold(rb);
         frame.Fill(health);
     }
 

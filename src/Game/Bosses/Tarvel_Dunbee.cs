@@ -2,6 +2,7 @@ namespace Undercroft.Game.Bosses;
 
 using System.Collections;
 using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// The first boss's minion spawner: a building that keeps producing "Enemy_Flink" minions while
@@ -9,6 +10,9 @@ using Undercroft.Engine;
 /// </summary>
 public sealed class Tarvel_Dunbee : Component
 {
+    // Named to the damage path before the first one exists, so every hit on it goes the one way.
+    static Tarvel_Dunbee() => Damage.Takes<Tarvel_Dunbee>(6, Damage.Role.Foe, static e => e.health, static (e, d) => e.TakeDamage(d));
+
     public SceneObject? flink;
     public int health = 20;
     public int startHealth;

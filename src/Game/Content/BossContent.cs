@@ -23,6 +23,8 @@ public sealed class BossContent
     /// demo bot's aim a common weapon empties a bar in 40 to 90 s, the rarer editions faster.
     /// </summary>
     public const int BarHealth = 300;
+    /// <summary>Ten heroes' worth: a boss is shoved only a little by what it runs into.</summary>
+    public const float BossMass = 20f;
     public static readonly int PlayerMask = Layers.Mask(GameLayers.Player);
 
     public required SceneObject Flink, Hive, Rock, TarvelOrb, MorrikOrb, QuilloOrb, RifleRound, Charge, Jolt, TeleportFx, HiveRubble;
@@ -175,7 +177,7 @@ public sealed class BossContent
         });
         o.Add(new ExplosingBox
         {
-            explosionEffect = fx.Explosion, explosionPostEffect = fx.Scorch, circleLayer = PlayerMask, damage = 7, radius = 2.4f, // dealt to each of the hero's two colliders
+            explosionEffect = fx.Explosion, explosionPostEffect = fx.Scorch, circleLayer = PlayerMask, damage = 14, radius = 2.4f, // once, however many of the hero's colliders it reaches
             exlposionSound = Sounds.Explosion, audioMixerGroupSFX = sfx,
         });
         var sound = Kit.Obj("BlastSound", o);
@@ -186,11 +188,15 @@ public sealed class BossContent
 
     // ----- the bosses (scene objects, wired to the arena by the scene) -----
 
-    /// <summary>The shared body: tag "Boss", a kinematic body moved by position, a solid circle, a look and two voices.</summary>
+    /// <summary>
+    /// The shared body: tag "Boss", a heavy dynamic body that travels by velocity, a solid circle, a
+    /// look and two voices. Heavy, so it shoulders the hero and minions aside; dynamic, so walls stop
+    /// it and a hero with its back to a wall stops it too.
+    /// </summary>
     private static SceneObject Body(string name, Picture picture, float radius, out SceneObject look, out SoundSource voice, out SoundSource second)
     {
         var o = Kit.Obj(name, tag: Tags.Boss, layer: GameLayers.Enemies);
-        o.Add(new Body { Kind = BodyKind.Kinematic });
+        o.Add(new Body { Kind = BodyKind.Dynamic, Mass = BossMass, FixedRotation = true });
         Kit.Circle(o, radius);
         look = Kit.Obj("Look", o);
         Kit.Sprite(look, picture, Sorting.Character + 1);

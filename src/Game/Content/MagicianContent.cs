@@ -85,7 +85,7 @@ public sealed class MagicianContent
             replics = MagicianVoices.Lines(k), deathReplics = Sounds.DeathCries, type = k, dropItems = drops, damage = 6,
             startHealth = health, health = health, speed = speed, deathEffect = hit, beeEffect = burst, startStopTime = 0.15f,
             leftTimeToChangeBorder = 1.5f, rightTimeToChangeBorder = 3f, raycastDistance = 1f, rayCount = 8,
-            layerMask = EnemyContent.ObstacleMask, teleportMask = Layers.Mask(GameLayers.Floor, GameLayers.Boxes),
+            layerMask = EnemyContent.ObstacleMask, teleportMask = FloorTest.Blocking,
             calmBorders = calm, _bee = k == Kind.Vambrel ? bee : null, _fireBall = fireBall, diePostEffect = remains,
         });
         return o;

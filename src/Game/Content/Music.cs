@@ -1,6 +1,7 @@
 namespace Undercroft.Game.Content;
 
 using Undercroft.Engine;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// The soundtracks: short chiptune loops written as note rows. Each row is a run of steps (an
@@ -97,7 +98,7 @@ public static class Music
     };
 
     /// <summary>The boss fight's music of a stage (1 Tarvel, 2 Quillo, 3 Morrik); other stages hear the first.</summary>
-    public static SoundClip[] Boss(int stage) => new[] { boss[stage is >= 1 and <= 3 ? stage - 1 : 0].Value };
+    public static SoundClip[] Boss(int stage) => new[] { boss[stage is >= 1 and <= RunRules.LastStage ? stage - 1 : 0].Value };
 
     /// <summary>The intro's slow waltz of Grey Ford: a music box over a low drone.</summary>
     private static readonly Track Ford = new("Grey Ford", 72,

@@ -282,8 +282,12 @@ public sealed partial class RoomContent
 
         float len = CorridorLength(s, side);
         var mid = Local(side, 0.5f + len / 2, 0);
-        var passage = Kit.Obj("Passage", wall, mid.X, mid.Y);                                        // child 1
+        var passage = Kit.Obj("Passage", wall, mid.X, mid.Y, layer: GameLayers.Floor);              // child 1
         StageLooks.Dress(passage, TileArt.Corridor((int)len, !vertical, s.Style), Sorting.Corridor);
+        // The corridor's floor, from the room's edge through the doorway: it goes with the passage.
+        var floorSize = SizeOf(side, DoorWidth, len + 1);
+        var floorAt = Local(side, -0.5f, 0);
+        Kit.Box(passage, floorSize.X, floorSize.Y, trigger: true, floorAt.X, floorAt.Y);
 
         var seal = Kit.Obj("Seal", wall, tag: Tags.Wall, layer: GameLayers.Walls);                   // child 2
         StageLooks.Dress(seal, TileArt.Seal(vertical), Sorting.Door);

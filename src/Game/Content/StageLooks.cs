@@ -3,6 +3,7 @@ namespace Undercroft.Game.Content;
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// The three stages' looks, told apart at a glance: stage 1 the abbey's violet stone by torchlight,
@@ -68,7 +69,7 @@ public static class StageLooks
     /// <summary>Gives an object its picture in the three stage palettes, as children 0 to 2.</summary>
     public static void Dress(SceneObject o, Picture picture, int order)
     {
-        for (int stage = 1; stage <= 3; stage++)
+        for (int stage = 1; stage <= RunRules.LastStage; stage++)
         {
             var look = o.AddChild("Stage" + stage);
             look.Add(new SpriteView { Picture = InStage(picture, stage), SortingOrder = order });
@@ -148,7 +149,7 @@ public static class StageLooks
     public static SceneObject Lighting(Scene s)
     {
         var light = s.CreateObject("StageLight");
-        for (int stage = 1; stage <= 3; stage++)
+        for (int stage = 1; stage <= RunRules.LastStage; stage++)
         {
             var pal = Stages[stage - 1];
             var look = light.AddChild("Stage" + stage);

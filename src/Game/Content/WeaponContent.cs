@@ -4,6 +4,7 @@ using Undercroft.Engine;
 using Undercroft.Game.Enemies;
 using Undercroft.Game.Level;
 using Undercroft.Game.Weapons;
+using Undercroft.Game.World;
 
 /// <summary>
 /// The weapon catalogue's templates. A weapon's position in <see cref="All"/> is its weapon_id.
@@ -17,26 +18,42 @@ public sealed class WeaponContent
 
     private enum Tier { Starter, Rare, Epic, Legendary }
 
-    private sealed record Entry(string NameKey, Weapon.GunVariant Variant, Tier Tier, float Interval, Func<ProjectileContent, SceneObject> Bullet);
+    /// <summary>
+    /// One weapon's row: how often it fires (seconds between shots) and what one of its rounds takes
+    /// from what it hits, and the blast's damage for explosive rounds. The round it names must deal
+    /// exactly that: the catalogue is checked against its rounds as it is built.
+    /// </summary>
+    private sealed record Entry(string NameKey, Weapon.GunVariant Variant, Tier Tier, float Interval, int Damage, int Blast, Func<ProjectileContent, SceneObject> Bullet);
 
     /// <summary>The catalogue in weapon_id order; the first entry is the weapon a new run starts with.</summary>
     private static readonly Entry[] Catalogue =
     {
-        new("weapon.rifle", Weapon.GunVariant.Rifle, Tier.Starter, 0.22f, p => p.Pellet),
-        new("weapon.shotgun", Weapon.GunVariant.Shotgun, Tier.Rare, 0.9f, p => p.ShotgunPellet),
-        new("weapon.bazooka", Weapon.GunVariant.RPG, Tier.Rare, 1.15f, p => p.Rocket),
-        new("weapon.laser", Weapon.GunVariant.Laser, Tier.Rare, 0.4f, p => p.BounceBolt),
-        new("weapon.ice_wand", Weapon.GunVariant.Magic, Tier.Rare, 0.9f, p => p.IceShard),
-        new("weapon.twins", Weapon.GunVariant.Dual, Tier.Rare, 0.42f, p => p.DualRound),
-        new("weapon.sniper", Weapon.GunVariant.Sniper, Tier.Rare, 1.1f, p => p.SniperRound),
-        new("weapon.assault_rifle", Weapon.GunVariant.Rifle, Tier.Epic, 0.12f, p => p.Pellet),
-        new("weapon.grenade_launcher", Weapon.GunVariant.RPG, Tier.Legendary, 0.9f, p => p.Dynamite),
-        new("weapon.windfall", Weapon.GunVariant.Shotgun, Tier.Epic, 0.45f, p => p.ShotgunPellet),
-        new("weapon.prism", Weapon.GunVariant.Laser, Tier.Legendary, 0.28f, p => p.BounceBolt),
-        new("weapon.thunder_wand", Weapon.GunVariant.Magic, Tier.Legendary, 0.6f, p => p.IceShard),
-        new("weapon.colts", Weapon.GunVariant.Dual, Tier.Epic, 0.2f, p => p.DualRound),
-        new("weapon.eagle_eye", Weapon.GunVariant.Sniper, Tier.Legendary, 0.75f, p => p.SniperRound),
+        // name, variant, tier, seconds between shots (the fire rate), damage of a round, damage of its blast, the round
+        new("weapon.rifle",            Weapon.GunVariant.Rifle,   Tier.Starter,   0.22f,     2,      0,     p => p.Pellet),
+        new("weapon.shotgun",          Weapon.GunVariant.Shotgun, Tier.Rare,      0.9f,      2,      0,     p => p.ShotgunPellet), // ×5 pellets
+        new("weapon.bazooka",          Weapon.GunVariant.RPG,     Tier.Rare,      1.15f,     3,      10,    p => p.Rocket),
+        new("weapon.laser",            Weapon.GunVariant.Laser,   Tier.Rare,      0.4f,      3,      0,     p => p.BounceBolt),
+        new("weapon.ice_wand",         Weapon.GunVariant.Magic,   Tier.Rare,      0.9f,      4,      0,     p => p.IceShard),      // ×8 shards
+        new("weapon.twins",            Weapon.GunVariant.Dual,    Tier.Rare,      0.42f,     2,      0,     p => p.DualRound),     // ×2 barrels
+        new("weapon.sniper",           Weapon.GunVariant.Sniper,  Tier.Rare,      1.1f,      8,      0,     p => p.SniperRound),
+        new("weapon.assault_rifle",    Weapon.GunVariant.Rifle,   Tier.Epic,      0.12f,     2,      0,     p => p.Pellet),
+        new("weapon.grenade_launcher", Weapon.GunVariant.RPG,     Tier.Legendary, 0.9f,      5,      9,     p => p.Dynamite),
+        new("weapon.windfall",         Weapon.GunVariant.Shotgun, Tier.Epic,      0.45f,     2,      0,     p => p.ShotgunPellet),
+        new("weapon.prism",            Weapon.GunVariant.Laser,   Tier.Legendary, 0.28f,     3,      0,     p => p.BounceBolt),
+        new("weapon.thunder_wand",     Weapon.GunVariant.Magic,   Tier.Legendary, 0.6f,      4,      0,     p => p.IceShard),
+        new("weapon.colts",            Weapon.GunVariant.Dual,    Tier.Epic,      0.2f,      2,      0,     p => p.DualRound),
+        new("weapon.eagle_eye",        Weapon.GunVariant.Sniper,  Tier.Legendary, 0.75f,     8,      0,     p => p.SniperRound),
     };
+
+    /// <summary>The row's damage is what its round deals: a row and a round that disagree stop the build.</summary>
+    private static SceneObject RoundOf(Entry s, ProjectileContent shots)
+    {
+        var round = s.Bullet(shots);
+        int damage = round.GetComponent<Bullet>()?.damage ?? 0, blast = round.GetComponent<ExplosingBox>()?.damage ?? 0;
+        if (damage != s.Damage || blast != s.Blast)
+            throw new InvalidOperationException($"{s.NameKey}: the table says damage {s.Damage}, blast {s.Blast}; its round {round.Name} deals {damage}, {blast}");
+        return round;
+    }
 
     public static int StarterId => 0;
 
@@ -76,7 +93,7 @@ public sealed class WeaponContent
         var extra = Kit.Obj(s.Variant switch { Weapon.GunVariant.Sniper => "Sight", Weapon.GunVariant.Dual => "SecondBarrel", _ => "Extra" }, root); // child 2
         var w = root.Add(new Weapon
         {
-            nameOfWeapon = name, offset = -90f, bullet = s.Bullet(shots), shotPoint = shotPoint,
+            nameOfWeapon = name, offset = -90f, bullet = RoundOf(s, shots), shotPoint = shotPoint,
             startTimeBtwShoots = s.Interval, gunType = Weapon.GunType.Default, rarityColor = LabelColour(s.Tier),
             weapon_id = id, shootSound = Sounds.Shot(s.Variant), weaponRarity = rare ? Weapon.Rarity.Rare : Weapon.Rarity.Common,
             gunVariant = s.Variant, behindBy = Sorting.Weapon - Sorting.Character + 1,

@@ -20,6 +20,6 @@ public sealed class ChangeColorOfLocation : Component
         if (gameManager?.Info is not { } info) return;
         for (int i = 0; i < Object.ChildCount; i++) Object.GetChild(i).SetActive(false);
         int stage = info.level[0, 0];
-        if (stage is >= 1 and <= 3 && stage - 1 < Object.ChildCount) Object.GetChild(stage - 1).SetActive(true);
+        if (stage is >= 1 and <= RunRules.LastStage && stage - 1 < Object.ChildCount) Object.GetChild(stage - 1).SetActive(true);
     }
 }

@@ -6,11 +6,13 @@ using Undercroft.Engine;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Level;
 using Undercroft.Game.Player;
-using Undercroft.Game.World;
 
 /// <summary>The common room enemy: wanders, chases in windows, attacks in reach, dies and drops.</summary>
 public sealed class Enemy : Component
 {
+    // Named to the damage path before the first one exists, so every hit on it goes the one way.
+    static Enemy() => Damage.Takes<Enemy>(0, Damage.Role.Foe, static e => e.health, static (e, d) => e.TakeDamage(d));
+
     public bool isInFire;
     public SceneObject[] dropItems = Array.Empty<SceneObject>();
     public bool isChasingEnemy = true;
@@ -151,8 +153,7 @@ public sealed class Enemy : Component
         if (player is not null)
         {
             if (deathEffect is not null) Instantiate(deathEffect, player.Object.Position);
-            RunStats.Of(Host).HurtBy(Object.Name);
-            player.ChangeHealth(-damage);
+            Damage.Deal(player.Object, damage, Object);
         }
         CanChase = false;
         CallLater(nameof(SetCanChaseTrue), Random.Range(2f, 5f));

@@ -12,6 +12,9 @@ using Undercroft.Game.Player;
 /// </summary>
 public sealed class EnemyBee : Component
 {
+    // Named to the damage path before the first one exists, so every hit on it goes the one way.
+    static EnemyBee() => Damage.Takes<EnemyBee>(2, Damage.Role.Foe, static e => e.health, static (e, d) => e.TakeDamage(d));
+
     private Vector2 directionToPlayer;
     public Player? player;
     public float speed = 3f;
@@ -80,8 +83,7 @@ public sealed class EnemyBee : Component
     protected override void OnContact(Contact contact)
     {
         if (contact.OtherObject.Tag != Tags.Player) return;
-        RunStats.Of(Host).HurtBy(Object.Name);
-        contact.OtherObject.GetComponent<Player>()?.ChangeHealth(-damageToPlayer);
+        Damage.Deal(contact.OtherObject, damageToPlayer, Object);
         Die();
     }
 

@@ -14,6 +14,9 @@ using Undercroft.Game.World;
 /// </summary>
 public sealed class Magician_Enemy : Component
 {
+    // Named to the damage path before the first one exists, so every hit on it goes the one way.
+    static Magician_Enemy() => Damage.Takes<Magician_Enemy>(1, Damage.Role.Foe, static e => e.health, static (e, d) => e.TakeDamage(d));
+
     public enum TypeOfEnemy { Rosk = 0, Vambrel = 1, Umbrik = 2, Morrik = 3 }
 
     public SoundSource? audioSrc;
@@ -50,18 +53,17 @@ public sealed class Magician_Enemy : Component
     public int dropChance;
     public SceneObject? diePostEffect;
     public SoundClip? lastReplick;
-    /// <summary>
-    /// What the teleport's ground probe sees. The obstacle rays must see walls, but a probe that
-    /// sees walls rejects every spot inside a room (the wall below is always the first hit).
-    /// </summary>
-    public int teleportMask = 1 << GameLayers.Floor;
+    /// <summary>The layers that make a spot unfit to teleport to (the spot must also lie over floor).</summary>
+    public int teleportMask = FloorTest.Blocking;
+    /// <summary>Half the side of the square around a teleport spot that must be clear of <see cref="teleportMask"/>.</summary>
+    public float teleportClearance = 0.5f;
 
     /// <summary>The one lot of 1..9 that leaves a drop.</summary>
     private const int DropLot = 9;
     private const float TurnBackCooldown = 1f;
     private const float FreezeSeconds = 3f;
     private const float RingPause = 0.75f, BeePause = 0.5f, BeeAbove = 3f;
-    private const float TeleportHalfW = 25f, TeleportHalfH = 13f, FloorProbeLength = 100f;
+    private const float TeleportHalfW = 25f, TeleportHalfH = 13f;
     /// <summary>A room with no free floor in reach must not hang the attack cycle.</summary>
     internal const int MaxTeleportDraws = 200;
     /// <summary>A line list of one clip (or one clip repeated) could never yield a different line.</summary>
@@ -269,12 +271,13 @@ public sealed class Magician_Enemy : Component
     }
 
     /// <summary>
-    /// A random point around the room whose first collider below is free floor (layer 3), or none.
+    /// A random point around the room over free floor: floor under it and nothing that blocks
+    /// within its clearance (<see cref="FloorTest"/>), or none.
     /// The search box is the room's own spawn area where the room has one (a box of ±25 × ±13
     /// would reach past the walls of every room here); after a bounded number of draws the
     /// magician stays where it is.
     /// </summary>
-    private Vector2 GenerateXY()
+    internal Vector2 GenerateXY()
     {
         bool inRoom = room is not null && Component.Exists(room);
         var centre = inRoom ? room!.Object.Position2 : Object.Position2;
@@ -284,9 +287,8 @@ public sealed class Magician_Enemy : Component
         {
             float x = Random.Range(centre.X - halfW, centre.X + halfW);
             float y = Random.Range(centre.Y - halfH, centre.Y + halfH);
-            if (!Physics.RayCast(new Vector2(x, y), new Vector2(0, -1), FloorProbeLength, teleportMask, out var hit)
-                || hit.Object.Layer == GameLayers.Floor)
-                return new Vector2(x, y);
+            var p = new Vector2(x, y);
+            if (FloorTest.IsFree(Physics, p, teleportClearance, teleportMask)) return p;
         }
         Logger.Write($"{Object.Name}: no free spot to teleport to after {MaxTeleportDraws} draws; staying put");
         return Object.Position2;

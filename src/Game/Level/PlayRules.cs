@@ -6,6 +6,11 @@ namespace Undercroft.Game.Level;
 /// </summary>
 public static class PlayRules
 {
-    /// <summary>1: the rules before the version was kept.</summary>
-    public const int Version = 1;
+    /// <summary>
+    /// 1: the rules before the version was kept. 2: every hit through one damage path, blasts that hit
+    /// each thing once, rounds that sweep their whole move and hit what they start in, aim at 0 degrees.
+    /// 3: bosses travel as bodies that walls stop, destinations and teleports over free floor only,
+    /// doorways that slide the hero in.
+    /// </summary>
+    public const int Version = 3;
 }

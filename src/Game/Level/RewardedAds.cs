@@ -20,8 +20,16 @@ public sealed class RewardedAds : Component, IAdListener
     // into a scene that is gone.
     [NotCopied] private AdService? service;
     [NotCopied] private GameLog? log;
+    // A video this component put up is heard to its end, even when the level reloads under it
+    // (the restart video): the skip is logged once, by the listener that showed it.
+    [NotCopied] private bool showing, gone;
 
-    public void ShowRewardedVideo() => Host.Ads.Show(rewardedVideo);
+    public void ShowRewardedVideo()
+    {
+        Host.Ads.Show(rewardedVideo);
+        showing = Host.Ads.Showing == rewardedVideo;
+        if (showing) { service ??= Host.Ads; log ??= Logger; service.AddListener(this); }
+    }
 
     /// <summary>
     /// Shows the interstitial when the service has any placement ready; needs no component, so a
@@ -38,7 +46,11 @@ public sealed class RewardedAds : Component, IAdListener
         service.Initialize(gameID, testMod);
     }
 
-    protected override void OnDestroyed() => service?.RemoveListener(this);
+    protected override void OnDestroyed()
+    {
+        gone = true;
+        if (!showing) service?.RemoveListener(this);
+    }
 
     public void OnAdReady(string placement)
     {
@@ -52,5 +64,8 @@ public sealed class RewardedAds : Component, IAdListener
     public void OnAdFinished(string placement, ShowResult result)
     {
         if (result == ShowResult.Skipped) log?.Write("skip ads");
+        if (placement != rewardedVideo) return;
+        showing = false;
+        if (gone) service?.RemoveListener(this);
     }
 }

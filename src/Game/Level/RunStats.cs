@@ -7,7 +7,7 @@ using Undercroft.Engine;
 /// <summary>
 /// The figures of one run (one running game): time, how far it got, what it killed, damage both
 /// ways, shots and hits, weapons found, and how it ended. The game's choke points feed it with
-/// one call each; the statistics panel, the report and the run history read it.
+/// one call each (every hit through the damage path); the statistics panel, the report and the run history read it.
 /// </summary>
 public sealed class RunStats
 {
@@ -59,13 +59,14 @@ public sealed class RunStats
         Kills[kind] = Kills.TryGetValue(kind, out int n) ? n + 1 : 1;
     }
 
-    /// <summary>Damage that reached an enemy or a boss: one hit.</summary>
-    public void Dealt(int damage)
+    /// <summary>Health a foe (an enemy, a boss, the spawner) lost to one hit, as the damage path worked it out.</summary>
+    public void Dealt(int healthLost)
     {
-        if (damage <= 0) return;
-        DamageDealt += damage;
-        Hits++;
+        if (healthLost > 0) DamageDealt += healthLost;
     }
+
+    /// <summary>One of the hero's rounds (or its blast) landed on a foe.</summary>
+    public void Landed() => Hits++;
 
     public void Taken(int damage)
     {

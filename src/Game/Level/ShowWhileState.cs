@@ -1,6 +1,5 @@
 namespace Undercroft.Game.Level;
 
-using System.Numerics;
 using Undercroft.Engine;
 
 /// <summary>

@@ -2,7 +2,6 @@ namespace Undercroft.Game.Player;
 
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Level;
 
 /// <summary>Eases the main camera after its target and between two zoom sizes (Z held).</summary>
 public sealed class CameraFollow : Component

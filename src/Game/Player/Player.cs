@@ -12,6 +12,9 @@ using WeaponComponent = Undercroft.Game.Weapons.Weapon;
 /// <summary>The player character: movement, facing, health, death, freezing, ice, pickups.</summary>
 public sealed class Player : Component
 {
+    // Named to the damage path before the first one exists, so every hit on it goes the one way.
+    static Player() => Damage.Takes<Player>(8, Damage.Role.Hero, static e => e.health, static (e, d) => e.ChangeHealth(-d));
+
     public enum ControlType { PC = 0, Mobile = 1 }
     public enum AvailableItemTypes { Heal = 0, Shield = 1, Note = 2, NPC = 3 }
 
@@ -106,6 +109,7 @@ public sealed class Player : Component
         if ((!facingRight && moveInput.X > 0) || (facingRight && moveInput.X < 0)) Flip();
 
         var direction = Angles.Normalized(moveInput);
+        if (!isInIce) direction = CornerSlide.Steer(Physics, Object, SolidBody(), direction, speed * Time.FixedDelta);
         if (rb is not null)
         {
             // On ice the force accumulates into the velocity, so the player keeps sliding.
@@ -121,6 +125,18 @@ public sealed class Player : Component
     }
 
     protected override void OnFrame() => Prompt.Follow();
+
+    [NotCopied] private Collider? solidBody;
+
+    /// <summary>The collider the hero meets walls with (its first solid one).</summary>
+    private Collider? SolidBody()
+    {
+        if (solidBody is not null && Component.Exists(solidBody)) return solidBody;
+        solidBody = null;
+        foreach (var c in Object.Components)
+            if (c is Collider { IsTrigger: false } col && col.Enabled) { solidBody = col; break; }
+        return solidBody;
+    }
 
     private void Flip()
     {
@@ -148,7 +164,8 @@ public sealed class Player : Component
         if (healthValue < 0 && deathEffect is not null) Instantiate(deathEffect, Position);
 
         bool shielded = SceneObject.Exists(_Shield) && _Shield!.ActiveInHierarchy;
-        if (!shielded || healthValue >= 1) { int before = health; health += healthValue; RunStats.Of(Host).Taken(before - Math.Max(health, 0)); }
+        // What a hit took is counted by the damage path, which reads the health before and after.
+        if (!shielded || healthValue >= 1) health += healthValue;
         else if (healthValue < 0) ShieldTimer?.ReduceTime(healthValue);
     }
 
@@ -166,7 +183,7 @@ public sealed class Player : Component
 
     protected override void OnContact(Contact contact)
     {
-        if (contact.OtherObject.Tag == Tags.Enemy) { RunStats.Of(Host).HurtBy(contact.OtherObject.Name); ChangeHealth(-2); }
+        if (contact.OtherObject.Tag == Tags.Enemy) Damage.Deal(Object, 2, contact.OtherObject);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -8,7 +8,7 @@ using Undercroft.Game.Level;
 using Undercroft.Game.Player;
 using Undercroft.Game.World;
 
-/// <summary>A projectile: flies along its up axis, casts a ray ahead and acts on what it finds.</summary>
+/// <summary>A projectile: flies along its up axis, sweeps ahead and acts on what it finds.</summary>
 public sealed class Bullet : Component
 {
     public enum TypeOfBullet { Default = 0, Ricochette = 1, RPG = 2, Freezy = 3, TNT = 4 }
@@ -36,6 +36,18 @@ public sealed class Bullet : Component
     private const float TntFuse = 0.3f;
 
     [NotCopied] private bool exploded;
+    /// <summary>Where the shooter stood when the round left the muzzle (the holder's centre), if a weapon fired it.</summary>
+    [NotCopied] internal Vector2? launchedFrom;
+    [NotCopied] private bool swept;
+    /// <summary>What the round has already acted on and lived through: its look-ahead reaches it again next frame.</summary>
+    [NotCopied] private Collider?[]? met;
+    [NotCopied] private int metCount;
+    [ThreadStatic] private static List<RayHit>? sweepHits;
+
+    /// <summary>A round of the hero's (not an enemy's, not a boss's): its hits count for the accuracy.</summary>
+    private bool Ended => !SceneObject.Exists(Object) || Object.IsDestroyPending;
+
+    internal bool HeroShot => !enemyBullet && !isFromBoss;
 
     protected override void OnStart()
     {
@@ -52,10 +64,10 @@ public sealed class Bullet : Component
             lastVelocity = new Vector3(v.X, v.Y, 0f);
         }
 
-        hitInfo = Physics.RayCast(Object.Position2, Object.Up, distance, whatIsSolid, out var hit) ? hit : null;
-        if (hitInfo is not null) ActOnRayHit(hit.Collider);
-
         float dt = Time.Delta;
+        // Bouncing projectiles ignore what their ray finds: it is not cast.
+        if (typeOfBullet != TypeOfBullet.Ricochette) SweepAhead(dt);
+
         if (typeOfBullet != TypeOfBullet.Ricochette)
         {
             var up = Object.Up;
@@ -76,18 +88,71 @@ public sealed class Bullet : Component
         }
     }
 
-    /// <summary>What the projectile does with the collider its ray found this frame.</summary>
-    internal void ActOnRayHit(Collider h)
+    /// <summary>
+    /// The sweep of one frame: everything on the solid layers from here along the up axis, as far as
+    /// the look-ahead or the frame's whole move reaches (whichever is longer), acted on nearest first
+    /// until the round ends. A round's first sweep starts where its shooter stands and counts what
+    /// contains that point, so a foe the round is born in or touching is hit on the first step.
+    /// </summary>
+    private void SweepAhead(float dt)
+    {
+        var hits = sweepHits ??= new List<RayHit>(8);
+        if (hits.Count > 0) hits = new List<RayHit>(8); // a sweep further up the stack holds the shared list: rare
+        var here = Object.Position2;
+        float reach = MathF.Max(distance, speed * dt);
+        bool fromInside = !swept;
+        if (!swept && launchedFrom is { } from && Vector2.DistanceSquared(from, here) > 1e-8f)
+        {
+            // Along its own line from the shooter, as far as the muzzle lies and its reach beyond: each
+            // round of a fan meets the foe pressed against the shooter that its line crosses, though the
+            // muzzle is held off to one side. (The gun keeps muzzles out of walls.)
+            Physics.Sweep(from, Object.Up, Vector2.Distance(from, here) + reach, whatIsSolid, hits, fromInside: true);
+        }
+        swept = true;
+        Physics.Sweep(here, Object.Up, reach, whatIsSolid, hits, fromInside);
+        try
+        {
+            hitInfo = null;
+            // A hit that ends the round ends the sweep: nothing behind it is reached.
+            for (int i = 0; i < hits.Count && !Ended; i++)
+            {
+                var h = hits[i];
+                if (Met(h.Collider) || !SceneObject.Exists(h.Object) || h.Object.IsDestroyPending) continue;
+                hitInfo = h;
+                // What the round starts in is hit where it stands, not at the shooter's centre.
+                ActOnRayHit(h.Collider, h.Distance > 0f ? h.Point : h.Object.Position2);
+                if (!Ended) Remember(h.Collider);
+            }
+        }
+        finally { hits.Clear(); }
+    }
+
+    private bool Met(Collider c)
+    {
+        for (int i = 0; i < metCount; i++)
+            if (ReferenceEquals(met![i], c)) return true;
+        return false;
+    }
+
+    private void Remember(Collider c)
+    {
+        met ??= new Collider?[4];
+        if (metCount == met.Length) Array.Resize(ref met, metCount * 2);
+        met[metCount++] = c;
+    }
+
+    /// <summary>What the projectile does with one collider its sweep found (at <paramref name="at"/>, where given).</summary>
+    internal void ActOnRayHit(Collider h, Vector2? at = null)
     {
         var target = h.Object;
         string tag = target.Tag;
+        Vector3? where = at is { } p ? new Vector3(p, 0) : null;
 
         if (typeOfBullet == TypeOfBullet.Freezy)
         {
             if (tag == Tags.Player && target.GetComponent<Player>() is { isFreezed: false } frozen)
             {
-                RunStats.Of(Host).HurtBy(Object.Name);
-                frozen.ChangeHealth(-damage);
+                Damage.Deal(target, damage, Object, HeroShot, where);
                 if (freeze is not null) Instantiate(freeze, target.Position);
                 StartRoutineOn(frozen, nameof(Player.Freeze));
             }
@@ -99,40 +164,43 @@ public sealed class Bullet : Component
 
         if (tag == Tags.Enemy && !h.IsTrigger)
         {
-            Damage.ToEnemy(target, damage);
+            Damage.Deal(target, damage, Object, HeroShot, where);
             if (target.GetComponent<EnemyBee>() is not null) DestroyBullet();
         }
-        HitBossOrSpawner(target, tag);
-        if (tag == Tags.Enemy && h.IsTrigger && target.GetComponent<EnemyBee>() is { } bee)
+        HitBossOrSpawner(target, tag, where);
+        if (tag == Tags.Enemy && h.IsTrigger && target.GetComponent<EnemyBee>() is not null)
         {
-            bee.TakeDamage(damage);
+            Damage.Deal(target, damage, Object, HeroShot, where);
             DestroyBullet();
         }
         if (tag == Tags.DestroyingBox) BreakCrate(target);
         if (tag == Tags.ExplosingBox) SetOff(target);
+        // A fire box bursts once, whoever shoots it: an enemy's round no longer bursts it a second time.
         if (tag == Tags.FireBox) target.GetComponent<FireBox>()?.DestroyBox();
 
         if (enemyBullet)
         {
-            if (tag == Tags.Player) { RunStats.Of(Host).HurtBy(Object.Name); target.GetComponent<Player>()?.ChangeHealth(-damage); }
+            if (tag == Tags.Player) Damage.Deal(target, damage, Object, at: where);
             if (tag == Tags.ExplosingBox)
             {
                 SetOff(target);
                 Destroy(Object);
             }
-            if (tag == Tags.FireBox) target.GetComponent<FireBox>()?.DestroyBox();
         }
+
+        // A thrown stick that meets a wall drops against it and waits for its fuse, rather than
+        // flying on through (its ray's hit ends no stick).
+        if (typeOfBullet == TypeOfBullet.TNT && tag == Tags.Wall && !h.IsTrigger) speed = 0f;
 
         quontityOfCrossedItems += 1;
         if (!h.IsTrigger) DestroyBullet();
     }
 
     /// <summary>Bosses and the minion spawner always end the projectile, whatever its pass-through count.</summary>
-    private void HitBossOrSpawner(SceneObject target, string tag)
+    private void HitBossOrSpawner(SceneObject target, string tag, Vector3? at)
     {
-        if (tag == Tags.Boss) Damage.SubtractBossHealth(target, damage);
-        else if (tag == Tags.Building) target.GetComponent<Tarvel_Dunbee>()?.TakeDamage(damage);
-        else return;
+        if (tag != Tags.Boss && tag != Tags.Building) return;
+        Damage.Deal(target, damage, Object, HeroShot, at);
         Destroy(Object);
     }
 
@@ -187,12 +255,10 @@ public sealed class Bullet : Component
     {
         var target = other.Object;
         if (target.Tag != Tags.Boss || isFromBoss) return;
-        Damage.SubtractBossHealth(target, 2 * damage);
-        if (typeOfBullet == TypeOfBullet.RPG)
-        {
-            Damage.SubtractBossHealth(target, damage);
-            Explode();
-        }
+        // The touch rule is one hit: twice the damage, three times for a rocket.
+        bool rocket = typeOfBullet == TypeOfBullet.RPG;
+        Damage.Deal(target, (rocket ? 3 : 2) * damage, Object, HeroShot, Object.Position);
+        if (rocket) Explode();
         Destroy(Object);
     }
 
@@ -201,40 +267,30 @@ public sealed class Bullet : Component
         var target = contact.OtherObject;
         string tag = target.Tag;
 
+        var at = new Vector3(contact.Point, 0);
+
         if (typeOfBullet == TypeOfBullet.Freezy && tag == Tags.Enemy)
         {
+            // A spent shard touches nothing more, however many of the foe's colliders it meets in the step.
+            if (Ended) return;
             if (freeze is not null) Instantiate(freeze, target.Position);
-            if (target.GetComponent<Enemy>() is { } enemy)
-            {
-                enemy.TakeDamage(damage);
-                StartRoutineOn(enemy, nameof(Enemy.Freeze));
-            }
-            if (target.GetComponent<Magician_Enemy>() is { } magician)
-            {
-                magician.TakeDamage(damage);
-                StartRoutineOn(magician, nameof(Magician_Enemy.Freeze));
-            }
-            if (target.GetComponent<EnemyBee>() is { } bee)
-            {
-                bee.TakeDamage(damage);
-                DestroyBullet();
-            }
+            Damage.Deal(target, damage, Object, HeroShot, at);
+            if (target.GetComponent<Enemy>() is { } enemy) StartRoutineOn(enemy, nameof(Enemy.Freeze));
+            if (target.GetComponent<Magician_Enemy>() is { } magician) StartRoutineOn(magician, nameof(Magician_Enemy.Freeze));
+            if (target.GetComponent<EnemyBee>() is not null) DestroyBullet();
             Destroy(Object);
         }
 
         if (typeOfBullet != TypeOfBullet.Ricochette) return;
 
+        // A bee was hurt a second time here once (its first collider a trigger): the one hit above is its hit.
         if (tag == Tags.Enemy)
         {
-            Damage.ToEnemy(target, damage);
+            if (Ended) return;
+            Damage.Deal(target, damage, Object, HeroShot, at);
             Destroy(Object);
         }
-        HitBossOrSpawner(target, tag);
-        if (tag == Tags.Enemy && target.GetComponent<Collider>() is { IsTrigger: true })
-        {
-            target.GetComponent<EnemyBee>()?.TakeDamage(damage);
-            Destroy(Object);
-        }
+        HitBossOrSpawner(target, tag, at);
         if (tag == Tags.DestroyingBox) BreakCrate(target);
         if (tag == Tags.ExplosingBox)
         {
@@ -262,8 +318,8 @@ public sealed class Bullet : Component
     /// <summary>A crate the round passes through counts as one more item crossed before it takes the hit.</summary>
     private void BreakCrate(SceneObject target)
     {
-        if (target.GetComponent<DestroyingBox>() is not { } crate) return;
+        if (target.GetComponent<DestroyingBox>() is null) return;
         quontityOfCrossedItems += 1;
-        crate.DestroyBox(destroyItemsDamage);
+        Damage.Deal(target, destroyItemsDamage, Object);
     }
 }

@@ -20,9 +20,27 @@ public sealed class NPCs : Component
     internal const string FileName = "NPCData.json";
     private static readonly string[] Members = { "AllWeaponsList" };
 
-    protected override void OnCreate() => filePath = CatalogueFile.PathFor(Host, FileName);
+    // Every NPC the catalogue has held, by template name: a file saved before a draw still names
+    // the drawn NPC, and loading it must find that NPC although the list no longer holds it.
+    [NotCopied] private readonly Dictionary<string, NPC> roster = new();
 
-    protected override void OnStart() => filePath = CatalogueFile.PathFor(Host, FileName);
+    protected override void OnCreate()
+    {
+        filePath = CatalogueFile.PathFor(Host, FileName);
+        Remember();
+    }
+
+    protected override void OnStart()
+    {
+        filePath = CatalogueFile.PathFor(Host, FileName);
+        Remember();
+    }
+
+    private void Remember()
+    {
+        foreach (var npc in weaponsData.AllWeaponsList)
+            if (npc is not null && Component.Exists(npc)) roster.TryAdd(npc.Object.Name, npc);
+    }
 
     /// <summary>Debug keys: Ctrl+S saves, Ctrl+L loads, each catalogue on its own.</summary>
     protected override void OnFrame()
@@ -36,6 +54,7 @@ public sealed class NPCs : Component
     public SceneObject? GetRandomWeapon()
     {
         if (all_weapons.Count == 0) return null;
+        Remember();
         var item = all_weapons[Host.Streams[RandomConcerns.Loot].Range(0, all_weapons.Count)];
         all_weapons.Remove(item);
         if (item.GetComponent<NPC>() is { } npc) weaponsData.AllWeaponsList.Remove(npc);
@@ -47,9 +66,9 @@ public sealed class NPCs : Component
         filePath = CatalogueFile.PathFor(Host, FileName);
         if (Prefs.GetInt(Keys.HasNPCSaved) == 1)
         {
-            // Saved entries are template names.
-            var known = new Dictionary<string, NPC>();
-            foreach (var npc in weaponsData.AllWeaponsList) known.TryAdd(npc.Object.Name, npc);
+            // Saved entries are template names, of any NPC the catalogue has held.
+            Remember();
+            var known = roster;
             var loaded = new AllWeapons();
             if (CatalogueFile.TryLoad(this, filePath, Keys.AllNPCList, Members, new[] { loaded.AllWeaponsList }, (JsonNode n, out NPC? npc) =>
                 {

@@ -79,9 +79,8 @@ public class Weapon : Component
     {
         if (gunVariant == GunVariant.Sniper && Object.ChildCount > 2) Object.GetChild(2).SetActive(isInHand);
 
-        Aim();
-
-        if (rotZ != 0f)
+        // Whether it aims is its own state: an aim of exactly 0 degrees (straight right) is an aim too.
+        if (Aim())
         {
             hasShooted = true;
             Object.Rotation = Angles.FromZ(rotZ + offset);
@@ -158,29 +157,32 @@ public class Weapon : Component
         for (int i = 0; i < looks.Count; i++) looks[i].SortingOrder = lookOrders[i] - (behind ? behindBy : 0);
     }
 
-    private void Aim()
+    /// <summary>Sets <see cref="rotZ"/> from what aims this frame; false when nothing aims (the gun keeps its last turn).</summary>
+    private bool Aim()
     {
         if (gunType == GunType.Enemy)
         {
-            if (player is null || !SceneObject.Exists(player.Object)) return;
-            rotZ = AngleOf(player.Object.Position2 - Object.Position2);
+            if (player is null || !SceneObject.Exists(player.Object)) return false;
+            return AimAt(player.Object.Position2 - Object.Position2);
         }
-        else if (isInHand && player is not null)
-        {
-            if (player.controlType == Player.ControlType.Mobile)
-            {
-                rotZ = joystick is null ? 0f : AngleOf(new Vector2(joystick.Horizontal, joystick.Vertical));
-            }
-            else if (player.controlType == Player.ControlType.PC)
-            {
-                // The arrows or the right stick aim when used; the mouse takes over again once it moves.
-                keyAim = GameControls.KeyOrStickAim(Input);
-                if (keyAim is { } d) { rotZ = AngleOf(d); pointerAims = false; }
-                else if (Input.PointerPosition != lastPointer || Input.GetMouseButtonDown(0)) pointerAims = true;
-                lastPointer = Input.PointerPosition;
-                if (pointerAims && AimCamera() is { } cam) rotZ = AngleOf(cam.ScreenToWorld(Input.PointerPosition) - Object.Position2);
-            }
-        }
+        if (!isInHand || player is null) return false;
+        if (player.controlType == Player.ControlType.Mobile)
+            return joystick is not null && AimAt(new Vector2(joystick.Horizontal, joystick.Vertical));
+        if (player.controlType != Player.ControlType.PC) return false;
+        // The arrows or the right stick aim when used; the mouse takes over again once it moves.
+        keyAim = GameControls.KeyOrStickAim(Input);
+        if (keyAim is { } d) { pointerAims = false; return AimAt(d); }
+        if (Input.PointerPosition != lastPointer || Input.GetMouseButtonDown(0)) pointerAims = true;
+        lastPointer = Input.PointerPosition;
+        return pointerAims && AimCamera() is { } cam && AimAt(cam.ScreenToWorld(Input.PointerPosition) - Object.Position2);
+    }
+
+    /// <summary>Any direction but none aims, straight right (0 degrees) included.</summary>
+    private bool AimAt(Vector2 direction)
+    {
+        if (direction == Vector2.Zero || !float.IsFinite(direction.X) || !float.IsFinite(direction.Y)) return false;
+        rotZ = AngleOf(direction);
+        return true;
     }
 
     /// <summary>The main camera, searched for again only when the one found last is gone, off or no longer main.</summary>
@@ -225,29 +227,30 @@ public class Weapon : Component
 
         if (bullet is not null && shotPoint is not null)
         {
-            var at = shotPoint.Position;
+            var from = HolderCentre();
+            var at = Muzzle(from, shotPoint.Position);
             var aim = shotPoint.Rotation;
             switch (gunVariant)
             {
                 case GunVariant.Rifle:
                 case GunVariant.Laser:
                 case GunVariant.Sniper:
-                    var shot = Instantiate(bullet, at, aim);
+                    var shot = Launch(from, at, aim);
                     if (shot.GetComponent<Bullet>() is { typeOfBullet: Bullet.TypeOfBullet.Ricochette } b && shot.GetComponent<Body>() is { } body)
                         body.AddImpulse(shotPoint.Up * b.speed);
                     break;
                 case GunVariant.Shotgun:
-                    for (int i = -2; i <= 2; i++) Instantiate(bullet, at, aim * Angles.FromZ(ShotgunSpread * i));
+                    for (int i = -2; i <= 2; i++) Launch(from, at, aim * Angles.FromZ(ShotgunSpread * i));
                     break;
                 case GunVariant.RPG:
-                    Instantiate(bullet, at, aim);
+                    Launch(from, at, aim);
                     break;
                 case GunVariant.Magic:
                     // The ring ignores the aim.
-                    for (int k = 0; k < MagicRingCount; k++) Instantiate(bullet, at, Angles.FromZ(k * 360f / MagicRingCount));
+                    for (int k = 0; k < MagicRingCount; k++) Launch(from, at, Angles.FromZ(k * 360f / MagicRingCount));
                     break;
                 case GunVariant.Dual:
-                    Instantiate(bullet, at, aim);
+                    Launch(from, at, aim);
                     player_anim?.SetTrigger("isShootingOnlyMain");
                     StartRoutine(nameof(DoubleShooting));
                     break;
@@ -258,13 +261,42 @@ public class Weapon : Component
         timeBtwShoots = startTimeBtwShoots;
     }
 
+    /// <summary>Where the one firing stands: the hero for a held gun, the enemy or boss that carries it otherwise.</summary>
+    private Vector2 HolderCentre() =>
+        gunType == GunType.Default && player is not null ? player.Object.Position2 : Object.Parent?.Position2 ?? Object.Position2;
+
+    /// <summary>How far short of a wall a muzzle poked into it fires from.</summary>
+    private const float WallGap = 0.05f;
+
+    /// <summary>
+    /// The muzzle, or the point just short of the first wall between the holder and it: a gun held
+    /// into or through a wall fires from the holder's side, so no round starts beyond the wall.
+    /// </summary>
+    private Vector3 Muzzle(Vector2 from, Vector3 muzzle)
+    {
+        var to = new Vector2(muzzle.X, muzzle.Y) - from;
+        float len = to.Length();
+        if (len < 1e-5f || !Physics.RayCast(from, to, len, Layers.Mask(GameLayers.Walls), out var wall) || wall.Collider.IsTrigger) return muzzle;
+        var back = from + to / len * MathF.Max(0f, wall.Distance - WallGap);
+        return new Vector3(back, muzzle.Z);
+    }
+
+    /// <summary>One round from the muzzle; its first sweep starts at the holder, so a foe it is born in or touching is hit.</summary>
+    private SceneObject Launch(Vector2 from, Vector3 at, Quaternion aim)
+    {
+        var shot = Instantiate(bullet!, at, aim);
+        if (shot.GetComponent<Bullet>() is { } round) round.launchedFrom = from;
+        return shot;
+    }
+
     /// <summary>The second barrel fires half an interval after the main one.</summary>
     public IEnumerator DoubleShooting()
     {
         yield return Wait.Seconds(startTimeBtwShoots * 0.5f);
         var second = SceneObject.Exists(dualWeapon) ? dualWeapon!.GetComponent<Weapon>()?.shotPoint : null;
         if (bullet is null || second is null || shotPoint is null) yield break;
-        Instantiate(bullet, second.Position, shotPoint.Rotation);
+        var from = HolderCentre();
+        Launch(from, Muzzle(from, second.Position), shotPoint.Rotation);
         player_anim?.SetTrigger("isShootingOnlyDouble");
     }
 

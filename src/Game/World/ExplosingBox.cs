@@ -42,7 +42,10 @@ public sealed class ExplosingBox : Component
         if (Object.ChildCount > 0) audioSrc = Object.GetChild(Object.ChildCount - 1).GetComponent<SoundSource>() ?? audioSrc;
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => FindInCircle();
+
+    /// <summary>What lies in the blast circle now.</summary>
+    private void FindInCircle()
     {
         circlePosition = Object.Position2;
         var query = (BitConverter.SingleToInt32Bits(circlePosition.X), BitConverter.SingleToInt32Bits(circlePosition.Y),
@@ -84,14 +87,21 @@ public sealed class ExplosingBox : Component
         CameraEffects.SetTrigger(Scene, "big_shake");
         PlaySoundUnderCamera();
 
-        foreach (var c in colliders)
+        // The blast hits what lies in its circle as it goes off (a box or a round that explodes in its
+        // first frame has searched nothing yet), and each thing once, however many of its colliders lie in it.
+        FindInCircle();
+        var inBlast = colliders;
+        var source = Object;
+        bool heroShot = GetComponent<Bullet>() is { HeroShot: true };
+        for (int i = 0; i < inBlast.Length; i++)
         {
-            if (c is null || !SceneObject.Exists(c.Object)) continue;
+            var c = inBlast[i];
+            if (c is null || !SceneObject.Exists(c.Object) || Damage.SeenBefore(inBlast, i)) continue;
             var o = c.Object;
             switch (o.Tag)
             {
                 case Tags.DestroyingBox:
-                    o.GetComponent<DestroyingBox>()?.DestroyBox(BoxDamage);
+                    Damage.Deal(o, BoxDamage, source);
                     break;
                 case Tags.ExplosingBox:
                     if (o.GetComponent<ExplosingBox>() is not { } other) break;
@@ -99,14 +109,13 @@ public sealed class ExplosingBox : Component
                     else if (!calledFromAnother) other.DestroyBox(true);
                     break;
                 case Tags.Player:
-                    RunStats.Of(Host).HurtBy(Object.Name);
-                    o.GetComponent<Player>()?.ChangeHealth(-damage);
+                    Damage.Deal(o, damage, source);
                     break;
                 case Tags.Boss:
-                    if (chained) Damage.ToBoss(o, damage);
+                    if (chained) Damage.Deal(o, damage, source, heroShot);
                     break;
                 case Tags.Enemy:
-                    Damage.ToEnemy(o, damage);
+                    Damage.Deal(o, damage, source, heroShot);
                     break;
             }
         }

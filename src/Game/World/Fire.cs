@@ -106,7 +106,7 @@ public sealed class Fire : Component
     public IEnumerator MakeDamage()
     {
         yield return Wait.Seconds(TickSeconds);
-        if (playerInside > 0 && player is not null && Component.Exists(player)) player.ChangeHealth(-damagePerSec);
+        if (playerInside > 0 && player is not null && Component.Exists(player)) Damage.Deal(player.Object, damagePerSec, Object);
         // One hurt per enemy and tick, however many of its colliders stand in the fire.
         hurtThisTick ??= new HashSet<SceneObject>();
         hurtThisTick.Clear();
@@ -115,8 +115,7 @@ public sealed class Fire : Component
         {
             var o = enemiesInFire[i];
             if (!SceneObject.Exists(o) || !hurtThisTick.Add(o)) continue;
-            o.GetComponent<Enemy>()?.TakeDamage(share);
-            o.GetComponent<Magician_Enemy>()?.TakeDamage(share);
+            Damage.Deal(o, share, Object);
         }
         if (color_alpha > 0) StartRoutine(nameof(MakeDamage));
     }

@@ -3,7 +3,6 @@ namespace Undercroft.Game.Level.Flow;
 using Undercroft.Engine;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
-using Undercroft.Game.World;
 
 /// <summary>The run position (stage, level) and the saver of progress.</summary>
 public sealed class Levelnfo : Component

@@ -31,7 +31,14 @@ public static class RunReport
             ["cleared"] = counters.Cleared,
         };
         var player = s!.FindComponent<Player>();
-        r["player"] = new Dictionary<string, object?> { ["health"] = player?.health };
+        var at = player is not null && SceneObject.Exists(player.Object) ? player.Object.Position2 : (Vector2?)null;
+        r["player"] = new Dictionary<string, object?>
+        {
+            ["health"] = player?.health,
+            ["position"] = at is { } p0 ? new[] { p0.X, p0.Y } : null,
+            // Whether it stands on the floor of a room or corridor: false means something put it outside the map.
+            ["onFloor"] = at is { } p1 && FloorTest.OnFloor(s.Physics, p1),
+        };
         var enemies = new List<SceneObject>();
         s.FindAllWithTag(Tags.Enemy, enemies);
         r["enemies"] = new Dictionary<string, object?> { ["alive"] = enemies.Count };
