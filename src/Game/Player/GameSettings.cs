@@ -2,8 +2,8 @@ namespace Undercroft.Game.Player;
 
 using System.Globalization;
 using System.Text;
-using System.Text.Json.Nodes;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
 
