@@ -31,8 +31,12 @@ public static class RunTapes
         return Convert.ToHexString(SHA256.HashData(Encoding.ASCII.GetBytes(sb.ToString())))[..16].ToLowerInvariant();
     }
 
-    /// <summary>The options a replay rebuilds the run with (the seed travels in the header's own field).</summary>
-    public static Dictionary<string, string> OptionsOf(AppOptions o, string? dataDir)
+    /// <summary>
+    /// The options a replay rebuilds the run with (the seed travels in the header's own field), and the
+    /// saves as this session's guard reads them: never a second read of the disk, so a link, a FIFO or a
+    /// device at a save's name never reaches the header, and the header holds what the run starts from.
+    /// </summary>
+    public static Dictionary<string, string> OptionsOf(AppOptions o, Host host)
     {
         var d = new Dictionary<string, string>
         {
@@ -41,13 +45,14 @@ public static class RunTapes
             ["autoplay"] = o.Autoplay ? (o.FairAutoplay ? "fair" : "demo") : "off",
             ["daily"] = o.Daily ? "yes" : "no",
         };
-        if (dataDir is not null)
-            foreach (var f in SaveFiles)
-            {
-                var p = Path.Combine(dataDir, f);
-                try { if (File.Exists(p)) d[SavePrefix + f] = File.ReadAllText(p); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
+        if (host.DataDir is null) return d;
+        foreach (var f in SaveFiles)
+        {
+            if (host.SaveFiles.AsRead(Path.Combine(host.DataDir, f)) is not { } bytes) continue;
+            // Bytes that are not text are damage the run keeps aside; the replay starts without the file, as the run did.
+            try { d[SavePrefix + f] = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+            catch (DecoderFallbackException) { }
+        }
         return d;
     }
 
@@ -73,7 +78,7 @@ public static class RunTapes
             if (!k.StartsWith(SavePrefix, StringComparison.Ordinal)) continue;
             var name = k[SavePrefix.Length..];
             if (Array.IndexOf(SaveFiles, name) < 0) continue; // only the known files, never a path out of the folder
-            File.WriteAllText(Path.Combine(dataDir, name), v);
+            AtomicFile.WriteAllText(Path.Combine(dataDir, name), v);
         }
         return asked with
         {
@@ -109,3 +114,4 @@ public static class RunTapes
         return d;
     }
 }
+

@@ -269,7 +269,9 @@ public static class DesktopSession
     private static string? ScreenshotIntoDataDir(RenderTexture2D target, Host host)
     {
         if (host.DataDir is null) return null;
-        var path = Path.Combine(host.DataDir, "screenshots", $"undercroft-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var folder = Path.Combine(host.DataDir, "screenshots");
+        if (OutputFile.PrepareFolder(folder, host.Log) is { } why) { host.Log.Write($"screenshot: cannot write into {folder}: {why}"); return null; }
+        var path = Path.Combine(folder, $"undercroft-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         if (SaveScreenshot(target, path, host.Log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is not { } error) return path;
         host.Log.Write(error);
         return null;

@@ -5,7 +5,6 @@ using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
 using Undercroft.Game.Dungeon;
-using Undercroft.Game.Level;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 

@@ -101,7 +101,7 @@ public sealed class RunStats
         if (Outcome is not null) return false;
         Outcome = outcome;
         host.Log.Write($"run {outcome} at {Stage}-{Level} after {Seconds:0.0} s" + (outcome == "died" && LastHurtBy is not null ? $", killed by {LastHurtBy}" : ""));
-        if (host.DataDir is not null) RunHistory.Append(RunHistory.PathIn(host.DataDir), Fields(), host.Log);
+        if (host.DataDir is not null) RunHistory.Append(RunHistory.PathIn(host.DataDir), Fields(), host.SaveFiles, host.Log);
         return true;
     }
 
