@@ -3,7 +3,6 @@ namespace Undercroft.Game.Bosses;
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Level;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
