@@ -4,6 +4,7 @@ using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
 using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 
