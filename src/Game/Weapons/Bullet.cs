@@ -42,6 +42,7 @@ public sealed class Bullet : Component
     /// <summary>What the round has already acted on and lived through: its look-ahead reaches it again next frame.</summary>
     [NotCopied] private Collider?[]? met;
     [NotCopied] private int metCount;
+    [NotCopied] private List<SceneObject>? hurt;
     [ThreadStatic] private static List<RayHit>? sweepHits;
 
     /// <summary>A round of the hero's (not an enemy's, not a boss's): its hits count for the accuracy.</summary>
@@ -134,6 +135,19 @@ public sealed class Bullet : Component
         return false;
     }
 
+    /// <summary>
+    /// A round hurts each thing once, whichever of its colliders it meets: one born inside the hero is
+    /// inside both its body and its pickup area, and a boss's ring fired there took its damage twice.
+    /// </summary>
+    private void Hurt(SceneObject target, int amount, SceneObject by, bool heroShot = false, Vector3? at = null)
+    {
+        hurt ??= new List<SceneObject>(2);
+        foreach (var o in hurt)
+            if (ReferenceEquals(o, target)) return;
+        hurt.Add(target);
+        Damage.Deal(target, amount, by, heroShot, at);
+    }
+
     private void Remember(Collider c)
     {
         met ??= new Collider?[4];
@@ -152,7 +166,7 @@ public sealed class Bullet : Component
         {
             if (tag == Tags.Player && target.GetComponent<Player>() is { isFreezed: false } frozen)
             {
-                Damage.Deal(target, damage, Object, HeroShot, where);
+                Hurt(target, damage, Object, HeroShot, where);
                 if (freeze is not null) Instantiate(freeze, target.Position);
                 StartRoutineOn(frozen, nameof(Player.Freeze));
             }
@@ -164,13 +178,13 @@ public sealed class Bullet : Component
 
         if (tag == Tags.Enemy && !h.IsTrigger)
         {
-            Damage.Deal(target, damage, Object, HeroShot, where);
+            Hurt(target, damage, Object, HeroShot, where);
             if (target.GetComponent<EnemyBee>() is not null) DestroyBullet();
         }
         HitBossOrSpawner(target, tag, where);
         if (tag == Tags.Enemy && h.IsTrigger && target.GetComponent<EnemyBee>() is not null)
         {
-            Damage.Deal(target, damage, Object, HeroShot, where);
+            Hurt(target, damage, Object, HeroShot, where);
             DestroyBullet();
         }
         if (tag == Tags.DestroyingBox) BreakCrate(target);
@@ -180,7 +194,7 @@ public sealed class Bullet : Component
 
         if (enemyBullet)
         {
-            if (tag == Tags.Player) Damage.Deal(target, damage, Object, at: where);
+            if (tag == Tags.Player) Hurt(target, damage, Object, at: where);
             if (tag == Tags.ExplosingBox)
             {
                 SetOff(target);
@@ -200,7 +214,7 @@ public sealed class Bullet : Component
     private void HitBossOrSpawner(SceneObject target, string tag, Vector3? at)
     {
         if (tag != Tags.Boss && tag != Tags.Building) return;
-        Damage.Deal(target, damage, Object, HeroShot, at);
+        Hurt(target, damage, Object, HeroShot, at);
         Destroy(Object);
     }
 

@@ -300,6 +300,7 @@ public sealed class HitTests
         { "bite", 4, true },
         { "sting", 5, true },
         { "enemy orb", 3, true },
+        { "enemy orb born in the hero", 3, true }, // inside both its body and its pickup area
         { "barrel blast on the hero", 12, true },
         { "fire on the hero", 7, true },
         { "boss blow", 10, true },
@@ -335,6 +336,7 @@ public sealed class HitTests
                 damage = bee.GetComponent<EnemyBee>()!.damageToPlayer;
                 break;
             case "enemy orb": r.Launch(r.A.Content.Projectiles.EnemyOrb, r.Hero - new Vector2(2, 0), Vector2.UnitX); break;
+            case "enemy orb born in the hero": r.Launch(r.A.Content.Projectiles.EnemyOrb, r.Hero + new Vector2(0.1f, -0.2f), Vector2.UnitX); break;
             case "barrel blast on the hero":
                 r.A.Scene.Instantiate(r.A.Content.Hazards.Barrel(), new Vector3(r.Hero + new Vector2(0, 1.5f), 0), Quaternion.Identity)
                     .GetComponent<ExplosingBox>()!.StartRoutine(nameof(ExplosingBox.ExplodeBox));
