@@ -110,6 +110,7 @@ public sealed class Bullet : Component
             Physics.Sweep(from, Object.Up, Vector2.Distance(from, here) + reach, whatIsSolid, hits, fromInside: true);
         }
         swept = true;
+        hurt?.Clear();
         Physics.Sweep(here, Object.Up, reach, whatIsSolid, hits, fromInside);
         try
         {
@@ -136,8 +137,9 @@ public sealed class Bullet : Component
     }
 
     /// <summary>
-    /// A round hurts each thing once, whichever of its colliders it meets: one born inside the hero is
-    /// inside both its body and its pickup area, and a boss's ring fired there took its damage twice.
+    /// A round hurts each thing once a step, whichever of its colliders it meets: one born inside the
+    /// hero is inside both its body and its pickup area, and a boss's ring fired there took its damage
+    /// twice (an enemy's ice shard, hurting as ice and as an enemy's round, did too).
     /// </summary>
     private void Hurt(SceneObject target, int amount, SceneObject by, bool heroShot = false, Vector3? at = null)
     {

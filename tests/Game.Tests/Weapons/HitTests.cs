@@ -238,6 +238,21 @@ public sealed class HitTests
     }
 
     [Fact]
+    public void A_foes_round_born_inside_the_hero_hurts_it_once_though_it_is_in_both_its_colliders()
+    {
+        using var r = new Range(weaponId: 0);
+        var hero = r.A.Player;
+        var orb = r.Launch(r.A.Content.Projectiles.EnemyOrb, r.Hero + new Vector2(0, -0.2f), Vector2.UnitX);
+        var colliders = hero.Object.Components.OfType<Collider>().ToList();
+        Assert.Contains(colliders, c => c.IsTrigger);
+        int before = hero.health;
+        // The order a sweep from inside met them in a boss fight: the pickup area, then the body.
+        foreach (var c in colliders.OrderBy(c => c.IsTrigger ? 0 : 1)) orb.ActOnRayHit(c);
+        Assert.Equal(before - orb.damage, hero.health);
+        Assert.True(orb.Object.IsDestroyPending || !SceneObject.Exists(orb.Object), "the body stops the round");
+    }
+
+    [Fact]
     public void A_fire_box_shot_by_a_foe_bursts_once_into_one_patch()
     {
         using var r = new Range(weaponId: 0);
@@ -300,7 +315,6 @@ public sealed class HitTests
         { "bite", 4, true },
         { "sting", 5, true },
         { "enemy orb", 3, true },
-        { "enemy orb born in the hero", 3, true }, // inside both its body and its pickup area
         { "barrel blast on the hero", 12, true },
         { "fire on the hero", 7, true },
         { "boss blow", 10, true },
@@ -336,7 +350,6 @@ public sealed class HitTests
                 damage = bee.GetComponent<EnemyBee>()!.damageToPlayer;
                 break;
             case "enemy orb": r.Launch(r.A.Content.Projectiles.EnemyOrb, r.Hero - new Vector2(2, 0), Vector2.UnitX); break;
-            case "enemy orb born in the hero": r.Launch(r.A.Content.Projectiles.EnemyOrb, r.Hero + new Vector2(0.1f, -0.2f), Vector2.UnitX); break;
             case "barrel blast on the hero":
                 r.A.Scene.Instantiate(r.A.Content.Hazards.Barrel(), new Vector3(r.Hero + new Vector2(0, 1.5f), 0), Quaternion.Identity)
                     .GetComponent<ExplosingBox>()!.StartRoutine(nameof(ExplosingBox.ExplodeBox));
