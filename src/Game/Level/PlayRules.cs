@@ -13,5 +13,5 @@ public static class PlayRules
     /// doorways that slide the hero in. 4: the boss fight's camera leans toward the boss, so a recorded
     /// pointer aims at another spot of the arena.
     /// </summary>
-    public const int Version = 4;
+    public const int Version = 5;
 }
