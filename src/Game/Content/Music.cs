@@ -128,14 +128,31 @@ public static class Music
     public static SoundClip ComicTheme => ford.Value;
     public static IReadOnlyList<string> DungeonTrackNames => new[] { Crypt.Name, Depths.Name, Torchlight.Name };
 
+    /// <summary>
+    /// A track as a lazy clip: its length is counted from the notes at once, its samples are made on
+    /// first play (or by <see cref="PrepareAll"/>), so a run without sound never makes them.
+    /// </summary>
     private static SoundClip Render(Track t)
+    {
+        var (timing, loop) = Score(t, new Synth(Length(t), timingOnly: true));
+        return new SoundClip(t.Name, () => Score(t, new Synth(Length(t))).Synth.SongSamples(loop, ClipLoudness), Synth.Rate, timing.Seconds, loop);
+    }
+
+    private static float Length(Track t)
+    {
+        float step = 60f / t.Bpm / 2f;
+        int steps = Math.Max(Parse(t.Lead).Count, Math.Max(Parse(t.Bass).Count, t.Drums.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length));
+        return steps * step + 0.3f;
+    }
+
+    /// <summary>Lays the track's notes into <paramref name="s"/>; gives it back with the loop's length in samples.</summary>
+    private static (Synth Synth, int Loop) Score(Track t, Synth s)
     {
         float step = 60f / t.Bpm / 2f;
         var lead = Parse(t.Lead);
         var bass = Parse(t.Bass);
         var drums = t.Drums.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         int steps = Math.Max(lead.Count, Math.Max(bass.Count, drums.Length));
-        var s = new Synth(steps * step + 0.3f);
         // A note held to the end of its row rings on past the loop point (into the tail laid over the
         // next pass) instead of leaving a rest at the seam; well inside the clip's counted length.
         float Held(int start, int len, int row, float gate) => start + len == row ? len * step + SeamRing : len * step * gate;
@@ -155,7 +172,7 @@ public static class Music
             }
         }
         // The loop is the rows' whole bars; what rings past them is the tail laid over the next pass.
-        return s.Song(t.Name, (int)Math.Round(steps * (double)step * Synth.Rate), ClipLoudness);
+        return (s, (int)Math.Round(steps * (double)step * Synth.Rate));
     }
 
     /// <summary>
@@ -164,8 +181,9 @@ public static class Music
     /// </summary>
     public static void PrepareAll()
     {
-        _ = MenuTheme; _ = ComicTheme; _ = Dungeon;
-        foreach (var b in boss) _ = b.Value;
+        _ = MenuTheme.Samples; _ = ComicTheme.Samples;
+        foreach (var c in Dungeon) _ = c.Samples;
+        foreach (var b in boss) _ = b.Value.Samples;
     }
 
     /// <summary>Steps in a track's longest row (for checking that each is whole bars).</summary>
