@@ -104,7 +104,7 @@ public static class AppMain
         // The real program also reports a fault on another thread, which ends the process at once.
         UnhandledExceptionEventHandler? elsewhere = startupProfile
             ? (_, e) => { if (e.ExceptionObject is Exception x) Crashed(crash, x, -1, stderr); }
-            : null;
+        : null;
         if (elsewhere is not null) AppDomain.CurrentDomain.UnhandledException += elsewhere;
         RunStats.Of(host).Daily = o.Daily;
         host.Log.Write($"seed {seed}{(o.Seed is not null ? "" : o.Daily ? " (today's daily run)" : " (from the clock)")}");
@@ -230,8 +230,11 @@ public static class AppMain
     /// <summary>The game, its options and every scene the command line can open, in a new host.</summary>
     public static void Install(Host host, AppOptions o)
     {
-        GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay, FairAutoplay = o.FairAutoplay,
-            SystemLanguage = GameSettings.SystemLanguage(Environment.GetEnvironmentVariable) });
+        GameSetup.Install(host, new GameOptions
+        {
+            Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay, FairAutoplay = o.FairAutoplay,
+            SystemLanguage = GameSettings.SystemLanguage(Environment.GetEnvironmentVariable)
+        });
         GameScenes.Register(host);
         // The settings panel shows (and a later save keeps) the language the command line chose.
         if (o.Lang is not null) host.Texts.Language = GameSettings.Of(host).Language = o.Lang;

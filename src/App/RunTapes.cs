@@ -82,9 +82,14 @@ public static class RunTapes
         }
         return asked with
         {
-            SceneName = scene, SceneIndex = CommandLine.Scenes[scene], Seed = h.Seed, DataDir = dataDir,
+            SceneName = scene,
+            SceneIndex = CommandLine.Scenes[scene],
+            Seed = h.Seed,
+            DataDir = dataDir,
             Controls = opt.GetValueOrDefault("controls", "pc") == "mobile" ? "mobile" : "pc",
-            Autoplay = auto is "demo" or "fair", FairAutoplay = auto == "fair", Daily = opt.GetValueOrDefault("daily") == "yes",
+            Autoplay = auto is "demo" or "fair",
+            FairAutoplay = auto == "fair",
+            Daily = opt.GetValueOrDefault("daily") == "yes",
             Record = null,
         };
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using Undercroft.App.Desktop;
 using Undercroft.App;
+using Undercroft.App.Desktop;
 using Undercroft.Engine;
 using Undercroft.Game.Bosses;
 using Undercroft.Game.Frontend;

@@ -1,7 +1,7 @@
 namespace Undercroft.Game.Level;
 
-using System.Text.Json.Nodes;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Undercroft.Engine;
 
 /// <summary>

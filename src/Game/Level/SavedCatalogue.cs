@@ -1,8 +1,8 @@
 namespace Undercroft.Game.Level;
 
-using System.Text.Json.Nodes;
-using System.Text.Json;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Undercroft.Engine;
 
 /// <summary>

@@ -191,7 +191,10 @@ public class RoomGeometryTests
 
     private static SceneObject[] Of(RoomContent r, Dir d) => d switch
     {
-        Dir.Top => r.TopRooms, Dir.Bottom => r.BottomRooms, Dir.Left => r.LeftRooms, _ => r.RightRooms,
+        Dir.Top => r.TopRooms,
+        Dir.Bottom => r.BottomRooms,
+        Dir.Left => r.LeftRooms,
+        _ => r.RightRooms,
     };
 
     private static Dir Opposite(Dir d) => d switch { Dir.Top => Dir.Bottom, Dir.Bottom => Dir.Top, Dir.Left => Dir.Right, _ => Dir.Left };
