@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Undercroft.Engine;
-using Undercroft.Game.World;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
+using Undercroft.Engine;
+using Undercroft.Game.World;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;

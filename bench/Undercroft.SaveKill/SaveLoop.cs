@@ -70,7 +70,8 @@ public static class SaveLoop
             Thread.Sleep(TimeSpan.FromSeconds(10)); // a transition in flight ends sooner; a stuck one does not hold us
             RemoveIfTemp(dir);
             Environment.Exit(0);
-        }) { IsBackground = true, Name = "parent watch" };
+        })
+        { IsBackground = true, Name = "parent watch" };
         watcher.Start();
     }
 

@@ -24,19 +24,28 @@ public static class AppMain
     /// The real program: remember which methods this kind of run compiles (in the data directory)
     /// and compile them ahead on spare cores the next time, so the first frames do not wait for the JIT.
     /// </param>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, bool startupProfile = false)
+    /// <param name="env">Environment lookup for the display check (tests pass their own).</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, bool startupProfile = false, Func<string, string?>? env = null)
     {
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
-            stderr.WriteLine($"Undercroft: {parsed.Error}");
-            stderr.WriteLine(CommandLine.Usage);
+            stderr.WriteLine($"Undercroft: {parsed.Error} (see Undercroft --help)");
             return ExitUsage;
         }
         var o = parsed.Options!;
         if (o.Help) { stdout.WriteLine(HelpText.Full()); return ExitOk; }
         if (o.Version) { stdout.WriteLine(HelpText.Version()); return ExitOk; }
-        if (o.BenchRender) return Desktop.RenderBench.Run(o, stdout);
+        if (o.BenchRender)
+        {
+            // The windowing library crashes the process without a display: say so first.
+            if (Desktop.Display.Missing(env ?? Environment.GetEnvironmentVariable) is { } why)
+            {
+                stderr.WriteLine($"Undercroft: --bench-render draws in a window: {why}");
+                return ExitFault;
+            }
+            return Desktop.RenderBench.Run(o, stdout);
+        }
         if (o.Replay is not null) return ReplayMain.Run(o, stdout, stderr, (ro, p, so, se) => Play(ro, p, so, se));
         return Play(o, null, stdout, stderr, startupProfile);
     }
@@ -53,11 +62,13 @@ public static class AppMain
             stderr.WriteLine($"Undercroft: {e.Message}");
             return ExitDataFolder;
         }
-        if (o.Report is not null && InsideFolder(o.Report, dataDir))
-        {
-            stderr.WriteLine($"Undercroft: --report {o.Report} lies in the data folder {dataDir}; it could overwrite a save, choose another file");
-            return ExitUsage;
-        }
+        // Files named on the command line never land on a file of the data folder, nor on anything but a file.
+        foreach (var (option, path) in new[] { ("--report", o.Report), ("--record", o.Record), ("--screenshot", o.Screenshot) })
+            if (path is not null && OutputFile.Refusal(path, dataDir) is { } refused)
+            {
+                stderr.WriteLine($"Undercroft: {option} {refused}");
+                return ExitUsage;
+            }
 
         // One running program per data folder: a second one would remove the first one's temp files
         // and its saves would overwrite each other. The lock comes before anything is written there.
@@ -93,7 +104,7 @@ public static class AppMain
         // The real program also reports a fault on another thread, which ends the process at once.
         UnhandledExceptionEventHandler? elsewhere = startupProfile
             ? (_, e) => { if (e.ExceptionObject is Exception x) Crashed(crash, x, -1, stderr); }
-            : null;
+        : null;
         if (elsewhere is not null) AppDomain.CurrentDomain.UnhandledException += elsewhere;
         RunStats.Of(host).Daily = o.Daily;
         host.Log.Write($"seed {seed}{(o.Seed is not null ? "" : o.Daily ? " (today's daily run)" : " (from the clock)")}");
@@ -185,11 +196,19 @@ public static class AppMain
 
     // Measured: a fresh headless level about 1.3 s to 0.9 s, the window's menu load and first frame
     // about 200 ms to 40 ms. A missing or unwritable folder only costs the head start.
+    private const long MaxProfileBytes = 16 << 20;
+
     private static void StartProfile(string dataDir, string kind)
     {
         try
         {
             Directory.CreateDirectory(dataDir);
+            // The runtime writes the profile through whatever stands at its name: a link there is set
+            // aside (the link, not what it points to) so the write lands in a fresh file of ours.
+            // A profile is some tens of kilobytes; one far past that is no profile of ours, and the runtime would read it whole.
+            var profile = Path.Combine(dataDir, $"startup-{kind}.jitprofile");
+            bool foreign = OutputFile.Standing(profile) is not null || (File.Exists(profile) && new FileInfo(profile).Length > MaxProfileBytes);
+            if (foreign && SafeFile.KeepAside(profile, out _) is null) return;
             System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
             System.Runtime.ProfileOptimization.StartProfile($"startup-{kind}.jitprofile");
         }
@@ -211,8 +230,11 @@ public static class AppMain
     /// <summary>The game, its options and every scene the command line can open, in a new host.</summary>
     public static void Install(Host host, AppOptions o)
     {
-        GameSetup.Install(host, new GameOptions { Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay, FairAutoplay = o.FairAutoplay, Players = o.Players,
-            SystemLanguage = GameSettings.SystemLanguage(Environment.GetEnvironmentVariable) });
+        GameSetup.Install(host, new GameOptions
+        {
+            Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay, FairAutoplay = o.FairAutoplay, Players = o.Players,
+            SystemLanguage = GameSettings.SystemLanguage(Environment.GetEnvironmentVariable)
+        });
         GameScenes.Register(host);
         // The settings panel shows (and a later save keeps) the language the command line chose.
         if (o.Lang is not null) host.Texts.Language = GameSettings.Of(host).Language = o.Lang;
@@ -272,13 +294,6 @@ public static class AppMain
             host.Log.Error($"unhandled fault in frame {frameNumber + 1}: {e}");
             throw new FrameFault(frameNumber, e);
         }
-    }
-
-    private static bool InsideFolder(string file, string folder)
-    {
-        var f = Path.GetFullPath(file);
-        var d = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
-        return f.StartsWith(d, StringComparison.Ordinal);
     }
 
     private static bool WriteReport(Host host, string path, long frames, double wallMs, List<string> faults, TextWriter stderr)

@@ -18,14 +18,19 @@ public sealed class RunRecorder : IRunTape
     }
 
     public static RunRecorder Start(string path, AppOptions o, int seed, Host host) =>
-        new(path, new RecordingHeader(RunTapes.GameVersion, RunTapes.ContentHash, seed, RunTapes.OptionsOf(o, host.DataDir)) { PlayRules = PlayRules.Version }, host);
+        new(path, new RecordingHeader(RunTapes.GameVersion, RunTapes.ContentHash, seed, RunTapes.OptionsOf(o, host)) { PlayRules = PlayRules.Version }, host);
 
     public long Frames => frames;
     public bool Done => false;
 
+    /// <summary>Set when the disk refused the recording: the run plays on, unrecorded from there.</summary>
+    public string? Stopped { get; private set; }
+
     public float Begin(Host host, float dt)
     {
-        writer.WriteFrame(dt, host.Input);
+        if (Stopped is not null) return dt;
+        try { writer.WriteFrame(dt, host.Input); }
+        catch (IOException e) { Stop(e); }
         return dt;
     }
 
@@ -38,8 +43,16 @@ public sealed class RunRecorder : IRunTape
 
     private void Digest()
     {
-        writer.WriteDigest(frames, RunDigest.Of(host));
+        if (Stopped is not null) return;
+        try { writer.WriteDigest(frames, RunDigest.Of(host)); }
+        catch (IOException e) { Stop(e); }
         lastDigest = frames;
+    }
+
+    private void Stop(IOException e)
+    {
+        Stopped = e.Message;
+        host.Log.Error($"recording stopped after frame {frames} ({e.Message}); the run plays on, the frames recorded so far stay readable");
     }
 
     /// <summary>The run's last state is checked too, wherever it stopped.</summary>

@@ -31,8 +31,12 @@ public static class RunTapes
         return Convert.ToHexString(SHA256.HashData(Encoding.ASCII.GetBytes(sb.ToString())))[..16].ToLowerInvariant();
     }
 
-    /// <summary>The options a replay rebuilds the run with (the seed travels in the header's own field).</summary>
-    public static Dictionary<string, string> OptionsOf(AppOptions o, string? dataDir)
+    /// <summary>
+    /// The options a replay rebuilds the run with (the seed travels in the header's own field), and the
+    /// saves as this session's guard reads them: never a second read of the disk, so a link, a FIFO or a
+    /// device at a save's name never reaches the header, and the header holds what the run starts from.
+    /// </summary>
+    public static Dictionary<string, string> OptionsOf(AppOptions o, Host host)
     {
         var d = new Dictionary<string, string>
         {
@@ -43,13 +47,14 @@ public static class RunTapes
         };
         // A one-player header stays as it always was, so older recordings and their checks keep matching.
         if (o.Players > 1) d["players"] = o.Players.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (dataDir is not null)
-            foreach (var f in SaveFiles)
-            {
-                var p = Path.Combine(dataDir, f);
-                try { if (File.Exists(p)) d[SavePrefix + f] = File.ReadAllText(p); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
+        if (host.DataDir is null) return d;
+        foreach (var f in SaveFiles)
+        {
+            if (host.SaveFiles.AsRead(Path.Combine(host.DataDir, f)) is not { } bytes) continue;
+            // Bytes that are not text are damage the run keeps aside; the replay starts without the file, as the run did.
+            try { d[SavePrefix + f] = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+            catch (DecoderFallbackException) { }
+        }
         return d;
     }
 
@@ -75,13 +80,18 @@ public static class RunTapes
             if (!k.StartsWith(SavePrefix, StringComparison.Ordinal)) continue;
             var name = k[SavePrefix.Length..];
             if (Array.IndexOf(SaveFiles, name) < 0) continue; // only the known files, never a path out of the folder
-            File.WriteAllText(Path.Combine(dataDir, name), v);
+            AtomicFile.WriteAllText(Path.Combine(dataDir, name), v);
         }
         return asked with
         {
-            SceneName = scene, SceneIndex = CommandLine.Scenes[scene], Seed = h.Seed, DataDir = dataDir,
+            SceneName = scene,
+            SceneIndex = CommandLine.Scenes[scene],
+            Seed = h.Seed,
+            DataDir = dataDir,
             Controls = opt.GetValueOrDefault("controls", "pc") == "mobile" ? "mobile" : "pc",
-            Autoplay = auto is "demo" or "fair", FairAutoplay = auto == "fair", Daily = opt.GetValueOrDefault("daily") == "yes",
+            Autoplay = auto is "demo" or "fair",
+            FairAutoplay = auto == "fair",
+            Daily = opt.GetValueOrDefault("daily") == "yes",
             Players = opt.GetValueOrDefault("players") == "2" ? 2 : 1,
             Record = null,
         };
@@ -112,3 +122,4 @@ public static class RunTapes
         return d;
     }
 }
+

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using Undercroft.App.Desktop;
 using Undercroft.App;
+using Undercroft.App.Desktop;
 using Undercroft.Engine;
 using Undercroft.Game.Bosses;
 using Undercroft.Game.Frontend;
@@ -168,11 +168,14 @@ public sealed class AppTests : IDisposable
     }
 
     [Fact]
-    public void Bad_arguments_print_usage_to_stderr_and_exit_2()
+    public void Bad_arguments_print_their_reason_and_a_pointer_to_help_and_exit_2()
     {
         var (code, stdout, stderr) = Run("--frames", "many");
         Assert.Equal(AppMain.ExitUsage, code);
-        Assert.Contains("usage:", stderr);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--frames needs a positive whole number", line);
+        Assert.Contains("--help", line);
+        Assert.DoesNotContain("usage:", stderr);
         Assert.Equal("", stdout);
     }
 

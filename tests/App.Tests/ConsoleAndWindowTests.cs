@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Undercroft.App.Desktop;
 using Undercroft.App;
+using Undercroft.App.Desktop;
 using Undercroft.Engine;
 
 namespace Undercroft.App.Tests;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Undercroft.App.Desktop;
 using Undercroft.App;
+using Undercroft.App.Desktop;
 using Undercroft.Engine;
 using Undercroft.Game.Content;
 using Undercroft.Game.Level;

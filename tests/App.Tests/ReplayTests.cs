@@ -94,7 +94,7 @@ public sealed class ReplayTests : IDisposable
         // Same build names (as a re-stamped baseline has), older play rules: refused all the same.
         { "older play rules", f => Foreign(f, RunTapes.GameVersion, RunTapes.ContentHash, PlayRules.Version - 1), 2, $"rules {PlayRules.Version - 1}" },
         // A run cut off while it was written (a crash) still replays its whole frames.
-        { "cut off", f => Write(f, File.ReadAllBytes(f)[..^7]), 0, "the run was cut off" },
+        { "cut off", f => Write(f, File.ReadAllBytes(f)[..^17].Concat(new byte[4096]).ToArray()), 0, "the run was cut off" },
     };
 
     [Theory]

@@ -43,8 +43,12 @@ public sealed class FocusTests
                     case Device.Dpad:
                         i.SetPadButton(key switch
                         {
-                            Key.Up => PadButton.DpadUp, Key.Down => PadButton.DpadDown, Key.Left => PadButton.DpadLeft,
-                            Key.Right => PadButton.DpadRight, Key.Enter => PadButton.A, _ => PadButton.B,
+                            Key.Up => PadButton.DpadUp,
+                            Key.Down => PadButton.DpadDown,
+                            Key.Left => PadButton.DpadLeft,
+                            Key.Right => PadButton.DpadRight,
+                            Key.Enter => PadButton.A,
+                            _ => PadButton.B,
                         }, true);
                         break;
                     case Device.Stick:

@@ -17,6 +17,19 @@ public class PhysicsQueryTests
         return host.Scene!.Physics;
     }
 
+    /// <summary>What lies under a point: the collider that contains it (which a ray from there never reports), on the masked layers.</summary>
+    [Theory]
+    [InlineData(3, 0, 0, 0, Layers.All, true)]      // inside Near, a point
+    [InlineData(3, 0, 0, 0, 1 << 2, false)]         // Near is on another layer
+    [InlineData(0, 4, 0, 0, 1 << 1, true)]          // a trigger counts
+    [InlineData(4.5f, 0, 0, 0, Layers.All, false)]  // between Near and Far
+    [InlineData(4.5f, 0, 2.2f, 0.5f, 1 << 2, true)] // a box that reaches Far
+    public void A_box_or_point_query_sees_what_lies_under_it(float x, float y, float w, float h, int mask, bool found)
+    {
+        var physics = RayScene();
+        Assert.Equal(found, physics.AnyInBox(new Vector2(x, y), new Vector2(w, h), mask));
+    }
+
     [Theory]
     [InlineData(0, 0, 1, 0, 100, Layers.All, "Near", 2.5f, -1, 0)]
     [InlineData(0, 0, 1, 0, 100, 1 << 2, "Far", 5.5f, -1, 0)]         // the mask skips the nearer one

@@ -66,16 +66,17 @@ public class RecordingTests : IDisposable
     }
 
     [Fact]
-    public void A_file_cut_inside_a_record_keeps_every_whole_frame()
+    public void A_file_cut_short_is_refused_and_a_killed_runs_zero_tail_keeps_every_whole_frame()
     {
         var bytes = File.ReadAllBytes(Record());
         var whole = RunRecording.Parse(bytes);
-        for (int cut = 1; cut < 12; cut++)
-        {
-            var rec = RunRecording.Parse(bytes[..^cut]);
-            Assert.True(rec.Truncated);
-            Assert.Equal(whole.Frames.Count - 1, rec.Frames.Count);
-        }
+        // A closed file ends in its end record; one cut anywhere after its header was cut by something else.
+        for (int cut = 1; cut < 40; cut++)
+            Assert.Contains("cut short", Assert.Throws<RecordingException>(() => RunRecording.Parse(bytes[..^cut])).Message);
+        // What a kill leaves: the records written so far, then the grown file's zeros.
+        var killed = RunRecording.Parse(bytes[..^17].Concat(new byte[4096]).ToArray());
+        Assert.True(killed.Truncated);
+        Assert.Equal(whole.Frames.Count, killed.Frames.Count);
     }
 
     [Fact]
@@ -170,7 +171,8 @@ public class RecordingTests : IDisposable
             }
         }
         // Framing 9, frame time 4, part mask 1, the pointer's length 2 and its 8 bytes.
-        Assert.Equal(100 * 24, new FileInfo(path).Length - before);
+        // And the end record: framing 9 and the frame count's 8.
+        Assert.Equal(100 * 24 + 17, new FileInfo(path).Length - before);
     }
 
     [Fact]
@@ -196,7 +198,7 @@ public class RecordingTests : IDisposable
         { "empty", _ => Array.Empty<byte>(), "not an Undercroft recording" },
         { "another file", _ => Encoding.UTF8.GetBytes("PNG\nhello\n"), "not an Undercroft recording" },
         { "header not JSON", b => Replace(b, "{\"format\"", "{[format\""), "damaged header" },
-        { "newer format", b => Replace(b, "\"format\":1", "\"format\":9"), "format 9" },
+        { "newer format", b => Replace(b, "\"format\":2", "\"format\":9"), "format 9" },
         { "a flipped byte in a frame", b => { var c = (byte[])b.Clone(); c[^20] ^= 0x40; return c; }, "damaged after frame" },
         { "a record length beyond reason", b => { var c = (byte[])b.Clone(); int at = HeaderEnd(c); c[at + 4] = 0x7f; return c; }, "damaged after frame 0" },
     };
@@ -243,7 +245,7 @@ public class RecordingTests : IDisposable
         Assert.Equal(50, RunRecording.Parse(torn).Frames.Count);
         w.Dispose();
         var closed = File.ReadAllBytes(path);
-        Assert.Equal(end, closed.Length);
+        Assert.Equal(end + 17, closed.Length); // its end record
         Assert.False(RunRecording.Parse(closed).Truncated);
         closed[HeaderEnd(closed)] = 0;
         Assert.Contains("damaged after frame 0", Assert.Throws<RecordingException>(() => RunRecording.Parse(closed)).Message);

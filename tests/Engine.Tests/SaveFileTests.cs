@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using System.Text;
+using System.Text.RegularExpressions;
 using Undercroft.Tests;
 
 namespace Undercroft.Engine.Tests;

@@ -25,6 +25,7 @@ public static class DesktopSession
         var settings = Undercroft.Game.Player.GameSettings.Of(host);
         var fontWork = FontLoader.StartPreparing(host.DataDir);
         var audioWork = Task.Run(RaylibAudioDevice.TryOpen);
+        _ = Task.Run(Undercroft.Game.Content.Music.PrepareAll);
         warmUp ??= SceneWarmUp.Start(o, host.Options.Seed);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Letterbox.LogicalWidth, Letterbox.LogicalHeight, $"Undercroft {HelpText.VersionNumber()}");
@@ -124,11 +125,7 @@ public static class DesktopSession
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, box.Width, -box.Height),
                     new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
                 Raylib.EndDrawing();
-                if (frames == 1)
-                {
-                    LogFirstFrame(host, phases);
-                    _ = Task.Run(Undercroft.Game.Content.Music.PrepareAll);
-                }
+                if (frames == 1) LogFirstFrame(host, phases);
 
                 nextFrameAt = WaitForNextFrame(clock, nextFrameAt, host.Time.TargetFrameRate, host.Input, reader, o.Autoplay, stop);
             }
@@ -272,7 +269,9 @@ public static class DesktopSession
     private static string? ScreenshotIntoDataDir(RenderTexture2D target, Host host)
     {
         if (host.DataDir is null) return null;
-        var path = Path.Combine(host.DataDir, "screenshots", $"undercroft-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var folder = Path.Combine(host.DataDir, "screenshots");
+        if (OutputFile.PrepareFolder(folder, host.Log) is { } why) { host.Log.Write($"screenshot: cannot write into {folder}: {why}"); return null; }
+        var path = Path.Combine(folder, $"undercroft-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         if (SaveScreenshot(target, path, host.Log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is not { } error) return path;
         host.Log.Write(error);
         return null;

@@ -235,8 +235,10 @@ public sealed unsafe class PreparedFont : IDisposable
     {
         try
         {
-            if (!File.Exists(cache)) return false;
-            using var r = new BinaryReader(File.OpenRead(cache));
+            // The guarded reader: a FIFO or a device at the name would block or flood the start.
+            var read = Engine.SafeFile.Read(cache, MaxCacheBytes);
+            if (read.Outcome != Engine.ReadOutcome.Ok) return false;
+            using var r = new BinaryReader(new MemoryStream(read.Bytes!));
             if (r.ReadString() != CacheMagic || r.ReadString() != key) return false;
             int n = r.ReadInt32(), w = r.ReadInt32(), h = r.ReadInt32(), format = r.ReadInt32(), size = r.ReadInt32();
             // A damaged file must not make raylib allocate or read out of bounds: every size is checked.
@@ -268,13 +270,15 @@ public sealed unsafe class PreparedFont : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException) { return false; }
     }
 
+    /// <summary>The atlas at its largest, with its metrics: past this a file is no cache of ours.</summary>
+    private const int MaxCacheBytes = MaxAtlasSide * MaxAtlasSide * 2 + (1 << 20);
+
     private void TryWrite(string cache, string key)
     {
-        string temp = cache + ".tmp";
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(cache)!);
-            using (var w = new BinaryWriter(File.Create(temp)))
+            var buffer = new MemoryStream();
+            using (var w = new BinaryWriter(buffer, System.Text.Encoding.UTF8, leaveOpen: true))
             {
                 int size = Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
                 w.Write(CacheMagic); w.Write(key);
@@ -287,9 +291,10 @@ public sealed unsafe class PreparedFont : IDisposable
                     w.Write(rc.X); w.Write(rc.Y); w.Write(rc.Width); w.Write(rc.Height);
                 }
             }
-            File.Move(temp, cache, overwrite: true);
+            // An exclusive temp renamed into place: a link planted at the name is replaced, never written through.
+            Engine.AtomicFile.WriteAllBytes(cache, buffer.ToArray());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { try { File.Delete(temp); } catch (IOException) { } }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Makes the atlas a texture (on the window's thread, once it is open); an empty font when nothing was built.</summary>

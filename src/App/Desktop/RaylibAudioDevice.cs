@@ -1,13 +1,12 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Undercroft.Engine;
 
 namespace Undercroft.App.Desktop;
 
 /// <summary>
-/// Sound through raylib: one stereo float stream that the device's thread fills from the game's
-/// own mixer, so one limiter sees everything that plays.
+/// Sound through raylib: one stereo float stream that a feeder thread keeps filled from the game's
+/// own mixer, so one limiter sees everything that plays. raylib's thread only copies what is
+/// queued (native code), so a pause of the managed runtime shorter than the queue is not heard.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -16,20 +15,24 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// the mixer's ceiling is the ceiling at the device.
     /// </summary>
     private const float CentrePanCompensation = 1f / 0.6875f;
-
-    // The stream's callback carries no context, and there is one device per process.
-    private static SoundMixer? playing;
+    /// <summary>Each of the stream's two buffers: 21 ms, so sound follows the picture within about 40 ms.</summary>
+    private const int QueueFrames = 1024;
 
     private readonly SoundMixer mixer = new();
     private readonly AudioStream stream;
+    private readonly float[] block = new float[2 * QueueFrames];
+    private readonly Thread feeder;
+    private volatile bool running = true;
 
     private RaylibAudioDevice()
     {
+        Raylib.SetAudioStreamBufferSizeDefault(QueueFrames);
         stream = Raylib.LoadAudioStream(SoundMixer.Rate, 32, 2);
-        playing = mixer;
-        Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.SetAudioStreamVolume(stream, CentrePanCompensation);
+        Feed();
         Raylib.PlayAudioStream(stream);
+        feeder = new Thread(FeedLoop) { IsBackground = true, Name = "sound feeder", Priority = ThreadPriority.AboveNormal };
+        feeder.Start();
     }
 
     /// <summary>
@@ -50,12 +53,25 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void Fill(void* buffer, uint frames)
+    private void FeedLoop()
     {
-        var dest = new Span<float>(buffer, (int)frames * 2);
-        if (playing is { } m) m.Render(dest);
-        else dest.Clear();
+        while (running)
+        {
+            if (!Feed()) Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Fills each of the stream's buffers that has been played; false when none wanted data.</summary>
+    private bool Feed()
+    {
+        bool fed = false;
+        for (int n = 0; n < 2 && Raylib.IsAudioStreamProcessed(stream); n++)
+        {
+            mixer.Render(block);
+            fixed (float* p = block) Raylib.UpdateAudioStream(stream, p, QueueFrames);
+            fed = true;
+        }
+        return fed;
     }
 
     public int Play(SoundClip clip, in VoiceParams voice) => mixer.Play(clip, voice);
@@ -65,8 +81,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        running = false;
+        feeder.Join();
         Raylib.StopAudioStream(stream);
-        playing = null;
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
     }

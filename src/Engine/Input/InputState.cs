@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Undercroft.Engine;
 
-public enum Key { None, W, A, S, D, Z, L, E, Q, F, R, Space, Escape, Enter, Up, Down, Left, Right, F11, Tab, One, Two, Three, Four, P, M, Backspace, LeftShift,
-    B, C, G, H, I, J, K, N, O, T, U, V, X, Y, Five, Six, Seven, Eight, Nine, Zero, F12, RightShift, LeftControl, RightControl, LeftAlt }
+public enum Key
+{
+    None, W, A, S, D, Z, L, E, Q, F, R, Space, Escape, Enter, Up, Down, Left, Right, F11, Tab, One, Two, Three, Four, P, M, Backspace, LeftShift,
+    B, C, G, H, I, J, K, N, O, T, U, V, X, Y, Five, Six, Seven, Eight, Nine, Zero, F12, RightShift, LeftControl, RightControl, LeftAlt
+}
 
 /// <summary>One finger on a touch screen, in logical screen pixels.</summary>
 public readonly record struct TouchPoint(int Id, Vector2 Position);

@@ -79,6 +79,44 @@ internal static class Posix
         };
     }
 
+    [DllImport("libc", EntryPoint = "posix_fallocate")]
+    private static extern int SysFallocate(SafeFileHandle fd, long offset, long length);
+
+    /// <summary>
+    /// Reserves the disk blocks of a file's first <paramref name="length"/> bytes, so a full disk is an
+    /// IOException here rather than a SIGBUS at a write into a mapping of the file. Best effort where
+    /// the call or the file system does not offer it.
+    /// </summary>
+    public static void Reserve(SafeFileHandle handle, long length)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int err;
+        try { err = SysFallocate(handle, 0, length); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return; }
+        const int ENOSPC = 28, EDQUOT = 122, EFBIG = 27;
+        if (err is ENOSPC or EDQUOT or EFBIG) throw new IOException($"No space left on device (reserving {length} bytes)", err);
+    }
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "realpath")]
+    private static extern IntPtr SysRealPath(string path, IntPtr resolved);
+
+    [DllImport("libc", EntryPoint = "free")]
+    private static extern void SysFree(IntPtr p);
+
+    /// <summary>The path with every link resolved, or null where it cannot be worked out.</summary>
+    public static string? RealPath(string path)
+    {
+        if (!Supported) return null;
+        try
+        {
+            var p = SysRealPath(path, IntPtr.Zero);
+            if (p == IntPtr.Zero) return null;
+            try { return Marshal.PtrToStringUTF8(p); }
+            finally { SysFree(p); }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return null; }
+    }
+
     /// <summary>Makes a rename inside the folder durable. Best effort: some file systems refuse it.</summary>
     public static void FlushDirectory(string dir)
     {

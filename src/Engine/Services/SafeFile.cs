@@ -99,20 +99,21 @@ public static class SafeFile
     };
 
     /// <summary>
-    /// Moves a damaged entry to "{name}.corrupt-{UTC time}[-n]" beside it, never over an earlier
+    /// Moves a damaged entry to "{name}{mark}{UTC time}[-n]" beside it, never over an earlier
     /// copy. Returns the name it went to, or null with the reason it could not be moved.
     /// </summary>
-    public static string? KeepAside(string path, out string failure)
+    public static string? KeepAside(string path, out string failure, string mark = ".corrupt-")
     {
         failure = "";
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         for (int n = 0; n < 100; n++)
         {
-            var aside = path + ".corrupt-" + stamp + (n == 0 ? "" : "-" + n);
+            var aside = path + mark + stamp + (n == 0 ? "" : "-" + n);
             if (File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget is not null) continue;
             try
             {
-                bool isFolder = Directory.Exists(path) && new FileInfo(path).LinkTarget is null;
+                // A folder, or a link to one, moves by the folder call; either way the entry itself moves, never what a link names.
+                bool isFolder = Directory.Exists(path);
                 if (isFolder) Directory.Move(path, aside);
                 else File.Move(path, aside, overwrite: false);
                 return aside;

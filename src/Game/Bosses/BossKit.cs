@@ -50,9 +50,14 @@ internal static class BossKit
         float x = rnd.Range(c.X - rx, c.X + rx), y = rnd.Range(c.Y - uy, c.Y + uy);
         var p = new Vector2(x, y);
         // The boss's whole footprint must be clear: a body that lands half on a rock is stopped by it.
+        return Fits(boss, p) && Vector2.Distance(from, p) > MinDestinationDistance ? p : null;
+    }
+
+    /// <summary>Whether the boss's body would stand at the point over free floor, clear of what blocks and of <paramref name="alsoClearOf"/>.</summary>
+    public static bool Fits(Component boss, Vector2 p, int alsoClearOf = 0)
+    {
         float clearance = boss.GetComponent<CircleCollider>() is { IsTrigger: false } body ? body.Radius : DestinationClearance;
-        bool floor = FloorTest.IsFree(boss.Physics, p, clearance, FloorTest.Blocking);
-        return floor && Vector2.Distance(from, p) > MinDestinationDistance ? p : null;
+        return FloorTest.IsFree(boss.Physics, p, clearance, FloorTest.Blocking | alsoClearOf);
     }
 
     public static Vector2 PlayerPosition(Component boss, Vector2 fallback)

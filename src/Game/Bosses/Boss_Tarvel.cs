@@ -3,9 +3,9 @@ namespace Undercroft.Game.Bosses;
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Level;
 using Undercroft.Game.Dungeon;
 using Undercroft.Game.Enemies;
+using Undercroft.Game.Level;
 
 /// <summary>
 /// The first boss: jumps about the arena (two jumps in three onto the player), hurts whoever stands

@@ -3,8 +3,8 @@ namespace Undercroft.Game.Bosses;
 using System.Collections;
 using System.Numerics;
 using Undercroft.Engine;
-using Undercroft.Game.Level;
 using Undercroft.Game.Dungeon;
+using Undercroft.Game.Level;
 using Undercroft.Game.Player;
 using Undercroft.Game.Weapons;
 
@@ -131,8 +131,9 @@ public sealed class Quillo_Boss : Component
         animator?.SetTrigger("Teleport");
         yield return Wait.Seconds(0.5f);
         if (teleportEffect is not null) Instantiate(teleportEffect, Object.Position);
+        var from = Object.Position2;
         Object.Position = Parked;
-        var to = new Vector3(GenerateXY2(), 0);
+        var to = new Vector3(TeleportDestination(from), 0);
         if (cross is not null) cross.Position = to;
         yield return Wait.Seconds(Random.Range(1f, 2f));
         Object.Position = to;
@@ -167,4 +168,19 @@ public sealed class Quillo_Boss : Component
     private Vector2 GenerateXY() => BossKit.Destination(this, room, Object.Position2, playerChance: true);
 
     private Vector2 GenerateXY2() => BossKit.Destination(this, room, Object.Position2, playerChance: false);
+
+    /// <summary>
+    /// Where it reappears: a drawn destination where its whole body fits, clear of walls, rocks and
+    /// the hero (appearing on top of the hero would shove it into a wall); where it vanished when
+    /// no draw fits.
+    /// </summary>
+    internal Vector2 TeleportDestination(Vector2 from)
+    {
+        for (int i = 0; i < BossKit.MaxDestinationDraws; i++)
+        {
+            var p = GenerateXY2();
+            if (BossKit.Fits(this, p, Layers.Mask(GameLayers.Player))) return p;
+        }
+        return from;
+    }
 }

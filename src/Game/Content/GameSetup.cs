@@ -1,9 +1,9 @@
 namespace Undercroft.Game.Content;
 
 using Undercroft.Engine;
-using Undercroft.Game.Player;
 using Undercroft.Game.Level;
 using Undercroft.Game.Level.Flow;
+using Undercroft.Game.Player;
 
 /// <summary>What a host needs before any of the game's scenes runs.</summary>
 public static class GameSetup

@@ -58,7 +58,10 @@ public sealed class MagicianContent
     /// <summary>The glow of a kind: its staff orb, health bar and summoning burst.</summary>
     public static Rgba Glow(Kind k) => k switch
     {
-        Kind.Rosk => Palette.Orange, Kind.Vambrel => Palette.Yellow, Kind.Umbrik => Palette.Cyan, _ => Palette.Magenta,
+        Kind.Rosk => Palette.Orange,
+        Kind.Vambrel => Palette.Yellow,
+        Kind.Umbrik => Palette.Cyan,
+        _ => Palette.Magenta,
     };
 
     private static SceneObject Magician(Kind k, int health, float speed, Vector2 calm, SceneObject fireBall, SceneObject bee,

@@ -16,6 +16,8 @@ public static class Music
     public const float SourceVolume = 1f;
     /// <summary>Steps (eighth notes) to a bar; every row is whole bars long, so each loop is.</summary>
     public const int StepsPerBar = 8;
+    /// <summary>How far a note held to a row's end rings into the next pass (under the clip's 0.3 s tail).</summary>
+    private const float SeamRing = 0.2f;
     /// <summary>A mono clip heard in both channels reads 3 dB louder than on one.</summary>
     private static float ClipLoudness => LoudnessTarget - 3.01f - Decibels.FromLinear(FrontendContent.AuthoredMusic * SourceVolume);
 
@@ -126,18 +128,38 @@ public static class Music
     public static SoundClip ComicTheme => ford.Value;
     public static IReadOnlyList<string> DungeonTrackNames => new[] { Crypt.Name, Depths.Name, Torchlight.Name };
 
+    /// <summary>
+    /// A track as a lazy clip: its length is counted from the notes at once, its samples are made on
+    /// first play (or by <see cref="PrepareAll"/>), so a run without sound never makes them.
+    /// </summary>
     private static SoundClip Render(Track t)
+    {
+        var (timing, loop) = Score(t, new Synth(Length(t), timingOnly: true));
+        return new SoundClip(t.Name, () => Score(t, new Synth(Length(t))).Synth.SongSamples(loop, ClipLoudness), Synth.Rate, timing.Seconds, loop);
+    }
+
+    private static float Length(Track t)
+    {
+        float step = 60f / t.Bpm / 2f;
+        int steps = Math.Max(Parse(t.Lead).Count, Math.Max(Parse(t.Bass).Count, t.Drums.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length));
+        return steps * step + 0.3f;
+    }
+
+    /// <summary>Lays the track's notes into <paramref name="s"/>; gives it back with the loop's length in samples.</summary>
+    private static (Synth Synth, int Loop) Score(Track t, Synth s)
     {
         float step = 60f / t.Bpm / 2f;
         var lead = Parse(t.Lead);
         var bass = Parse(t.Bass);
         var drums = t.Drums.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         int steps = Math.Max(lead.Count, Math.Max(bass.Count, drums.Length));
-        var s = new Synth(steps * step + 0.3f);
+        // A note held to the end of its row rings on past the loop point (into the tail laid over the
+        // next pass) instead of leaving a rest at the seam; well inside the clip's counted length.
+        float Held(int start, int len, int row, float gate) => start + len == row ? len * step + SeamRing : len * step * gate;
         foreach (var (start, len, f) in Notes(lead))
-            s.Voice(Wave.Square, start * step, len * step * 0.95f, f, f, 0.13f, attack: 0.01f, duty: t.LeadDuty, curve: 0.7f, vibrato: len > 2 ? 5 : 0);
+            s.Voice(Wave.Square, start * step, Held(start, len, lead.Count, 0.95f), f, f, 0.13f, attack: 0.01f, duty: t.LeadDuty, curve: 0.7f, vibrato: len > 2 ? 5 : 0);
         foreach (var (start, len, f) in Notes(bass))
-            s.Voice(Wave.Triangle, start * step, len * step * 0.9f, f, f, 0.3f, attack: 0.005f, curve: 0.5f);
+            s.Voice(Wave.Triangle, start * step, Held(start, len, bass.Count, 0.9f), f, f, 0.3f, attack: 0.005f, curve: 0.5f);
         // The drum row repeats as often as the melody needs.
         for (int i = 0; i < steps; i++)
         {
@@ -150,14 +172,18 @@ public static class Music
             }
         }
         // The loop is the rows' whole bars; what rings past them is the tail laid over the next pass.
-        return s.Song(t.Name, (int)Math.Round(steps * (double)step * Synth.Rate), ClipLoudness);
+        return (s, (int)Math.Round(steps * (double)step * Synth.Rate));
     }
 
-    /// <summary>Makes every track now (on a worker, once the first frame is up), so no scene waits for its music later.</summary>
+    /// <summary>
+    /// Makes every track now, on a worker from the program's start, the opening scenes' first: a
+    /// scene that asks for one being made waits only for the rest of it.
+    /// </summary>
     public static void PrepareAll()
     {
-        _ = Dungeon; _ = MenuTheme; _ = ComicTheme;
-        foreach (var b in boss) _ = b.Value;
+        _ = MenuTheme.Samples; _ = ComicTheme.Samples;
+        foreach (var c in Dungeon) _ = c.Samples;
+        foreach (var b in boss) _ = b.Value.Samples;
     }
 
     /// <summary>Steps in a track's longest row (for checking that each is whole bars).</summary>

@@ -54,7 +54,10 @@ public sealed partial class RoomContent
 
     public static Vector2 Outward(Dir d) => d switch
     {
-        Dir.Top => Vector2.UnitY, Dir.Bottom => -Vector2.UnitY, Dir.Left => -Vector2.UnitX, _ => Vector2.UnitX,
+        Dir.Top => Vector2.UnitY,
+        Dir.Bottom => -Vector2.UnitY,
+        Dir.Left => -Vector2.UnitX,
+        _ => Vector2.UnitX,
     };
 
     /// <summary>The three shapes, in each of the four directions: twelve templates.</summary>
@@ -117,7 +120,10 @@ public sealed partial class RoomContent
     /// <summary>A point d units out from the wall and a units along it, in the room's frame.</summary>
     private static Vector2 Local(Dir side, float d, float a) => side switch
     {
-        Dir.Top => new(a, d), Dir.Bottom => new(a, -d), Dir.Right => new(d, a), _ => new(-d, a),
+        Dir.Top => new(a, d),
+        Dir.Bottom => new(a, -d),
+        Dir.Right => new(d, a),
+        _ => new(-d, a),
     };
 
     private static Vector2 SizeOf(Dir side, float along, float outward) =>

@@ -61,7 +61,12 @@ public static class StageLooks
         float cc = v * s, x = cc * (1 - MathF.Abs(h / 60 % 2 - 1)), m = v - cc;
         var (r, g, b) = (h / 60) switch
         {
-            < 1 => (cc, x, 0f), < 2 => (x, cc, 0f), < 3 => (0f, cc, x), < 4 => (0f, x, cc), < 5 => (x, 0f, cc), _ => (cc, 0f, x),
+            < 1 => (cc, x, 0f),
+            < 2 => (x, cc, 0f),
+            < 3 => (0f, cc, x),
+            < 4 => (0f, x, cc),
+            < 5 => (x, 0f, cc),
+            _ => (cc, 0f, x),
         };
         return new Rgba(r + m, g + m, b + m, c.A);
     }

@@ -25,9 +25,13 @@ public sealed class Synth
     private int timingFrames;
     private uint noise = 0x9e3779b9;
 
-    public Synth(float seconds)
+    /// <summary>Counts the voices' timing only and makes no samples (a lazy clip's length, known before its samples).</summary>
+    private readonly bool timingOnly;
+
+    public Synth(float seconds, bool timingOnly = false)
     {
-        buffer = new float[Math.Max(1, (int)(seconds * Rate))];
+        this.timingOnly = timingOnly;
+        buffer = timingOnly ? Array.Empty<float>() : new float[Math.Max(1, (int)(seconds * Rate))];
         timingFrames = Math.Max(1, (int)(seconds * TimingRate));
     }
 
@@ -35,6 +39,7 @@ public sealed class Synth
         float attack = 0.005f, float vibrato = 0f, float duty = 0.5f, float curve = 2f)
     {
         timingFrames = Math.Max(timingFrames, (int)(start * TimingRate) + (int)(duration * TimingRate));
+        if (timingOnly) return this;
         int s0 = (int)(start * Rate), n = (int)(duration * Rate);
         if (s0 + n > buffer.Length) Array.Resize(ref buffer, s0 + n);
         double phase = 0;
@@ -112,10 +117,13 @@ public sealed class Synth
     }
 
     /// <summary>A song: looped on its first <paramref name="loopFrames"/> samples, scaled so the loop's loudness is <paramref name="lufs"/>.</summary>
-    public SoundClip Song(string name, int loopFrames, float lufs)
+    public SoundClip Song(string name, int loopFrames, float lufs) => new(name, SongSamples(loopFrames, lufs), Rate, Seconds, loopFrames);
+
+    /// <summary>The samples of <see cref="Song"/>.</summary>
+    public float[] SongSamples(int loopFrames, float lufs)
     {
         float gain = Decibels.ToLinear(lufs - Loudness.Of(buffer.AsSpan(0, Math.Min(loopFrames, buffer.Length)), Rate));
         for (int i = 0; i < buffer.Length; i++) buffer[i] *= gain;
-        return new SoundClip(name, buffer, Rate, Seconds, loopFrames);
+        return buffer;
     }
 }

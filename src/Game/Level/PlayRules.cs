@@ -11,7 +11,8 @@ public static class PlayRules
     /// each thing once, rounds that sweep their whole move and hit what they start in, aim at 0 degrees.
     /// 3: bosses travel as bodies that walls stop, destinations and teleports over free floor only,
     /// doorways that slide the hero in. 4: the boss fight's camera leans toward the boss, so a recorded
-    /// pointer aims at another spot of the arena.
+    /// pointer aims at another spot of the arena. 5: a round hurts each thing once per step, whichever
+    /// of its colliders it meets (a ring born inside the hero hit its body and its pickup area).
     /// </summary>
-    public const int Version = 4;
+    public const int Version = 5;
 }

@@ -1,7 +1,7 @@
 namespace Undercroft.Game.Level;
 
-using System.Text.Json.Nodes;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Undercroft.Engine;
 
 /// <summary>
@@ -118,7 +118,7 @@ public sealed class RunStats
         if (Outcome is not null) return false;
         Outcome = outcome;
         host.Log.Write($"run {outcome} at {Stage}-{Level} after {Seconds:0.0} s" + (outcome == "died" && LastHurtBy is not null ? $", killed by {LastHurtBy}" : ""));
-        if (host.DataDir is not null) RunHistory.Append(RunHistory.PathIn(host.DataDir), Fields(), host.Log);
+        if (host.DataDir is not null) RunHistory.Append(RunHistory.PathIn(host.DataDir), Fields(), host.SaveFiles, host.Log);
         return true;
     }
 

@@ -1,8 +1,8 @@
 namespace Undercroft.Game.Level;
 
-using System.Text.Json.Nodes;
-using System.Text.Json;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Undercroft.Engine;
 
 /// <summary>
@@ -23,15 +23,17 @@ public static class SavedCatalogue
         if (path.Length == 0) return false;
         var bytes = host.SaveFiles.Load(path, What, Fallback);
         if (bytes is null) return false;
-        if (committedCopy is not null && !bytes.AsSpan().SequenceEqual(Encoding.UTF8.GetBytes(committedCopy)))
+        bool whole = Parse(bytes, out var fromFile, out var why);
+        if (committedCopy is not null && !bytes.AsSpan().SequenceEqual(Encoding.UTF8.GetBytes(committedCopy))
+            && Parse(Encoding.UTF8.GetBytes(committedCopy), out root, out _))
         {
-            if (Parse(Encoding.UTF8.GetBytes(committedCopy), out root, out _))
-            {
-                host.Log.Write($"save: {What} {path} is newer than the saved progress (its save was cut off); using the saved copy");
-                return true;
-            }
+            // A whole file that differs came from a save cut off before its commit; a file that does not
+            // even parse is damage, kept aside as such. Either way the committed copy is the saved state.
+            if (whole) host.Log.Write($"save: {What} {path} is newer than the saved progress (its save was cut off); using the saved copy");
+            else host.SaveFiles.Damaged(path, What, why, "using the saved copy");
+            return true;
         }
-        if (Parse(bytes, out root, out var why)) return true;
+        if (whole) { root = fromFile; return true; }
         host.SaveFiles.Damaged(path, What, why, Fallback);
         return false;
     }

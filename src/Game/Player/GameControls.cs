@@ -99,18 +99,44 @@ public static class GameControls
 
     public static string KeyName(Key k) => k switch
     {
-        Key.One => "1", Key.Two => "2", Key.Three => "3", Key.Four => "4", Key.Five => "5", Key.Six => "6", Key.Seven => "7",
-        Key.Eight => "8", Key.Nine => "9", Key.Zero => "0", Key.Escape => "Esc", Key.Up => "↑", Key.Down => "↓", Key.Left => "←",
-        Key.Right => "→", Key.LeftShift => "Shift", Key.RightShift => "RShift", Key.LeftControl => "Ctrl", Key.RightControl => "RCtrl",
-        Key.LeftAlt => "Alt", Key.Backspace => "Bksp", Key.None => "—",
+        Key.One => "1",
+        Key.Two => "2",
+        Key.Three => "3",
+        Key.Four => "4",
+        Key.Five => "5",
+        Key.Six => "6",
+        Key.Seven => "7",
+        Key.Eight => "8",
+        Key.Nine => "9",
+        Key.Zero => "0",
+        Key.Escape => "Esc",
+        Key.Up => "↑",
+        Key.Down => "↓",
+        Key.Left => "←",
+        Key.Right => "→",
+        Key.LeftShift => "Shift",
+        Key.RightShift => "RShift",
+        Key.LeftControl => "Ctrl",
+        Key.RightControl => "RCtrl",
+        Key.LeftAlt => "Alt",
+        Key.Backspace => "Bksp",
+        Key.None => "—",
         _ => k.ToString(),
     };
 
     public static string PadName(PadButton b) => b switch
     {
-        PadButton.LeftBumper => "LB", PadButton.RightBumper => "RB", PadButton.LeftTrigger => "LT", PadButton.RightTrigger => "RT",
-        PadButton.LeftStickPress => "L3", PadButton.RightStickPress => "R3", PadButton.DpadUp => "D↑", PadButton.DpadDown => "D↓",
-        PadButton.DpadLeft => "D←", PadButton.DpadRight => "D→", PadButton.None => "—",
+        PadButton.LeftBumper => "LB",
+        PadButton.RightBumper => "RB",
+        PadButton.LeftTrigger => "LT",
+        PadButton.RightTrigger => "RT",
+        PadButton.LeftStickPress => "L3",
+        PadButton.RightStickPress => "R3",
+        PadButton.DpadUp => "D↑",
+        PadButton.DpadDown => "D↓",
+        PadButton.DpadLeft => "D←",
+        PadButton.DpadRight => "D→",
+        PadButton.None => "—",
         _ => b.ToString(),
     };
 }

@@ -1,8 +1,9 @@
 namespace Undercroft.Game.Player;
 
 using System.Globalization;
-using System.Text.Json.Nodes;
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
 
@@ -44,10 +45,15 @@ public sealed class GameSettings
     public string? FilePath { get; init; }
     private GameLog? log;
     private string systemLanguage = "uk";
+    private SaveGuard? guard;
+
+    private const string What = "settings", Fallback = "using the defaults", AsideMark = ".damaged-";
+    /// <summary>A settings file is a few hundred bytes; anything past this is not one.</summary>
+    public const int MaxBytes = 256 * 1024;
 
     /// <summary>The settings of one running game, loaded from its data directory on first use.</summary>
     public static GameSettings Of(Host host) =>
-        host.Extension(h => Load(h.DataDir is null ? null : Path.Combine(h.DataDir, FileName), h.Log, FirstLaunch.Of(h).Language));
+        host.Extension(h => Load(h.DataDir is null ? null : Path.Combine(h.DataDir, FileName), h.SaveFiles, h.Log, FirstLaunch.Of(h).Language));
 
     /// <summary>
     /// The language a first launch starts in, from the locale variables in the order the C library
@@ -62,26 +68,43 @@ public sealed class GameSettings
     }
 
     /// <param name="systemLanguage">The language when the file names none (a first launch) or a bad one.</param>
-    public static GameSettings Load(string? path, GameLog? log = null, string systemLanguage = "uk")
+    public static GameSettings Load(string? path, GameLog? log = null, string systemLanguage = "uk") =>
+        Load(path, new SaveGuard(log ?? new GameLog()), log, systemLanguage);
+
+    /// <summary>
+    /// Reads the file through the guarded reader (a link, FIFO, device or folder in its place, or a
+    /// huge file, is kept aside unread); every value that had to be corrected gives one log line.
+    /// </summary>
+    public static GameSettings Load(string? path, SaveGuard guard, GameLog? log, string systemLanguage = "uk")
     {
-        var s = new GameSettings { FilePath = path, log = log, Language = systemLanguage, systemLanguage = systemLanguage };
+        var s = new GameSettings { FilePath = path, log = log, guard = guard, Language = systemLanguage, systemLanguage = systemLanguage };
         if (path is null) return s;
         AtomicFile.RemoveStrayTemps(path);
-        if (!File.Exists(path)) return s;
+        if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget is null) return s;
+        var bytes = guard.Load(path, What, Fallback, MaxBytes, AsideMark);
+        if (bytes is null) return s;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
+            SafeFile.RequireUtf8(bytes);
+            var root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject ?? throw new FormatException("not a JSON object");
+            foreach (var _ in root) { } // materialised now: a repeated key is damage here, not in a later lookup
             s.Read(root);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or DecoderFallbackException)
         {
-            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            log?.Write($"settings: {path} was unreadable ({e.GetType().Name}); kept aside as {Path.GetFileName(aside)}, using the defaults");
-            var fresh = new GameSettings { FilePath = path, log = log, Language = systemLanguage, systemLanguage = systemLanguage };
-            return fresh;
+            guard.Damaged(path, What, e.GetType().Name, Fallback, AsideMark);
+            return new GameSettings { FilePath = path, log = log, guard = guard, Language = systemLanguage, systemLanguage = systemLanguage };
         }
         return s;
+    }
+
+    private void Corrected(string key, JsonNode? given, string used) =>
+        log?.Write($"settings: {FilePath}: {key} {Shown(given)} is not a valid value; using {used}");
+
+    private static string Shown(JsonNode? n)
+    {
+        var t = n?.ToJsonString() ?? "null";
+        return t.Length > 40 ? t[..40] + "…" : t;
     }
 
     private void Read(JsonObject root)
@@ -91,33 +114,68 @@ public sealed class GameSettings
                 if (node is JsonValue v && v.TryGetValue<string>(out var name) && Enum.TryParse<Key>(name, out var key) && key != Key.None
                     && Enum.IsDefined(key) && !GameControls.Fixed(action) && Array.Exists(GameControls.Defaults, d => d.action == action))
                     Keys[action] = key;
+                else Corrected($"keys.{action}", node, "its default key");
+        else if (root.ContainsKey("keys")) Corrected("keys", root["keys"], "the default keys");
         // A hand-edited file may put two actions on one key: the later one goes back to its default.
         var probe = new ActionMap();
         GameControls.Install(probe);
         foreach (var action in Keys.Keys.ToList())
-            if (probe.Rebind(action, Keys[action]) is not null) Keys.Remove(action);
+            if (probe.Rebind(action, Keys[action]) is { } holder)
+            {
+                log?.Write($"settings: {FilePath}: keys.{action} {Keys[action]} is held by {holder}; using its default key");
+                Keys.Remove(action);
+            }
         if (root["pads"] is JsonObject pads)
             foreach (var (action, node) in pads)
                 if (node is JsonValue v && v.TryGetValue<string>(out var name) && Enum.TryParse<PadButton>(name, out var pad) && Enum.IsDefined(pad)
                     && !GameControls.PadReserved(pad) && Array.Exists(GameControls.Defaults, d => d.action == action) && !GameControls.PadFixed(action))
                     Pads[action] = pad;
+                else Corrected($"pads.{action}", node, "its default button");
+        else if (root.ContainsKey("pads")) Corrected("pads", root["pads"], "the default buttons");
         foreach (var action in Pads.Keys.ToList())
-            if (probe.RebindPad(action, Pads[action]) is not null) Pads.Remove(action);
+            if (probe.RebindPad(action, Pads[action]) is { } holder)
+            {
+                log?.Write($"settings: {FilePath}: pads.{action} {Pads[action]} is held by {holder}; using its default button");
+                Pads.Remove(action);
+            }
 
-        Fullscreen = Bool(root, "fullscreen") ?? false;
-        WindowWidth = Int(root, "windowWidth", 160, 16384);
-        WindowHeight = Int(root, "windowHeight", 90, 16384);
-        WindowX = Int(root, "windowX", -65536, 65536);
-        WindowY = Int(root, "windowY", -65536, 65536);
-        float scale = Float(root, "uiScale") ?? 1f;
-        UiScale = scale >= MinUiScale && scale <= MaxUiScale ? scale : 1f;
-        ScreenShake = Bool(root, "screenShake") ?? true;
-        DamageNumbers = Bool(root, "damageNumbers") ?? true;
-        var lang = Str(root, "language");
-        Language = lang is "uk" or "en" ? lang : systemLanguage;
-        InstagramUrl = Url(root, "instagramUrl") ?? DefaultInstagram;
-        TelegramUrl = Url(root, "telegramUrl") ?? DefaultTelegram;
-        GooglePlayUrl = Url(root, "googlePlayUrl") ?? DefaultGooglePlay;
+        Fullscreen = Checked(root, "fullscreen", Bool(root, "fullscreen"), false);
+        WindowWidth = Checked(root, "windowWidth", Int(root, "windowWidth", 160, 16384));
+        WindowHeight = Checked(root, "windowHeight", Int(root, "windowHeight", 90, 16384));
+        WindowX = Checked(root, "windowX", Int(root, "windowX", -65536, 65536));
+        WindowY = Checked(root, "windowY", Int(root, "windowY", -65536, 65536));
+        UiScale = Checked(root, "uiScale", Float(root, "uiScale") is { } scale && scale >= MinUiScale && scale <= MaxUiScale ? scale : (float?)null, 1f);
+        ScreenShake = Checked(root, "screenShake", Bool(root, "screenShake"), true);
+        DamageNumbers = Checked(root, "damageNumbers", Bool(root, "damageNumbers"), true);
+        Language = Checked(root, "language", Str(root, "language") is "uk" or "en" ? Str(root, "language") : null, systemLanguage);
+        InstagramUrl = Checked(root, "instagramUrl", Url(root, "instagramUrl"), DefaultInstagram);
+        TelegramUrl = Checked(root, "telegramUrl", Url(root, "telegramUrl"), DefaultTelegram);
+        GooglePlayUrl = Checked(root, "googlePlayUrl", Url(root, "googlePlayUrl"), DefaultGooglePlay);
+        foreach (var (key, _) in root)
+            if (!Known.Contains(key)) log?.Write($"settings: {FilePath}: {(key.Length > 40 ? key[..40] + "…" : key)} is no setting of this game; dropped");
+    }
+
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    {
+        "keys", "pads", "fullscreen", "windowWidth", "windowHeight", "windowX", "windowY", "uiScale", "screenShake", "damageNumbers", "language",
+        "instagramUrl", "telegramUrl", "googlePlayUrl",
+    };
+
+    // The value read, or the default with a log line when the file held something else there.
+    private bool Checked(JsonObject root, string key, bool? read, bool fallback) => read ?? Fell(root, key, fallback, fallback ? "true" : "false");
+    private float Checked(JsonObject root, string key, float? read, float fallback) => read ?? Fell(root, key, fallback, fallback.ToString(CultureInfo.InvariantCulture));
+    private string Checked(JsonObject root, string key, string? read, string fallback) => read ?? Fell(root, key, fallback, fallback);
+
+    private int? Checked(JsonObject root, string key, int? read)
+    {
+        if (read is null && root.ContainsKey(key)) Corrected(key, root[key], "none (the window's own)");
+        return read;
+    }
+
+    private T Fell<T>(JsonObject root, string key, T fallback, string shown)
+    {
+        if (root.ContainsKey(key)) Corrected(key, root[key], shown);
+        return fallback;
     }
 
     private static bool? Bool(JsonObject o, string k) => o[k] is JsonValue v && v.TryGetValue<bool>(out var b) ? b : null;
@@ -151,15 +209,12 @@ public sealed class GameSettings
         return o;
     }
 
-    /// <summary>Writes the whole file; a failed write is logged and the game goes on with what it has.</summary>
+    /// <summary>Writes the whole file through the save guard; a failed write is told once and the game goes on with what it has.</summary>
     public void Save()
     {
         if (FilePath is null) return;
-        try { AtomicFile.WriteAllText(FilePath, ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log?.Write($"settings: could not write {FilePath}: {e.Message}");
-        }
+        guard ??= new SaveGuard(log ?? new GameLog());
+        guard.Write(FilePath, ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true }), What);
     }
 
     /// <summary>Back to the defaults, keeping the window where it is (a reset should not jump the window).</summary>

@@ -133,7 +133,7 @@ public sealed class Player : Component
         var direction = Angles.Normalized(moveInput);
         if (isDown) direction = Vector2.Zero;
         else if (Heroes.Together(Scene)) direction = Leashed(direction);
-        if (!isInIce) direction = CornerSlide.Steer(Physics, Object, SolidBody(), direction, speed * Time.FixedDelta);
+        if (!isInIce) direction = CornerSlide.Steer(Physics, Object, SolidBody(), direction, rb?.Velocity ?? Vector2.Zero, speed, speed * Time.FixedDelta);
         if (rb is not null)
         {
             // On ice the force accumulates into the velocity, so the player keeps sliding.

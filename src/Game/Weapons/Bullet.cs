@@ -42,6 +42,7 @@ public sealed class Bullet : Component
     /// <summary>What the round has already acted on and lived through: its look-ahead reaches it again next frame.</summary>
     [NotCopied] private Collider?[]? met;
     [NotCopied] private int metCount;
+    [NotCopied] private List<SceneObject>? hurt;
     [ThreadStatic] private static List<RayHit>? sweepHits;
 
     /// <summary>A round of the hero's (not an enemy's, not a boss's): its hits count for the accuracy.</summary>
@@ -109,6 +110,7 @@ public sealed class Bullet : Component
             Physics.Sweep(from, Object.Up, Vector2.Distance(from, here) + reach, whatIsSolid, hits, fromInside: true);
         }
         swept = true;
+        hurt?.Clear();
         Physics.Sweep(here, Object.Up, reach, whatIsSolid, hits, fromInside);
         try
         {
@@ -134,6 +136,20 @@ public sealed class Bullet : Component
         return false;
     }
 
+    /// <summary>
+    /// A round hurts each thing once a step, whichever of its colliders it meets: one born inside the
+    /// hero is inside both its body and its pickup area, and a boss's ring fired there took its damage
+    /// twice (an enemy's ice shard, hurting as ice and as an enemy's round, did too).
+    /// </summary>
+    private void Hurt(SceneObject target, int amount, SceneObject by, bool heroShot = false, Vector3? at = null)
+    {
+        hurt ??= new List<SceneObject>(2);
+        foreach (var o in hurt)
+            if (ReferenceEquals(o, target)) return;
+        hurt.Add(target);
+        Damage.Deal(target, amount, by, heroShot, at);
+    }
+
     private void Remember(Collider c)
     {
         met ??= new Collider?[4];
@@ -152,7 +168,7 @@ public sealed class Bullet : Component
         {
             if (tag == Tags.Player && target.GetComponent<Player>() is { isFreezed: false } frozen)
             {
-                Damage.Deal(target, damage, Object, HeroShot, where);
+                Hurt(target, damage, Object, HeroShot, where);
                 if (freeze is not null) Instantiate(freeze, target.Position);
                 StartRoutineOn(frozen, nameof(Player.Freeze));
             }
@@ -164,13 +180,13 @@ public sealed class Bullet : Component
 
         if (tag == Tags.Enemy && !h.IsTrigger)
         {
-            Damage.Deal(target, damage, Object, HeroShot, where);
+            Hurt(target, damage, Object, HeroShot, where);
             if (target.GetComponent<EnemyBee>() is not null) DestroyBullet();
         }
         HitBossOrSpawner(target, tag, where);
         if (tag == Tags.Enemy && h.IsTrigger && target.GetComponent<EnemyBee>() is not null)
         {
-            Damage.Deal(target, damage, Object, HeroShot, where);
+            Hurt(target, damage, Object, HeroShot, where);
             DestroyBullet();
         }
         if (tag == Tags.DestroyingBox) BreakCrate(target);
@@ -180,7 +196,7 @@ public sealed class Bullet : Component
 
         if (enemyBullet)
         {
-            if (tag == Tags.Player) Damage.Deal(target, damage, Object, at: where);
+            if (tag == Tags.Player) Hurt(target, damage, Object, at: where);
             if (tag == Tags.ExplosingBox)
             {
                 SetOff(target);
@@ -200,7 +216,7 @@ public sealed class Bullet : Component
     private void HitBossOrSpawner(SceneObject target, string tag, Vector3? at)
     {
         if (tag != Tags.Boss && tag != Tags.Building) return;
-        Damage.Deal(target, damage, Object, HeroShot, at);
+        Hurt(target, damage, Object, HeroShot, at);
         Destroy(Object);
     }
 

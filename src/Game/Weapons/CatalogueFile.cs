@@ -1,7 +1,7 @@
 namespace Undercroft.Game.Weapons;
 
-using System.Text.Json.Nodes;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Undercroft.Engine;
 using Undercroft.Game.Level;
 

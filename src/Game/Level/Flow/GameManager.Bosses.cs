@@ -8,7 +8,10 @@ public sealed partial class GameManager
     /// <summary>In a boss fight, the boss object of the saved stage (even once destroyed); otherwise null.</summary>
     public SceneObject? StageBoss => !isBossFight || Info is null ? null : Info.level[0, 0] switch
     {
-        1 => Boss1, 2 => Boss2, 3 => Boss3, _ => null,
+        1 => Boss1,
+        2 => Boss2,
+        3 => Boss3,
+        _ => null,
     };
 
     /// <summary>Bosses beaten in this run: one per stage left behind, and this fight's boss once it has fallen.</summary>

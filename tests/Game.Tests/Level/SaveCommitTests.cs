@@ -165,4 +165,68 @@ public sealed class SaveCommitTests : IDisposable
         saving.Run(2, Dt);
         Assert.False(saving.Scene!.FindComponent<SaveNotice>()!.label!.Object.ActiveSelf);
     }
+
+    [Fact]
+    public void A_damaged_catalogue_after_a_commit_is_kept_aside_as_damaged_and_the_committed_copy_is_used()
+    {
+        SaveRunAt(1, 1);
+        var host = Launch();
+        host.Scene!.FindComponent<GameManager>()!.NextLevel(false);
+        int tiered = host.Scene!.FindComponent<Weapons>()!.weaponsData.RareWeaponsList.Count;
+        var file = Path.Combine(dir, Weapons.FileName);
+        File.WriteAllText(file, "{\"AllWeaponsList\":[0,1"); // not cut off by a save: simply damaged
+
+        var lines = new List<string>();
+        var next = Launch(lines: lines);
+        Assert.Equal(tiered, next.Scene!.FindComponent<Weapons>()!.weaponsData.RareWeaponsList.Count);
+        Assert.DoesNotContain(lines, l => l.Contains("newer than the saved progress", StringComparison.Ordinal));
+        var line = Assert.Single(lines, l => l.Contains(Weapons.FileName + " is damaged", StringComparison.Ordinal));
+        var aside = Assert.Single(Directory.GetFiles(dir, Weapons.FileName + ".corrupt-*"));
+        Assert.Contains(Path.GetFileName(aside), line);
+        Assert.Equal("{\"AllWeaponsList\":[0,1", File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("en", WriteFailure.NoSpace)]
+    [InlineData("uk", WriteFailure.NoSpace)]
+    [InlineData("en", WriteFailure.NoRights)]
+    public void A_save_that_fails_is_told_once_the_game_plays_on_and_the_next_save_point_tries_again(string lang, WriteFailure failure)
+    {
+        SaveRunAt(1, 1);
+        var before = File.ReadAllText(PrefsPath);
+        var lines = new List<string>();
+        var host = Launch(lines: lines);
+        host.Texts.Language = lang;
+        bool full = true;
+        var write = host.SaveFiles.WriteBytes;
+        host.SaveFiles.WriteBytes = (path, bytes) =>
+        {
+            if (!full) { write(path, bytes); return; }
+            if (failure == WriteFailure.NoRights) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+            throw new IOException("No space left on device : '" + path + "'", 28);
+        };
+        var gm = host.Scene!.FindComponent<GameManager>()!;
+        gm.NextLevel(false); // the portal's commit fails
+        host.Run(2, Dt);
+        var label = host.Scene!.FindComponent<SaveNotice>()!.label!;
+        Assert.True(label.Object.ActiveSelf);
+        var key = failure == WriteFailure.NoSpace ? "save.failed.space" : "save.failed.rights";
+        Assert.True(host.Texts.Has(lang, key));
+        Assert.Equal(host.Texts[key], label.Text);
+        Assert.Equal(before, File.ReadAllText(PrefsPath)); // what was saved before stays whole
+        Assert.Empty(Directory.GetFiles(dir, ".*.tmp"));
+        int errors = host.Log.Errors.Count;
+        Assert.Equal(1, errors); // one error for the spell, however many files it failed
+        Assert.Contains(failure == WriteFailure.NoSpace ? "no space left" : "no permission", host.Log.Errors[0]);
+
+        host.Scene!.FindComponent<GameManager>()!.NextLevel(false); // the next save point, still full: no new words
+        host.Run(60 * 8, Dt);
+        Assert.Equal(errors, host.Log.Errors.Count);
+        Assert.False(host.Scene!.FindComponent<SaveNotice>()!.label!.Object.ActiveSelf);
+
+        full = false;
+        host.Scene!.FindComponent<GameManager>()!.NextLevel(false); // room again: the next save point writes
+        Assert.NotEqual(before, File.ReadAllText(PrefsPath));
+        Assert.Contains(lines, l => l.Contains("written again", StringComparison.Ordinal));
+    }
 }

@@ -14,7 +14,7 @@ public sealed class LevelAdsTests
     }
 
     [Fact]
-    public void StartListensAndInitialisesInTestMode()
+    public void Start_listens_and_initialises_in_test_mode()
     {
         var (world, ads) = Start();
         using (world)
@@ -27,7 +27,7 @@ public sealed class LevelAdsTests
     }
 
     [Fact]
-    public void ReadyForAnotherPlacementLeavesTheFlag()
+    public void Ready_for_another_placement_leaves_the_flag()
     {
         var (world, ads) = Start();
         using (world)
@@ -43,7 +43,7 @@ public sealed class LevelAdsTests
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void OnlyASkippedVideoIsLogged(bool skip, bool logged)
+    public void Only_a_skipped_video_is_logged(bool skip, bool logged)
     {
         var (world, ads) = Start();
         using (world)
@@ -57,7 +57,7 @@ public sealed class LevelAdsTests
     }
 
     [Fact]
-    public void AListenerFromAnUnloadedSceneHearsNothing()
+    public void A_listener_from_an_unloaded_scene_hears_nothing()
     {
         var (world, _) = Start();
         using (world)
@@ -72,7 +72,7 @@ public sealed class LevelAdsTests
 
     /// <summary>The death screen's restart video reloads the level at once, under the card: its skip is still logged, once.</summary>
     [Fact]
-    public void TheRestartVideosSkipIsLoggedOnceWhenTheLevelReloadsUnderIt()
+    public void The_restart_videos_skip_is_logged_once_when_the_level_reloads_under_it()
     {
         using var g = TestWorld.Game(1);
         var first = g.Load(SceneIds.Dungeon);
@@ -91,7 +91,7 @@ public sealed class LevelAdsTests
     }
 
     [Fact]
-    public void TheInterstitialShowsOnlyOnceTheServiceIsReadyAndSaysWhenNot()
+    public void The_interstitial_shows_only_once_the_service_is_ready_and_says_when_not()
     {
         using var world = new TestWorld(s => s.CreateObject("Empty"));
         RewardedAds.ShowAdsVideo(world.Host); // nothing has initialised the service yet

@@ -238,6 +238,21 @@ public sealed class HitTests
     }
 
     [Fact]
+    public void A_foes_round_born_inside_the_hero_hurts_it_once_though_it_is_in_both_its_colliders()
+    {
+        using var r = new Range(weaponId: 0);
+        var hero = r.A.Player;
+        var orb = r.Launch(r.A.Content.Projectiles.EnemyOrb, r.Hero + new Vector2(0, -0.2f), Vector2.UnitX);
+        var colliders = hero.Object.Components.OfType<Collider>().ToList();
+        Assert.Contains(colliders, c => c.IsTrigger);
+        int before = hero.health;
+        // The order a sweep from inside met them in a boss fight: the pickup area, then the body.
+        foreach (var c in colliders.OrderBy(c => c.IsTrigger ? 0 : 1)) orb.ActOnRayHit(c);
+        Assert.Equal(before - orb.damage, hero.health);
+        Assert.True(orb.Object.IsDestroyPending || !SceneObject.Exists(orb.Object), "the body stops the round");
+    }
+
+    [Fact]
     public void A_fire_box_shot_by_a_foe_bursts_once_into_one_patch()
     {
         using var r = new Range(weaponId: 0);

@@ -57,7 +57,7 @@ public sealed class DungeonPhysicsTests
     }
 
     [PhysicsFact]
-    public void SpawnPointsAvoidSpotsWhoseFirstHitBelowIsNotFloor()
+    public void Spawn_points_avoid_spots_whose_first_hit_below_is_not_floor()
     {
         AddRoom room = null!;
         using var world = new TestWorld(s =>
@@ -73,7 +73,7 @@ public sealed class DungeonPhysicsTests
     }
 
     [PhysicsFact]
-    public void ARoomWithNoFreeFloorUsesItsCentreAndSaysSo()
+    public void A_room_with_no_free_floor_uses_its_centre_and_says_so()
     {
         AddRoom room = null!;
         using var world = new TestWorld(s =>
@@ -110,7 +110,7 @@ public sealed class DungeonPhysicsTests
     }
 
     [PhysicsFact]
-    public void ALateNeighbourIsSeenButDoesNotUndoTheSwitch()
+    public void A_late_neighbour_is_seen_but_does_not_undo_the_switch()
     {
         Wall wall = null!;
         using var world = new TestWorld(s =>
@@ -130,7 +130,7 @@ public sealed class DungeonPhysicsTests
     }
 
     [PhysicsFact]
-    public void AnOpenRoomOpensTheDoorwaysItsRaysMeetOneAfterAnother()
+    public void An_open_room_opens_the_doorways_its_rays_meet_one_after_another()
     {
         AddRoom room = null!;
         SceneObject near = null!, far = null!;
@@ -158,7 +158,7 @@ public sealed class DungeonPhysicsTests
     }
 
     [PhysicsFact]
-    public void TwoRaysHittingInOneFrameTurnTheEnemyBackOnce()
+    public void Two_rays_hitting_in_one_frame_turn_the_enemy_back_once()
     {
         Enemy enemy = null!;
         using var world = new TestWorld(s =>

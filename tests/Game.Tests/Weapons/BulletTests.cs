@@ -179,7 +179,7 @@ public sealed class BulletTests
 
     [Theory]
     [InlineData(false, false, 96, true)]
-    [InlineData(true, false, 92, true)]
+    [InlineData(true, false, 96, true)] // once, though it hurts as ice and as an enemy's round
     [InlineData(false, true, 100, false)]
     [InlineData(true, true, 96, false)]
     public void A_freezing_projectile_freezes_and_hurts_an_unfrozen_player_and_always_ends(bool enemyBullet, bool alreadyFrozen, int health, bool frostCreated)

@@ -191,7 +191,10 @@ public class RoomGeometryTests
 
     private static SceneObject[] Of(RoomContent r, Dir d) => d switch
     {
-        Dir.Top => r.TopRooms, Dir.Bottom => r.BottomRooms, Dir.Left => r.LeftRooms, _ => r.RightRooms,
+        Dir.Top => r.TopRooms,
+        Dir.Bottom => r.BottomRooms,
+        Dir.Left => r.LeftRooms,
+        _ => r.RightRooms,
     };
 
     private static Dir Opposite(Dir d) => d switch { Dir.Top => Dir.Bottom, Dir.Bottom => Dir.Top, Dir.Left => Dir.Right, _ => Dir.Left };
@@ -437,7 +440,12 @@ public class ContentSceneTests
         var r = RunReport.ReportFields(g.Host);
         var rooms = Assert.IsType<Dictionary<string, object?>>(r["rooms"]);
         Assert.Equal(new[] { "spawned", "budget", "cleared" }, rooms.Keys);
-        Assert.True(Assert.IsType<Dictionary<string, object?>>(r["player"]).ContainsKey("health"));
+        var player = Assert.IsType<Dictionary<string, object?>>(r["player"]);
+        Assert.True(player.ContainsKey("health"));
+        Assert.Equal(2, Assert.IsType<float[]>(player["position"]).Length);
+        Assert.Equal(true, player["onFloor"]); // the hero starts on the first room's floor
+        g.Scene.FindComponent<Player>()!.Object.Position = new Vector3(500, 500, 0);
+        Assert.Equal(false, Assert.IsType<Dictionary<string, object?>>(RunReport.ReportFields(g.Host)["player"])["onFloor"]);
         Assert.IsType<int>(Assert.IsType<Dictionary<string, object?>>(r["enemies"])["alive"]);
         Assert.IsType<bool>(Assert.IsType<Dictionary<string, object?>>(r["portal"])["active"]);
         Assert.Equal(1, r["stage"]);

@@ -142,7 +142,10 @@ public sealed class MenuTests
         var menu = Menu(g);
         Action go = how switch
         {
-            "continue" => menu.LoadGame, "new" => menu.LoadNewGame, "scene 0" => () => menu.LoadScene(0), _ => () => menu.LoadScene(1),
+            "continue" => menu.LoadGame,
+            "new" => menu.LoadNewGame,
+            "scene 0" => () => menu.LoadScene(0),
+            _ => () => menu.LoadScene(1),
         };
         go();
         Assert.True(menu.loadingScreen!.ActiveSelf);

@@ -52,7 +52,7 @@ public sealed class SettingsTests : IDisposable
         var log = new GameLog(50);
         var s = GameSettings.Load(File_, log);
         Assert.Equal(new GameSettings().ToJson().ToJsonString(), s.ToJson().ToJsonString());
-        Assert.Single(log.Recent, l => l.StartsWith("settings:"));
+        Assert.Single(log.Recent, l => l.Contains("settings", StringComparison.Ordinal) && l.Contains("is damaged", StringComparison.Ordinal));
         Assert.False(File.Exists(File_));
         var aside = Assert.Single(Directory.GetFiles(dir, GameSettings.FileName + ".damaged-*"));
         Assert.Equal(content, File.ReadAllText(aside));
@@ -99,7 +99,11 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal((1f, "uk", false, (int?)null, (int?)300), (s.UiScale, s.Language, s.ScreenShake, s.WindowWidth, s.WindowX));
         Assert.Equal(GameSettings.DefaultGooglePlay, s.GooglePlayUrl);
         Assert.Equal("https://example.org/me", s.InstagramUrl);
-        Assert.Empty(log.Recent);
+        // One line per value that was corrected, naming it.
+        string[] corrected = { "keys.swap ", "keys.pause ", "keys.fire ", "keys.dance ", "pads.swap ", "pads.move_up ", "pads.map ", "pads.card1 ",
+            "pads.fire ", "pads.pause ", "uiScale ", "language ", "windowWidth ", "googlePlayUrl " };
+        foreach (var key in corrected) Assert.Single(log.Recent, l => l.Contains(": " + key, StringComparison.Ordinal));
+        Assert.Equal(corrected.Length, log.Recent.Count);
         Assert.True(File.Exists(File_));
     }
 

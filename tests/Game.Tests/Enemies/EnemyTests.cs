@@ -75,7 +75,7 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void StartHidesTheBarAndSetsUpTheWander()
+    public void Start_hides_the_bar_and_sets_up_the_wander()
     {
         var (world, es) = Start(new EnemyScene { PlayerAt = new Vector3(50, 0, 0) });
         using (world)
@@ -92,7 +92,7 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void AStandingEnemyNeverMovesButStillAttacksAndDies()
+    public void A_standing_enemy_never_moves_but_still_attacks_and_dies()
     {
         var (world, es) = Start(new EnemyScene { Chasing = false, PlayerAt = new Vector3(1, 0, 0) });
         using (world)
@@ -123,7 +123,7 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void AttackCountdownHoldsWhileThePlayerIsAway()
+    public void Attack_countdown_holds_while_the_player_is_away()
     {
         var (world, es) = Start(new EnemyScene { Chasing = false });
         using (world)
@@ -142,7 +142,7 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void AChasingEnemyRunsStraightAtThePlayerAndStopsOnIt()
+    public void A_chasing_enemy_runs_straight_at_the_player_and_stops_on_it()
     {
         var (world, es) = Start(new EnemyScene { PlayerAt = new Vector3(1, 0, 0) });
         using (world)
@@ -161,7 +161,7 @@ public sealed class EnemyTests
     private static readonly Quaternion FacingPlusX = Angles.FromEuler(0, 180, 0);
 
     [Fact]
-    public void TheChaseWindowClosesAndReopens()
+    public void The_chase_window_closes_and_reopens()
     {
         var (world, es) = Start(new EnemyScene { PlayerAt = new Vector3(6, 0, 0) });
         using (world)
@@ -185,7 +185,7 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void ABlowShutsTheWindowAndSchedulesItsReopening()
+    public void A_blow_shuts_the_window_and_schedules_its_reopening()
     {
         var (world, es) = Start(new EnemyScene());
         using (world)
@@ -201,7 +201,7 @@ public sealed class EnemyTests
     [InlineData("Enemy_Flink", true, false)]
     [InlineData("Enemy_Flink", false, false)]
     [InlineData("Grunt", true, true)]
-    public void AMinionReportsToTheBossAndIsNeverLookedForInARoom(string template, bool withBoss, bool leavesRoom)
+    public void A_minion_reports_to_the_boss_and_is_never_looked_for_in_a_room(string template, bool withBoss, bool leavesRoom)
     {
         var (world, es) = Start(new EnemyScene { TemplateName = template, WithBoss = withBoss, PlayerAt = new Vector3(50, 0, 0) });
         using (world)
@@ -224,7 +224,7 @@ public sealed class EnemyTests
     [InlineData(9, true)]
     [InlineData(8, false)]
     [InlineData(19, false)]
-    public void OnlyTheNinthLotLeavesADropWhereTheEnemyDied(int lot, bool drops)
+    public void Only_the_ninth_lot_leaves_a_drop_where_the_enemy_died(int lot, bool drops)
     {
         var (world, es) = Start(new EnemyScene { Chasing = false, PlayerAt = new Vector3(5, 5, 0) });
         using (world)
@@ -243,7 +243,7 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void AHitStunsTheWanderBrieflyAndAFreezeStopsItForThreeSeconds()
+    public void A_hit_stuns_the_wander_briefly_and_a_freeze_stops_it_for_three_seconds()
     {
         var (world, es) = Start(new EnemyScene { PlayerAt = new Vector3(50, 0, 0) });
         using (world)
@@ -266,7 +266,7 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void AWallContactTurnsTheWanderByAtMostNinetyDegrees()
+    public void A_wall_contact_turns_the_wander_by_at_most_ninety_degrees()
     {
         var (world, es) = Start(new EnemyScene { PlayerAt = new Vector3(50, 0, 0) });
         using (world)

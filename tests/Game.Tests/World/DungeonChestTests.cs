@@ -34,7 +34,7 @@ public sealed class DungeonChestTests
     }
 
     [Fact]
-    public void AnAngryChestIsReplacedWhereItStoodUnderTheSameRoom()
+    public void An_angry_chest_is_replaced_where_it_stood_under_the_same_room()
     {
         var (world, chest, room) = Start(Chest.ChestTypes.Angry);
         using (world)
@@ -51,7 +51,7 @@ public sealed class DungeonChestTests
     }
 
     [Fact]
-    public void AnOrdinaryChestOpensOnceAndDropsOnItsOwnSpot()
+    public void An_ordinary_chest_opens_once_and_drops_on_its_own_spot()
     {
         for (int seed = 1; seed <= 10; seed++)
         {

@@ -22,7 +22,7 @@ public sealed class WallTests
     [InlineData("Left", 10f, 5f, 10f - 25.8f, 5f, 90f)]
     [InlineData("Right", 10f, 5f, 35.8f, 5f, 90f)]
     [InlineData("Door", 10f, 5f, -1f, -1f, 0f)]
-    public void TheTestBoxStandsWhereTheNeighbourWouldBe(string name, float x, float y, float bx, float by, float angle)
+    public void The_test_box_stands_where_the_neighbour_would_be(string name, float x, float y, float bx, float by, float angle)
     {
         Wall wall = null!;
         using var world = new TestWorld(s => wall = WallObject(s, name, x, y).GetComponent<Wall>()!);
@@ -34,7 +34,7 @@ public sealed class WallTests
     }
 
     [Fact]
-    public void AWallWithNoNeighbourSwitchesAtThreeSecondsAndNeverBack()
+    public void A_wall_with_no_neighbour_switches_at_three_seconds_and_never_back()
     {
         Wall wall = null!;
         using var world = new TestWorld(s => wall = WallObject(s, "Top", 0, 0).GetComponent<Wall>()!);
@@ -54,7 +54,7 @@ public sealed class WallTests
     }
 
     [Fact]
-    public void AWallWithANeighbourFoundKeepsItsForm()
+    public void A_wall_with_a_neighbour_found_keeps_its_form()
     {
         Wall wall = null!;
         using var world = new TestWorld(s => wall = WallObject(s, "Left", 0, 0).GetComponent<Wall>()!);
@@ -67,7 +67,7 @@ public sealed class WallTests
     }
 
     [Fact]
-    public void NeighbourCheckChangesNothingBeforeItsRoomIsOpen()
+    public void Neighbour_check_changes_nothing_before_its_room_is_open()
     {
         AddRoom room = null!;
         SceneObject wall = null!;

@@ -21,7 +21,7 @@ public sealed class PortalTests
     [InlineData(Tags.Enemy)]
     [InlineData(Tags.Bullet)]
     [InlineData("Untagged")]
-    public void OnlyThePlayerUsesThePortal(string tag)
+    public void Only_the_player_uses_the_portal(string tag)
     {
         using var world = new LevelFixture().World();
         var gm = world.Find<GameManager>();
@@ -36,7 +36,7 @@ public sealed class PortalTests
     }
 
     [Fact]
-    public void ThePlayerEnteringAdvancesTheRunOnceAndThePortalIsGone()
+    public void The_player_entering_advances_the_run_once_and_the_portal_is_gone()
     {
         using var world = new LevelFixture().World();
         var gm = world.Find<GameManager>();
@@ -66,7 +66,7 @@ public sealed class PortalTests
     }
 
     [Fact]
-    public void ArrowStandsAtItsDistanceFacingThePortalAndTrailsByOneFrame()
+    public void Arrow_stands_at_its_distance_facing_the_portal_and_trails_by_one_frame()
     {
         var ps = new PointerScene();
         using var world = new TestWorld(ps.Build);
@@ -84,7 +84,7 @@ public sealed class PortalTests
     }
 
     [Fact]
-    public void ArrowStopsOnceThePortalIsGone()
+    public void Arrow_stops_once_the_portal_is_gone()
     {
         var ps = new PointerScene();
         using var world = new TestWorld(ps.Build);

@@ -29,6 +29,17 @@ public class FreeFloorTests
         return blocks;
     }
 
+    /// <summary>The boss fight of a stage, one frame in, with a row of blocks along the top of the bosses' destination band.</summary>
+    private static (Scene s, AddRoom room, List<(Vector2 min, Vector2 max)> blocks) Arena(TestWorld g, int stage)
+    {
+        g.Host.Prefs.SetInt(Keys.Stage, stage);
+        g.Host.Prefs.SetInt(Keys.Level, GameScenes.LevelsPerStage);
+        var s = g.Load(SceneIds.BossFight);
+        g.Host.Run(1, 1f / 60f);
+        var room = s.FindComponent<AddRoom>()!;
+        return (s, room, PutBlocks(s, room.Object.Position2, room.rightSpawnBorder, room.upperSpawnBorder));
+    }
+
     private static string? OverABlock(Vector2 p, List<(Vector2 min, Vector2 max)> blocks)
     {
         foreach (var (min, max) in blocks)
@@ -60,13 +71,8 @@ public class FreeFloorTests
     public void A_bosss_random_destination_never_lands_on_a_block_in_a_thousand_draws()
     {
         using var g = TestWorld.Game(3);
-        g.Host.Prefs.SetInt(Keys.Stage, 1);
-        g.Host.Prefs.SetInt(Keys.Level, GameScenes.LevelsPerStage);
-        var s = g.Load(SceneIds.BossFight);
-        g.Host.Run(1, 1f / 60f);
+        var (s, room, blocks) = Arena(g, stage: 1);
         var boss = s.FindComponent<Boss_Tarvel>()!;
-        var room = s.FindComponent<AddRoom>()!;
-        var blocks = PutBlocks(s, room.Object.Position2, room.rightSpawnBorder, room.upperSpawnBorder);
         int found = 0, tries = 0;
         var farAway = new Vector2(0, 1000); // every point passes the distance rule
         while (found < Draws && tries++ < 50 * Draws)
@@ -77,5 +83,26 @@ public class FreeFloorTests
             Assert.True(FloorTest.OnFloor(s.Physics, p));
         }
         Assert.Equal(Draws, found);
+    }
+
+    /// <summary>The second boss reappears where its whole body fits: never on a block, and never on the hero.</summary>
+    [Fact]
+    public void The_second_boss_never_reappears_on_a_block_or_on_the_hero_in_a_thousand_teleports()
+    {
+        using var g = TestWorld.Game(5);
+        var (s, room, blocks) = Arena(g, stage: 2);
+        var boss = s.FindComponent<Quillo_Boss>()!;
+        var hero = s.FindComponent<Player.Player>()!;
+        hero.Object.Position = new Vector3(room.Object.Position2 + new Vector2(2, -1), 0);
+        float reach = boss.Object.GetComponent<CircleCollider>()!.Radius;
+        var from = boss.Object.Position2;
+        for (int i = 0; i < Draws; i++)
+        {
+            boss.Object.Position = Quillo_Boss.Parked; // as it draws, it stands out of the arena
+            var p = boss.TeleportDestination(from);
+            Assert.Null(OverABlock(p, blocks));
+            var d = Vector2.Abs(p - hero.Object.Position2);
+            Assert.True(d.X > reach || d.Y > reach, $"{p} would put the boss on the hero at {hero.Object.Position2}");
+        }
     }
 }

@@ -12,7 +12,10 @@ public sealed class MagicianTests
 
     private static SceneObject Template(FoeArena a, Kind k) => k switch
     {
-        Kind.Rosk => a.Content.Foes.Rosk, Kind.Vambrel => a.Content.Foes.Vambrel, Kind.Umbrik => a.Content.Foes.Umbrik, _ => a.Content.Foes.Morrik,
+        Kind.Rosk => a.Content.Foes.Rosk,
+        Kind.Vambrel => a.Content.Foes.Vambrel,
+        Kind.Umbrik => a.Content.Foes.Umbrik,
+        _ => a.Content.Foes.Morrik,
     };
 
     /// <summary>A magician of the real template with a fixed one-second calm, so its cycle can be timed.</summary>

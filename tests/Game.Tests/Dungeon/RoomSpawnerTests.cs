@@ -48,7 +48,7 @@ public sealed class RoomSpawnerTests
     [InlineData(5, 12, 5)]
     [InlineData(7, 3, 4)]
     [InlineData(1, 6, 1)]
-    public void PointsFiringInOneFrameNeverExceedTheBudget(int budget, int points, int rooms)
+    public void Points_firing_in_one_frame_never_exceed_the_budget(int budget, int points, int rooms)
     {
         var spawners = new List<RoomSpawner>();
         using var world = new TestWorld(s =>
@@ -65,7 +65,7 @@ public sealed class RoomSpawnerTests
     }
 
     [Fact]
-    public void RoomsGrowRoomByRoomUntilTheBudgetAndThePointsRemoveThemselves()
+    public void Rooms_grow_room_by_room_until_the_budget_and_the_points_remove_themselves()
     {
         using var world = new TestWorld(s =>
         {
@@ -89,7 +89,7 @@ public sealed class RoomSpawnerTests
     [InlineData(0f, 0f, false)]
     [InlineData(0.000001f, 0f, false)]
     [InlineData(0.00002f, 0f, true)]
-    public void APointAtTheOriginSpawnsNothingAndStaysUnmarked(float x, float y, bool spawns)
+    public void A_point_at_the_origin_spawns_nothing_and_stays_unmarked(float x, float y, bool spawns)
     {
         RoomSpawner point = null!;
         using var world = new TestWorld(s =>
@@ -129,7 +129,7 @@ public sealed class RoomSpawnerTests
     }
 
     [Fact]
-    public void AnOriginPointNeverBlocksItsNeighbours()
+    public void An_origin_point_never_blocks_its_neighbours()
     {
         RoomSpawner origin = null!, near = null!;
         using var world = new TestWorld(s =>
@@ -150,7 +150,7 @@ public sealed class RoomSpawnerTests
     }
 
     [Fact]
-    public void ANonePointIsMarkedWithoutARoom()
+    public void A_none_point_is_marked_without_a_room()
     {
         RoomSpawner point = null!;
         using var world = new TestWorld(s =>

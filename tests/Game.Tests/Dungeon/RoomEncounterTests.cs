@@ -63,7 +63,7 @@ public sealed class RoomEncounterTests
     }
 
     [Fact]
-    public void SpawnPointsAreScatteredInsideTheBordersAsChildrenOfTheRoom()
+    public void Spawn_points_are_scattered_inside_the_borders_as_children_of_the_room()
     {
         var (world, rs) = Start();
         using (world)
@@ -81,7 +81,7 @@ public sealed class RoomEncounterTests
     }
 
     [Fact]
-    public void ThePlayerEnteringClosesTheDoorsAndFillsTheRoomOnce()
+    public void The_player_entering_closes_the_doors_and_fills_the_room_once()
     {
         var (world, rs) = Start();
         using (world)
@@ -107,7 +107,7 @@ public sealed class RoomEncounterTests
     }
 
     [Fact]
-    public void TheRoomIsNeverClearedWithinASecondOfEntryThenOpensAndDropsAChest()
+    public void The_room_is_never_cleared_within_a_second_of_entry_then_opens_and_drops_a_chest()
     {
         var (world, rs) = Start();
         using (world)
@@ -136,7 +136,7 @@ public sealed class RoomEncounterTests
     }
 
     [Fact]
-    public void AnEnemyAddedWhileTheRoomWaitsKeepsItClosed()
+    public void An_enemy_added_while_the_room_waits_keeps_it_closed()
     {
         var (world, rs) = Start();
         using (world)
@@ -155,7 +155,7 @@ public sealed class RoomEncounterTests
     }
 
     [Fact]
-    public void AnEmptyRoomClearsAfterASecondAndShowsItsLastChild()
+    public void An_empty_room_clears_after_a_second_and_shows_its_last_child()
     {
         var (world, rs) = Start(new RoomScene { Enemies = 0 });
         using (world)
@@ -173,7 +173,7 @@ public sealed class RoomEncounterTests
     [InlineData("Room(Clone)", Tags.WeaponRoom, false)]
     [InlineData("MainRoom(Clone)", "Untagged", true)]
     [InlineData("Room(Clone)", "Untagged", true)]
-    public void NoChestInTheFirstRoomOrAWeaponRoom(string name, string tag, bool chest)
+    public void No_chest_in_the_first_room_or_a_weapon_room(string name, string tag, bool chest)
     {
         var (world, rs) = Start(new RoomScene { RoomName = name, RoomTag = tag, Enemies = 0 });
         using (world)
@@ -186,7 +186,7 @@ public sealed class RoomEncounterTests
     }
 
     [Fact]
-    public void RealEnemiesDyingEmptyTheListAndOpenTheRoom()
+    public void Real_enemies_dying_empty_the_list_and_open_the_room()
     {
         var template = new SceneObject("Grunt") { Tag = Tags.Enemy };
         template.Add(new Enemy { isChasingEnemy = false, health = 5, startHealth = 5 });

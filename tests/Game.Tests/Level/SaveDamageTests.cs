@@ -52,7 +52,9 @@ public sealed class SaveDamageTests : IDisposable
 
     private string PathOf(string file) => Path.Combine(dir, file switch
     {
-        "prefs" => Preferences.FileName, "weapons" => Weapons.FileName, _ => NPCs.FileName,
+        "prefs" => Preferences.FileName,
+        "weapons" => Weapons.FileName,
+        _ => NPCs.FileName,
     });
 
     private void WriteValidSave(Dictionary<string, string>? entries = null)

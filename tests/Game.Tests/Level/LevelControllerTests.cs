@@ -25,7 +25,7 @@ public sealed class LevelControllerTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void NewRunStartsAtOneOneWithTheFirstWeaponAndABudgetOfFiveToSeven(int seed)
+    public void New_run_starts_at_one_one_with_the_first_weapon_and_a_budget_of_five_to_seven(int seed)
     {
         var fx = new LevelFixture();
         using var world = fx.World(seed);
@@ -80,7 +80,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void SavedRunWithAnEmptyNpcCatalogueSkipsTheNpcAndStillStartsTheLevel()
+    public void Saved_run_with_an_empty_npc_catalogue_skips_the_npc_and_still_starts_the_level()
     {
         var fx = new LevelFixture { WithNpcCatalogue = true };
         using var world = fx.World(before: p => SaveRun(p, 2, 2, weaponId: 1));
@@ -94,7 +94,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void ASavedWeaponIdOutsideTheCatalogueFallsBackToTheFirstWeapon()
+    public void A_saved_weapon_id_outside_the_catalogue_falls_back_to_the_first_weapon()
     {
         var fx = new LevelFixture();
         using var world = fx.World(before: p => SaveRun(p, 1, 2, weaponId: 17));
@@ -148,7 +148,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void EveryThirdTransitionShowsTheRewardedVideoAndTheCountSurvivesARelaunch()
+    public void Every_third_transition_shows_the_rewarded_video_and_the_count_survives_a_relaunch()
     {
         var dir = Path.Combine(Path.GetTempPath(), "undercroft-test-" + Guid.NewGuid().ToString("N"));
         var stored = new List<int>();
@@ -174,7 +174,7 @@ public sealed class LevelControllerTests
     [InlineData(30f, false)]
     [InlineData(30.01f, true)]
     [InlineData(10f, false)]
-    public void ArrowShowsOnlyWhenTheOpenPortalIsFartherThanThirty(float distance, bool shown)
+    public void Arrow_shows_only_when_the_open_portal_is_farther_than_thirty(float distance, bool shown)
     {
         var fx = new LevelFixture { PortalAt = new Vector3(distance, 0, 0) };
         using var world = fx.World();
@@ -191,7 +191,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void BossFightRevealsThePortalButNeverTouchesTheArrow()
+    public void Boss_fight_reveals_the_portal_but_never_touches_the_arrow()
     {
         var fx = new LevelFixture { IsBossFight = true, PortalAt = new Vector3(100, 0, 0) };
         using var world = fx.World();
@@ -203,7 +203,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void ClearedLevelWithoutAPortalStillRuns()
+    public void Cleared_level_without_a_portal_still_runs()
     {
         var fx = new LevelFixture { Extra = s => s.FindComponent<GameManager>()!.portal = null };
         using var world = fx.World();
@@ -244,7 +244,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void CodeFiveShowsTheVideoAndReloadsTheDungeonAtOnceOnlyWhenTheAdIsReady()
+    public void Code_five_shows_the_video_and_reloads_the_dungeon_at_once_only_when_the_ad_is_ready()
     {
         var notReady = new LevelFixture { WithRewardedAds = false };
         using (var world = notReady.World())
@@ -272,7 +272,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void AdButtonsAreUsableExactlyWhileTheRewardedPlacementIsReady()
+    public void Ad_buttons_are_usable_exactly_while_the_rewarded_placement_is_ready()
     {
         var fx = new LevelFixture
         {
@@ -296,7 +296,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void PauseFreezesScaledTimeAndResumeRestoresIt()
+    public void Pause_freezes_scaled_time_and_resume_restores_it()
     {
         using var world = new LevelFixture().World();
         var gm = world.Find<GameManager>();
@@ -309,7 +309,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void WipesClearTheStoreOrKeepItAsTheButtonsSay()
+    public void Wipes_clear_the_store_or_keep_it_as_the_buttons_say()
     {
         using var world = new LevelFixture().World(before: p =>
         {
@@ -326,7 +326,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void UltimateDrawShowsTwoDifferentCardsAndTakesThemOutOfTheList()
+    public void Ultimate_draw_shows_two_different_cards_and_takes_them_out_of_the_list()
     {
         SceneObject Card(string name)
         {
