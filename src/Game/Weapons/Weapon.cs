@@ -106,11 +106,12 @@ public class Weapon : Component
         {
             if (isEnemyShooting) Shoot();
         }
-        else if (isInHand && player is not null)
+        // A fallen hero's gun is silent until the partner lifts them.
+        else if (isInHand && player is not null && !player.isDown)
         {
             if (player.seat > 0)
             {
-                if (!player.isDown && PartnerAim() is { } a && a != Vector2.Zero) Shoot();
+                if (PartnerAim() is { } a && a != Vector2.Zero) Shoot();
             }
             else if (player.controlType == Player.ControlType.PC)
             {

@@ -148,6 +148,13 @@ public class CoopTests
         second.ChangeHealth(-10);
         second.ChangeHealth(+50);
         Assert.Equal(0, second.health);
+        // Its gun is silent though its bot holds the trigger.
+        second.botDriven = true;
+        second.aim = Vector2.UnitX;
+        int shots = RunStats.Of(a.Host).ShotsFired;
+        a.Run(1f);
+        Assert.Equal(shots, RunStats.Of(a.Host).ShotsFired);
+        second.aim = Vector2.Zero;
 
         a.Run(3f); // the partner far away: nothing happens
         Assert.True(second.isDown);
