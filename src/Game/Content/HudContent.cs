@@ -88,11 +88,11 @@ public static class HudContent
         // Pick-up prompts.
         var swap = Kit.Button(canvas, "SwapButton", texts.Format("hud.swap", "[F]"), BottomRight, new Vector2(-120, mobile ? -300 : -70), new Vector2(190, 56),
             player.SwitchWeapon, Key.F, Art.SwapIcon).Object;
-        ActionPrompt.Attach(swap, GameControls.Swap, "hud.swap");
+        ActionPrompt.Attach(swap, GameControls.Swap, "hud.swap", player);
         swap.SetActive(false);
         var action = Kit.Button(canvas, "ActionButton", texts.Format("hud.action", "[E]"), BottomRight, new Vector2(-120, mobile ? -370 : -140), new Vector2(190, 56),
             player.ActionButton, Key.E, Art.HandIcon).Object;
-        ActionPrompt.Attach(action, GameControls.Action, "hud.action");
+        ActionPrompt.Attach(action, GameControls.Action, "hud.action", player);
         action.SetActive(false);
 
         // The label over the item in reach lives in the world: a caption in world units (about a HUD

@@ -12,21 +12,23 @@ public sealed class ActionPrompt : Component
     public string action = "";
     /// <summary>The label's text key, with {0} where the prompt goes.</summary>
     public string textKey = "";
+    /// <summary>The hero whose button it is: while a second player holds the pad, the pad's button is theirs.</summary>
+    public Player? owner;
     [NotCopied] private (InputDevice device, Key key, PadButton pad, string? language) shown;
 
     /// <summary>Puts a prompt on a HUD button; such a button is reached by its action, not by panel focus (arrows aim in play).</summary>
-    public static ActionPrompt Attach(SceneObject buttonObject, string action, string textKey)
+    public static ActionPrompt Attach(SceneObject buttonObject, string action, string textKey, Player? owner = null)
     {
         var button = buttonObject.GetComponent<ButtonWidget>();
         if (button is not null) button.Focusable = false;
-        return buttonObject.Add(new ActionPrompt { button = button, action = action, textKey = textKey });
+        return buttonObject.Add(new ActionPrompt { button = button, action = action, textKey = textKey, owner = owner });
     }
 
     protected override void OnFrame()
     {
         if (button is null || Input.Actions.Find(action) is not { } binding) return;
         button.Shortcut = binding.Key;
-        button.PadShortcut = binding.Pad;
+        button.PadShortcut = owner is not null && owner.PadIsPartners() ? PadButton.None : binding.Pad;
         // Formatted only when the device, the binding or the language changes.
         var now = (Input.LastDevice, binding.Key, binding.Pad, Texts.Language);
         if (now == shown) return;

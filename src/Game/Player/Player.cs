@@ -152,6 +152,18 @@ public sealed class Player : Component
     {
         Prompt.Follow();
         if (isDown) WaitForLift(Time.Delta);
+        else if (seat > 0 && !botDriven && Time.TimeScale > 0f && !Input.PanelOpen) PadPickups();
+    }
+
+    /// <summary>
+    /// A second hero on the pad swaps weapons with the swap button and drinks a healing item in reach
+    /// with the action button (notes, talks and the shield's dial are the first player's panels).
+    /// </summary>
+    private void PadPickups()
+    {
+        if (Input.Actions.Find(GameControls.Swap) is { Pad: var swap } && Input.GetPadButtonDown(swap) && SceneObject.Exists(PickableWeapon)) SwitchWeapon();
+        if (availableItemType == AvailableItemTypes.Heal && Input.Actions.Find(GameControls.Action) is { Pad: var use } && Input.GetPadButtonDown(use))
+            ActionButton();
     }
 
     /// <summary>The first hero plays on the keyboard and mouse alone while a second one plays on the pad.</summary>

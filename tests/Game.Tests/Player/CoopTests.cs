@@ -476,6 +476,30 @@ public class CoopTests
     }
 
     [Fact]
+    public void The_second_hero_takes_a_weapon_with_the_pads_swap_button_and_the_first_keeps_its_own()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Heroes2(a.Scene);
+        a.Host.Input.SetKey(Key.One, true); // a card taken: the game runs
+        a.Run(0.05f);
+        a.Host.Input.SetKey(Key.One, false);
+        var spot = a.Room.Object.Position2 + new Vector2(6, -3);
+        Place(first, spot + new Vector2(-0.6f, 0)); // both in reach of the gun on the floor
+        Place(second, spot + new Vector2(0.6f, 0));
+        var gun = a.Put(a.Content.Weapons.All[2], 6, -3);
+        a.Run(0.2f);
+        var mine = first.WeaponInHand;
+        a.Host.Input.GamepadPresent = true;
+        a.Host.Input.SetPadButton(PadButton.X, true);
+        a.Run(1f / 60f);
+        a.Host.Input.SetPadButton(PadButton.X, false);
+        a.Run(0.1f);
+        Assert.Same(gun, second.WeaponInHand);
+        Assert.Same(second, gun.GetComponent<WeaponComponent>()!.player);
+        Assert.Same(mine, first.WeaponInHand);
+    }
+
+    [Fact]
     public void One_hero_in_the_portal_takes_both_to_the_next_level()
     {
         using var a = new FoeArena(players: 2);
