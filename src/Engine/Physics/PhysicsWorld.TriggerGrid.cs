@@ -166,6 +166,7 @@ public sealed partial class PhysicsWorld
         if (st.GridSlot < 0 || st.GridSlot + fixture >= gridSlots.Count) return false;
         var s = gridSlots[st.GridSlot + fixture];
         if (s.Trigger != st || s.Fixture != st.Fixtures[fixture]) return false;
+        if (s.Count == 0) return true; // most static triggers meet nothing in a given step
         if (found.Length < s.Count) Array.Resize(ref found, Math.Max(s.Count, found.Length * 2));
         Array.Copy(s.Candidates, found, s.Count);
         foundCount = s.Count;

@@ -18,7 +18,9 @@ public sealed class ExplosingBox : Component
     public int circleLayer;
     public MixerGroup? audioMixerGroupSFX;
     public Vector2 circlePosition;
-    public Collider[] colliders = Array.Empty<Collider>();
+    /// <summary>What lies in the blast circle now, searched when asked rather than every frame.</summary>
+    public Collider[] colliders { get { FindInCircle(); return inCircle; } }
+    private Collider[] inCircle = Array.Empty<Collider>();
     public int damage = 20;
     public float radius = 2.5f;
     public SoundSource? audioSrc;
@@ -42,7 +44,9 @@ public sealed class ExplosingBox : Component
         if (Object.ChildCount > 0) audioSrc = Object.GetChild(Object.ChildCount - 1).GetComponent<SoundSource>() ?? audioSrc;
     }
 
-    protected override void OnFrame() => FindInCircle();
+    // The circle is searched only when asked; the frame still brings the physics world up to date
+    // here, as the search did, since when pending moves reach the broad phase shapes its later order.
+    protected override void OnFrame() => Physics.LayerVersion(Layers.All);
 
     /// <summary>What lies in the blast circle now.</summary>
     private void FindInCircle()
@@ -57,13 +61,13 @@ public sealed class ExplosingBox : Component
         if (float.IsFinite(circlePosition.X) && float.IsFinite(circlePosition.Y))
         {
             world = Physics.LayerVersion(Layers.All);
-            if (world == seenWorld && query == seenQuery && ReferenceEquals(colliders, seenColliders)) return;
+            if (world == seenWorld && query == seenQuery && ReferenceEquals(inCircle, seenColliders)) return;
         }
         found ??= new List<Collider>();
         found.Clear();
         Physics.OverlapCircle(circlePosition, radius, circleLayer, found);
-        colliders = Overlaps.Keep(found, colliders, spareColliders ??= new Collider[]?[4]);
-        (seenWorld, seenQuery, seenColliders) = (world, query, colliders);
+        inCircle = Overlaps.Keep(found, inCircle, spareColliders ??= new Collider[]?[4]);
+        (seenWorld, seenQuery, seenColliders) = (world, query, inCircle);
     }
 
     /// <summary>The chain explosion: goes off 0.1 s later and sets neighbours off the same way.</summary>
@@ -87,9 +91,8 @@ public sealed class ExplosingBox : Component
         CameraEffects.SetTrigger(Scene, "big_shake");
         PlaySoundUnderCamera();
 
-        // The blast hits what lies in its circle as it goes off (a box or a round that explodes in its
-        // first frame has searched nothing yet), and each thing once, however many of its colliders lie in it.
-        FindInCircle();
+        // The blast hits what lies in its circle as it goes off, and each thing once, however many of
+        // its colliders lie in it.
         var inBlast = colliders;
         var source = Object;
         bool heroShot = GetComponent<Bullet>() is { HeroShot: true };
