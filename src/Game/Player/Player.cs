@@ -105,16 +105,16 @@ public sealed class Player : Component
 
         if (seat > 0) moveInput = PartnerInput();
         else switch (controlType)
-        {
-            case ControlType.PC:
-                moveInput = PadIsPartners()
-                    ? new Vector2(Input.GetKeyAxisRaw("Horizontal"), Input.GetKeyAxisRaw("Vertical"))
-                    : new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
-                break;
-            case ControlType.Mobile:
-                if (joystick is not null) moveInput = new Vector2(joystick.Horizontal, joystick.Vertical);
-                break;
-        }
+            {
+                case ControlType.PC:
+                    moveInput = PadIsPartners()
+                        ? new Vector2(Input.GetKeyAxisRaw("Horizontal"), Input.GetKeyAxisRaw("Vertical"))
+                        : new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
+                    break;
+                case ControlType.Mobile:
+                    if (joystick is not null) moveInput = new Vector2(joystick.Horizontal, joystick.Vertical);
+                    break;
+            }
 
         // Running is decided by the horizontal input alone.
         if (moveInput.X != 0)
