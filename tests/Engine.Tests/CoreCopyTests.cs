@@ -297,5 +297,6 @@ public class CoreCopyTests
         Assert.Null(w.Scene.Find("Crate(Clone)"));
         Assert.Empty(copy.GetComponent<Probe>()!.Journal.Lines);
         Assert.Empty(probe.Journal.Lines);
+        Assert.Contains(w.Host.Log.Recent, l => l.Contains("'Crate(Clone)'", StringComparison.Ordinal) && l.Contains("'Room'", StringComparison.Ordinal));
     }
 }
