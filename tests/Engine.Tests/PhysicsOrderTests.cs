@@ -23,6 +23,14 @@ public class PhysicsOrderTests
         Assert.Equal(byTree, byLists);
     }
 
+    [Fact]
+    public void The_tree_order_is_read_from_this_Aether_build_so_the_lists_are_in_use()
+    {
+        // Without it every query falls back to the tree, and the test above would compare the tree with itself.
+        var world = new nkast.Aether.Physics2D.Dynamics.World();
+        Assert.NotNull(TreeOrder.Of(world.ContactManager.BroadPhase));
+    }
+
     private static List<string> Play(int seed, bool treeOnly)
     {
         var log = new List<string>();

@@ -64,7 +64,9 @@ internal sealed class TreeOrder
             //            key = (key >> 1) | (nodes[p].Child1 == leaf ? 1UL << 63 : 0); leaf = p; depth++; }
             // Emitted directly: an expression tree would load and run its compiler on the first
             // scene's path (about 50 ms of a 0.45 s start).
-            var method = new DynamicMethod("TreeOrderKey", typeof(ulong), new[] { typeof(object), typeof(int) }, typeof(TreeOrder).Module, skipVisibility: true);
+            // Its first argument is a dummy target: a delegate closed over one is called directly, an
+            // open static one through a shuffle thunk, and the key is asked for on every ordered query.
+            var method = new DynamicMethod("TreeOrderKey", typeof(ulong), new[] { typeof(object), typeof(object), typeof(int) }, typeof(TreeOrder).Module, skipVisibility: true);
             var il = method.GetILGenerator();
             var key = il.DeclareLocal(typeof(ulong));
             var depth = il.DeclareLocal(typeof(int));
@@ -73,11 +75,11 @@ internal sealed class TreeOrder
             Label loop = il.DefineLabel(), notRoot = il.DefineLabel(), notDeep = il.DefineLabel(), second = il.DefineLabel(), merge = il.DefineLabel();
             il.Emit(OpCodes.Ldc_I4_0); il.Emit(OpCodes.Conv_U8); il.Emit(OpCodes.Stloc, key);
             il.Emit(OpCodes.Ldc_I4_0); il.Emit(OpCodes.Stloc, depth);
-            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldarg_1);
             il.Emit(treeType.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, treeType);
             il.Emit(OpCodes.Ldfld, nodesField); il.Emit(OpCodes.Stloc, nodes);
             il.MarkLabel(loop);
-            il.Emit(OpCodes.Ldloc, nodes); il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Ldelema, nodeType!);
+            il.Emit(OpCodes.Ldloc, nodes); il.Emit(OpCodes.Ldarg_2); il.Emit(OpCodes.Ldelema, nodeType!);
             il.Emit(OpCodes.Ldfld, parentField); il.Emit(OpCodes.Stloc, p);
             il.Emit(OpCodes.Ldloc, p); il.Emit(OpCodes.Ldc_I4_M1); il.Emit(OpCodes.Bne_Un, notRoot);
             il.Emit(OpCodes.Ldloc, key); il.Emit(OpCodes.Ret);
@@ -87,16 +89,16 @@ internal sealed class TreeOrder
             il.MarkLabel(notDeep);
             il.Emit(OpCodes.Ldloc, key); il.Emit(OpCodes.Ldc_I4_1); il.Emit(OpCodes.Shr_Un);
             il.Emit(OpCodes.Ldloc, nodes); il.Emit(OpCodes.Ldloc, p); il.Emit(OpCodes.Ldelema, nodeType!);
-            il.Emit(OpCodes.Ldfld, child1Field); il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Bne_Un, second);
+            il.Emit(OpCodes.Ldfld, child1Field); il.Emit(OpCodes.Ldarg_2); il.Emit(OpCodes.Bne_Un, second);
             il.Emit(OpCodes.Ldc_I8, unchecked((long)(1UL << 63))); il.Emit(OpCodes.Br, merge);
             il.MarkLabel(second);
             il.Emit(OpCodes.Ldc_I4_0); il.Emit(OpCodes.Conv_U8);
             il.MarkLabel(merge);
             il.Emit(OpCodes.Or); il.Emit(OpCodes.Stloc, key);
-            il.Emit(OpCodes.Ldloc, p); il.Emit(OpCodes.Starg_S, (byte)1);
+            il.Emit(OpCodes.Ldloc, p); il.Emit(OpCodes.Starg_S, (byte)2);
             il.Emit(OpCodes.Ldloc, depth); il.Emit(OpCodes.Ldc_I4_1); il.Emit(OpCodes.Add); il.Emit(OpCodes.Stloc, depth);
             il.Emit(OpCodes.Br, loop);
-            return method.CreateDelegate<Func<object, int, ulong>>();
+            return (Func<object, int, ulong>)method.CreateDelegate(typeof(Func<object, int, ulong>), new object());
         }
         catch (Exception e) when (e is MemberAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
