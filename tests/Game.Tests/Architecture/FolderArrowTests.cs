@@ -33,35 +33,44 @@ public sealed class FolderArrowTests
     ];
 
     /// <summary>
-    /// Arrows against the table that still stand, each with why. The test fails when one goes away,
-    /// so this list only shrinks; nothing may join it.
+    /// Arrows against the table that still stand: the types that make each, and why. The test fails
+    /// when one of them no longer does, so this list only shrinks; no type or arrow may join it.
     /// </summary>
-    private static readonly Dictionary<(string From, string To), string> NotYetBroken = new()
+    private static readonly Dictionary<(string From, string To), (string[] Types, string Why)> NotYetBroken = new()
     {
-        [("Weapons", "Player")] = "a round hurts the hero by calling the hero's kind",
-        [("Weapons", "Enemies")] = "a round tries each foe kind in turn",
-        [("Weapons", "World")] = "a round breaks and sets off boxes by their kinds",
-        [("World", "Player")] = "an explosion and the fire hurt the hero by its kind",
-        [("World", "Enemies")] = "an explosion and the fire try each foe kind in turn",
-        [("World", "Dungeon")] = "the exploding box's design field names the room it stands in",
-        [("Dungeon", "Level.Flow")] = "the stage dressing's design field is the level controller, whose run position it reads",
+        [("Weapons", "Player")] = (["Weapon", "Bullet"], "the weapon aims by its holder's controls and finds the hero as its `player`; a round's ray knows the hero's kind"),
+        [("Weapons", "Enemies")] = (["Weapon", "Bullet"], "an enemy's gun asks its holder for a voice line; a freezing round starts each foe kind's freeze"),
+        [("Weapons", "World")] = (["Bullet", "NPCs"], "a round breaks and sets off boxes by their kinds; the NPC catalogue holds the NPC kind of the world"),
+        [("World", "Player")] = (["Chest", "ExplosingBox", "Fire"], "a chest finds the hero, a blast shakes the camera, the fire marks the hero standing in it"),
+        [("World", "Enemies")] = (["Fire"], "the fire marks each foe kind standing in it"),
+        [("World", "Dungeon")] = (["ExplosingBox"], "the exploding box's design field names the room it stands in"),
+        [("Dungeon", "Level.Flow")] = (["ChangeColorOfLocation", "Minimap"], "the stage dressing and the minimap read the level controller (its run position, its portal)"),
     };
 
     private const string Root = "Undercroft.Game.";
     private static readonly Assembly Game = typeof(GameScenes).Assembly;
 
+    private static Type TopLevel(Type t)
+    {
+        while (t.DeclaringType is { } outer) t = outer;
+        return t;
+    }
+
     /// <summary>The folder a type lives in, from its namespace (Level.Flow for Level/Flow); null outside the Game's folders.</summary>
     internal static string? Folder(Type t)
     {
-        while (t.DeclaringType is { } outer) t = outer;
+        t = TopLevel(t);
         if (t.Assembly != Game || t.Namespace is not { } ns || !ns.StartsWith(Root, StringComparison.Ordinal)) return null;
         return ns[Root.Length..];
     }
 
-    /// <summary>Every use of one folder by another: (from, to) → the first <paramref name="keep"/> uses found.</summary>
-    internal static Dictionary<(string From, string To), List<string>> Uses(Assembly assembly, int keep = 4)
+    /// <summary>One use of a type of another folder: the (top-level) type that makes it, and where.</summary>
+    internal readonly record struct Use(string Type, string Text);
+
+    /// <summary>Every use of one folder by another: (from, to) → the uses found.</summary>
+    internal static Dictionary<(string From, string To), List<Use>> Uses(Assembly assembly)
     {
-        var uses = new Dictionary<(string, string), List<string>>();
+        var uses = new Dictionary<(string, string), List<Use>>();
         foreach (var type in assembly.GetTypes())
         {
             if (Folder(type) is not { } from) continue;
@@ -71,7 +80,8 @@ public sealed class FolderArrowTests
                 {
                     if (Folder(t) is not { } to || to == from) continue;
                     if (!uses.TryGetValue((from, to), out var list)) uses[(from, to)] = list = new();
-                    if (list.Count < keep) list.Add($"{type.Name}{where} → {t.Name}");
+                    var use = new Use(TopLevel(type).Name, $"{type.Name}{where} → {t.Name}");
+                    if (!list.Contains(use)) list.Add(use);
                 }
             }
         }
@@ -166,23 +176,32 @@ public sealed class FolderArrowTests
 
     private static readonly Dictionary<string, string[]> Allowed = Table.ToDictionary(r => r.Folder, r => r.Uses);
 
+    private static bool Listed((string From, string To) arrow, Use use) =>
+        NotYetBroken.TryGetValue(arrow, out var known) && known.Types.Contains(use.Type);
+
     [Fact]
     public void Every_folder_uses_only_the_folders_its_row_allows()
     {
         var wrong = Uses(Game)
-            .Where(u => !(Allowed.TryGetValue(u.Key.From, out var ok) && ok.Contains(u.Key.To)) && !NotYetBroken.ContainsKey(u.Key))
+            .Where(u => !(Allowed.TryGetValue(u.Key.From, out var ok) && ok.Contains(u.Key.To)))
+            .Select(u => (u.Key, Uses: u.Value.Where(use => !Listed(u.Key, use)).ToList()))
+            .Where(u => u.Uses.Count > 0)
             .OrderBy(u => u.Key.From).ThenBy(u => u.Key.To)
-            .Select(u => $"{u.Key.From} → {u.Key.To}: {string.Join("; ", u.Value)}")
+            .Select(u => $"{u.Key.From} → {u.Key.To}: {string.Join("; ", u.Uses.Take(6).Select(x => x.Text))}")
             .ToList();
         Assert.True(wrong.Count == 0, "arrows the table does not allow:\n" + string.Join("\n", wrong));
     }
 
     [Fact]
-    public void An_arrow_listed_as_not_yet_broken_still_stands()
+    public void An_arrow_listed_as_not_yet_broken_still_stands_by_every_type_listed()
     {
         var uses = Uses(Game);
-        Assert.All(NotYetBroken.Keys, k => Assert.True(uses.ContainsKey(k), $"{k.From} → {k.To} is gone: take it off the list"));
-        Assert.All(NotYetBroken.Keys, k => Assert.False(Allowed[k.From].Contains(k.To), $"{k.From} → {k.To} is allowed anyway"));
+        foreach (var (arrow, known) in NotYetBroken)
+        {
+            Assert.False(Allowed[arrow.From].Contains(arrow.To), $"{arrow.From} → {arrow.To} is allowed anyway");
+            var by = uses.TryGetValue(arrow, out var u) ? u.Select(x => x.Type).ToHashSet() : new HashSet<string>();
+            Assert.All(known.Types, t => Assert.True(by.Contains(t), $"{t} no longer makes {arrow.From} → {arrow.To}: take it off the list"));
+        }
     }
 
     [Fact]
@@ -199,6 +218,6 @@ public sealed class FolderArrowTests
     public void The_reading_sees_a_use_made_only_inside_a_method_body()
     {
         // Boss_Morrik names the run's figures only inside Die, never in a field or signature.
-        Assert.Contains("Boss_Morrik.Die → RunStats", Uses(Game, keep: int.MaxValue)[("Bosses", "Level")]);
+        Assert.Contains(new Use("Boss_Morrik", "Boss_Morrik.Die → RunStats"), Uses(Game)[("Bosses", "Level")]);
     }
 }
