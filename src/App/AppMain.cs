@@ -230,10 +230,11 @@ public static class AppMain
     /// <summary>The game, its options and every scene the command line can open, in a new host.</summary>
     public static void Install(Host host, AppOptions o)
     {
+        // Before anything reads the settings: a first launch starts in the system's language.
+        FirstLaunch.Of(host).Language = GameSettings.SystemLanguage(Environment.GetEnvironmentVariable);
         GameSetup.Install(host, new GameOptions
         {
             Controls = GameOptions.ControlsFrom(o.Controls), Autoplay = o.Autoplay, FairAutoplay = o.FairAutoplay, Players = o.Players,
-            SystemLanguage = GameSettings.SystemLanguage(Environment.GetEnvironmentVariable)
         });
         GameScenes.Register(host);
         // The settings panel shows (and a later save keeps) the language the command line chose.

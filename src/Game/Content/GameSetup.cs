@@ -11,11 +11,7 @@ public static class GameSetup
     /// <summary>Hands the options over (keeps those already there when none are given), names the ad placements, fills the texts.</summary>
     public static void Install(Host host, GameOptions? options = null)
     {
-        if (options is not null)
-        {
-            host.SetExtension(options);
-            FirstLaunch.Of(host).Language = options.SystemLanguage;
-        }
+        if (options is not null) host.SetExtension(options);
         host.Ads.Placements = RewardedAds.Placements;
         TextContent.Install(host.Texts);
     }

@@ -12,8 +12,6 @@ public sealed class GameOptions
     public bool Autoplay;
     /// <summary>The bot plays fair: it never tops the player's health up (a measure of difficulty, not a demo).</summary>
     public bool FairAutoplay;
-    /// <summary>The language of a first launch (no settings file names one): the program reads it from the system's locale.</summary>
-    public string SystemLanguage = "uk";
     /// <summary>Heroes on one screen: 1, or 2 when a second player plays beside the first.</summary>
     public int Players = 1;
 
