@@ -54,6 +54,8 @@ public sealed partial class Autopilot
     private void TakeCard()
     {
         if (gm is null || !SceneObject.Exists(gm.Card0) || !gm.Card0!.ActiveInHierarchy || gm.Card0.GetComponent<ButtonWidget>() is not { } card) return;
+        // The second hero's turn is its own to take.
+        if (gm.Card0.GetComponent<ChooseUltBtn>()?.player is { seat: > 0 }) return;
         if (!Read()) return;
         if (card.Click()) Say($"took the card {gm.Card0.GetComponent<ChooseUltBtn>()?.choosedUltimate}");
     }

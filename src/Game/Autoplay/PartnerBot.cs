@@ -23,13 +23,18 @@ public sealed class PartnerBot : Component
     public float FireReach = 11f;
     public float KeepAway = 2.2f;
     public int TopUpBelow = 50;
+    /// <summary>Its cards stay up this long before it picks (unscaled), so a viewer can read them.</summary>
+    public float ReadSeconds = 1f;
 
     [NotCopied] private Player? first;
     [NotCopied] private readonly List<SceneObject> foes = new();
+    [NotCopied] private GameManager? gm;
+    [NotCopied] private double cardsSince = double.NaN;
 
     protected override void OnStart()
     {
         first = FindComponent<Player>();
+        gm = FindComponent<GameManager>();
         if (partner is not null) partner.botDriven = true;
     }
 
@@ -37,6 +42,7 @@ public sealed class PartnerBot : Component
     {
         if (partner is null || !Component.Exists(partner) || first is null || first == partner) return;
         partner.steer = partner.aim = Vector2.Zero;
+        TakeCard();
         if (!Heroes.Standing(partner) || Time.TimeScale == 0f) return;
         if (partner.health < TopUpBelow && !GameOptions.Of(Host).FairAutoplay) partner.health = RunRules.MaxHealth;
 
@@ -51,11 +57,35 @@ public sealed class PartnerBot : Component
         }
 
         var foe = NearestFoe(at, out float foeDistance);
-        if (foe is not null) partner.aim = foe.Position2 - at;
+        if (foe is not null)
+        {
+            partner.aim = foe.Position2 - at;
+            // The ultimate goes off in a fight as soon as it is charged.
+            if (partner.Object.GetComponent<PlayerUltimate>() is { IsAvailable: true, IsRunning: false } ultimate)
+            {
+                ultimate.UltimateStart();
+                Logger.Write($"autoplay, frame {Host.Frames}: the partner's ultimate {ultimate.ultimateType}");
+            }
+        }
 
         if (first.isDown) partner.steer = apart > 0.6f ? Vector2.Normalize(lead - at) : Vector2.Zero;
         else if (foe is not null && foeDistance < KeepAway) partner.steer = Angles.Normalized(at - foe.Position2);
         else if (apart > FollowDistance) partner.steer = Vector2.Normalize(lead - at);
+    }
+
+    /// <summary>When the level's cards are the partner's to pick, it takes the second one (after a moment to read them).</summary>
+    private void TakeCard()
+    {
+        if (gm is null || !SceneObject.Exists(gm.Card1) || !gm.Card1!.ActiveInHierarchy || gm.Card1.GetComponent<ChooseUltBtn>() is not { } choice ||
+            choice.player != partner || gm.Card1.GetComponent<ButtonWidget>() is not { } card)
+        {
+            cardsSince = double.NaN;
+            return;
+        }
+        if (double.IsNaN(cardsSince)) cardsSince = Time.UnscaledElapsed;
+        if (Time.UnscaledElapsed - cardsSince < ReadSeconds) return;
+        cardsSince = double.NaN;
+        if (card.Click()) Logger.Write($"autoplay, frame {Host.Frames}: the partner took the card {choice.choosedUltimate}");
     }
 
     private SceneObject? NearestFoe(Vector2 at, out float best)

@@ -68,6 +68,8 @@ public static class PartnerContent
         p.Object.Position = first.Object.Position + Beside;
         p.TakeInHand(gun);
         Dress(s, hud, first, p, follow, gm);
+        // The level's cards were dealt before it came: its ultimate is drawn for it.
+        if (p.Object.GetComponent<PlayerUltimate>() is { } ultimate) UltimateContent.DrawFor(ultimate, s.Host);
         GameOptions.Of(s.Host).Players = 2;
         return p;
     }
@@ -90,6 +92,7 @@ public static class PartnerContent
         Kit.Label(slot, "Seat", texts["hud.p2"], Vector2.Zero, new Vector2(330, 22), new Vector2(44, 30), 20, TextAlign.Left, Tint, order: 2).Pivot = Vector2.Zero;
         bar.Add(new UI_Controller { healthBar = fill, player = second });
         HudContent.WeaponSlot(hud.Canvas, second, mobile: false, seat: 1);
+        UltimateContent.Slot(hud.Canvas, second, mobile: false);
         second.dieScreen = hud.DieScreen;
 
         // What a game of two changes once (a player who leaves and joins again finds it in place).

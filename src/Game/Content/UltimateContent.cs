@@ -34,7 +34,7 @@ public static class UltimateContent
         var panel = choose.AddChild("Panel");
         // The level waits on the choice: the dim holds the eye on the cards, not the HUD beneath.
         Kit.Backdrop(panel, "Dim", Rgba.Black.WithAlpha(0.62f), 400);
-        Kit.Label(panel, "Title", texts["ult.choose"], Centre, new Vector2(0, -230), new Vector2(520, 50), 34, colour: Palette.Yellow, order: 401);
+        gm.cardsTitle = Kit.Label(panel, "Title", texts["ult.choose"], Centre, new Vector2(0, -230), new Vector2(520, 50), 34, colour: Palette.Yellow, order: 401);
         var closeAnim = choose.Add(new AnimationController
         {
             Graph = new AnimationGraph()
@@ -46,26 +46,16 @@ public static class UltimateContent
         choose.SetActive(false);
         gm.UltimateChoose = choose;
         gm.isChoosingCard = true;
-        gm.Card0 = ShownCard(panel, "Card0", -150, Key.One, PadButton.LeftBumper, "[1]", player);
-        gm.Card1 = ShownCard(panel, "Card1", 150, Key.Two, PadButton.RightBumper, "[2]", player);
+        gm.Card0 = ShownCard(panel, "Card0", -150, Key.One, PadButton.LeftBumper, "[1]", player, gm);
+        gm.Card1 = ShownCard(panel, "Card1", 150, Key.Two, PadButton.RightBumper, "[2]", player, gm);
         Kit.FitPanel(panel, Centre);
 
-        // The hero's ultimate slot, over the weapon one: the flame fills as the ultimate charges, beside its button.
-        var slot = HudSlots.Slot(canvas, HudSlots.Ultimate, 0, mobile);
-        var button = Kit.Button(slot, "UltimateButton", texts.Format("ult.button", mobile ? "" : "[Space]").Trim(), BottomLeft,
-            new Vector2(155, -150), new Vector2(150, 40), () => { }, Key.Space, fontSize: 17, colour: Palette.OrangeDark);
-        button.PadShortcut = PadButton.Y;
-        // The prompt and the shortcuts follow the ultimate's binding and the device used last.
-        ActionPrompt.Attach(button.Object, GameControls.Ultimate, "ult.button");
-        Kit.Image(slot, "FlameBack", Art.Flame, BottomLeft, new Vector2(50, -150), new Vector2(40, 52), Rgba.White.WithAlpha(0.25f), order: 21);
-        var flame = Kit.Image(slot, "Flame", Art.Flame, BottomLeft, new Vector2(50, -150), new Vector2(40, 52), order: 22, filled: true, fill: FillDirection.Vertical);
-        flame.FillAmount = 0f;
-
-        var ultimate = player.Object.Add(new PlayerUltimate
-        {
-            ultimateResetTime = ResetTime, ultimateFlame = flame, anim = closeAnim, player = player,
-        });
-        button.Clicked += ultimate.UltimateStart;
+        var (ultimate, button) = Slot(canvas, player, mobile);
+        // In a game of two the level controller turns the cards over to the second hero, then closes them.
+        bool two = Heroes.All(scene).Any(h => h.seat > 0 && h.Object.GetComponent<PlayerUltimate>() is not null);
+        ultimate.anim = two ? null : closeAnim;
+        gm.firstPickTitle = texts.Format("ult.choose_for", texts["hud.p1"]);
+        gm.secondPickTitle = texts.Format("ult.choose_for", texts["hud.p2"]);
 
         // Slow motion tints the view a cold blue, under the HUD.
         var tint = Kit.Backdrop(canvas, "SlowMotionTint", Palette.CyanDark.WithAlpha(0.16f), -5).Object;
@@ -73,6 +63,38 @@ public static class UltimateContent
         canvas.AddChild("UltimateHud").Add(new UltimateHud { ultimate = ultimate, button = button, tint = tint });
         return ultimate;
     }
+
+    /// <summary>
+    /// A hero's ultimate and its HUD slot over the weapon one: the flame fills as it charges, beside its
+    /// button. The second hero's slot is the first one's mirrored into the right-hand corner, and its
+    /// button answers to the pad alone (the keyboard's key is the first player's).
+    /// </summary>
+    public static (PlayerUltimate, ButtonWidget) Slot(SceneObject canvas, Player player, bool mobile)
+    {
+        var texts = canvas.Scene!.Host.Texts;
+        bool second = player.seat > 0;
+        var slot = HudSlots.Slot(canvas, HudSlots.Ultimate, player.seat, mobile);
+        var label = second ? texts.Format("ult.button", "").Trim() : texts.Format("ult.button", mobile ? "" : "[Space]").Trim();
+        var button = Kit.Button(slot, "UltimateButton", label, BottomLeft,
+            new Vector2(155, -150), new Vector2(150, 40), () => { }, second ? Key.None : Key.Space, fontSize: 17, colour: Palette.OrangeDark);
+        button.PadShortcut = PadButton.Y;
+        // The prompt and the shortcuts follow the ultimate's binding and the device used last; while
+        // the second player holds the pad, its button is theirs.
+        if (!second) ActionPrompt.Attach(button.Object, GameControls.Ultimate, "ult.button", player);
+        else button.Focusable = false;
+        Kit.Image(slot, "FlameBack", Art.Flame, BottomLeft, new Vector2(50, -150), new Vector2(40, 52), Rgba.White.WithAlpha(0.25f), order: 21);
+        var flame = Kit.Image(slot, "Flame", Art.Flame, BottomLeft, new Vector2(50, -150), new Vector2(40, 52), order: 22, filled: true, fill: FillDirection.Vertical);
+        flame.FillAmount = 0f;
+
+        var ultimate = player.Object.Add(new PlayerUltimate { ultimateResetTime = ResetTime, ultimateFlame = flame, player = player });
+        button.Clicked += ultimate.UltimateStart;
+        if (second) slot.Add(new UltimateHud { ultimate = ultimate, button = button, padOnly = true });
+        return (ultimate, button);
+    }
+
+    /// <summary>A hero that joins after the level's cards were dealt draws its ultimate from its own stream.</summary>
+    public static void DrawFor(PlayerUltimate ultimate, Host host) =>
+        ultimate.ultimateType = Cards[host.Streams[RandomConcerns.PartnerCards].Range(0, Cards.Length)].type;
 
     private static SceneObject CardEntry(PlayerUltimate.UltimateType type, string name, string hint)
     {
@@ -84,7 +106,7 @@ public static class UltimateContent
         return o;
     }
 
-    private static SceneObject ShownCard(SceneObject panel, string name, float x, Key key, PadButton pad, string keyHint, Player player)
+    private static SceneObject ShownCard(SceneObject panel, string name, float x, Key key, PadButton pad, string keyHint, Player player, GameManager gm)
     {
         var o = panel.AddChild(name);
         var choice = o.Add(new ChooseUltBtn { player = player });
@@ -93,6 +115,7 @@ public static class UltimateContent
             Anchor = Centre, Offset = new Vector2(x, 10), Size = new Vector2(240, 360), Shortcut = key, PadShortcut = pad, SortingOrder = 402, Color = Rgba.Hex(0x2a2040),
         });
         button.Clicked += choice.ChooseUltimate;
+        button.Clicked += gm.CardTaken;
         // Top to bottom inside the card: its key, the picture, the name, the hint.
         Kit.Label(o, "Key", keyHint, Centre, new Vector2(x, -155), new Vector2(60, 24), 18, colour: Palette.Yellow, order: 404);
         o.Add(new ImageWidget { Anchor = Centre, Offset = new Vector2(x, -38), Size = new Vector2(150, 210), SortingOrder = 403 });

@@ -14,5 +14,5 @@ public static class PlayRules
     /// pointer aims at another spot of the arena. 5: a round hurts each thing once per step, whichever
     /// of its colliders it meets (a ring born inside the hero hit its body and its pickup area).
     /// </summary>
-    public const int Version = 5;
+    public const int Version = 6;
 }

@@ -112,6 +112,8 @@ public static class RandomConcerns
     public const string Dungeon = "dungeon";
     /// <summary>What chests, catalogues, NPCs and cards hand out.</summary>
     public const string Loot = "loot";
+    /// <summary>The second hero's own cards: a stream apart, so a game of one draws as it always has.</summary>
+    public const string PartnerCards = "loot.partner";
     /// <summary>Tips, notes, voice lines, music picks: what is said and played.</summary>
     public const string Flavour = "flavour";
 }

@@ -104,8 +104,9 @@ public sealed class PlayerUltimate : Component
         switch (type)
         {
             case UltimateType.TimeScale:
-                // Only its own slow motion: a death's slower time (0.3) set meanwhile stays.
-                if (Time.TimeScale == SlowTimeScale) Time.TimeScale = 1f;
+                // Only its own slow motion: a death's slower time (0.3) set meanwhile stays, and so
+                // does the partner's slow motion while it still runs.
+                if (Time.TimeScale == SlowTimeScale && !SlowingTime(Scene, this)) Time.TimeScale = 1f;
                 break;
             case UltimateType.Invisible:
                 player.isInInvise = false;
@@ -126,6 +127,14 @@ public sealed class PlayerUltimate : Component
                 player.isSmall = false;
                 break;
         }
+    }
+
+    /// <summary>Whether a hero's slow motion runs, other than <paramref name="but"/>'s.</summary>
+    public static bool SlowingTime(Scene scene, PlayerUltimate? but)
+    {
+        foreach (var h in Heroes.All(scene))
+            if (h.Object.GetComponent<PlayerUltimate>() is { IsRunning: true, ultimateType: UltimateType.TimeScale } u && u != but) return true;
+        return false;
     }
 
     private Weapon? HeldGun() =>

@@ -480,9 +480,7 @@ public class CoopTests
     {
         using var a = new FoeArena(players: 2);
         var (first, second) = Heroes2(a.Scene);
-        a.Host.Input.SetKey(Key.One, true); // a card taken: the game runs
-        a.Run(0.05f);
-        a.Host.Input.SetKey(Key.One, false);
+        CoopUltimateTests.TakeCards(a.Host, Key.One, Key.One); // each player's card taken: the game runs
         var spot = a.Room.Object.Position2 + new Vector2(6, -3);
         Place(first, spot + new Vector2(-0.6f, 0)); // both in reach of the gun on the floor
         Place(second, spot + new Vector2(0.6f, 0));

@@ -52,6 +52,7 @@ public static class LootTexts
         ["npc.mirko.no"] = "Ну то й сам носитиму. Хоча він важкий.",
 
         ["ult.choose"] = "Обери ультимейт рівня",
+        ["ult.choose_for"] = "{0}: обери ультимейт рівня",
         ["ult.button"] = "Ульта {0}",
         ["ult.time"] = "Сповільнення",
         ["ult.time_hint"] = "час тече вдвічі повільніше",
@@ -123,6 +124,7 @@ public static class LootTexts
         ["npc.mirko.no"] = "Then I will carry it myself. Heavy, though.",
 
         ["ult.choose"] = "Choose the level's ultimate",
+        ["ult.choose_for"] = "{0}: choose the level's ultimate",
         ["ult.button"] = "Ultimate {0}",
         ["ult.time"] = "Slow motion",
         ["ult.time_hint"] = "time runs at half speed",

@@ -5,20 +5,78 @@ using Undercroft.Game.Player;
 
 public sealed partial class GameManager
 {
+    /// <summary>The title over the cards, which names whose pick it is in a game of two.</summary>
+    public TextLabel? cardsTitle;
+    /// <summary>The titles of the two turns (the first player's, the second's).</summary>
+    public string firstPickTitle = "", secondPickTitle = "";
+    /// <summary>The second hero's two cards, drawn with the first's and shown once the first has picked.</summary>
+    [NotCopied] private SceneObject? partnerCard0, partnerCard1;
+
     /// <summary>Shows two different cards of <see cref="UltimateCards"/> on <see cref="Card0"/> and <see cref="Card1"/>; both leave the list.</summary>
     public void RandomizeUlt()
     {
         Logger.Write("Called ");
+        var partner = CardsPartner();
+        // The second hero draws from the whole deck, not from what the first left.
+        var deck = partner is not null ? UltimateCards.ToList() : null;
         // The content holds at least two cards; a scene with fewer shows what it has and no more.
         var loot = Host.Streams[RandomConcerns.Loot];
-        if (UltimateCards.Count == 0) return;
-        chooseCard = loot.Range(0, UltimateCards.Count);
-        ShowCard(Card0, UltimateCards[chooseCard]);
-        UltimateCards.RemoveAt(chooseCard);
-        if (UltimateCards.Count == 0) return;
-        chooseCard1 = loot.Range(0, UltimateCards.Count);
-        ShowCard(Card1, UltimateCards[chooseCard1]);
-        UltimateCards.RemoveAt(chooseCard1);
+        if (UltimateCards.Count > 0)
+        {
+            chooseCard = loot.Range(0, UltimateCards.Count);
+            ShowCard(Card0, UltimateCards[chooseCard]);
+            UltimateCards.RemoveAt(chooseCard);
+            if (UltimateCards.Count > 0)
+            {
+                chooseCard1 = loot.Range(0, UltimateCards.Count);
+                ShowCard(Card1, UltimateCards[chooseCard1]);
+                UltimateCards.RemoveAt(chooseCard1);
+            }
+        }
+        if (deck is null || deck.Count == 0) return;
+        var own = Host.Streams[RandomConcerns.PartnerCards];
+        int a = own.Range(0, deck.Count);
+        partnerCard0 = deck[a];
+        deck.RemoveAt(a);
+        partnerCard1 = deck.Count > 0 ? deck[own.Range(0, deck.Count)] : null;
+        if (cardsTitle is not null) cardsTitle.Text = firstPickTitle;
+    }
+
+    /// <summary>
+    /// A card was taken. In a game of two the first player's pick turns the cards over to the second
+    /// hero's own two, and the second's pick puts them away; a game of one leaves that to the ultimate.
+    /// </summary>
+    public void CardTaken()
+    {
+        if (secondTurn)
+        {
+            secondTurn = false;
+            CloseCards();
+            return;
+        }
+        if (partnerCard0 is not { } next) return;
+        partnerCard0 = null;
+        // A partner who left before its turn leaves no turn to take.
+        if (CardsPartner() is not { } partner) { CloseCards(); return; }
+        ShowCard(Card0, next);
+        ShowCard(Card1, partnerCard1 ?? next);
+        foreach (var card in new[] { Card0, Card1 })
+            if (card?.GetComponent<ChooseUltBtn>() is { } choice) choice.player = partner;
+        if (cardsTitle is not null) cardsTitle.Text = secondPickTitle;
+        secondTurn = true;
+    }
+
+    /// <summary>The cards on show are the second hero's.</summary>
+    [NotCopied] private bool secondTurn;
+
+    private void CloseCards() => UltimateChoose?.GetComponent<AnimationController>()?.SetTrigger("CloseCards");
+
+    /// <summary>The second hero, when it has an ultimate to pick cards for.</summary>
+    private Player? CardsPartner()
+    {
+        foreach (var h in Heroes.All(Scene))
+            if (h.seat > 0 && h.Object.GetComponent<PlayerUltimate>() is not null) return h;
+        return null;
     }
 
     /// <summary>The shown card takes the entry's picture and ultimate, and the texts of its labels of the same names.</summary>

@@ -1,0 +1,146 @@
+namespace Undercroft.Game.Tests;
+
+using Undercroft.Engine;
+using Undercroft.Game.Content;
+using Undercroft.Game.Level;
+using Undercroft.Game.Level.Flow;
+using Undercroft.Game.Player;
+using Xunit;
+
+/// <summary>Each hero of a game of two draws, picks and uses an ultimate of its own.</summary>
+public class CoopUltimateTests
+{
+    /// <summary>Presses the first player's card key, then the second player's, each on a frame of its own.</summary>
+    internal static void TakeCards(Host host, Key first, Key second)
+    {
+        foreach (var key in new[] { first, second })
+        {
+            host.Input.SetKey(key, true);
+            host.Run(1, FoeArena.Dt);
+            host.Input.SetKey(key, false);
+            host.Run(2, FoeArena.Dt);
+        }
+    }
+
+    private static (Player first, Player second) Pair(Scene s)
+    {
+        var all = Heroes.All(s).ToList();
+        return (all.Single(p => p.seat == 0), all.Single(p => p.seat == 1));
+    }
+
+    /// <summary>Both heroes and their ultimates, once each player has taken a card.</summary>
+    private static (Player first, Player second, PlayerUltimate mine, PlayerUltimate theirs) Picked(FoeArena a)
+    {
+        var (first, second) = Pair(a.Scene);
+        TakeCards(a.Host, Key.One, Key.One);
+        return (first, second, first.Object.GetComponent<PlayerUltimate>()!, second.Object.GetComponent<PlayerUltimate>()!);
+    }
+
+    private static PlayerUltimate.UltimateType[] Shown(GameManager gm) =>
+        [gm.Card0!.GetComponent<ChooseUltBtn>()!.choosedUltimate, gm.Card1!.GetComponent<ChooseUltBtn>()!.choosedUltimate];
+
+    [Theory]
+    [InlineData(Key.One, Key.Two)]
+    [InlineData(Key.Two, Key.One)]
+    public void The_cards_turn_over_to_the_second_hero_and_each_pick_sets_its_own_ultimate(Key firstKey, Key secondKey)
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Pair(a.Scene);
+        var gm = a.Scene.FindComponent<GameManager>()!;
+        Assert.True(gm.CardsShowing);
+        Assert.Same(first, gm.Card0!.GetComponent<ChooseUltBtn>()!.player);
+        Assert.StartsWith(a.Host.Texts["hud.p1"], gm.cardsTitle!.Text);
+        var firstOffer = Shown(gm);
+
+        TakeCards(a.Host, firstKey, Key.None);
+        Assert.True(gm.CardsShowing); // the second player's turn
+        Assert.Same(second, gm.Card0.GetComponent<ChooseUltBtn>()!.player);
+        Assert.StartsWith(a.Host.Texts["hud.p2"], gm.cardsTitle.Text);
+        var secondOffer = Shown(gm);
+
+        TakeCards(a.Host, secondKey, Key.None);
+        Assert.False(gm.CardsShowing);
+        Assert.Equal(firstOffer[firstKey == Key.One ? 0 : 1], first.Object.GetComponent<PlayerUltimate>()!.ultimateType);
+        Assert.Equal(secondOffer[secondKey == Key.One ? 0 : 1], second.Object.GetComponent<PlayerUltimate>()!.ultimateType);
+    }
+
+    [Fact]
+    public void The_second_heros_draw_leaves_the_first_players_cards_as_a_game_of_one_deals_them()
+    {
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var one = new FoeArena(seed);
+            using var two = new FoeArena(seed, players: 2);
+            Assert.Equal(Shown(one.Scene.FindComponent<GameManager>()!), Shown(two.Scene.FindComponent<GameManager>()!));
+        }
+    }
+
+    [Fact]
+    public void Each_hero_charges_and_runs_its_own_ultimate_with_its_own_button()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second, mine, theirs) = Picked(a);
+        mine.ultimateType = PlayerUltimate.UltimateType.LowScale;
+        theirs.ultimateType = PlayerUltimate.UltimateType.Invisible;
+        a.Run(UltimateContent.ResetTime + 0.2f);
+        Assert.True(mine.IsAvailable && theirs.IsAvailable);
+
+        // The pad's button is the second player's alone while they hold the pad.
+        a.Host.Input.GamepadPresent = true;
+        a.Host.Input.SetPadButton(PadButton.Y, true);
+        a.Run(FoeArena.Dt);
+        a.Host.Input.SetPadButton(PadButton.Y, false);
+        a.Run(0.1f);
+        Assert.True(theirs.IsRunning);
+        Assert.True(second.isInInvise);
+        Assert.False(mine.IsRunning);
+        Assert.False(first.isSmall);
+
+        a.Host.Input.SetKey(Key.Space, true);
+        a.Run(FoeArena.Dt);
+        a.Host.Input.SetKey(Key.Space, false);
+        a.Run(0.1f);
+        Assert.True(mine.IsRunning);
+        Assert.True(first.isSmall);
+        Assert.False(second.isSmall);
+        Assert.False(first.isInInvise);
+    }
+
+    [Fact]
+    public void One_heros_slow_motion_ending_leaves_the_partners_still_running()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second, mine, theirs) = Picked(a);
+        mine.ultimateType = theirs.ultimateType = PlayerUltimate.UltimateType.TimeScale;
+        a.Run(UltimateContent.ResetTime + 0.2f);
+        mine.UltimateStart();
+        // Waits are in game time, which runs at half speed: 3 s of the window are 1.5 s of play.
+        a.Run(3f);
+        theirs.UltimateStart();
+        a.Run((UltimateContent.ResetTime - 1.5f) * 2f + 0.5f); // the first one's slow motion is over
+        Assert.False(mine.IsRunning);
+        Assert.True(theirs.IsRunning);
+        Assert.Equal(0.5f, a.Host.Time.TimeScale);
+        a.Run(4f);
+        Assert.Equal(1f, a.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_partner_bot_picks_its_own_card_and_fires_its_ultimate_in_a_fight()
+    {
+        using var a = new FoeArena(autoplay: true, players: 2);
+        var (_, second) = Pair(a.Scene);
+        var gm = a.Scene.FindComponent<GameManager>()!;
+        var theirs = second.Object.GetComponent<PlayerUltimate>()!;
+        a.Run(6f);
+        Assert.False(gm.CardsShowing);
+        a.Put(a.Content.Enemies.Ghoul, 3, 3, enlist: true);
+        bool ran = false;
+        for (int i = 0; i < 60 * 20 && !ran; i++)
+        {
+            a.Run(FoeArena.Dt);
+            ran = theirs.IsRunning;
+        }
+        Assert.True(ran);
+    }
+}
