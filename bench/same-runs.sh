@@ -11,6 +11,10 @@ rev=${1:-main}
 work=$(mktemp -d)
 trap 'git worktree remove --force "$work/tree" >/dev/null 2>&1 || true; rm -rf "$work"' EXIT
 git worktree add --detach "$work/tree" "$rev" >/dev/null 2>&1
+# A branch that changed how a game of two plays raised the play rules; its single-player runs must
+# still be the same, so REV's build plays under this tree's rules number (only for this check).
+rules=$(grep -o 'Version = [0-9]*' src/Game/Level/PlayRules.cs)
+sed -i -E "s/Version = [0-9]+/$rules/" "$work/tree/src/Game/Level/PlayRules.cs"
 dotnet build "$work/tree/src/App" -c Release -v q -nologo >/dev/null
 dotnet build src/App -c Release -v q -nologo >/dev/null
 old="$work/tree/src/App/bin/Release/net10.0/Undercroft.dll"
