@@ -55,15 +55,7 @@ public static class HudContent
         healthObj.Add(new ShowWhileState { controller = healthAnim, target = low.Object, states = new[] { "low" } });
         healthObj.Add(new UI_Controller { healthBar = fill, healthBar_animator = healthAnim });
 
-        // Shield timer: a blue radial dial beside the bar, shown while the shield is up.
-        var shieldObj = healthSlot.AddChild("ShieldTimer");
-        var dial = shieldObj.Add(new ImageWidget
-        {
-            Picture = Art.ShieldIcon, Anchor = TopLeft, Offset = new Vector2(348, 37), Size = new Vector2(40, 40),
-            Color = Palette.Cyan, Filled = true, FillDirection = FillDirection.Radial, SortingOrder = 2,
-        });
-        var shieldTimer = shieldObj.Add(new Shield { shieldImage = dial, player = player });
-        shieldObj.SetActive(false);
+        var shieldTimer = ShieldDial(healthSlot, player);
 
         // The counters sit under the health bar on a small opaque plate, bright on dark: the corner the
         // HUD already owns, so nothing of the fight hides under them.
@@ -120,7 +112,8 @@ public static class HudContent
         var noteText = Kit.Label(notePanel, "NoteText", "", Centre, new Vector2(0, 0), new Vector2(500, 220), 22, colour: Palette.Outline, order: 151);
         noteText.Shadow = false;
         noteText.WordWrap = true;
-        Kit.Button(notePanel, "Close", texts["hud.close"], Centre, new Vector2(0, 140), new Vector2(180, 48), player.CloseNote, Key.Enter, order: 152).IsBack = true;
+        Kit.Button(notePanel, "Close", texts["hud.close"], Centre, new Vector2(0, 140), new Vector2(180, 48), () => PanelUser.For(noteUI, player).CloseNote(), Key.Enter, order: 152).IsBack = true;
+        noteUI.Add(new PanelUser());
 
         var (dialogUI, dialogPanel) = AnimatedPanel(canvas, "DialogUI");
         Kit.Backdrop(dialogPanel, "Dim", Rgba.Black.WithAlpha(0.6f), 149);
@@ -128,9 +121,10 @@ public static class HudContent
         var portrait = Kit.Image(dialogPanel, "Portrait", null, Centre, new Vector2(-340, 150), new Vector2(120, 160), order: 151);
         var dialogText = Kit.Label(dialogPanel, "DialogText", "", Centre, new Vector2(60, 130), new Vector2(620, 130), 22, TextAlign.Left, order: 151);
         dialogText.WordWrap = true;
-        Kit.Button(dialogPanel, "Yes", texts["hud.yes"], Centre, new Vector2(-60, 250), new Vector2(150, 46), () => player.DialogAnswer(true), Key.Y, order: 152, colour: Palette.GreenDark);
-        Kit.Button(dialogPanel, "No", texts["hud.no"], Centre, new Vector2(120, 250), new Vector2(150, 46), () => player.DialogAnswer(false), Key.N, order: 152, colour: Palette.RedDark);
-        Kit.Button(dialogPanel, "Close", "×", Centre, new Vector2(400, 70), new Vector2(40, 40), player.CloseDialog, order: 152).IsBack = true;
+        Kit.Button(dialogPanel, "Yes", texts["hud.yes"], Centre, new Vector2(-60, 250), new Vector2(150, 46), () => PanelUser.For(dialogUI, player).DialogAnswer(true), Key.Y, order: 152, colour: Palette.GreenDark);
+        Kit.Button(dialogPanel, "No", texts["hud.no"], Centre, new Vector2(120, 250), new Vector2(150, 46), () => PanelUser.For(dialogUI, player).DialogAnswer(false), Key.N, order: 152, colour: Palette.RedDark);
+        Kit.Button(dialogPanel, "Close", "×", Centre, new Vector2(400, 70), new Vector2(40, 40), () => PanelUser.For(dialogUI, player).CloseDialog(), order: 152).IsBack = true;
+        dialogUI.Add(new PanelUser());
 
         // Pause: shown while the canvas controller is in its "open" state (it advances with time scale 0 too).
         var pause = canvas.AddChild("PausePanel");
@@ -193,6 +187,20 @@ public static class HudContent
         var offer = Kit.Image(slot, "OfferIcon", null, BottomLeft, new Vector2(54, -42), new Vector2(28, 28), Rgba.White.WithAlpha(0.7f), order: 1);
         var offerName = Kit.Label(slot, "OfferName", "", BottomLeft, new Vector2(152, -42), new Vector2(130, 26), 16, TextAlign.Left, Palette.LightGrey, order: 1);
         slot.Add(new WeaponHud { player = player, heldIcon = held, heldName = heldName, offerIcon = offer, offerName = offerName });
+    }
+
+    /// <summary>Shield timer: a blue radial dial beside a health bar, shown while that hero's shield is up.</summary>
+    public static Shield ShieldDial(SceneObject healthSlot, Player player)
+    {
+        var shieldObj = healthSlot.AddChild("ShieldTimer");
+        var dial = shieldObj.Add(new ImageWidget
+        {
+            Picture = Art.ShieldIcon, Anchor = TopLeft, Offset = new Vector2(348, 37), Size = new Vector2(40, 40),
+            Color = Palette.Cyan, Filled = true, FillDirection = FillDirection.Radial, SortingOrder = 2,
+        });
+        var shieldTimer = shieldObj.Add(new Shield { shieldImage = dial, player = player });
+        shieldObj.SetActive(false);
+        return shieldTimer;
     }
 
     /// <summary>Red edges over the view that pulse while health is low (the bar's controller says when).</summary>

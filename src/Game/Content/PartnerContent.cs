@@ -91,6 +91,14 @@ public static class PartnerContent
         Kit.Image(slot, "Heart", Art.Heart, Vector2.Zero, new Vector2(22, 20), new Vector2(34, 34), order: 2).Pivot = Vector2.Zero;
         Kit.Label(slot, "Seat", texts["hud.p2"], Vector2.Zero, new Vector2(330, 22), new Vector2(44, 30), 20, TextAlign.Left, Tint, order: 2).Pivot = Vector2.Zero;
         bar.Add(new UI_Controller { healthBar = fill, player = second });
+        // Its own shield dial and label over what it reaches; the note and the talk are the shared panels.
+        second.ShieldTimer = HudContent.ShieldDial(slot, second);
+        second.floatingText = s.Instantiate(hud.FloatingText.Object, hud.FloatingText.Object.Position, Quaternion.Identity, slot.Parent).GetComponent<TextLabel>();
+        second.NoteUI = hud.NoteUI;
+        second.NoteText = hud.NoteText;
+        second.DialogUI = hud.DialogUI;
+        second.DialogText = hud.DialogText;
+        second.DialogSprite = hud.DialogSprite;
         HudContent.WeaponSlot(hud.Canvas, second, mobile: false, seat: 1);
         UltimateContent.Slot(hud.Canvas, second, mobile: false);
         second.dieScreen = hud.DieScreen;

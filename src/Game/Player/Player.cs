@@ -156,14 +156,14 @@ public sealed class Player : Component
     }
 
     /// <summary>
-    /// A second hero on the pad swaps weapons with the swap button and drinks a healing item in reach
-    /// with the action button (notes, talks and the shield's dial are the first player's panels).
+    /// A second hero on the pad swaps weapons with the swap button and uses what is in reach (a
+    /// healing item, a shield, a note, a talk) with the action button; the note and the talk open
+    /// the shared panels in its hands.
     /// </summary>
     private void PadPickups()
     {
         if (Input.Actions.Find(GameControls.Swap) is { Pad: var swap } && Input.GetPadButtonDown(swap) && SceneObject.Exists(PickableWeapon)) SwitchWeapon();
-        if (availableItemType == AvailableItemTypes.Heal && Input.Actions.Find(GameControls.Action) is { Pad: var use } && Input.GetPadButtonDown(use))
-            ActionButton();
+        if (Input.Actions.Find(GameControls.Action) is { Pad: var use } && Input.GetPadButtonDown(use)) ActionButton();
     }
 
     /// <summary>The first hero plays on the keyboard and mouse alone while a second one plays on the pad.</summary>
@@ -314,7 +314,7 @@ public sealed class Player : Component
                 Prompt.Reach(item);
                 break;
             case Tags.Chest:
-                item.GetComponent<Chest>()?.Open();
+                item.GetComponent<Chest>()?.Open(Object);
                 break;
         }
     }
@@ -434,6 +434,7 @@ public sealed class Player : Component
                 // The panel opens again with the text last shown even when the note is gone.
                 NoteUI?.GetComponent<AnimationController>()?.SetTrigger("Open");
                 if (item is not null) Prompt.ReadNote = item;
+                PanelUser.Open(NoteUI, this);
                 Destroy(item);
                 Prompt.SetText(""); // the label named the note, which is gone
                 NoteUI?.SetActive(true);
@@ -441,6 +442,7 @@ public sealed class Player : Component
             case AvailableItemTypes.NPC:
                 if (item?.GetComponent<NPC>() is not { } npc) return;
                 if (DialogText is not null) DialogText.Text = npc.ReplicToSay;
+                PanelUser.Open(DialogUI, this);
                 DialogUI?.GetComponent<AnimationController>()?.SetTrigger("Open");
                 break;
         }

@@ -14,7 +14,8 @@ public sealed class Shield : Component
 
     protected override void OnStart()
     {
-        player = FindWithTag(Tags.Player)?.GetComponent<Player>();
+        // A dial made for a hero keeps it: the second hero's dial must not take down the first's shield.
+        player ??= FindWithTag(Tags.Player)?.GetComponent<Player>();
     }
 
     /// <summary>Takes |damage| / 40 off the fill; damage is negative.</summary>

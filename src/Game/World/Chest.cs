@@ -28,16 +28,19 @@ public sealed class Chest : Component
 
     protected override void OnStart()
     {
-        player = FindComponent<Player>()?.Object;
+        // A hero who walked in before this start step opened it and keeps it.
+        player ??= FindComponent<Player>()?.Object;
         if (spawnEffect is not null) Instantiate(spawnEffect, Position);
         if (GetComponent<SpriteView>() is { } sprite) sprite.Picture = chest_closed;
         weapons = Find(Names.Weapons)?.GetComponent<Weapons>();
         if (Loot.Range(0, 9) == AngryLot) ChestType = ChestTypes.Angry;
     }
 
-    public void Open()
+    /// <summary>Opens the chest for <paramref name="by"/>, the hero who walked into it, who becomes its <see cref="player"/>.</summary>
+    public void Open(SceneObject? by = null)
     {
         if (isOpened) return;
+        if (by is not null) player = by;
         if (ChestType == ChestTypes.Default)
         {
             var drop = Loot.Range(0, 3) == 0 ? weapons?.GetRandomWeapon() ?? RandomLoot() : RandomLoot();
