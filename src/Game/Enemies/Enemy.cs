@@ -179,7 +179,7 @@ public sealed class Enemy : Component
     {
         if (Object.Name == Names.FlinkClone) onDeath?.Invoke(Object);
         if (diePostEffect is not null) Instantiate(diePostEffect, Position);
-        RunStats.Of(Host).Killed(Object.Name);
+        RunStats.Of(Host).Killed(Object);
         Destroy(Object);
     }
 

@@ -66,7 +66,7 @@ public sealed class EnemyBee : Component
 
         if (health <= 0)
         {
-            RunStats.Of(Host).Killed(Object.Name);
+            RunStats.Of(Host).Killed(Object);
             Die();
         }
     }

@@ -135,7 +135,7 @@ public sealed class Magician_Enemy : Component
 
     private void Die()
     {
-        RunStats.Of(Host).Killed(Object.Name);
+        RunStats.Of(Host).Killed(Object);
         if (diePostEffect is not null) Instantiate(diePostEffect, Position);
         Destroy(Object);
     }

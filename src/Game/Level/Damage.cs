@@ -20,6 +20,11 @@ public static class Damage
 
     private static readonly object gate = new();
     private static Kind[] kinds = [];
+    /// <summary>Which hero's seat a source of a hero's hit stands for (its round, its blast), or -1; set by the kind that knows.</summary>
+    private static Func<SceneObject, int>? seatOf;
+
+    /// <summary>Names how to tell the seat of the hero whose round (or blast) a source is, so each hero's share of the figures is kept.</summary>
+    public static void Credits(Func<SceneObject, int> seat) => Volatile.Write(ref seatOf, seat);
 
     /// <summary>
     /// Names a kind that takes damage: its health before and after a hit gives what it lost. Kinds are
@@ -59,6 +64,8 @@ public static class Damage
         {
             stats.Dealt(dealt);
             if (heroShot) stats.Landed();
+            if (heroShot && source is not null && Volatile.Read(ref seatOf) is { } credit && credit(source) is >= 0 and var seat)
+                stats.DealtBy(seat, dealt, target);
         }
         lost = dealt;
         foreach (var k in all)

@@ -1,5 +1,6 @@
 namespace Undercroft.Game.Level;
 
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Undercroft.Engine;
@@ -19,10 +20,19 @@ public sealed class RunStats
     public readonly SortedDictionary<string, int> Kills = new(StringComparer.Ordinal);
     public long DamageDealt, DamageTaken;
     public int ShotsFired, Hits;
-    /// <summary>In a game of two, each hero's shots and the damage each took (seat 0 the first player); a game of one leaves them out.</summary>
+    /// <summary>
+    /// In a game of two, each hero's shots, the damage each took, dealt and landed, and the foes each
+    /// finished (seat 0 the first player); a game of one leaves them out.
+    /// </summary>
     public readonly int[] ShotsBySeat = new int[2];
     public readonly long[] TakenBySeat = new long[2];
-    public bool Shared => ShotsBySeat[1] > 0 || TakenBySeat[1] > 0;
+    public readonly long[] DealtBySeat = new long[2];
+    public readonly int[] HitsBySeat = new int[2];
+    public readonly int[] KillsBySeat = new int[2];
+    /// <summary>Whether any hero's share was kept: only a game of two keeps them.</summary>
+    public bool Shared => ShotsBySeat.Any(n => n > 0) || TakenBySeat.Any(n => n > 0) || DealtBySeat.Any(n => n > 0);
+    /// <summary>The seat of the hero that last hurt each foe: the one who finishes it is credited with the kill.</summary>
+    private readonly ConditionalWeakTable<SceneObject, StrongBox<int>> lastHitBy = new();
     /// <summary>Kinds of weapon picked up (the one the run starts with is not found).</summary>
     public readonly SortedSet<string> WeaponKindsFound = new(StringComparer.Ordinal);
     public int WeaponsFound => WeaponKindsFound.Count;
@@ -38,6 +48,9 @@ public sealed class RunStats
 
     /// <summary>Hits per shot, at most 1 (a piercing shot or a blast may hit more than once).</summary>
     public double Accuracy => ShotsFired == 0 ? 0 : Math.Min(1.0, Hits / (double)ShotsFired);
+
+    /// <summary>One hero's hits per shot, at most 1.</summary>
+    public double AccuracyOf(int seat) => ShotsBySeat[seat] == 0 ? 0 : Math.Min(1.0, HitsBySeat[seat] / (double)ShotsBySeat[seat]);
 
     public static RunStats Of(Host host)
     {
@@ -63,6 +76,13 @@ public sealed class RunStats
         Kills[kind] = Kills.TryGetValue(kind, out int n) ? n + 1 : 1;
     }
 
+    /// <summary>A foe's death: its kind is counted, and the hero who hurt it last (in a game of two) finished it.</summary>
+    public void Killed(SceneObject foe)
+    {
+        Killed(foe.Name);
+        if (lastHitBy.TryGetValue(foe, out var seat) && (uint)seat.Value < KillsBySeat.Length) KillsBySeat[seat.Value]++;
+    }
+
     /// <summary>Health a foe (an enemy, a boss, the spawner) lost to one hit, as the damage path worked it out.</summary>
     public void Dealt(int healthLost)
     {
@@ -83,6 +103,16 @@ public sealed class RunStats
     public void FiredBy(int seat, int projectiles)
     {
         if ((uint)seat < ShotsBySeat.Length) ShotsBySeat[seat] += Math.Max(0, projectiles);
+    }
+
+    /// <summary>A hero's round (or blast) took <paramref name="healthLost"/> from <paramref name="foe"/>.</summary>
+    public void DealtBy(int seat, int healthLost, SceneObject foe)
+    {
+        if ((uint)seat >= DealtBySeat.Length) return;
+        DealtBySeat[seat] += Math.Max(0, healthLost);
+        HitsBySeat[seat]++;
+        if (lastHitBy.TryGetValue(foe, out var last)) last.Value = seat;
+        else lastHitBy.Add(foe, new StrongBox<int>(seat));
     }
 
     public void TakenBy(int seat, int damage)
@@ -110,6 +140,9 @@ public sealed class RunStats
         DamageDealt = DamageTaken = 0; ShotsFired = Hits = 0;
         Array.Clear(ShotsBySeat);
         Array.Clear(TakenBySeat);
+        Array.Clear(DealtBySeat);
+        Array.Clear(HitsBySeat);
+        Array.Clear(KillsBySeat);
     }
 
     /// <summary>Ends the run once (later calls change nothing) and adds it to the history; false when it had already ended.</summary>
@@ -128,7 +161,11 @@ public sealed class RunStats
         var f = AllFields();
         if (Shared)
             f["players"] = Enumerable.Range(0, ShotsBySeat.Length)
-                .Select(i => new Dictionary<string, object?> { ["shotsFired"] = ShotsBySeat[i], ["damageTaken"] = TakenBySeat[i] }).ToList();
+                .Select(i => new Dictionary<string, object?>
+                {
+                    ["shotsFired"] = ShotsBySeat[i], ["damageTaken"] = TakenBySeat[i], ["damageDealt"] = DealtBySeat[i],
+                    ["hits"] = HitsBySeat[i], ["accuracy"] = Math.Round(AccuracyOf(i), 4), ["kills"] = KillsBySeat[i],
+                }).ToList();
         return f;
     }
 

@@ -15,6 +15,9 @@ public sealed class StatsPanel : Component
     /// <summary>A closing comic that shows the figures as it ends: while it plays, the panel does not open by itself.</summary>
     public SceneObject? comic;
 
+    /// <summary>The list's text size, and its size when it also lists each hero of a game of two.</summary>
+    public float FontSize = 24f, SharedFontSize = 20f;
+
     [NotCopied] private bool openedAtEnd;
     [NotCopied] private (bool pad, string? language) closeShown;
 
@@ -38,7 +41,12 @@ public sealed class StatsPanel : Component
         openedAtEnd = true;
         var stats = RunStats.Of(Host);
         if (title is not null) title.Text = Texts[stats.Outcome == "won" ? "stats.title_won" : "stats.title"];
-        if (body is not null) body.Text = Describe(stats, Texts);
+        if (body is not null)
+        {
+            body.Text = Describe(stats, Texts);
+            // The two heroes' lines make the list longer: a size smaller keeps it inside the box.
+            body.FontSize = stats.Shared ? SharedFontSize : FontSize;
+        }
         panel?.SetActive(true);
     }
 
@@ -66,6 +74,11 @@ public sealed class StatsPanel : Component
         sb.AppendLine(texts.Format("stats.damage", s.DamageDealt, s.DamageTaken));
         sb.AppendLine(texts.Format("stats.accuracy", Math.Round(s.Accuracy * 100), s.Hits, s.ShotsFired));
         sb.AppendLine(texts.Format("stats.weapons", s.WeaponsFound));
+        // A game of two: each hero's own share, the first player's first.
+        if (s.Shared)
+            for (int seat = 0; seat < s.DealtBySeat.Length; seat++)
+                sb.AppendLine(texts.Format("stats.player", texts[$"hud.p{seat + 1}"], s.DealtBySeat[seat], s.KillsBySeat[seat],
+                    Math.Round(s.AccuracyOf(seat) * 100), s.TakenBySeat[seat]));
         sb.Append(SeedLine(s, texts));
         return sb.ToString();
     }

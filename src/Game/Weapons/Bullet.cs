@@ -11,6 +11,9 @@ using Undercroft.Game.World;
 /// <summary>A projectile: flies along its up axis, sweeps ahead and acts on what it finds.</summary>
 public sealed class Bullet : Component
 {
+    // A hero's round (and the blast of a hero's stick) counts for the hero whose gun fired it.
+    static Bullet() => Damage.Credits(static o => o.GetComponent<Bullet>() is { } b ? b.seat : -1);
+
     public enum TypeOfBullet { Default = 0, Ricochette = 1, RPG = 2, Freezy = 3, TNT = 4 }
 
     public float speed = 20f;
@@ -38,6 +41,8 @@ public sealed class Bullet : Component
     [NotCopied] private bool exploded;
     /// <summary>Where the shooter stood when the round left the muzzle (the holder's centre), if a weapon fired it.</summary>
     [NotCopied] internal Vector2? launchedFrom;
+    /// <summary>The seat of the hero whose gun fired it in a game of two, else -1: its hits count for that hero.</summary>
+    [NotCopied] internal int seat = -1;
     [NotCopied] private bool swept;
     /// <summary>What the round has already acted on and lived through: its look-ahead reaches it again next frame.</summary>
     [NotCopied] private Collider?[]? met;

@@ -245,11 +245,16 @@ public class Weapon : Component
     public virtual void Shoot()
     {
         // Each projectile counts as a shot, so a spread's pellets are weighed one by one for accuracy.
+        shotSeat = -1;
         if (gunType != GunType.Enemy)
         {
             int shots = gunVariant switch { GunVariant.Shotgun => 5, GunVariant.Magic => MagicRingCount, GunVariant.Dual => 2, _ => 1 };
             RunStats.Of(Host).Fired(shots);
-            if (player is { seat: > 0 } || Heroes.Together(Scene)) RunStats.Of(Host).FiredBy(player?.seat ?? 0, shots);
+            if (player is { seat: > 0 } || Heroes.Together(Scene))
+            {
+                shotSeat = player?.seat ?? 0;
+                RunStats.Of(Host).FiredBy(shotSeat, shots);
+            }
         }
         if (shootSound is not null) player?.weaponAudioSrc?.PlayOneShot(shootSound);
         muzzleFlash?.Fire(rotZ);
@@ -315,10 +320,17 @@ public class Weapon : Component
     }
 
     /// <summary>One round from the muzzle; its first sweep starts at the holder, so a foe it is born in or touching is hit.</summary>
+    /// <summary>The seat of the hero whose shot this is, in a game of two; -1 otherwise (its rounds credit nobody).</summary>
+    [NotCopied] private int shotSeat = -1;
+
     private SceneObject Launch(Vector2 from, Vector3 at, Quaternion aim)
     {
         var shot = Instantiate(bullet!, at, aim);
-        if (shot.GetComponent<Bullet>() is { } round) round.launchedFrom = from;
+        if (shot.GetComponent<Bullet>() is { } round)
+        {
+            round.launchedFrom = from;
+            round.seat = shotSeat;
+        }
         return shot;
     }
 
