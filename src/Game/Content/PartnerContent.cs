@@ -29,8 +29,14 @@ public static class PartnerContent
     private const float PauseRow = 70f;
     /// <summary>How far right of the screen's bottom right the pick-up buttons' offsets move, anchored at the bottom centre instead.</summary>
     private const float PickupButtonsShift = 370f;
-    /// <summary>Bosses' health is multiplied by this with two heroes.</summary>
-    public const float BossHealthFactor = 1.5f;
+    /// <summary>
+    /// Bosses' health is multiplied by this with two heroes, so the last boss's fight lasts about as
+    /// long as one hero's. Chosen by `bench/balance.sh 1 20 216000 2` (the fair bot, seeds 1-20)
+    /// against the same seeds with one hero, last boss fight of the won runs: one hero 14 won,
+    /// mean 84 s (median 91 s); two heroes at 1.5: 20 won, mean 77 s (78 s); at 1.75: 19 won (one
+    /// bot stall at 2-2), mean 87 s (79 s); at 2: 20 won, mean 100 s (99 s).
+    /// </summary>
+    public const float BossHealthFactor = 1.75f;
 
     /// <summary>Whether the game is for two.</summary>
     public static bool ForTwo(Host host) => GameOptions.Of(host).Players > 1;

@@ -26,9 +26,9 @@ public class BossFightTests
         public readonly Player Player;
         public readonly GameManager Gm;
 
-        public Fight(int stage, int seed = 1, bool stayStill = false)
+        public Fight(int stage, int seed = 1, bool stayStill = false, int players = 1)
         {
-            G = TestWorld.Game(seed);
+            G = TestWorld.Game(seed, players: players);
             G.Host.Prefs.SetInt(Keys.Stage, stage);
             G.Host.Prefs.SetInt(Keys.Level, GameScenes.LevelsPerStage);
             S = G.Load(SceneIds.BossFight);
@@ -68,6 +68,20 @@ public class BossFightTests
         }
 
         public void Dispose() => G.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    [InlineData(3, 2)]
+    public void Each_boss_fights_two_heroes_with_the_contents_factor_more_health(int stage, int players)
+    {
+        using var f = new Fight(stage, stayStill: true, players: players);
+        int expected = players == 1 ? BossContent.BarHealth : (int)MathF.Round(BossContent.BarHealth * PartnerContent.BossHealthFactor);
+        Assert.Equal(expected, (int)f.Boss.frame.startHealth);
     }
 
     [Theory]
