@@ -127,13 +127,22 @@ public sealed partial class PhysicsWorld
     public long LayerVersion(int layerMask)
     {
         Sync();
+        // Every wall and barrel asks each frame with one of a few masks, mostly with nothing touched since.
+        if (layerMask == versionMask && touches == versionTouches) return versionSum;
         long v = 0;
-        for (int l = 0; l < 32; l++)
-            if ((layerMask & (1 << l)) != 0) v += layerVersions[l];
+        for (uint m = (uint)layerMask; m != 0; m &= m - 1) v += layerVersions[System.Numerics.BitOperations.TrailingZeroCount(m)];
+        (versionMask, versionTouches, versionSum) = (layerMask, touches, v);
         return v;
     }
 
-    private void Touch(int layer) => layerVersions[layer & 31]++;
+    private long touches, versionTouches = -1, versionSum;
+    private int versionMask;
+
+    private void Touch(int layer)
+    {
+        layerVersions[layer & 31]++;
+        touches++;
+    }
 
     private void Touch(BodyState b)
     {
