@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
         ignore[a, b] = !collide; ignore[b, a] = !collide;
         SetBit(ref collideMask[a], b, collide);
         SetBit(ref collideMask[b], a, collide);
-        staticEpoch++; // the static triggers' grid files each one with the layers it meets
+        staticEpoch++; triggerEpoch++; // the static triggers' grid files each one with the layers it meets
         foreach (var c in colliders) ApplyFilter(c);
     }
 
@@ -346,7 +346,7 @@ public sealed partial class PhysicsWorld
         if (st.Body is null && st.Host is { } host)
         {
             var p = ToA(pos);
-            if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); StaticChanged(st.FilterLayer); }
+            if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); StaticChanged(st, st.FilterLayer); }
         }
         if (!g.SameAs(st.Geometry)) Build(st, g);
     }
@@ -374,7 +374,7 @@ public sealed partial class PhysicsWorld
         st.Proxies = proxies;
         ApplyFilter(st);
         Index(st);
-        if (st.Body is null) StaticChanged(st.FilterLayer);
+        if (st.Body is null) StaticChanged(st, st.FilterLayer);
         Touch(st.Layer);
         if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
     }
