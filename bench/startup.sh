@@ -36,7 +36,8 @@ sleep 1
 windowrun() { # the first-frame times the program logs: since the window was asked for, and since the program started
   local data=$1; rm -rf "$data/logs"
   DISPLAY=$display dotnet "${app[$2]}" --scene menu --frames 1 --data-dir "$data" >/dev/null 2>&1 || true
-  cat "$data"/logs/*.log 2>/dev/null | sed -nE 's/.*first frame shown ([0-9]+) ms after the window was asked for, ([0-9]+) ms after the program started.*/\1 \2/p' | head -1
+  # An older build may keep no log folder at all (then no figure): with pipefail a failed cat would end the script.
+  { cat "$data"/logs/*.log 2>/dev/null || true; } | sed -nE 's/.*first frame shown ([0-9]+) ms after the window was asked for, ([0-9]+) ms after the program started.*/\1 \2/p' | head -1
 }
 for side in old new; do mkdir -p "$work/win-$side"; windowrun "$work/win-$side" $side >/dev/null; done
 
@@ -54,7 +55,8 @@ for r in $(seq "$long"); do
   for side in old new; do
     d=$(mktemp -d -p "$work")
     add run5 $side "$(wall dotnet "${app[$side]}" --headless --autoplay --scene dungeon --seed 5 --frames 200000 --data-dir "$d")"
-    x=$(dotnet "${benchdll[$side]}" level 2>/dev/null | sed -nE 's/.*whole level, warm: .*, ([0-9]+)× real time/\1/p')
+    # A bench without the `level` figure asks which benchmark to run: no input, no figure.
+    x=$({ dotnet "${benchdll[$side]}" level </dev/null 2>/dev/null || true; } | sed -nE 's/.*whole level, warm: .*, ([0-9]+)× real time/\1/p')
     [ -n "$x" ] && add warm $side "$x"
   done
 done

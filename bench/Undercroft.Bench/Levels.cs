@@ -31,12 +31,26 @@ internal sealed class BenchGame : IDisposable
     public Autopilot Bot => Host.Scene!.FindComponent<Autopilot>()!;
 
     /// <summary>Loads a dungeon level and steps until the bot has cleared it; returns the frames stepped.</summary>
-    public int PlayLevel()
+    /// <param name="probe">When given, times every step of every frame (which slows the frames it measures).</param>
+    public int PlayLevel(StepAllocations? probe = null)
     {
         Host.LoadScene(SceneIds.Dungeon);
         var bot = Bot;
         int frames = 0;
-        while (bot.Current != Autopilot.Phase.Done && frames < FrameLimit) { Host.Step(Dt); frames++; }
+        if (probe is null)
+        {
+            while (bot.Current != Autopilot.Phase.Done && frames < FrameLimit) { Host.Step(Dt); frames++; }
+            return frames;
+        }
+        while (bot.Current != Autopilot.Phase.Done && frames < FrameLimit)
+        {
+            Host.Scene!.Probe = probe;
+            probe.NewFrame();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Host.Step(Dt);
+            probe.Keep(System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+            frames++;
+        }
         return frames;
     }
 

@@ -10,7 +10,7 @@ if (args.Contains("players=2"))
 switch (args.FirstOrDefault())
 {
     case "level":
-        LevelRun.Run(args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : new[] { 1, 4, 7, 19, 23 }, repeats: 3);
+        LevelRun.Run(args.Length > 1 && args[1] != "step-times" ? args[1].Split(',').Select(int.Parse).ToArray() : new[] { 1, 4, 7, 19, 23 }, repeats: 3, stepTimes: args.Contains("step-times"));
         break;
     case "fight":
         FightRun.Run(args.Length > 1 ? int.Parse(args[1]) : 2000, steps: args.Contains("steps"), allSteps: args.Contains("all-steps"), stepTimes: args.Contains("step-times"));

@@ -183,4 +183,60 @@ public class CoreTagLookupTests
         Assert.Equal(new[] { "Stays", "Late" }, found.Select(o => o.Name)); // the rescued one, now under Stays
         Assert.True(SceneObject.Exists(asker.Rescue));
     }
+
+    /// <summary>
+    /// The look-up of a few kinds at once gives what the look-up of their common base type gives,
+    /// kept to those kinds, in the same order, as components come, go and are switched off.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_look_up_of_three_kinds_gives_the_base_look_up_s_order(int seed)
+    {
+        var rng = new Random(seed);
+        using var w = new World(_ => { });
+        var scene = w.Scene;
+        var objects = new List<SceneObject>();
+        Widget Make(int kind) => kind switch
+        {
+            0 => new ButtonWidget(),
+            1 => new SliderWidget(),
+            2 => new Stick(),
+            3 => new ImageWidget(),
+            _ => new TextLabel(),
+        };
+        for (int step = 0; step < 300; step++)
+        {
+            switch (rng.Next(6))
+            {
+                case 0 or 1:
+                    var o = objects.Count > 0 && rng.Next(3) == 0 ? objects[rng.Next(objects.Count)].AddChild("W" + step) : scene.CreateObject("W" + step);
+                    o.Add(Make(rng.Next(5)));
+                    objects.Add(o);
+                    break;
+                case 2 when objects.Count > 0:
+                    scene.Destroy(objects[rng.Next(objects.Count)]);
+                    break;
+                case 3 when objects.Count > 0:
+                    var t = objects[rng.Next(objects.Count)];
+                    t.SetActive(!t.ActiveSelf);
+                    break;
+                case 4 when objects.Count > 0:
+                    objects[rng.Next(objects.Count)].Add(Make(rng.Next(5))); // a second widget on one object
+                    break;
+                default:
+                    w.Frames(1);
+                    objects.RemoveAll(x => !SceneObject.Exists(x));
+                    break;
+            }
+            var all = new List<Widget>();
+            scene.FindComponents(all);
+            var expected = all.Where(x => x is ButtonWidget or SliderWidget or Stick).Cast<Component>().ToList();
+            var got = new List<Component>();
+            scene.FindComponents(typeof(ButtonWidget), typeof(SliderWidget), typeof(Stick), got);
+            Assert.Equal(expected, got);
+        }
+    }
 }
+

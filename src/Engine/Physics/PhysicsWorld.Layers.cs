@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld
         if (st.IndexedLayer == layer) return;
         Unindex(st);
         if (layer < 0) return;
-        if ((layer & 1) == 0) StaticChanged(layer >> 1);
+        if ((layer & 1) == 0) StaticChanged(st, layer >> 1);
         var list = onLayer[layer];
         st.IndexedLayer = layer;
         st.LayerSlot = list.Count;
@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
     private void Unindex(ColliderState st)
     {
         if (st.IndexedLayer < 0) return;
-        if ((st.IndexedLayer & 1) == 0) StaticChanged(st.IndexedLayer >> 1);
+        if ((st.IndexedLayer & 1) == 0) StaticChanged(st, st.IndexedLayer >> 1);
         var list = onLayer[st.IndexedLayer];
         int last = list.Count - 1;
         list[st.LayerSlot] = list[last];

@@ -319,8 +319,10 @@ public sealed partial class PhysicsWorld
     }
 
     private const int KeptQueries = 128;
-    private readonly Dictionary<QueryKey, StaticHits> keptHits = new();
-    private readonly List<StaticHits> spareHits = new();
+    // Sized for the most they hold, so filling them never regrows them in the middle of a fight
+    // (a hero pressing at walls asks from a new place each step).
+    private readonly Dictionary<QueryKey, StaticHits> keptHits = new(KeptQueries);
+    private readonly List<StaticHits> spareHits = new(KeptQueries);
 
     private long StaticVersion(int layerMask)
     {

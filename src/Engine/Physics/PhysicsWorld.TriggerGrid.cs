@@ -32,14 +32,17 @@ public sealed partial class PhysicsWorld
     private readonly List<List<GridSlot>> spareCells = new();
     private int gridX, gridY, gridWidth, gridHeight;
     private int gridLayers; // the layers some static trigger in the grid meets
-    private long staticEpoch, gridEpoch = -1;
+    // The grid holds static triggers only: a wall or crate that comes or goes leaves it as it is.
+    private long staticEpoch, triggerEpoch, gridEpoch = -1;
     private const int MaxGridCells = 1 << 16;
 
     /// <summary>A static collider on this layer came, went, moved or changed shape.</summary>
-    private void StaticChanged(int layer)
+    private void StaticChanged(ColliderState st, int layer)
     {
         staticVersions[layer & 31]++;
         staticEpoch++;
+        // As it is asked now or as its fixtures were made: a collider switching between the two counts either way.
+        if (st.IsTrigger || st.Geometry.Trigger) triggerEpoch++;
     }
 
     private static long Cell(int x, int y) => ((long)x << 32) | (uint)y;
@@ -107,7 +110,7 @@ public sealed partial class PhysicsWorld
                         cell.Add(slot);
                     }
         }
-        gridEpoch = staticEpoch;
+        gridEpoch = triggerEpoch;
     }
 
     /// <summary>
@@ -118,8 +121,8 @@ public sealed partial class PhysicsWorld
     private bool FillGrid()
     {
         if (!ListsUsable) return false;
-        if (gridEpoch != staticEpoch) RebuildGrid();
-        if (gridEpoch != staticEpoch) return false;
+        if (gridEpoch != triggerEpoch) RebuildGrid();
+        if (gridEpoch != triggerEpoch) return false;
         if (gridSlots.Count == 0) return true;
         foreach (var s in gridSlots) { s.Count = 0; s.LastProxy = -1; }
         var cells = grid;

@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
         ignore[a, b] = !collide; ignore[b, a] = !collide;
         SetBit(ref collideMask[a], b, collide);
         SetBit(ref collideMask[b], a, collide);
-        staticEpoch++; // the static triggers' grid files each one with the layers it meets
+        staticEpoch++; triggerEpoch++; // the static triggers' grid files each one with the layers it meets
         foreach (var c in colliders) ApplyFilter(c);
     }
 
@@ -127,13 +127,22 @@ public sealed partial class PhysicsWorld
     public long LayerVersion(int layerMask)
     {
         Sync();
+        // Every wall and barrel asks each frame with one of a few masks, mostly with nothing touched since.
+        if (layerMask == versionMask && touches == versionTouches) return versionSum;
         long v = 0;
-        for (int l = 0; l < 32; l++)
-            if ((layerMask & (1 << l)) != 0) v += layerVersions[l];
+        for (uint m = (uint)layerMask; m != 0; m &= m - 1) v += layerVersions[System.Numerics.BitOperations.TrailingZeroCount(m)];
+        (versionMask, versionTouches, versionSum) = (layerMask, touches, v);
         return v;
     }
 
-    private void Touch(int layer) => layerVersions[layer & 31]++;
+    private long touches, versionTouches = -1, versionSum;
+    private int versionMask;
+
+    private void Touch(int layer)
+    {
+        layerVersions[layer & 31]++;
+        touches++;
+    }
 
     private void Touch(BodyState b)
     {
@@ -337,7 +346,7 @@ public sealed partial class PhysicsWorld
         if (st.Body is null && st.Host is { } host)
         {
             var p = ToA(pos);
-            if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); StaticChanged(st.FilterLayer); }
+            if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); StaticChanged(st, st.FilterLayer); }
         }
         if (!g.SameAs(st.Geometry)) Build(st, g);
     }
@@ -365,7 +374,7 @@ public sealed partial class PhysicsWorld
         st.Proxies = proxies;
         ApplyFilter(st);
         Index(st);
-        if (st.Body is null) StaticChanged(st.FilterLayer);
+        if (st.Body is null) StaticChanged(st, st.FilterLayer);
         Touch(st.Layer);
         if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
     }

@@ -71,7 +71,32 @@ public sealed class Minimap : Component
         rooms.Clear();
         Scene.FindComponents(rooms);
         Track();
+        if (Unchanged()) return;
         Draw();
+    }
+
+    // What the last drawing showed: the widgets keep it while none of it changes, so the map is
+    // laid out again only on the frames something moves on it (most frames nothing does).
+    [NotCopied] private readonly List<(AddRoom room, Vector2 at, bool known, bool entered, bool cleared)> shown = new();
+    [NotCopied] private (bool full, AddRoom? current, AddRoom? partner, int known, bool portal, Vector2 portalAt) shownState;
+    [NotCopied] private bool drawnOnce;
+
+    private bool Unchanged()
+    {
+        var portal = PortalRevealed && gameManager?.portal is { } p && SceneObject.Exists(p) ? p.Position2 : new Vector2(float.NaN);
+        var state = (FullMap, Current, PartnerRoom, known.Count, !float.IsNaN(portal.X), float.IsNaN(portal.X) ? Vector2.Zero : portal);
+        bool same = drawnOnce && state == shownState && shown.Count == rooms.Count;
+        for (int i = 0; same && i < rooms.Count; i++)
+        {
+            var r = rooms[i];
+            same = shown[i] == (r, r.Object.Position2, known.Contains(r), entered.Contains(r), r.wallsDestroyed);
+        }
+        if (same) return true;
+        drawnOnce = true;
+        shownState = state;
+        shown.Clear();
+        foreach (var r in rooms) shown.Add((r, r.Object.Position2, known.Contains(r), entered.Contains(r), r.wallsDestroyed));
+        return false;
     }
 
     private void Track()

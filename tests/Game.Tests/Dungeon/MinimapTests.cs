@@ -123,4 +123,46 @@ public sealed class MinimapTests
         }
         Assert.False(map.FullMap);
     }
+
+    /// <summary>The map is laid out again only when something it shows changed: each such change still reaches the squares.</summary>
+    [Fact]
+    public void A_change_after_quiet_frames_still_reaches_the_squares()
+    {
+        using var g = TestWorld.Game(4);
+        var host = g.Host;
+        var s = g.Load(SceneIds.Dungeon);
+        host.Run(300, Dt);
+        var map = s.FindComponent<Minimap>()!;
+        var player = s.FindComponent<Player>()!;
+        var rooms = new List<AddRoom>();
+        s.FindComponents(rooms);
+        var main = rooms.Single(r => r.Object.Name == Names.MainRoom);
+        var next = rooms.First(r => r != main && map.Known.Contains(r));
+        int Coloured(Rgba c) => Squares(map).Count(w => w.Object.Name == "Room" && w.Enabled && w.Color == c);
+
+        // Into the neighbour and back, then quiet frames: the neighbour shows as entered, not yet cleared.
+        player.rb!.Kind = BodyKind.Kinematic;
+        player.Object.Position = new Vector3(next.Object.Position2, 0);
+        host.Run(2, Dt);
+        player.Object.Position = new Vector3(main.Object.Position2, 0);
+        host.Run(30, Dt);
+        int cleared = Coloured(map.clearedColour), entered = Coloured(map.enteredColour);
+        Assert.Equal(1, Coloured(map.currentColour));
+
+        next.wallsDestroyed = true;
+        host.Run(1, Dt);
+        Assert.Equal(cleared + 1, Coloured(map.clearedColour));
+        Assert.Equal(entered - 1, Coloured(map.enteredColour));
+
+        // The full map after quiet frames shows every known room (a card is taken first: its panel takes Tab).
+        host.Input.SetKey(Key.One, true);
+        host.Run(2, Dt);
+        host.Input.SetKey(Key.One, false);
+        host.Run(30, Dt);
+        host.Input.SetKey(Key.Tab, true);
+        host.Step(Dt);
+        host.Input.SetKey(Key.Tab, false);
+        Assert.True(map.FullMap);
+        Assert.Equal(map.Known.Count, Squares(map).Count(w => w.Object.Name == "Room" && w.Enabled));
+    }
 }
