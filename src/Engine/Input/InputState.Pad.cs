@@ -46,6 +46,28 @@ public sealed partial class InputState
     /// <summary>Set by the widget input when a back or confirm press was spent on a panel this frame.</summary>
     public bool PanelTookInput { get; set; }
 
+    /// <summary>The pads the panels answer to, one bit a pad (the first pad alone unless the game says otherwise).</summary>
+    public int PanelPads { get; set; } = 1;
+
+    /// <summary>A button went down on a pad the panels answer to.</summary>
+    public bool PanelPadDown(PadButton b)
+    {
+        for (int i = 0; i < MaxPads; i++) if ((PanelPads >> i & 1) != 0 && pads[i].Down(b)) return true;
+        return false;
+    }
+
+    /// <summary>The left stick that leans farthest among the pads the panels answer to.</summary>
+    public Vector2 PanelStick
+    {
+        get
+        {
+            var best = Vector2.Zero;
+            for (int i = 0; i < MaxPads; i++)
+                if ((PanelPads >> i & 1) != 0 && pads[i].LeftStick.LengthSquared() > best.LengthSquared()) best = pads[i].LeftStick;
+            return best;
+        }
+    }
+
     // The first pad's words, for callers with one player or none (the menus): pad 0.
 
     /// <summary>The first pad is connected.</summary>
