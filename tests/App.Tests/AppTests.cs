@@ -134,8 +134,8 @@ public sealed class AppTests : IDisposable
             if (pad != PadButton.None) Assert.Contains(Undercroft.Game.Player.GameControls.PadName(pad), line);
         }
         Assert.Equal("en", CommandLine.Parse(new[] { "--lang", "EN" }).Options!.Lang);
-        var presses = CommandLine.Parse(new[] { "--press", "60:Escape, 75:down,90:pad.Start" }).Options!.Presses!.All;
-        Assert.Equal(new[] { (60L, Key.Escape, PadButton.None), (75L, Key.Down, PadButton.None), (90L, Key.None, PadButton.Start) }, presses);
+        var presses = CommandLine.Parse(new[] { "--press", "60:Escape, 75:down,90:pad.Start,95:pad2.a" }).Options!.Presses!.All;
+        Assert.Equal(new[] { (60L, Key.Escape, PadButton.None, 0), (75L, Key.Down, PadButton.None, 0), (90L, Key.None, PadButton.Start, 0), (95L, Key.None, PadButton.A, 2) }, presses);
         Assert.Null(CommandLine.Parse(Array.Empty<string>()).Options!.Lang);
     }
 
@@ -145,6 +145,8 @@ public sealed class AppTests : IDisposable
     [InlineData("--press", "x:Escape")]
     [InlineData("--press", "60:Jump")]
     [InlineData("--press", "60:pad.None")]
+    [InlineData("--press", "60:pad4.A")]
+    [InlineData("--press", "60:padx.A")]
     [InlineData("--press", ",")]
     [InlineData("--version=1")]
     [InlineData("--scene")]

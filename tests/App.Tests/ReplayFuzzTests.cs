@@ -158,8 +158,8 @@ public sealed class ReplayFuzzTests : IClassFixture<ReplayFuzzTests.Recorded>, I
     public void Foreign_formats_and_builds_are_refused()
     {
         var text = Encoding.Latin1.GetString(whole);
-        foreach (var format in new[] { "0", "3", "99", "-1", "\"2\"", "2.5" })
-            Refused(Encoding.Latin1.GetBytes(text.Replace("\"format\":2", "\"format\":" + format)), $"format {format}");
+        foreach (var format in new[] { "0", "4", "99", "-1", "\"3\"", "2.5" })
+            Refused(Encoding.Latin1.GetBytes(text.Replace("\"format\":3", "\"format\":" + format)), $"format {format}");
         var rec = RunRecording.Parse(whole);
         foreach (var header in new[]
         {

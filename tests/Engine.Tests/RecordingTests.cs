@@ -54,6 +54,95 @@ public class RecordingTests : IDisposable
     }
 
     [Fact]
+    public void Every_pads_buttons_with_their_edges_its_sticks_and_the_device_used_last_replay_as_recorded()
+    {
+        var path = Path.Combine(dir, "pads.rec");
+        var input = new InputState();
+        using (var w = new RunRecording.Writer(path, Header))
+        {
+            input.GamepadPresent = true;
+            input.SetPadButton(PadButton.A, true);
+            input.Pad(2).Present = true;
+            input.SetPadButton(2, PadButton.Start, true);
+            input.SetPadButton(2, PadButton.Start, false); // pressed and let go inside the frame
+            input.SetPadSticks(2, new Vector2(0.75f, -0.5f), new Vector2(0, 1));
+            w.WriteFrame(1 / 60f, input);
+            input.EndFrame();
+            input.SetPadButton(PadButton.A, false);
+            input.SetPadButton(2, PadButton.RightTrigger, true);
+            input.LastDevice = InputDevice.Mouse;
+            w.WriteFrame(1 / 60f, input);
+        }
+        var host = new Host();
+        var replay = new RunReplayer(RunRecording.Read(path), _ => "");
+        replay.BeginFrame(host);
+        var (first, third) = (host.Input.Pad(0), host.Input.Pad(2));
+        Assert.True(first.Present && first.Down(PadButton.A) && first.Held(PadButton.A));
+        Assert.True(third.Present && third.Down(PadButton.Start) && third.Up(PadButton.Start) && !third.Held(PadButton.Start));
+        Assert.Equal((new Vector2(0.75f, -0.5f), new Vector2(0, 1)), (third.LeftStick, third.RightStick));
+        Assert.False(host.Input.Pad(1).Present);
+        Assert.Equal(InputDevice.Gamepad, host.Input.LastDevice);
+        replay.BeginFrame(host);
+        Assert.True(first.Up(PadButton.A) && !first.Held(PadButton.A) && !third.Down(PadButton.Start));
+        Assert.True(third.Down(PadButton.RightTrigger) && third.Held(PadButton.RightTrigger));
+        Assert.Equal(InputDevice.Mouse, host.Input.LastDevice);
+    }
+
+    /// <summary>A file as the game wrote it before pads kept their buttons: format 2, the first pad's presence and sticks only.</summary>
+    private string RecordOlder(params (bool pad, Vector2 left)[] frames)
+    {
+        var options = new Dictionary<string, string> { ["scene"] = "dungeon" };
+        var head = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["format"] = 2, ["version"] = "1.2.3", ["content"] = "abc", ["seed"] = 42, ["options"] = options, ["rules"] = 1,
+            ["check"] = RunRecording.Check(2, 42, 1, options),
+        });
+        var file = new MemoryStream();
+        file.Write(Encoding.UTF8.GetBytes(RunRecording.Magic + "\n" + head + "\n"));
+        void Emit(byte kind, byte[] body)
+        {
+            var rec = new byte[9 + body.Length];
+            rec[0] = kind;
+            BitConverter.GetBytes(body.Length).CopyTo(rec, 1);
+            body.CopyTo(rec, 5);
+            BitConverter.GetBytes(Crc.Of(rec.AsSpan(0, 5 + body.Length))).CopyTo(rec, 5 + body.Length);
+            file.Write(rec);
+        }
+        foreach (var (pad, left) in frames)
+        {
+            var m = new MemoryStream();
+            using (var w = new BinaryWriter(m))
+            {
+                w.Write(1 / 60f);
+                w.Write((byte)1); w.Write((ushort)Key.W); w.Write((byte)0); w.Write((byte)0); // held W, no edges
+                w.Write((ushort)0); w.Write(5f); w.Write(6f); w.Write((byte)0); // mouse, pointer, fingers
+                w.Write(pad); w.Write(true); w.Write(left.X); w.Write(left.Y); w.Write(0f); w.Write(0f);
+            }
+            Emit(RunRecording.FrameKind, m.ToArray());
+        }
+        Emit(RunRecording.EndKind, BitConverter.GetBytes((long)frames.Length));
+        var path = Path.Combine(dir, "older.rec");
+        File.WriteAllBytes(path, file.ToArray());
+        return path;
+    }
+
+    [Fact]
+    public void A_recording_of_the_older_format_still_replays_its_first_pads_presence_and_sticks()
+    {
+        var rec = RunRecording.Read(RecordOlder((true, new Vector2(0, 1)), (false, new Vector2(-1, 0))));
+        var host = new Host();
+        host.Input.LastDevice = InputDevice.Touch; // the older frames kept no device: the game's own stays
+        var replay = new RunReplayer(rec, _ => "");
+        replay.BeginFrame(host);
+        Assert.True(host.Input.GamepadPresent && host.Input.GetKey(Key.W));
+        Assert.Equal((new Vector2(0, 1), new Vector2(5, 6)), (host.Input.LeftStick, host.Input.PointerPosition));
+        Assert.Equal(InputDevice.Touch, host.Input.LastDevice);
+        replay.BeginFrame(host);
+        Assert.False(host.Input.GamepadPresent);
+        Assert.Equal(new Vector2(-1, 0), host.Input.LeftStick);
+    }
+
+    [Fact]
     public void A_differing_state_is_reported_at_the_checked_frame_with_both_states()
     {
         var host = new Host();
@@ -137,6 +226,8 @@ public class RecordingTests : IDisposable
                 if (rng.Next(10) == 0) { input.Touches.Clear(); for (int t = rng.Next(3); t > 0; t--) input.Touches.Add(new TouchPoint(t, new Vector2(t, rng.Next(99)))); }
                 if (rng.Next(8) == 0) input.GamepadPresent = !input.GamepadPresent;
                 if (rng.Next(3) == 0) input.LeftStick = new Vector2(rng.NextSingle(), -rng.NextSingle());
+                if (rng.Next(4) == 0) input.SetPadButton(rng.Next(InputState.MaxPads), (PadButton)rng.Next(1, (int)PadButton.DpadRight + 1), rng.Next(2) == 0);
+                if (rng.Next(9) == 0) input.Pad(rng.Next(1, InputState.MaxPads)).RightStick = new Vector2(rng.NextSingle(), 0);
                 var ms = new MemoryStream();
                 using (var bw = new BinaryWriter(ms)) input.WriteTo(bw);
                 whole.Add(ms.ToArray());
@@ -198,7 +289,7 @@ public class RecordingTests : IDisposable
         { "empty", _ => Array.Empty<byte>(), "not an Undercroft recording" },
         { "another file", _ => Encoding.UTF8.GetBytes("PNG\nhello\n"), "not an Undercroft recording" },
         { "header not JSON", b => Replace(b, "{\"format\"", "{[format\""), "damaged header" },
-        { "newer format", b => Replace(b, "\"format\":2", "\"format\":9"), "format 9" },
+        { "newer format", b => Replace(b, "\"format\":3", "\"format\":9"), "format 9" },
         { "a flipped byte in a frame", b => { var c = (byte[])b.Clone(); c[^20] ^= 0x40; return c; }, "damaged after frame" },
         { "a record length beyond reason", b => { var c = (byte[])b.Clone(); int at = HeaderEnd(c); c[at + 4] = 0x7f; return c; }, "damaged after frame 0" },
     };

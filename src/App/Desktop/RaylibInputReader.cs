@@ -45,24 +45,30 @@ public sealed class RaylibInputReader
         var delta = Raylib.GetMouseDelta();
         if (MathF.Abs(delta.X) + MathF.Abs(delta.Y) > 2f) input.LastDevice = InputDevice.Mouse;
 
-        bool pad = Raylib.IsGamepadAvailable(0);
-        input.GamepadPresent = pad;
-        if (pad)
+        for (int i = 0; i < InputState.MaxPads; i++) ReadPad(input, i);
+    }
+
+    /// <summary>One pad by its system index; one not connected reads as let go.</summary>
+    private static void ReadPad(InputState input, int i)
+    {
+        bool there = Raylib.IsGamepadAvailable(i);
+        input.Pad(i).Present = there;
+        if (there)
         {
-            input.SetPadSticks(Axes(GamepadAxis.LeftX, GamepadAxis.LeftY), Axes(GamepadAxis.RightX, GamepadAxis.RightY));
+            input.SetPadSticks(i, Axes(i, GamepadAxis.LeftX, GamepadAxis.LeftY), Axes(i, GamepadAxis.RightX, GamepadAxis.RightY));
             foreach (var (b, rl) in PadButtons)
             {
-                bool down = Raylib.IsGamepadButtonDown(0, rl);
+                bool down = Raylib.IsGamepadButtonDown(i, rl);
                 // Some pads report the triggers only as axes.
-                if (b == PadButton.LeftTrigger) down |= Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f;
-                if (b == PadButton.RightTrigger) down |= Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f;
-                input.SetPadButton(b, down);
+                if (b == PadButton.LeftTrigger) down |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftTrigger) > 0.5f;
+                if (b == PadButton.RightTrigger) down |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightTrigger) > 0.5f;
+                input.SetPadButton(i, b, down);
             }
         }
         else
         {
-            input.SetPadSticks(Vector2.Zero, Vector2.Zero);
-            foreach (var (b, _) in PadButtons) input.SetPadButton(b, false);
+            input.SetPadSticks(i, Vector2.Zero, Vector2.Zero);
+            foreach (var (b, _) in PadButtons) input.SetPadButton(i, b, false);
         }
     }
 
@@ -118,10 +124,10 @@ public sealed class RaylibInputReader
         (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     };
 
-    private static Vector2 Axes(GamepadAxis x, GamepadAxis y)
+    private static Vector2 Axes(int pad, GamepadAxis x, GamepadAxis y)
     {
         // Pads report y down; the game's sticks are y up.
-        var v = new Vector2(Raylib.GetGamepadAxisMovement(0, x), -Raylib.GetGamepadAxisMovement(0, y));
+        var v = new Vector2(Raylib.GetGamepadAxisMovement(pad, x), -Raylib.GetGamepadAxisMovement(pad, y));
         return v.Length() < PadDeadZone ? Vector2.Zero : v;
     }
 }

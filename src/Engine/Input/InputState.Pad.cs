@@ -14,13 +14,21 @@ public enum InputDevice { Keyboard, Mouse, Gamepad, Touch }
 
 public sealed partial class InputState
 {
-    private const int PadButtonCount = (int)PadButton.DpadRight + 1;
+    /// <summary>How many pads the input holds (by index, as the system numbers them).</summary>
+    public const int MaxPads = 4;
     /// <summary>How far a pad stick must lean to count as the player using the pad.</summary>
     public const float StickActive = 0.35f;
 
-    private readonly bool[] padHeld = new bool[PadButtonCount], padPressed = new bool[PadButtonCount], padReleased = new bool[PadButtonCount];
+    private readonly PadState[] pads = [new(0), new(1), new(2), new(3)];
 
-    /// <summary>The device of the latest press or movement (keyboard until anything else is used).</summary>
+    /// <summary>A pad by index (0 to <see cref="MaxPads"/> - 1).</summary>
+    public PadState Pad(int index) => pads[index];
+
+    /// <summary>
+    /// The device of the latest press or movement (keyboard until anything else is used), among the
+    /// ones a game of one and the menus answer to: the keyboard, the mouse, touch and the first pad.
+    /// The other pads are always someone else's, so they never change it.
+    /// </summary>
     public InputDevice LastDevice { get; set; } = InputDevice.Keyboard;
 
     /// <summary>Named game actions and their keys, mouse button and pad button; the game fills it.</summary>
@@ -38,66 +46,105 @@ public sealed partial class InputState
     /// <summary>Set by the widget input when a back or confirm press was spent on a panel this frame.</summary>
     public bool PanelTookInput { get; set; }
 
-    /// <summary>Any pad button went down this frame.</summary>
-    public bool PadButtonPressed => Array.IndexOf(padPressed, true) >= 0;
+    /// <summary>The pads the panels answer to, one bit a pad (the first pad alone unless the game says otherwise).</summary>
+    public int PanelPads { get; set; } = 1;
 
-    /// <summary>The first pad button pressed this frame, or PadButton.None.</summary>
-    public PadButton FirstPadButtonDown()
+    /// <summary>A button went down on a pad the panels answer to.</summary>
+    public bool PanelPadDown(PadButton b)
     {
-        int i = Array.IndexOf(padPressed, true);
-        return i > 0 ? (PadButton)i : PadButton.None;
+        for (int i = 0; i < MaxPads; i++) if ((PanelPads >> i & 1) != 0 && pads[i].Down(b)) return true;
+        return false;
     }
 
-    public bool GetPadButton(PadButton b) => padHeld[(int)b] && b != PadButton.None;
-    public bool GetPadButtonDown(PadButton b) => padPressed[(int)b] && b != PadButton.None;
-    public bool GetPadButtonUp(PadButton b) => padReleased[(int)b] && b != PadButton.None;
-
-    /// <summary>Sets a pad button for this frame; pressed/released edges are derived.</summary>
-    public void SetPadButton(PadButton b, bool down)
+    /// <summary>The left stick that leans farthest among the pads the panels answer to.</summary>
+    public Vector2 PanelStick
     {
-        int i = (int)b;
-        if (b == PadButton.None || (uint)i >= PadButtonCount) return;
-        if (down && !padHeld[i]) { padPressed[i] = true; LastDevice = InputDevice.Gamepad; }
-        if (!down && padHeld[i]) padReleased[i] = true;
-        padHeld[i] = down;
+        get
+        {
+            var best = Vector2.Zero;
+            for (int i = 0; i < MaxPads; i++)
+                if ((PanelPads >> i & 1) != 0 && pads[i].LeftStick.LengthSquared() > best.LengthSquared()) best = pads[i].LeftStick;
+            return best;
+        }
     }
 
-    /// <summary>Sets the pad's sticks (y up); a stick leaning well over counts as using the pad.</summary>
-    public void SetPadSticks(Vector2 left, Vector2 right)
+    // The first pad's words, for callers with one player or none (the menus): pad 0.
+
+    /// <summary>The first pad is connected.</summary>
+    public bool GamepadPresent { get => pads[0].Present; set => pads[0].Present = value; }
+    public Vector2 LeftStick { get => pads[0].LeftStick; set => pads[0].LeftStick = value; }
+    public Vector2 RightStick { get => pads[0].RightStick; set => pads[0].RightStick = value; }
+
+    /// <summary>Any button of the first pad went down this frame.</summary>
+    public bool PadButtonPressed => pads[0].AnyDown;
+
+    /// <summary>The first pad's first button pressed this frame, or PadButton.None.</summary>
+    public PadButton FirstPadButtonDown() => pads[0].FirstDown();
+
+    public bool GetPadButton(PadButton b) => pads[0].Held(b);
+    public bool GetPadButtonDown(PadButton b) => pads[0].Down(b);
+    public bool GetPadButtonUp(PadButton b) => pads[0].Up(b);
+
+    /// <summary>Sets a button of the first pad for this frame; pressed/released edges are derived.</summary>
+    public void SetPadButton(PadButton b, bool down) => SetPadButton(0, b, down);
+
+    /// <summary>Sets a button of a pad for this frame; pressed/released edges are derived.</summary>
+    public void SetPadButton(int pad, PadButton b, bool down)
     {
-        LeftStick = left;
-        RightStick = right;
-        if (left.Length() > StickActive || right.Length() > StickActive) LastDevice = InputDevice.Gamepad;
+        if (pads[pad].Set(b, down) && pad == 0) LastDevice = InputDevice.Gamepad;
     }
 
-    /// <summary>An action is held: any of its keys, its mouse button or its pad button.</summary>
-    public bool GetAction(string action) => Actions.Find(action) is { } b &&
-        (GetKey(b.Key) || GetKey(b.AltKey) || GetMouseButton(b.MouseButton) || GetPadButton(b.Pad));
+    /// <summary>Sets the first pad's sticks (y up); a stick leaning well over counts as using the pad.</summary>
+    public void SetPadSticks(Vector2 left, Vector2 right) => SetPadSticks(0, left, right);
+
+    public void SetPadSticks(int pad, Vector2 left, Vector2 right)
+    {
+        var p = pads[pad];
+        p.LeftStick = left;
+        p.RightStick = right;
+        if (pad == 0 && p.SticksActive) LastDevice = InputDevice.Gamepad;
+    }
+
+    /// <summary>An action is held: any of its keys, its mouse button or the first pad's button.</summary>
+    public bool GetAction(string action) => GetAction(action, keys: true, pad: 0);
 
     /// <summary>An action held on the keyboard or the mouse alone (the pad belongs to someone else).</summary>
-    public bool GetKeyAction(string action) => Actions.Find(action) is { } b &&
-        (GetKey(b.Key) || GetKey(b.AltKey) || GetMouseButton(b.MouseButton));
+    public bool GetKeyAction(string action) => GetAction(action, keys: true, pad: -1);
 
-    public bool GetActionDown(string action) => Actions.Find(action) is { } b &&
-        (GetKeyDown(b.Key) || GetKeyDown(b.AltKey) || GetMouseButtonDown(b.MouseButton) || GetPadButtonDown(b.Pad));
+    public bool GetActionDown(string action) => GetActionDown(action, keys: true, pad: 0);
+
+    /// <summary>
+    /// An action held on one player's devices: the keyboard and mouse when <paramref name="keys"/>, and
+    /// the pad of index <paramref name="pad"/> (none when negative).
+    /// </summary>
+    public bool GetAction(string action, bool keys, int pad) => Actions.Find(action) is { } b &&
+        ((keys && (GetKey(b.Key) || GetKey(b.AltKey) || GetMouseButton(b.MouseButton))) || (pad >= 0 && pads[pad].Held(b.Pad)));
+
+    public bool GetActionDown(string action, bool keys, int pad) => Actions.Find(action) is { } b &&
+        ((keys && (GetKeyDown(b.Key) || GetKeyDown(b.AltKey) || GetMouseButtonDown(b.MouseButton))) || (pad >= 0 && pads[pad].Down(b.Pad)));
+
+    /// <summary>A raw axis on one player's devices (see <see cref="GetAction(string, bool, int)"/>).</summary>
+    public float GetAxisRaw(string axis, bool keys, int pad)
+    {
+        float k = keys ? MappedAxis(axis, keys: true, pad) ?? KeyAxis(axis) : MappedAxis(axis, keys: false, pad) ?? 0;
+        return Math.Clamp(k + (pad >= 0 ? PadAxis(pads[pad], axis) : 0), -1, 1);
+    }
 
     /// <summary>An axis of the action map from its two actions, or null when the map does not define it.</summary>
-    private float? MappedAxis(string axis, bool withPad = true)
+    private float? MappedAxis(string axis, bool keys, int pad)
     {
         if (!Actions.TryAxis(axis, out var negative, out var positive)) return null;
-        return withPad
-            ? (GetAction(positive) ? 1 : 0) - (GetAction(negative) ? 1 : 0)
-            : (GetKeyAction(positive) ? 1 : 0) - (GetKeyAction(negative) ? 1 : 0);
+        return (GetAction(positive, keys, pad) ? 1 : 0) - (GetAction(negative, keys, pad) ? 1 : 0);
     }
 
     /// <summary>The d-pad and the left stick as a raw axis (-1, 0 or 1; the stick counts past half-way).</summary>
-    private float PadAxis(string axis)
+    private static float PadAxis(PadState p, string axis)
     {
         bool horizontal = axis == "Horizontal";
         if (!horizontal && axis != "Vertical") return 0;
-        float stick = horizontal ? LeftStick.X : LeftStick.Y;
-        bool plus = stick > 0.5f || GetPadButton(horizontal ? PadButton.DpadRight : PadButton.DpadUp);
-        bool minus = stick < -0.5f || GetPadButton(horizontal ? PadButton.DpadLeft : PadButton.DpadDown);
+        float stick = horizontal ? p.LeftStick.X : p.LeftStick.Y;
+        bool plus = stick > 0.5f || p.Held(horizontal ? PadButton.DpadRight : PadButton.DpadUp);
+        bool minus = stick < -0.5f || p.Held(horizontal ? PadButton.DpadLeft : PadButton.DpadDown);
         return (plus ? 1 : 0) - (minus ? 1 : 0);
     }
 
@@ -110,14 +157,12 @@ public sealed partial class InputState
 
     private void EndPadFrame()
     {
-        Array.Clear(padPressed);
-        Array.Clear(padReleased);
+        foreach (var p in pads) p.EndFrame();
         PanelTookInput = false;
     }
 
     private void ReleasePad()
     {
-        for (int i = 1; i < PadButtonCount; i++) SetPadButton((PadButton)i, false);
-        LeftStick = RightStick = Vector2.Zero;
+        foreach (var p in pads) p.Release();
     }
 }

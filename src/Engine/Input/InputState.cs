@@ -29,19 +29,14 @@ public sealed partial class InputState
     /// <summary>Fingers down this frame (empty with a mouse); the desktop program refills it every frame.</summary>
     public List<TouchPoint> Touches { get; } = new();
 
-    /// <summary>A gamepad is connected; its sticks are in y-up axes in [-1, 1].</summary>
-    public bool GamepadPresent { get; set; }
-    public Vector2 LeftStick { get; set; }
-    public Vector2 RightStick { get; set; }
-
     /// <summary>
     /// A raw axis: from the action map when it defines the axis, else the fixed letters and arrows;
-    /// the pad's d-pad and left stick add to it.
+    /// the first pad's d-pad and left stick add to it.
     /// </summary>
-    public float GetAxisRaw(string axis) => Math.Clamp((MappedAxis(axis) ?? KeyAxis(axis)) + PadAxis(axis), -1, 1);
+    public float GetAxisRaw(string axis) => GetAxisRaw(axis, keys: true, pad: 0);
 
     /// <summary>A raw axis from the keys alone, for a player whose pad belongs to another.</summary>
-    public float GetKeyAxisRaw(string axis) => Math.Clamp(MappedAxis(axis, withPad: false) ?? KeyAxis(axis), -1, 1);
+    public float GetKeyAxisRaw(string axis) => GetAxisRaw(axis, keys: true, pad: -1);
 
     private float KeyAxis(string axis) => axis switch
     {

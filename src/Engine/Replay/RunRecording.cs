@@ -10,9 +10,12 @@ public sealed record RecordingHeader(string GameVersion, string ContentHash, int
 {
     /// <summary>
     /// 2: the header carries a checksum of what the replay is built from, and a closed file ends in an
-    /// end record, so a file cut short or flipped anywhere is refused. Format 1 files are still read.
+    /// end record, so a file cut short or flipped anywhere is refused. 3: a frame holds every pad in
+    /// use with its buttons, and the device used last (<see cref="InputState.InputLayout"/>). Files of
+    /// formats 1 and 2 are still read, their frames rewritten in the current layout (the first pad's
+    /// presence and sticks, no buttons: all such a file holds).
     /// </summary>
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
 
     /// <summary>
     /// The version of the game's play rules the run was recorded under (the game names it). Unlike the
@@ -246,7 +249,7 @@ public static class RunRecording
         catch (JsonException) { h = null; }
         if (h is null || h.version is null || h.content is null)
             throw new RecordingException($"{name} has a damaged header");
-        if (h.format is not (1 or RecordingHeader.FormatVersion))
+        if (h.format is not (1 or 2 or RecordingHeader.FormatVersion))
             throw new RecordingException($"{name} is in recording format {h.format}; this game reads format {RecordingHeader.FormatVersion}");
         var options = h.options ?? new Dictionary<string, string>();
         // Format 1 had no check; from format 2 on, a header that does not add up is damage (a flipped seed
@@ -257,6 +260,7 @@ public static class RunRecording
             throw new RecordingException($"{name} has a damaged header (its checksum does not match)");
         var header = new RecordingHeader(h.version, h.content, h.seed ?? 0, options) { PlayRules = h.rules ?? 1 };
         bool marksEnd = h.format >= 2;
+        int layout = h.format >= 3 ? InputState.InputLayout : 2, partCount = InputState.PartsOf(layout);
 
         var frames = new List<RecordedFrame>();
         var digests = new List<RecordedDigest>();
@@ -303,17 +307,17 @@ public static class RunRecording
                     case FrameKind:
                         float dt = r.ReadSingle();
                         if (!float.IsFinite(dt) || dt < 0 || dt > 1) throw new RecordingException($"{name} has a bad frame time at frame {frames.Count + 1}");
-                        if (!Sane(body[4..], scratch)) throw new RecordingException(Nonsense());
-                        frames.Add(new RecordedFrame(dt, body[4..]));
+                        if (!Sane(body[4..], scratch, layout)) throw new RecordingException(Nonsense());
+                        frames.Add(new RecordedFrame(dt, Current(body[4..], scratch, layout)));
                         parts = null;
                         break;
                     case ChangeKind:
                         float at = r.ReadSingle();
                         if (!float.IsFinite(at) || at < 0 || at > 1) throw new RecordingException($"{name} has a bad frame time at frame {frames.Count + 1}");
-                        parts = Changed(body, parts) ?? throw new RecordingException(Damaged());
+                        parts = Changed(body, parts, partCount) ?? throw new RecordingException(Damaged());
                         var input = Concat(parts);
-                        if (!Sane(input, scratch)) throw new RecordingException(Nonsense());
-                        frames.Add(new RecordedFrame(at, input));
+                        if (!Sane(input, scratch, layout)) throw new RecordingException(Nonsense());
+                        frames.Add(new RecordedFrame(at, Current(input, scratch, layout)));
                         break;
                     case RepeatKind:
                         float same = r.ReadSingle();
@@ -343,7 +347,7 @@ public static class RunRecording
     }
 
     /// <summary>The checksum of what a replay is built from (the build's names are checked against the game itself).</summary>
-    private static string Check(int format, int seed, int rules, IReadOnlyDictionary<string, string> options)
+    internal static string Check(int format, int seed, int rules, IReadOnlyDictionary<string, string> options)
     {
         var sb = new StringBuilder().Append(format).Append('\n').Append(seed).Append('\n').Append(rules).Append('\n');
         foreach (var (k, v) in options.OrderBy(kv => kv.Key, StringComparer.Ordinal))
@@ -368,19 +372,30 @@ public static class RunRecording
     }
 
     /// <summary>Whether a recorded input reads as one (known keys, whole parts, finite positions).</summary>
-    private static bool Sane(byte[] input, InputState scratch)
+    private static bool Sane(byte[] input, InputState scratch, int layout)
     {
         try
         {
             using var r = new BinaryReader(new MemoryStream(input));
-            scratch.ReadFrom(r);
+            scratch.ReadFrom(r, layout);
             if (r.BaseStream.Position != input.Length) return false;
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException) { return false; }
         static bool Ok(System.Numerics.Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
-        if (!Ok(scratch.PointerPosition) || !Ok(scratch.LeftStick) || !Ok(scratch.RightStick)) return false;
+        if (!Ok(scratch.PointerPosition)) return false;
+        for (int i = 0; i < InputState.MaxPads; i++)
+            if (!Ok(scratch.Pad(i).LeftStick) || !Ok(scratch.Pad(i).RightStick)) return false;
         foreach (var t in scratch.Touches) if (!Ok(t.Position)) return false;
         return true;
+    }
+
+    /// <summary>A frame in the current layout: as it is, or (from an older file) the input just read into the scratch, written again.</summary>
+    private static byte[] Current(byte[] input, InputState scratch, int layout)
+    {
+        if (layout == InputState.InputLayout) return input;
+        using var m = new MemoryStream();
+        using (var w = new BinaryWriter(m, Encoding.UTF8, leaveOpen: true)) scratch.WriteAsOlder(w);
+        return m.ToArray();
     }
 
     /// <summary>The rest of a killed run's file: zero but for the one record being written (its kind goes in last).</summary>
@@ -396,12 +411,12 @@ public static class RunRecording
     }
 
     /// <summary>The input's parts after a change record (null when the record does not add up).</summary>
-    private static byte[][]? Changed(byte[] body, byte[][]? last)
+    private static byte[][]? Changed(byte[] body, byte[][]? last, int partCount)
     {
         if (body.Length < 5) return null;
         int mask = body[4];
-        if (mask >> InputState.RecordedParts != 0) return null;
-        var parts = new byte[InputState.RecordedParts][];
+        if (mask >> partCount != 0) return null;
+        var parts = new byte[partCount][];
         int pos = 5;
         for (int k = 0; k < parts.Length; k++)
         {

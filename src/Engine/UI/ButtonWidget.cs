@@ -10,8 +10,9 @@ public sealed class ButtonWidget : Widget
     public Picture? Icon;
     /// <summary>Keyboard shortcut that also clicks it (desktop convenience).</summary>
     public Key Shortcut = Key.None;
-    /// <summary>Pad button that also clicks it.</summary>
+    /// <summary>Pad button that also clicks it, on the pad of index <see cref="ShortcutPad"/>.</summary>
     public PadButton PadShortcut = PadButton.None;
+    public int ShortcutPad;
     /// <summary>The panel's back or close control: Escape and the pad's back button click it.</summary>
     public bool IsBack;
     public event Action? Clicked;

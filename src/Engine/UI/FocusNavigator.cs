@@ -52,7 +52,7 @@ public sealed class FocusNavigator
         if (panel.Count == 0)
         {
             SetFocus(null);
-            lastStick = input.LeftStick;
+            lastStick = input.PanelStick;
             return;
         }
         if (Focused is null || !panel.Contains(Focused)) SetFocus(DefaultFocus());
@@ -63,18 +63,18 @@ public sealed class FocusNavigator
 
         if (shownBefore is not null && JustOpened(shownBefore))
         {
-            lastStick = input.LeftStick;
+            lastStick = input.PanelStick;
             return;
         }
 
-        Vector2 stick = input.LeftStick, before = lastStick;
+        Vector2 stick = input.PanelStick, before = lastStick;
         bool StickTo(Vector2 dir) => Vector2.Dot(stick, dir) > StickLean && Vector2.Dot(before, dir) <= StickLean;
         lastStick = stick;
 
-        bool up = input.GetKeyDown(Key.Up) || input.GetPadButtonDown(PadButton.DpadUp) || StickTo(Vector2.UnitY);
-        bool down = input.GetKeyDown(Key.Down) || input.GetPadButtonDown(PadButton.DpadDown) || StickTo(-Vector2.UnitY);
-        bool left = input.GetKeyDown(Key.Left) || input.GetPadButtonDown(PadButton.DpadLeft) || StickTo(-Vector2.UnitX);
-        bool right = input.GetKeyDown(Key.Right) || input.GetPadButtonDown(PadButton.DpadRight) || StickTo(Vector2.UnitX);
+        bool up = input.GetKeyDown(Key.Up) || input.PanelPadDown(PadButton.DpadUp) || StickTo(Vector2.UnitY);
+        bool down = input.GetKeyDown(Key.Down) || input.PanelPadDown(PadButton.DpadDown) || StickTo(-Vector2.UnitY);
+        bool left = input.GetKeyDown(Key.Left) || input.PanelPadDown(PadButton.DpadLeft) || StickTo(-Vector2.UnitX);
+        bool right = input.GetKeyDown(Key.Right) || input.PanelPadDown(PadButton.DpadRight) || StickTo(Vector2.UnitX);
 
         if (Focused is SliderWidget slider && (left || right))
         {
@@ -90,10 +90,10 @@ public sealed class FocusNavigator
 
         if (input.GetKeyDown(Key.Enter)) Confirm(input, Key.Enter, PadButton.None);
         else if (input.GetKeyDown(Key.Space)) Confirm(input, Key.Space, PadButton.None);
-        else if (input.GetPadButtonDown(PadButton.A)) Confirm(input, Key.None, PadButton.A);
+        else if (input.PanelPadDown(PadButton.A)) Confirm(input, Key.None, PadButton.A);
 
         if (input.GetKeyDown(Key.Escape)) Back(input, Key.Escape, PadButton.None);
-        else if (input.GetPadButtonDown(PadButton.B)) Back(input, Key.None, PadButton.B);
+        else if (input.PanelPadDown(PadButton.B)) Back(input, Key.None, PadButton.B);
     }
 
     private bool JustOpened(IReadOnlySet<Widget> shownBefore)

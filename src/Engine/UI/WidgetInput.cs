@@ -119,7 +119,8 @@ public sealed class WidgetInput
         {
             if (w is not ButtonWidget b || w.SortingOrder < (Focus.PanelFloor ?? int.MinValue) || JustShown(w)) continue;
             if ((b.Shortcut != Key.None && b.Shortcut != Focus.SpentKey && input.GetKeyDown(b.Shortcut))
-                || (b.PadShortcut != PadButton.None && b.PadShortcut != Focus.SpentPad && input.GetPadButtonDown(b.PadShortcut)))
+                || (b.PadShortcut != PadButton.None && b.PadShortcut != Focus.SpentPad && (uint)b.ShortcutPad < InputState.MaxPads &&
+                    input.Pad(b.ShortcutPad).Down(b.PadShortcut)))
                 b.Click();
         }
 

@@ -49,9 +49,15 @@ public static class PartnerContent
         p.reviveShare = ReviveShare;
     }
 
-    /// <summary>The second hero beside the first, in the scene; it reads the pad unless a bot drives it.</summary>
+    /// <summary>
+    /// The second hero beside the first, in the scene; it reads its seat's device unless a bot drives
+    /// it. A game asked for two from the start (not joined) seats the first player on the keyboard and
+    /// mouse and the second on the first pad.
+    /// </summary>
     public static Player Build(Scene s, EffectContent fx, Player first)
     {
+        var seats = Seats.Of(s.Host);
+        if (!seats.Taken && !GameOptions.Of(s.Host).Autoplay) seats.Seat(s.Host.Input, SeatDevice.KeyboardAndMouse, SeatDevice.OnPad(0));
         var p = PlayerContent.Build(fx, first.controlType, s.Host.Mixer.Sfx);
         p.Object.Name = "Player2";
         p.seat = 1;
@@ -136,7 +142,7 @@ public static class PartnerContent
         padLost.Object.SetActive(false);
         var seat = s.CreateObject("PartnerSeat").Add(new PartnerSeat
         {
-            left = () => GameOptions.Of(s.Host).Players = 1, padLost = () => { if (s.Host.Time.TimeScale > 0f) gm.OpenPause(); }, padLostNote = padLost.Object,
+            left = () => GameOptions.Of(s.Host).Players = 1, padLost = () => { if (s.Host.Time.TimeScale > 0f) gm.OpenPause(); }, padLostNote = padLost,
         });
         seat.leaveButton = Kit.Button(pause, "Leave", s.Host.Texts["hud.p2_leave"], new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(300, 56), seat.Leave, order: 202).Object;
         Kit.FitPanel(pause, new Vector2(0.5f, 0.5f));

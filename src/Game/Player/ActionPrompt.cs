@@ -3,8 +3,9 @@ namespace Undercroft.Game.Player;
 using Undercroft.Engine;
 
 /// <summary>
-/// Keeps a HUD button's shortcut on its action's current key and pad button, and its label's prompt
-/// on the device the player used last ("Взяти [F]" on the keyboard, "Взяти (X)" on a pad).
+/// Keeps a HUD button's shortcut on its action's current key and pad button on its hero's device,
+/// and its label's prompt on that device ("Взяти [F]" on the keyboard, "Взяти (X)" on a pad; in a
+/// game of one the device the player used last).
 /// </summary>
 public sealed class ActionPrompt : Component
 {
@@ -12,7 +13,7 @@ public sealed class ActionPrompt : Component
     public string action = "";
     /// <summary>The label's text key, with {0} where the prompt goes.</summary>
     public string textKey = "";
-    /// <summary>The hero whose button it is: while a second player holds the pad, the pad's button is theirs.</summary>
+    /// <summary>The hero whose button it is (none: the first player's): only that hero's device presses it.</summary>
     public Player? owner;
     [NotCopied] private (InputDevice device, Key key, PadButton pad, string? language) shown;
 
@@ -27,12 +28,14 @@ public sealed class ActionPrompt : Component
     protected override void OnFrame()
     {
         if (button is null || Input.Actions.Find(action) is not { } binding) return;
-        button.Shortcut = binding.Key;
-        button.PadShortcut = owner is not null && owner.PadIsPartners() ? PadButton.None : binding.Pad;
+        var d = owner is not null ? owner.Device : Seats.Of(Host)[0];
+        button.Shortcut = d.Keys ? binding.Key : Key.None;
+        button.PadShortcut = d.HasPad ? binding.Pad : PadButton.None;
+        button.ShortcutPad = Math.Max(0, d.Pad);
         // Formatted only when the device, the binding or the language changes.
-        var now = (Input.LastDevice, binding.Key, binding.Pad, Texts.Language);
+        var now = (GameControls.PromptDevice(Input, d), binding.Key, binding.Pad, Texts.Language);
         if (now == shown) return;
         shown = now;
-        button.Label = Texts.Format(textKey, GameControls.Prompt(Input, action)).Trim();
+        button.Label = Texts.Format(textKey, GameControls.Prompt(Input, action, d)).Trim();
     }
 }

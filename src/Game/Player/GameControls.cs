@@ -38,6 +38,9 @@ public static class GameControls
         (Map, Key.Tab, Key.M, PadButton.Back, -1),
     };
 
+    /// <summary>The key a second player presses to join on the keyboard (no action nor panel uses it).</summary>
+    public const Key JoinKey = Key.J;
+
     /// <summary>Actions whose key the player may not move (the panels' own keys).</summary>
     public static bool Fixed(string action) => action == Pause;
 
@@ -69,33 +72,51 @@ public static class GameControls
     public static bool Pressed(InputState input, string action, Key fallback) =>
         input.Actions.Find(action) is null ? input.GetKeyDown(fallback) : input.GetActionDown(action);
 
-    /// <summary>The aim the arrow keys or the right stick give this frame (they fire too), or null.</summary>
-    public static Vector2? KeyOrStickAim(InputState input, bool withPad = true)
+    /// <summary>The aim the arrow keys or the right stick give this frame on a player's devices (they fire too), or null.</summary>
+    public static Vector2? KeyOrStickAim(InputState input, SeatDevice d)
     {
         if (input.PanelOpen) return null; // the arrows belong to the panel then
-        bool Held(string a) => withPad ? input.GetAction(a) : input.GetKeyAction(a);
+        bool Held(string a) => input.GetAction(a, d.Keys, d.Pad);
         var keys = new Vector2((Held(AimRight) ? 1 : 0) - (Held(AimLeft) ? 1 : 0), (Held(AimUp) ? 1 : 0) - (Held(AimDown) ? 1 : 0));
         if (keys != Vector2.Zero) return keys;
-        if (withPad && input.RightStick.Length() > InputState.StickActive) return input.RightStick;
+        if (d.HasPad && input.Pad(d.Pad).RightStick is var stick && stick.Length() > InputState.StickActive) return stick;
         return null;
     }
 
-    /// <summary>The held fire action (mouse button or trigger); a bare rig fires with the left mouse button.</summary>
-    public static bool FireHeld(InputState input, bool withPad = true) =>
-        input.Actions.Find(Fire) is null ? input.GetMouseButton(0) : withPad ? input.GetAction(Fire) : input.GetKeyAction(Fire);
+    /// <summary>The held fire action (mouse button or trigger) on a player's devices; a bare rig fires with the left mouse button.</summary>
+    public static bool FireHeld(InputState input, SeatDevice d) =>
+        input.Actions.Find(Fire) is null ? d.Keys && input.GetMouseButton(0) : input.GetAction(Fire, d.Keys, d.Pad);
+
+    /// <summary>
+    /// Where a player walks: the raw axes on the keyboard (with the first pad in a game of one); on a
+    /// pad alone the left stick as it leans, else the d-pad.
+    /// </summary>
+    public static Vector2 Walk(InputState input, SeatDevice d)
+    {
+        if (d.PadOnly && input.Pad(d.Pad).LeftStick is var stick && stick.Length() > InputState.StickActive) return stick;
+        return new Vector2(input.GetAxisRaw("Horizontal", d.Keys, d.Pad), input.GetAxisRaw("Vertical", d.Keys, d.Pad));
+    }
 
     /// <summary>What a prompt shows for an action on the device used last: "[F]" on keys, "(X)" on a pad, nothing on touch.</summary>
-    public static string Prompt(InputState input, string action)
+    public static string Prompt(InputState input, string action) => Prompt(input, action, SeatDevice.Shared);
+
+    /// <summary>What a prompt shows for an action on a player's device; on the shared devices of a game of one, the one used last.</summary>
+    public static string Prompt(InputState input, string action, SeatDevice d)
     {
         var b = input.Actions.Find(action);
         if (b is null) return "";
-        return input.LastDevice switch
+        var shown = PromptDevice(input, d);
+        return shown switch
         {
             InputDevice.Gamepad => b.Pad == PadButton.None ? "" : $"({PadName(b.Pad)})",
             InputDevice.Touch => "",
             _ => b.Key == Key.None ? (b.MouseButton == 0 ? "[LMB]" : "") : $"[{KeyName(b.Key)}]",
         };
     }
+
+    /// <summary>The device whose controls a player's prompts name.</summary>
+    public static InputDevice PromptDevice(InputState input, SeatDevice d) =>
+        d.PadOnly ? InputDevice.Gamepad : d.Keys && !d.HasPad ? InputDevice.Keyboard : input.LastDevice;
 
     public static string KeyName(Key k) => k switch
     {

@@ -107,9 +107,7 @@ public sealed class Player : Component
         else switch (controlType)
             {
                 case ControlType.PC:
-                    moveInput = PadIsPartners()
-                        ? new Vector2(Input.GetKeyAxisRaw("Horizontal"), Input.GetKeyAxisRaw("Vertical"))
-                        : new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
+                    moveInput = GameControls.Walk(Input, Device);
                     break;
                 case ControlType.Mobile:
                     if (joystick is not null) moveInput = new Vector2(joystick.Horizontal, joystick.Vertical);
@@ -152,29 +150,33 @@ public sealed class Player : Component
     {
         Prompt.Follow();
         if (isDown) WaitForLift(Time.Delta);
-        else if (seat > 0 && !botDriven && Time.TimeScale > 0f && !Input.PanelOpen) PadPickups();
+        else if (seat > 0 && !botDriven && Time.TimeScale > 0f && !Input.PanelOpen) OwnPickups();
     }
 
     /// <summary>
-    /// A second hero on the pad swaps weapons with the swap button and uses what is in reach (a
-    /// healing item, a shield, a note, a talk) with the action button; the note and the talk open
+    /// A second hero swaps weapons with its device's swap control and uses what is in reach (a
+    /// healing item, a shield, a note, a talk) with its action control; the note and the talk open
     /// the shared panels in its hands.
     /// </summary>
-    private void PadPickups()
+    private void OwnPickups()
     {
-        if (Input.Actions.Find(GameControls.Swap) is { Pad: var swap } && Input.GetPadButtonDown(swap) && SceneObject.Exists(PickableWeapon)) SwitchWeapon();
-        if (Input.Actions.Find(GameControls.Action) is { Pad: var use } && Input.GetPadButtonDown(use)) ActionButton();
+        var d = Device;
+        if (Input.GetActionDown(GameControls.Swap, d.Keys, d.Pad) && SceneObject.Exists(PickableWeapon)) SwitchWeapon();
+        if (Input.GetActionDown(GameControls.Action, d.Keys, d.Pad)) ActionButton();
     }
 
-    /// <summary>The first hero plays on the keyboard and mouse alone while a second one plays on the pad.</summary>
-    public bool PadIsPartners() => seat == 0 && Heroes.Partner(this) is { botDriven: false };
+    /// <summary>
+    /// The devices this hero answers to: its seat's (in a game of one, or beside a bot's hero, the
+    /// first player has the keyboard, the mouse and the first pad); a bot's hero has none.
+    /// </summary>
+    public SeatDevice Device => botDriven ? SeatDevice.Nothing : Seats.Of(Host)[seat];
 
-    /// <summary>A second hero walks as its bot steers, or by the pad's left stick.</summary>
+    /// <summary>A second hero walks as its bot steers, or by its own device.</summary>
     private Vector2 PartnerInput()
     {
         if (isDown) return Vector2.Zero;
         if (botDriven) return steer;
-        return Input.LeftStick.Length() > InputState.StickActive ? Input.LeftStick : Vector2.Zero;
+        return GameControls.Walk(Input, Device);
     }
 
     /// <summary>

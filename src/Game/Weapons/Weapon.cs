@@ -109,14 +109,15 @@ public class Weapon : Component
         // A fallen hero's gun is silent until the partner lifts them.
         else if (isInHand && player is not null && !player.isDown)
         {
-            if (player.seat > 0)
+            if (player.botDriven)
             {
-                if (PartnerAim() is { } a && a != Vector2.Zero) Shoot();
+                if (BotAim() is { } a && a != Vector2.Zero) Shoot();
             }
-            else if (player.controlType == Player.ControlType.PC)
+            else if (player.seat > 0 || player.controlType == Player.ControlType.PC)
             {
                 // A click tapped inside one frame is down and up again by now: it still fires once.
-                if (keyAim is not null || GameControls.FireHeld(Input, !player.PadIsPartners()) || Input.GetMouseButtonDown(0)) Shoot();
+                var d = player.Device;
+                if (keyAim is not null || GameControls.FireHeld(Input, d) || (d.Keys && Input.GetMouseButtonDown(0))) Shoot();
             }
             else if (player.controlType == Player.ControlType.Mobile)
             {
@@ -182,25 +183,22 @@ public class Weapon : Component
             return AimAt(player.Object.Position2 - Object.Position2);
         }
         if (!isInHand || player is null) return false;
-        if (player.seat > 0) return PartnerAim() is { } pa && AimAt(pa);
-        if (player.controlType == Player.ControlType.Mobile)
+        if (player.botDriven) return BotAim() is { } pa && AimAt(pa);
+        if (player.seat == 0 && player.controlType == Player.ControlType.Mobile)
             return joystick is not null && AimAt(new Vector2(joystick.Horizontal, joystick.Vertical));
-        if (player.controlType != Player.ControlType.PC) return false;
+        if (player.seat == 0 && player.controlType != Player.ControlType.PC) return false;
         // The arrows or the right stick aim when used; the mouse takes over again once it moves.
-        keyAim = GameControls.KeyOrStickAim(Input, !player.PadIsPartners());
+        var device = player.Device;
+        keyAim = GameControls.KeyOrStickAim(Input, device);
         if (keyAim is { } d) { pointerAims = false; return AimAt(d); }
+        if (!device.Keys) return false;
         if (Input.PointerPosition != lastPointer || Input.GetMouseButtonDown(0)) pointerAims = true;
         lastPointer = Input.PointerPosition;
         return pointerAims && AimCamera() is { } cam && AimAt(cam.ScreenToWorld(Input.PointerPosition) - Object.Position2);
     }
 
-    /// <summary>A second hero aims as its bot does, or with the pad's right stick; null when it does not aim.</summary>
-    private Vector2? PartnerAim()
-    {
-        if (player is null) return null;
-        if (player.botDriven) return player.aim == Vector2.Zero ? null : player.aim;
-        return Input.RightStick.Length() > InputState.StickActive ? Input.RightStick : null;
-    }
+    /// <summary>A bot's hero aims as its bot does; null when it does not aim.</summary>
+    private Vector2? BotAim() => player is null || player.aim == Vector2.Zero ? null : player.aim;
 
     /// <summary>Any direction but none aims, straight right (0 degrees) included.</summary>
     private bool AimAt(Vector2 direction)

@@ -7,7 +7,7 @@ using Undercroft.Game.Dungeon;
 using Undercroft.Game.Player;
 
 /// <summary>
-/// The pause action (Escape, P or the pad's Start) opens the pause panel and closes it again. While
+/// The pause action (Escape, P or Start on a player's pad) opens the pause panel and closes it again. While
 /// a panel is open its own back button has Escape and B (a note open in play closes first).
 /// </summary>
 public sealed class PauseKey : Component
@@ -25,10 +25,14 @@ public sealed class PauseKey : Component
             gameManager.OpenPause();
         hadFocus = focus;
 
-        if (gameManager is null || Input.PanelTookInput || !GameControls.Pressed(Input, GameControls.Pause, Key.Escape)) return;
+        if (gameManager is null || Input.PanelTookInput || !Pressed()) return;
         if (minimap is { FullMap: true } && Input.GetKeyDown(Key.Escape)) return;
         if (Time.TimeScale == 0f) gameManager.ClosePause();
         // The cards offer no way back, so Escape pauses over them.
         else if (!Input.PanelOpen || gameManager.CardsShowing) gameManager.OpenPause();
     }
+
+    /// <summary>Pausing is everybody's: the pause action on any seated player's device as well.</summary>
+    private bool Pressed() => GameControls.Pressed(Input, GameControls.Pause, Key.Escape) ||
+                              (Seats.Of(Host) is { Taken: true } seats && seats.AnyPressed(Input, GameControls.Pause));
 }
