@@ -35,9 +35,11 @@ public static class PartnerContent
     /// <summary>
     /// Bosses' health is multiplied by this with two heroes, so the last boss's fight lasts about as
     /// long as one hero's. Chosen by `bench/balance.sh 1 20 216000 2` (the fair bot, seeds 1-20)
-    /// against the same seeds with one hero, last boss fight of the won runs: one hero 14 won,
-    /// mean 84 s (median 91 s); two heroes at 1.5: 20 won, mean 77 s (78 s); at 1.75: 19 won (one
-    /// bot stall at 2-2), mean 87 s (79 s); at 2: 20 won, mean 100 s (99 s).
+    /// against the same seeds with one hero, last boss fight of the won runs: one hero 14 won (6
+    /// died in the dungeon), mean 84 s (median 91 s); two heroes at 1.5: 20 won, mean 77 s (78 s);
+    /// at 1.75: 20 won, mean 87 s (85 s); at 2: 20 won, mean 100 s (99 s). The rooms' foes stay as
+    /// they are: two heroes cleared the same levels in about the same time (12-16 min a run against
+    /// 13-17), and what spares them is the lift, not the foes' health.
     /// </summary>
     public const float BossHealthFactor = 1.75f;
 
