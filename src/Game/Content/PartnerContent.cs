@@ -2,6 +2,7 @@ namespace Undercroft.Game.Content;
 
 using System.Numerics;
 using Undercroft.Engine;
+using Undercroft.Game.Bosses;
 using Undercroft.Game.Level;
 using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
@@ -79,8 +80,21 @@ public static class PartnerContent
         Dress(s, hud, first, p, follow, gm);
         // The level's cards were dealt before it came: its ultimate is drawn for it.
         if (p.Object.GetComponent<PlayerUltimate>() is { } ultimate) UltimateContent.DrawFor(ultimate, s.Host);
+        GrowBoss(s);
         GameOptions.Of(s.Host).Players = 2;
         return p;
+    }
+
+    /// <summary>
+    /// A second player joining a boss fight made for one: the boss takes on the health a fight for
+    /// two gives it, its bar as full as it was, so joining is never the cheaper way to beat it.
+    /// </summary>
+    private static void GrowBoss(Scene s)
+    {
+        static int Grown(int health) => (int)MathF.Round(health * BossHealthFactor);
+        if (s.FindComponent<Boss_Tarvel>() is { } tarvel) (tarvel.health, tarvel.frame.startHealth) = (Grown(tarvel.health), Grown(tarvel.frame.startHealth));
+        if (s.FindComponent<Quillo_Boss>() is { } quillo) (quillo.health, quillo.frame.startHealth) = (Grown(quillo.health), Grown(quillo.frame.startHealth));
+        if (s.FindComponent<Boss_Morrik>() is { } morrik) (morrik.health, morrik.frame.startHealth) = (Grown(morrik.health), Grown(morrik.frame.startHealth));
     }
 
     /// <summary>The partner's marker, health bar and the two heroes' camera point.</summary>

@@ -409,11 +409,18 @@ public class CoopTests
         g.Host.Input.SetKey(Key.W, true);
         g.Step(3);
         g.Host.Input.SetKey(Key.W, false);
+        var tarvel = s.FindComponent<Boss_Tarvel>()!;
+        tarvel.health -= 30; // hurt a little by the first hero alone
+        int before = tarvel.health, full = tarvel.frame.startHealth;
+        Assert.Equal(BossContent.BarHealth, full);
         g.Host.Input.SetPadButton(PadButton.A, true);
         g.Step();
         g.Host.Input.SetPadButton(PadButton.A, false);
         g.Step();
         var (first, second) = Heroes2(s);
+        // The boss grows to a fight for two, its bar as full as it was.
+        Assert.Equal((int)MathF.Round(full * PartnerContent.BossHealthFactor), tarvel.frame.startHealth);
+        Assert.Equal((int)MathF.Round(before * PartnerContent.BossHealthFactor), tarvel.health);
         var framing = s.FindComponent<BossFraming>()!;
         Assert.Same(s.FindComponent<PairFraming>()!.Object, framing.hero);
         Assert.Same(framing.Object, s.FindComponent<CameraFollow>()!.target);
