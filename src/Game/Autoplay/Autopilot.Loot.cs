@@ -57,7 +57,9 @@ public sealed partial class Autopilot
         // The second hero's turn is its own to take.
         if (gm.Card0.GetComponent<ChooseUltBtn>()?.player is { seat: > 0 }) return;
         if (!Read()) return;
-        if (card.Click()) Say($"took the card {gm.Card0.GetComponent<ChooseUltBtn>()?.choosedUltimate}");
+        // Named before the click: in a game of two the click turns the cards over to the partner's.
+        var type = gm.Card0.GetComponent<ChooseUltBtn>()?.choosedUltimate;
+        if (card.Click()) Say($"took the card {type}");
     }
 
     /// <summary>One step of an errand; true while one is being run (the walk waits).</summary>

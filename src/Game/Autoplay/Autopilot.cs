@@ -225,6 +225,29 @@ public sealed partial class Autopilot : Component
         Say($"every room is clear, walking to the portal at {goal}");
     }
 
+    /// <summary>Hero widths from a waypoint that something solid stands on (an opened chest in a room's middle) that count as there.</summary>
+    private const float BesideTaken = 1.6f;
+    private static readonly int Taken = FloorTest.Blocking | Layers.Mask(GameLayers.Items);
+    [NotCopied] private readonly List<Collider> takenBy = new();
+
+    /// <summary>
+    /// Whether a waypoint is reached. In a game of two one that something solid stands on is reached
+    /// beside it: walking into it and hopping onto it only ever pushed the hero back where it stood.
+    /// A game of one walks as it always has.
+    /// </summary>
+    private bool Arrived(Vector2 at, Vector2 point)
+    {
+        float d = Vector2.Distance(at, point);
+        if (d < ArriveDistance) return true;
+        if (d >= BesideTaken || !Heroes.Together(Scene)) return false;
+        // Only what stands in the way: a pickup's or the portal's reach is walked into.
+        takenBy.Clear();
+        Physics.OverlapBox(point, new Vector2(0.6f), 0f, Taken, takenBy);
+        foreach (var c in takenBy)
+            if (!c.IsTrigger) return true;
+        return false;
+    }
+
     private void SetRoute(IEnumerable<Vector2> points)
     {
         route.Clear();
@@ -240,7 +263,7 @@ public sealed partial class Autopilot : Component
     private bool Follow(bool passingFire)
     {
         var at = player!.Object.Position2;
-        while (route.Count > 0 && Vector2.Distance(at, route.Peek()) < ArriveDistance) { route.Dequeue(); ResetProgress(); dodged = false; Progressed(); }
+        while (route.Count > 0 && Arrived(at, route.Peek())) { route.Dequeue(); ResetProgress(); dodged = false; Progressed(); }
         Fire(passingFire ? NearestEnemy(PassingFireDistance) : null);
         if (route.Count == 0) { Steer(Vector2.Zero); return true; }
         var goal = route.Peek();

@@ -2,20 +2,21 @@ namespace Undercroft.Game.Content;
 
 using System.Numerics;
 using Undercroft.Engine;
+using Undercroft.Game.Bosses;
 using Undercroft.Game.Level;
 using Undercroft.Game.Level.Flow;
 using Undercroft.Game.Player;
 
 /// <summary>
-/// The second hero of a game of two: the same hero in another cloak, a "P2" over its head, its own
+/// The second hero of a game of two: the same hero in a green cloak, a "P2" over its head, its own
 /// health bar in the right-hand corner, and the camera's point between the two.
 /// </summary>
 public static class PartnerContent
 {
     /// <summary>Where the second hero joins, from the first.</summary>
     public static readonly Vector3 Beside = new(1.5f, 0, 0);
-    /// <summary>The second hero's look is the first one's multiplied by this: a green cloak for a blue one.</summary>
-    public static readonly Rgba Tint = new(0.62f, 1f, 0.58f);
+    /// <summary>The second hero's colour on the HUD and over its head, the green of its cloak.</summary>
+    public static readonly Rgba Tint = Palette.Green;
     /// <summary>The camera's sizes for two (the first is the normal view); each is a whole or half step of the art's pixel at the normal view's scale.</summary>
     public static readonly float[] FramingSizes = [CameraContent.DefaultSize, CameraContent.DefaultSize * 1.2f, CameraContent.DefaultSize * 1.5f];
     /// <summary>Two standing heroes stay this close: the widest view above frames them with its margin.</summary>
@@ -27,14 +28,19 @@ public static class PartnerContent
     private const float MarkerSize = 0.42f;
     /// <summary>One row of the pause menu's buttons.</summary>
     private const float PauseRow = 70f;
-    /// <summary>How far right of the screen's bottom right the pick-up buttons' offsets move, anchored at the bottom centre instead.</summary>
-    private const float PickupButtonsShift = 370f;
+    /// <summary>
+    /// How far right of the screen's bottom right the pick-up buttons' offsets move, anchored at the
+    /// bottom centre instead; and how far up, clear of the boss's bars and name along the bottom.
+    /// </summary>
+    private const float PickupButtonsShift = 370f, PickupButtonsRise = 110f;
     /// <summary>
     /// Bosses' health is multiplied by this with two heroes, so the last boss's fight lasts about as
     /// long as one hero's. Chosen by `bench/balance.sh 1 20 216000 2` (the fair bot, seeds 1-20)
-    /// against the same seeds with one hero, last boss fight of the won runs: one hero 14 won,
-    /// mean 84 s (median 91 s); two heroes at 1.5: 20 won, mean 77 s (78 s); at 1.75: 19 won (one
-    /// bot stall at 2-2), mean 87 s (79 s); at 2: 20 won, mean 100 s (99 s).
+    /// against the same seeds with one hero, last boss fight of the won runs: one hero 14 won (6
+    /// died in the dungeon), mean 84 s (median 91 s); two heroes at 1.5: 20 won, mean 77 s (78 s);
+    /// at 1.75: 20 won, mean 87 s (85 s); at 2: 20 won, mean 100 s (99 s). The rooms' foes stay as
+    /// they are: two heroes cleared the same levels in about the same time (12-16 min a run against
+    /// 13-17), and what spares them is the lift, not the foes' health.
     /// </summary>
     public const float BossHealthFactor = 1.75f;
 
@@ -58,16 +64,14 @@ public static class PartnerContent
     {
         var seats = Seats.Of(s.Host);
         if (!seats.Taken && !GameOptions.Of(s.Host).Autoplay) seats.Seat(s.Host.Input, SeatDevice.KeyboardAndMouse, SeatDevice.OnPad(0));
-        var p = PlayerContent.Build(fx, first.controlType, s.Host.Mixer.Sfx);
+        var p = PlayerContent.Build(fx, first.controlType, s.Host.Mixer.Sfx, partner: true);
         p.Object.Name = "Player2";
         p.seat = 1;
         p.Object.LocalPosition = first.Object.LocalPosition + Beside;
         Rules(p);
         Rules(first);
-        var look = p.Object.GetChild(0).GetComponent<SpriteView>();
-        if (look is not null) look.Color = Tint;
-        p.tint = Tint;
-        p.lookSprite = look;
+        // Its own pictures, in the green cloak: drawn as they are, so nothing is multiplied over them.
+        p.lookSprite = p.Object.GetChild(0).GetComponent<SpriteView>();
         first.lookSprite = first.Object.GetChild(0).GetComponent<SpriteView>();
         s.Add(p.Object);
         return p;
@@ -82,8 +86,21 @@ public static class PartnerContent
         Dress(s, hud, first, p, follow, gm);
         // The level's cards were dealt before it came: its ultimate is drawn for it.
         if (p.Object.GetComponent<PlayerUltimate>() is { } ultimate) UltimateContent.DrawFor(ultimate, s.Host);
+        GrowBoss(s);
         GameOptions.Of(s.Host).Players = 2;
         return p;
+    }
+
+    /// <summary>
+    /// A second player joining a boss fight made for one: the boss takes on the health a fight for
+    /// two gives it, its bar as full as it was, so joining is never the cheaper way to beat it.
+    /// </summary>
+    private static void GrowBoss(Scene s)
+    {
+        static int Grown(int health) => (int)MathF.Round(health * BossHealthFactor);
+        if (s.FindComponent<Boss_Tarvel>() is { } tarvel) (tarvel.health, tarvel.frame.startHealth) = (Grown(tarvel.health), Grown(tarvel.frame.startHealth));
+        if (s.FindComponent<Quillo_Boss>() is { } quillo) (quillo.health, quillo.frame.startHealth) = (Grown(quillo.health), Grown(quillo.frame.startHealth));
+        if (s.FindComponent<Boss_Morrik>() is { } morrik) (morrik.health, morrik.frame.startHealth) = (Grown(morrik.health), Grown(morrik.frame.startHealth));
     }
 
     /// <summary>The partner's marker, health bar and the two heroes' camera point.</summary>
@@ -130,7 +147,7 @@ public static class PartnerContent
         foreach (var w in widgets)
         {
             w.Anchor = new Vector2(0.5f, 1f);
-            w.Offset = new Vector2(w.Offset.X + PickupButtonsShift, w.Offset.Y);
+            w.Offset = new Vector2(w.Offset.X + PickupButtonsShift, w.Offset.Y - PickupButtonsRise);
         }
         // Leaving is the pause menu's: the button goes above the settings, which move down a row.
         var pause = hud.PausePanel;

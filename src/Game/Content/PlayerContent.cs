@@ -19,14 +19,27 @@ public static class PlayerContent
 
     public static readonly string[] ShootTriggers = { "isShooting", "isShootingOnlyMain", "isShootingOnlyDouble" };
 
-    public static AnimationGraph Graph() => new AnimationGraph()
-        .State("idle", Kit.Clip("idle", 0.9f, true, Art.PlayerIdle(0), Art.PlayerIdle(1)))
-        .State("run", Kit.Clip("run", 0.48f, true, Art.PlayerRun(0), Art.PlayerRun(1), Art.PlayerRun(2), Art.PlayerRun(3)))
+    /// <summary>
+    /// The second hero's look: the same pictures with the cloak's blues drawn in the greens (a real
+    /// second set, not a tint, so the outline, the skin and the buckle keep their colours).
+    /// </summary>
+    public static readonly IReadOnlyDictionary<Rgba, Rgba> PartnerCloak = new Dictionary<Rgba, Rgba>
+    {
+        [Palette.Blue] = Palette.Green, [Palette.BlueDark] = Palette.GreenDark,
+    };
+
+    /// <summary>A picture of the hero, in the second hero's colours when asked.</summary>
+    public static Picture Look(Picture first, bool partner) =>
+        partner ? Art.Get(first.Name + "_p2", () => Art.Recolour(first, first.Name + "_p2", PartnerCloak)) : first;
+
+    public static AnimationGraph Graph(bool partner = false) => new AnimationGraph()
+        .State("idle", Kit.Clip("idle", 0.9f, true, Look(Art.PlayerIdle(0), partner), Look(Art.PlayerIdle(1), partner)))
+        .State("run", Kit.Clip("run", 0.48f, true, Look(Art.PlayerRun(0), partner), Look(Art.PlayerRun(1), partner), Look(Art.PlayerRun(2), partner), Look(Art.PlayerRun(3), partner)))
         .State("recoil", new AnimationClip("recoil", 0.1f, loop: false)
         {
             Scale = t => new Vector2(1 + 0.08f * MathF.Sin(t * MathF.PI), 1 - 0.06f * MathF.Sin(t * MathF.PI)),
         })
-        .State("dead", new AnimationClip("dead", 0.6f, loop: false) { Color = t => new Rgba(1, 1 - 0.4f * t, 1 - 0.4f * t) }.WithFrames(Art.PlayerDead))
+        .State("dead", new AnimationClip("dead", 0.6f, loop: false) { Color = t => new Rgba(1, 1 - 0.4f * t, 1 - 0.4f * t) }.WithFrames(Look(Art.PlayerDead, partner)))
         .Go(null, "dead", Condition.Trigger("died"))
         .Go("dead", "idle", Condition.Trigger("revived"))
         .Go("idle", "run", Condition.IsTrue("isRunning"))
@@ -45,7 +58,7 @@ public static class PlayerContent
     }
 
     /// <summary>Builds the player object (not yet in a scene); the scene wires the HUD references.</summary>
-    public static Player Build(EffectContent fx, Player.ControlType controls, MixerGroup? sfx)
+    public static Player Build(EffectContent fx, Player.ControlType controls, MixerGroup? sfx, bool partner = false)
     {
         var o = Kit.Obj("Player", tag: Tags.Player, layer: GameLayers.Player);
         var body = o.Add(new Body { Kind = BodyKind.Dynamic, Mass = 2f, LinearDrag = 4f, FixedRotation = true });
@@ -54,7 +67,7 @@ public static class PlayerContent
         var feet = o.Add(new SoundSource { Volume = 0.6f, Group = sfx });
 
         var look = Kit.Obj("Look", o);                                   // child 0
-        Kit.Sprite(look, Art.PlayerIdle(0), Sorting.Character);
+        Kit.Sprite(look, Look(Art.PlayerIdle(0), partner), Sorting.Character);
         var reload = Kit.Obj("ReloadBar", o, 0, 1.0f);                   // child 1
         var fill = Kit.Obj("Fill", reload);                              //   child 0
         Kit.WorldImage(fill, Art.Solid(Rgba.White), 1.0f, 0.1f, Palette.Yellow, Sorting.WorldUi, filled: true, fill: 0f);
@@ -66,7 +79,7 @@ public static class PlayerContent
         var gunAudio = Kit.Obj("WeaponAudio", o);                        // child 5
         var gunSrc = gunAudio.Add(new SoundSource { Volume = 0.55f, Group = sfx });
 
-        var anim = o.Add(new AnimationController { Look = look, Graph = Graph() });
+        var anim = o.Add(new AnimationController { Look = look, Graph = Graph(partner) });
         return o.Add(new Player
         {
             controlType = controls, speed = Speed, health = StartHealth, rb = body, anim = anim, audioSrc = feet,

@@ -46,7 +46,11 @@ public class CoopTests
         Assert.Equal(0, gun.weapon_id);
         Assert.Same(second, gun.player);
         Assert.Same(first, first.WeaponInHand!.GetComponent<WeaponComponent>()!.player);
-        Assert.NotEqual(Rgba.White, second.lookSprite!.Color);
+        // A look of its own, drawn as it is: the cloak green where the first hero's is blue.
+        Assert.Equal(Rgba.White, second.lookSprite!.Color);
+        Assert.Contains(Palette.Green, second.lookSprite.Picture!.Pixels);
+        Assert.DoesNotContain(Palette.Blue, second.lookSprite.Picture.Pixels);
+        Assert.Contains(Palette.Blue, first.Object.GetChild(0).GetComponent<SpriteView>()!.Picture!.Pixels);
         Assert.Contains(g.Scene.Roots.SelectMany(All), o => o.GetComponent<TextLabel>() is { Text: "Г2" });
     }
 
@@ -164,7 +168,7 @@ public class CoopTests
         a.Run(0.4f);
         Assert.False(second.isDown);
         Assert.Equal(RunRules.MaxHealth / 3, second.health);
-        Assert.Equal(PartnerContent.Tint, second.lookSprite!.Color);
+        Assert.Equal(Rgba.White, second.lookSprite!.Color); // the fall's darkening is gone
     }
 
     [Fact]
@@ -405,11 +409,18 @@ public class CoopTests
         g.Host.Input.SetKey(Key.W, true);
         g.Step(3);
         g.Host.Input.SetKey(Key.W, false);
+        var tarvel = s.FindComponent<Boss_Tarvel>()!;
+        tarvel.health -= 30; // hurt a little by the first hero alone
+        int before = tarvel.health, full = tarvel.frame.startHealth;
+        Assert.Equal(BossContent.BarHealth, full);
         g.Host.Input.SetPadButton(PadButton.A, true);
         g.Step();
         g.Host.Input.SetPadButton(PadButton.A, false);
         g.Step();
         var (first, second) = Heroes2(s);
+        // The boss grows to a fight for two, its bar as full as it was.
+        Assert.Equal((int)MathF.Round(full * PartnerContent.BossHealthFactor), tarvel.frame.startHealth);
+        Assert.Equal((int)MathF.Round(before * PartnerContent.BossHealthFactor), tarvel.health);
         var framing = s.FindComponent<BossFraming>()!;
         Assert.Same(s.FindComponent<PairFraming>()!.Object, framing.hero);
         Assert.Same(framing.Object, s.FindComponent<CameraFollow>()!.target);
