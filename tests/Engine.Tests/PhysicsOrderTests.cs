@@ -72,6 +72,7 @@ public class PhysicsOrderTests
     {
         public readonly List<Body> Bodies = new();
         public readonly List<SceneObject> Statics = new();
+        private readonly List<SceneObject> Shots = new();
         private int step;
         public List<string> Log = null!;
         public Random Rng = null!;
@@ -108,6 +109,20 @@ public class PhysicsOrderTests
                 found.Clear();
                 Physics.OverlapCircle(new Vector2(4 + 6 * q, 10), 4f, 0b1110, found);
                 Log.Add("kept:" + string.Join(",", found.Select(c => c.Object.Name)));
+            }
+            // Shots come and go: carried triggers joining and leaving the trigger list between the statics' changes.
+            if (step % 3 == 1)
+            {
+                if (Shots.Count > 2 && Rng.Next(2) == 0) { Destroy(Shots[0]); Shots.RemoveAt(0); }
+                else
+                {
+                    var shot = Scene.CreateObject("Shot" + step, new Vector3(Rng.NextSingle() * 20, Rng.NextSingle() * 20, 0));
+                    shot.Layer = 1 + Rng.Next(3);
+                    shot.AddComponent<Recorder>().Log = Log;
+                    shot.Add(new Body { Kind = BodyKind.Kinematic }).Velocity = new Vector2(Rng.NextSingle() * 8 - 4, Rng.NextSingle() * 8 - 4);
+                    shot.Add(new CircleCollider { Radius = 0.2f, IsTrigger = true });
+                    Shots.Add(shot);
+                }
             }
             if (++step % 4 == 0 && Statics.Count > 0)
             {

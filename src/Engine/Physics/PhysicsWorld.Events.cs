@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
             triggers.Clear();
             foreach (var c in colliders) if (c.IsTrigger) triggers.Add(c);
             triggersStale = false;
-            gridEpoch = -1;
+            // The grid still holds every static trigger: one that came, went or changed bumped the trigger epoch.
         }
         bool useGrid = FillGrid();
         foreach (var st in triggers)

@@ -175,7 +175,7 @@ public sealed partial class PhysicsWorld
         bodies.Clear(); colliders.Clear(); dirtyBodies.Clear(); dirtyColliders.Clear(); movedObjects.Clear(); editedColliders.Clear();
         pairs.Clear(); events.Clear(); contacts.Clear(); contactKeys.Clear();
         foreach (var list in onLayer) list.Clear();
-        triggers.Clear(); triggersStale = true;
+        triggers.Clear(); triggersStale = true; triggerEpoch++;
         world.Clear();
     }
 
@@ -569,6 +569,7 @@ public sealed partial class PhysicsWorld
             if (f == st.Fields) continue;
             bool filter = f.Trigger != st.Fields.Trigger;
             triggersStale |= filter;
+            if (filter) triggerEpoch++; // in or out of the static triggers' grid
             st.Fields = f;
             Queue(st, attach: false);
             if (filter) ApplyFilter(st);
