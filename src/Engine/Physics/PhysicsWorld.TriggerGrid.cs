@@ -232,10 +232,11 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Like <see cref="Gather"/>, but static fixtures come from their cells, so dense static layers
     /// cost only what lies near the box. False when the box is too big or the carried ones too many.
+    /// Unordered, the same fixtures in no particular order (for a caller that only asks whether any).
     /// </summary>
-    private bool GatherNear(int layerMask, ref AABB box)
+    private bool GatherNear(int layerMask, ref AABB box, bool ordered = true)
     {
-        if (Gather(layerMask, ref box, ordered: true)) return true;
+        if (Gather(layerMask, ref box, ordered)) return true;
         foundCount = 0;
         if (!ListsUsable || !Fits(box)) return false;
         int x0 = CellOf(box.LowerBound.X), x1 = CellOf(box.UpperBound.X), y0 = CellOf(box.LowerBound.Y), y1 = CellOf(box.UpperBound.Y);
@@ -256,7 +257,7 @@ public sealed partial class PhysicsWorld
                     found[foundCount++] = new Candidate { Fixture = e.Fixture, ProxyId = e.ProxyId };
                 }
             }
-        if (Scan(layerMask, ref box, Kinds.Carried, ScanLimit) && Order()) return true;
+        if (Scan(layerMask, ref box, Kinds.Carried, ScanLimit) && (!ordered || Order())) return true;
         foundCount = 0;
         return false;
     }
