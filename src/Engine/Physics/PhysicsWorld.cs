@@ -464,7 +464,9 @@ public sealed partial class PhysicsWorld
         float localAngle = 0f;
         if (st.Body is { } b)
         {
-            Placement(b.Owner.Object, out var bp, out float ba, out _);
+            // Mostly the body sits on the collider's own object: its placement is the one just read.
+            Vector2 bp = pos; float ba = angle;
+            if (b.Owner.Object != st.Owner.Object) Placement(b.Owner.Object, out bp, out ba, out _);
             center = Rotate(world - bp, -ba);
             localAngle = angle - ba;
         }
@@ -485,6 +487,13 @@ public sealed partial class PhysicsWorld
 
     private void MarkTree(SceneObject o, bool attach)
     {
+        if (o.HadPhysics)
+            MarkComponents(o, attach);
+        for (int i = 0; i < o.ChildCount; i++) MarkTree(o.GetChild(i), attach);
+    }
+
+    private void MarkComponents(SceneObject o, bool attach)
+    {
         foreach (var c in o.components)
         {
             if (c is Collider { Handle: ColliderState cs })
@@ -498,7 +507,6 @@ public sealed partial class PhysicsWorld
                 else if (!bs.PoseQueued) { bs.PoseQueued = true; dirtyBodies.Add(bs); }
             }
         }
-        for (int i = 0; i < o.ChildCount; i++) MarkTree(o.GetChild(i), attach);
     }
 
     /// <summary>
