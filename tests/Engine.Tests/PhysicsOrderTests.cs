@@ -21,6 +21,9 @@ public class PhysicsOrderTests
         Assert.Contains(byTree, l => l.StartsWith("exit:"));
         Assert.Contains(byTree, l => l.StartsWith("circle:") && l.Count(c => c == ',') >= 2); // several hits to order
         Assert.Equal(byTree, byLists);
+        // Moved triggers taken off the broad phase's moved list change no contact, nor its order.
+        Assert.Contains(byTree, l => l.StartsWith("contact:"));
+        Assert.Equal(byLists, Play(seed, treeOnly: false, keepMovedTriggers: true));
     }
 
     [Fact]
@@ -31,13 +34,22 @@ public class PhysicsOrderTests
         Assert.NotNull(TreeOrder.Of(world.ContactManager.BroadPhase));
     }
 
-    private static List<string> Play(int seed, bool treeOnly)
+    [Fact]
+    public void The_moved_list_is_read_from_this_Aether_build_so_moved_triggers_are_taken_off_it()
+    {
+        // Without it every moved trigger asks the tree for pairs again: still right, only slower.
+        var world = new nkast.Aether.Physics2D.Dynamics.World();
+        Assert.NotNull(MoveBuffer.Of(world.ContactManager.BroadPhase));
+    }
+
+    private static List<string> Play(int seed, bool treeOnly, bool keepMovedTriggers = false)
     {
         var log = new List<string>();
         var host = new Host();
         host.Scenes.Register(1, "t", s =>
         {
             s.Physics.TreeQueriesOnly = treeOnly;
+            s.Physics.KeepMovedTriggers = keepMovedTriggers;
             s.Physics.SetLayerCollision(1, 2, false);
             var rng = new Random(seed);
             var driver = s.CreateObject("Driver").AddComponent<Driver>();

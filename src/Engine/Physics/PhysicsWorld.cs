@@ -60,6 +60,20 @@ public sealed partial class PhysicsWorld
         nearQuery = NearCandidate;
         treeOrder = TreeOrder.Of(world.ContactManager.BroadPhase);
         treeBroadPhase = world.ContactManager.BroadPhase as DynamicTreeBroadPhase;
+        moveBuffer = MoveBuffer.Of(world.ContactManager.BroadPhase);
+    }
+
+    private readonly MoveBuffer? moveBuffer;
+
+    /// <summary>Moved triggers stay on the broad phase's moved list, as Aether alone has it (tests compare the two ways).</summary>
+    internal bool KeepMovedTriggers;
+
+    /// <summary>Whether a moved proxy may make contacts: a trigger's never do.</summary>
+    private readonly struct SolidProxy : MoveBuffer.IProxyTest
+    {
+        private readonly PhysicsWorld world;
+        public SolidProxy(PhysicsWorld world) { this.world = world; }
+        public bool Keep(int proxyId) => !world.Proxy(proxyId).Fixture.IsSensor;
     }
 
     /// <summary>Whether two layers collide and trigger each other (the layer-collision matrix).</summary>
@@ -605,6 +619,8 @@ public sealed partial class PhysicsWorld
                 if (b.Owner.pendingForce != Vector2.Zero && b.Kind == BodyKind.Dynamic) b.Native.ApplyForce(ToA(b.Owner.pendingForce));
             var probe = scene.Probe;
             probe?.Begin();
+            // The triggers moved by hand since the last step would each ask the tree for pairs it turns away.
+            if (!KeepMovedTriggers) moveBuffer?.Filter(new SolidProxy(this));
             world.Step(h);
             probe?.End("Aether step");
             solidPending = false; // the step ends by finding the contacts of everything it moved
