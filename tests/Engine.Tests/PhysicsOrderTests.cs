@@ -21,6 +21,9 @@ public class PhysicsOrderTests
         Assert.Contains(byTree, l => l.StartsWith("exit:"));
         Assert.Contains(byTree, l => l.StartsWith("circle:") && l.Count(c => c == ',') >= 2); // several hits to order
         Assert.Equal(byTree, byLists);
+        // Moved triggers taken off the broad phase's moved list change no contact, nor its order.
+        Assert.Contains(byTree, l => l.StartsWith("contact:"));
+        Assert.Equal(byLists, Play(seed, treeOnly: false, keepMovedTriggers: true));
     }
 
     [Fact]
@@ -31,13 +34,22 @@ public class PhysicsOrderTests
         Assert.NotNull(TreeOrder.Of(world.ContactManager.BroadPhase));
     }
 
-    private static List<string> Play(int seed, bool treeOnly)
+    [Fact]
+    public void The_moved_list_is_read_from_this_Aether_build_so_moved_triggers_are_taken_off_it()
+    {
+        // Without it every moved trigger asks the tree for pairs again: still right, only slower.
+        var world = new nkast.Aether.Physics2D.Dynamics.World();
+        Assert.NotNull(MoveBuffer.Of(world.ContactManager.BroadPhase));
+    }
+
+    private static List<string> Play(int seed, bool treeOnly, bool keepMovedTriggers = false)
     {
         var log = new List<string>();
         var host = new Host();
         host.Scenes.Register(1, "t", s =>
         {
             s.Physics.TreeQueriesOnly = treeOnly;
+            s.Physics.KeepMovedTriggers = keepMovedTriggers;
             s.Physics.SetLayerCollision(1, 2, false);
             var rng = new Random(seed);
             var driver = s.CreateObject("Driver").AddComponent<Driver>();
@@ -72,6 +84,7 @@ public class PhysicsOrderTests
     {
         public readonly List<Body> Bodies = new();
         public readonly List<SceneObject> Statics = new();
+        private readonly List<SceneObject> Shots = new();
         private int step;
         public List<string> Log = null!;
         public Random Rng = null!;
@@ -108,6 +121,20 @@ public class PhysicsOrderTests
                 found.Clear();
                 Physics.OverlapCircle(new Vector2(4 + 6 * q, 10), 4f, 0b1110, found);
                 Log.Add("kept:" + string.Join(",", found.Select(c => c.Object.Name)));
+            }
+            // Shots come and go: carried triggers joining and leaving the trigger list between the statics' changes.
+            if (step % 3 == 1)
+            {
+                if (Shots.Count > 2 && Rng.Next(2) == 0) { Destroy(Shots[0]); Shots.RemoveAt(0); }
+                else
+                {
+                    var shot = Scene.CreateObject("Shot" + step, new Vector3(Rng.NextSingle() * 20, Rng.NextSingle() * 20, 0));
+                    shot.Layer = 1 + Rng.Next(3);
+                    shot.AddComponent<Recorder>().Log = Log;
+                    shot.Add(new Body { Kind = BodyKind.Kinematic }).Velocity = new Vector2(Rng.NextSingle() * 8 - 4, Rng.NextSingle() * 8 - 4);
+                    shot.Add(new CircleCollider { Radius = 0.2f, IsTrigger = true });
+                    Shots.Add(shot);
+                }
             }
             if (++step % 4 == 0 && Statics.Count > 0)
             {

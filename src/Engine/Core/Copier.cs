@@ -58,6 +58,7 @@ internal static class Copier
             cc.Object = null!;
             cc.ResetEngineState();
             o.components.Add(cc);
+            o.HadPhysics |= cc is Collider or Body;
             cc.Object = o;
             map[c] = cc;
         }

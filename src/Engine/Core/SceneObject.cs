@@ -10,6 +10,8 @@ public sealed class SceneObject
 {
     private readonly List<SceneObject> children = new();
     internal readonly List<Component> components = new();
+    /// <summary>A collider or body was ever added here: the physics world's walks over moved trees skip the objects that never had one.</summary>
+    internal bool HadPhysics;
     private SceneObject? parent;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -271,6 +273,7 @@ public sealed class SceneObject
         if (c.Object is not null) throw new InvalidOperationException("component already belongs to an object");
         c.Object = this;
         components.Add(c);
+        HadPhysics |= c is Collider or Body;
         Scene?.RegisterComponent(c, runCreation: Created);
     }
 

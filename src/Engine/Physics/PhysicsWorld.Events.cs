@@ -72,14 +72,15 @@ public sealed partial class PhysicsWorld
             triggers.Clear();
             foreach (var c in colliders) if (c.IsTrigger) triggers.Add(c);
             triggersStale = false;
-            gridEpoch = -1;
+            // The grid still holds every static trigger: one that came, went or changed bumped the trigger epoch.
         }
         bool useGrid = FillGrid();
         foreach (var st in triggers)
         {
-            if (!st.IsTrigger || st.Fixtures.Count == 0 || Gone(st.Owner)) continue;
+            if (!st.IsTrigger || st.Fixtures.Count == 0) continue;
             int mask = collideMask[st.Layer];
-            if (mask == 0) continue; // nothing may meet this layer: no query to run
+            // Nothing may meet this layer (the floor pieces): no query to run, and no walk up its parents.
+            if (mask == 0 || Gone(st.Owner)) continue;
             queryTrigger = st;
             for (int fi = 0; fi < st.Fixtures.Count; fi++)
             {

@@ -193,7 +193,8 @@ public sealed partial class PhysicsWorld
         float r = radius * 1.001f + 1e-3f; // a ray's end may land a rounding step past its length
         var box = new AABB(ToA(center - new Vector2(r)), ToA(center + new Vector2(r)));
         nearMask = layerMask; nearFound = false;
-        if (Gather(layerMask, ref box, ordered: false))
+        // The walls' layer is too full for the lists; their cells hold the few near the circle.
+        if (GatherNear(layerMask, ref box, ordered: false))
         {
             for (int i = 0; i < foundCount; i++)
                 if (!NearCandidate(found[i].Fixture)) break;

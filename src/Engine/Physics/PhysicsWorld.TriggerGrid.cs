@@ -45,8 +45,6 @@ public sealed partial class PhysicsWorld
         if (st.IsTrigger || st.Geometry.Trigger) triggerEpoch++;
     }
 
-    private static long Cell(int x, int y) => ((long)x << 32) | (uint)y;
-
     /// <summary>Whether the grid can file the box: finite, and over a sensible number of cells.</summary>
     private static bool Fits(in AABB b)
     {
@@ -193,7 +191,10 @@ public sealed partial class PhysicsWorld
     }
 
     private const int MaxQueryCells = 16;
-    private readonly Dictionary<long, List<StaticEntry>> staticCells = new();
+    // The cells over the static fixtures' bounds, row by row from (cellsX, cellsY); null where none lies.
+    private List<StaticEntry>?[] staticCells = Array.Empty<List<StaticEntry>?>();
+    private int cellsX, cellsY, cellsWidth, cellsHeight;
+    private readonly List<List<StaticEntry>> spareEntryCells = new();
     private readonly List<StaticEntry> spareEntries = new();
     private readonly List<StaticEntry> liveEntries = new();
     private long staticCellsEpoch = -1;
@@ -204,9 +205,12 @@ public sealed partial class PhysicsWorld
     {
         foreach (var e in liveEntries) { e.Fixture = null!; spareEntries.Add(e); }
         liveEntries.Clear();
-        foreach (var cell in staticCells.Values) cell.Clear();
+        for (int i = 0; i < staticCells.Length; i++)
+            if (staticCells[i] is { } cell) { cell.Clear(); spareEntryCells.Add(cell); staticCells[i] = null; }
+        cellsWidth = cellsHeight = 0;
         staticCellsEpoch = staticEpoch;
         staticCellsUsable = false;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
         for (int layer = 0; layer < 32; layer++)
         {
             int n = CollectProxies(onLayer[2 * layer]);
@@ -218,13 +222,28 @@ public sealed partial class PhysicsWorld
                 if (spareEntries.Count > 0) spareEntries.RemoveAt(spareEntries.Count - 1);
                 e.Fixture = proxyBuffer[i].Fixture; e.ProxyId = proxyBuffer[i].ProxyId; e.Layer = layer; e.Fat = fat; e.Stamp = 0;
                 liveEntries.Add(e);
-                for (int x = CellOf(fat.LowerBound.X); x <= CellOf(fat.UpperBound.X); x++)
-                    for (int y = CellOf(fat.LowerBound.Y); y <= CellOf(fat.UpperBound.Y); y++)
+                x0 = Math.Min(x0, CellOf(fat.LowerBound.X)); x1 = Math.Max(x1, CellOf(fat.UpperBound.X));
+                y0 = Math.Min(y0, CellOf(fat.LowerBound.Y)); y1 = Math.Max(y1, CellOf(fat.UpperBound.Y));
+            }
+        }
+        if (liveEntries.Count > 0)
+        {
+            if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxGridCells) return;
+            cellsX = x0; cellsY = y0; cellsWidth = x1 - x0 + 1; cellsHeight = y1 - y0 + 1;
+            if (staticCells.Length < cellsWidth * cellsHeight) staticCells = new List<StaticEntry>?[cellsWidth * cellsHeight];
+            // Filed in the order they were listed, as the cells' queries have always met them.
+            foreach (var e in liveEntries)
+                for (int x = CellOf(e.Fat.LowerBound.X); x <= CellOf(e.Fat.UpperBound.X); x++)
+                    for (int y = CellOf(e.Fat.LowerBound.Y); y <= CellOf(e.Fat.UpperBound.Y); y++)
                     {
-                        if (!staticCells.TryGetValue(Cell(x, y), out var cell)) staticCells.Add(Cell(x, y), cell = new List<StaticEntry>());
+                        ref var cell = ref staticCells[(y - cellsY) * cellsWidth + (x - cellsX)];
+                        if (cell is null)
+                        {
+                            cell = spareEntryCells.Count > 0 ? spareEntryCells[^1] : new List<StaticEntry>();
+                            if (spareEntryCells.Count > 0) spareEntryCells.RemoveAt(spareEntryCells.Count - 1);
+                        }
                         cell.Add(e);
                     }
-            }
         }
         staticCellsUsable = true;
     }
@@ -232,10 +251,11 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Like <see cref="Gather"/>, but static fixtures come from their cells, so dense static layers
     /// cost only what lies near the box. False when the box is too big or the carried ones too many.
+    /// Unordered, the same fixtures in no particular order (for a caller that only asks whether any).
     /// </summary>
-    private bool GatherNear(int layerMask, ref AABB box)
+    private bool GatherNear(int layerMask, ref AABB box, bool ordered = true)
     {
-        if (Gather(layerMask, ref box, ordered: true)) return true;
+        if (Gather(layerMask, ref box, ordered)) return true;
         foundCount = 0;
         if (!ListsUsable || !Fits(box)) return false;
         int x0 = CellOf(box.LowerBound.X), x1 = CellOf(box.UpperBound.X), y0 = CellOf(box.LowerBound.Y), y1 = CellOf(box.UpperBound.Y);
@@ -243,10 +263,13 @@ public sealed partial class PhysicsWorld
         if (staticCellsEpoch != staticEpoch) RebuildStaticCells();
         if (!staticCellsUsable) return false;
         int stamp = ++entryStamp;
-        for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
+        // Only the part of the box over the filed cells: none lies beyond them.
+        int cx0 = Math.Max(x0, cellsX), cx1 = Math.Min(x1, cellsX + cellsWidth - 1);
+        int cy0 = Math.Max(y0, cellsY), cy1 = Math.Min(y1, cellsY + cellsHeight - 1);
+        for (int x = cx0; x <= cx1; x++)
+            for (int y = cy0; y <= cy1; y++)
             {
-                if (!staticCells.TryGetValue(Cell(x, y), out var cell)) continue;
+                if (staticCells[(y - cellsY) * cellsWidth + (x - cellsX)] is not { } cell) continue;
                 foreach (var e in CollectionsMarshal.AsSpan(cell))
                 {
                     if (e.Stamp == stamp || (layerMask & (1 << e.Layer)) == 0) continue;
@@ -256,7 +279,7 @@ public sealed partial class PhysicsWorld
                     found[foundCount++] = new Candidate { Fixture = e.Fixture, ProxyId = e.ProxyId };
                 }
             }
-        if (Scan(layerMask, ref box, Kinds.Carried, ScanLimit) && Order()) return true;
+        if (Scan(layerMask, ref box, Kinds.Carried, ScanLimit) && (!ordered || Order())) return true;
         foundCount = 0;
         return false;
     }

@@ -60,6 +60,20 @@ public sealed partial class PhysicsWorld
         nearQuery = NearCandidate;
         treeOrder = TreeOrder.Of(world.ContactManager.BroadPhase);
         treeBroadPhase = world.ContactManager.BroadPhase as DynamicTreeBroadPhase;
+        moveBuffer = MoveBuffer.Of(world.ContactManager.BroadPhase);
+    }
+
+    private readonly MoveBuffer? moveBuffer;
+
+    /// <summary>Moved triggers stay on the broad phase's moved list, as Aether alone has it (tests compare the two ways).</summary>
+    internal bool KeepMovedTriggers;
+
+    /// <summary>Whether a moved proxy may make contacts: a trigger's never do.</summary>
+    private readonly struct SolidProxy : MoveBuffer.IProxyTest
+    {
+        private readonly PhysicsWorld world;
+        public SolidProxy(PhysicsWorld world) { this.world = world; }
+        public bool Keep(int proxyId) => !world.Proxy(proxyId).Fixture.IsSensor;
     }
 
     /// <summary>Whether two layers collide and trigger each other (the layer-collision matrix).</summary>
@@ -175,7 +189,7 @@ public sealed partial class PhysicsWorld
         bodies.Clear(); colliders.Clear(); dirtyBodies.Clear(); dirtyColliders.Clear(); movedObjects.Clear(); editedColliders.Clear();
         pairs.Clear(); events.Clear(); contacts.Clear(); contactKeys.Clear();
         foreach (var list in onLayer) list.Clear();
-        triggers.Clear(); triggersStale = true;
+        triggers.Clear(); triggersStale = true; triggerEpoch++;
         world.Clear();
     }
 
@@ -464,7 +478,9 @@ public sealed partial class PhysicsWorld
         float localAngle = 0f;
         if (st.Body is { } b)
         {
-            Placement(b.Owner.Object, out var bp, out float ba, out _);
+            // Mostly the body sits on the collider's own object: its placement is the one just read.
+            Vector2 bp = pos; float ba = angle;
+            if (b.Owner.Object != st.Owner.Object) Placement(b.Owner.Object, out bp, out ba, out _);
             center = Rotate(world - bp, -ba);
             localAngle = angle - ba;
         }
@@ -485,6 +501,13 @@ public sealed partial class PhysicsWorld
 
     private void MarkTree(SceneObject o, bool attach)
     {
+        if (o.HadPhysics)
+            MarkComponents(o, attach);
+        for (int i = 0; i < o.ChildCount; i++) MarkTree(o.GetChild(i), attach);
+    }
+
+    private void MarkComponents(SceneObject o, bool attach)
+    {
         foreach (var c in o.components)
         {
             if (c is Collider { Handle: ColliderState cs })
@@ -498,7 +521,6 @@ public sealed partial class PhysicsWorld
                 else if (!bs.PoseQueued) { bs.PoseQueued = true; dirtyBodies.Add(bs); }
             }
         }
-        for (int i = 0; i < o.ChildCount; i++) MarkTree(o.GetChild(i), attach);
     }
 
     /// <summary>
@@ -569,6 +591,7 @@ public sealed partial class PhysicsWorld
             if (f == st.Fields) continue;
             bool filter = f.Trigger != st.Fields.Trigger;
             triggersStale |= filter;
+            if (filter) triggerEpoch++; // in or out of the static triggers' grid
             st.Fields = f;
             Queue(st, attach: false);
             if (filter) ApplyFilter(st);
@@ -596,6 +619,8 @@ public sealed partial class PhysicsWorld
                 if (b.Owner.pendingForce != Vector2.Zero && b.Kind == BodyKind.Dynamic) b.Native.ApplyForce(ToA(b.Owner.pendingForce));
             var probe = scene.Probe;
             probe?.Begin();
+            // The triggers moved by hand since the last step would each ask the tree for pairs it turns away.
+            if (!KeepMovedTriggers) moveBuffer?.Filter(new SolidProxy(this));
             world.Step(h);
             probe?.End("Aether step");
             solidPending = false; // the step ends by finding the contacts of everything it moved

@@ -38,7 +38,8 @@ internal sealed class TreeOrder
     /// <summary>Ascending keys are the order a box query reports these leaves in; <see cref="None"/> if unknown.</summary>
     public ulong Key(int proxyId) => PathKey!(tree, proxyId);
 
-    private static FieldInfo? FindField(Type? t, string name)
+    /// <summary>A private instance field declared on the type or a base of it.</summary>
+    internal static FieldInfo? FindField(Type? t, string name)
     {
         for (; t is not null; t = t.BaseType)
             if (t.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic) is { } f) return f;
