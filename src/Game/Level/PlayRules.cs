@@ -13,6 +13,8 @@ public static class PlayRules
     /// doorways that slide the hero in. 4: the boss fight's camera leans toward the boss, so a recorded
     /// pointer aims at another spot of the arena. 5: a round hurts each thing once per step, whichever
     /// of its colliders it meets (a ring born inside the hero hit its body and its pickup area).
+    /// 6: in a game of two a held gun's pickup reach is off, so a hero beside the partner is not
+    /// offered (nor swaps for) the gun in the partner's hand.
     /// </summary>
-    public const int Version = 5;
+    public const int Version = 6;
 }

@@ -356,10 +356,10 @@ public sealed class Player : Component
         SetFloorLook(picked, false);
         SetFloorLook(old, true);
 
-        if (old.GetComponent<WeaponComponent>() is { } oldWeapon) oldWeapon.isInHand = false;
+        old.GetComponent<WeaponComponent>()?.SetHeld(false);
         if (picked.GetComponent<WeaponComponent>() is { } newWeapon)
         {
-            newWeapon.isInHand = true;
+            newWeapon.SetHeld(true);
             newWeapon.HeldBy(this);
         }
 
@@ -379,7 +379,7 @@ public sealed class Player : Component
         var at = WeaponPos is { } hand ? hand.Position : Object.Position;
         var held = Instantiate(template, at);
         WeaponInHand = held;
-        if (held.GetComponent<WeaponComponent>() is { } w) w.isInHand = true;
+        held.GetComponent<WeaponComponent>()?.SetHeld(true);
         held.SetParent(Object, keepWorld: true);
         if (held.ChildCount > 1) held.GetChild(1).SetActive(false);
     }

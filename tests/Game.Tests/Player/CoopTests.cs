@@ -500,6 +500,38 @@ public class CoopTests
     }
 
     [Fact]
+    public void A_gun_in_the_partners_hand_is_nobodys_pickup()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Heroes2(a.Scene);
+        var spot = a.Room.Object.Position2 + new Vector2(6, -3);
+        Place(first, spot);
+        Place(second, spot + new Vector2(0.5f, 0)); // the partner's gun well inside a floor gun's reach
+        a.Run(0.2f);
+        Assert.Null(first.PickableWeapon);
+        Assert.Null(second.PickableWeapon);
+        var theirs = second.WeaponInHand;
+        a.Host.Input.GamepadPresent = true;
+        a.Host.Input.SetPadButton(PadButton.X, true);
+        a.Run(1f / 60f);
+        a.Host.Input.SetPadButton(PadButton.X, false);
+        a.Run(0.1f);
+        Assert.Same(theirs, second.WeaponInHand);
+        Assert.Same(second.Object, theirs!.Parent);
+        // Dropped for one on the floor, a gun is a pickup again.
+        var floor = a.Put(a.Content.Weapons.All[2], 9, -3);
+        Place(second, floor.Position2);
+        a.Run(0.2f);
+        Assert.Same(floor, second.PickableWeapon);
+        second.SwitchWeapon();
+        Place(second, spot + new Vector2(-3f, 0));
+        a.Run(0.2f);
+        Place(first, theirs.Position2);
+        a.Run(0.2f);
+        Assert.Same(theirs, first.PickableWeapon);
+    }
+
+    [Fact]
     public void One_hero_in_the_portal_takes_both_to_the_next_level()
     {
         using var a = new FoeArena(players: 2);
