@@ -331,12 +331,14 @@ public class CoopTests
         Assert.Same(first, ghoul.player);
     }
 
-    private static void PressPadA(FoeArena a)
+    private static void PressPadA(FoeArena a) => PressPad(a, PadButton.A);
+
+    private static void PressPad(FoeArena a, PadButton button)
     {
         a.Host.Input.GamepadPresent = true;
-        a.Host.Input.SetPadButton(PadButton.A, true);
+        a.Host.Input.SetPadButton(button, true);
         a.Run(1f / 60f);
-        a.Host.Input.SetPadButton(PadButton.A, false);
+        a.Host.Input.SetPadButton(button, false);
         a.Run(1f / 60f);
     }
 
@@ -489,10 +491,7 @@ public class CoopTests
         var gun = a.Put(a.Content.Weapons.All[2], 6, -3);
         a.Run(0.2f);
         var mine = first.WeaponInHand;
-        a.Host.Input.GamepadPresent = true;
-        a.Host.Input.SetPadButton(PadButton.X, true);
-        a.Run(1f / 60f);
-        a.Host.Input.SetPadButton(PadButton.X, false);
+        PressPad(a, PadButton.X);
         a.Run(0.1f);
         Assert.Same(gun, second.WeaponInHand);
         Assert.Same(second, gun.GetComponent<WeaponComponent>()!.player);
@@ -511,10 +510,7 @@ public class CoopTests
         Assert.Null(first.PickableWeapon);
         Assert.Null(second.PickableWeapon);
         var theirs = second.WeaponInHand;
-        a.Host.Input.GamepadPresent = true;
-        a.Host.Input.SetPadButton(PadButton.X, true);
-        a.Run(1f / 60f);
-        a.Host.Input.SetPadButton(PadButton.X, false);
+        PressPad(a, PadButton.X);
         a.Run(0.1f);
         Assert.Same(theirs, second.WeaponInHand);
         Assert.Same(second.Object, theirs!.Parent);
