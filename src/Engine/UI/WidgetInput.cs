@@ -18,7 +18,7 @@ public sealed class WidgetInput
     private readonly List<Widget> widgets = new();
     private readonly List<Stick> sticks = new();
     private readonly List<int> ended = new(), dropped = new();
-    private readonly List<Widget> found = new();
+    private readonly List<InteractiveWidget> found = new();
     // The widgets shown at the last step and at this one: a widget that was not shown at the last
     // step has just appeared, and any press this step may have begun before the player saw it.
     private HashSet<Widget> shownBefore = new(ReferenceEqualityComparer.Instance), shownNow = new(ReferenceEqualityComparer.Instance);
@@ -157,7 +157,8 @@ public sealed class WidgetInput
         foreach (var w in found)
         {
             if (!w.Enabled) continue;
-            if (w is ButtonWidget or SliderWidget or Stick) { widgets.Add(w); shownNow.Add(w); }
+            widgets.Add(w);
+            shownNow.Add(w);
             if (w is Stick s) sticks.Add(s);
         }
     }
