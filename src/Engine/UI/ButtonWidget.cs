@@ -1,6 +1,6 @@
 namespace Undercroft.Engine;
 
-public sealed class ButtonWidget : Widget
+public sealed class ButtonWidget : InteractiveWidget
 {
     public string Label = "";
     public bool Usable = true;

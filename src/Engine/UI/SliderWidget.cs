@@ -1,6 +1,6 @@
 namespace Undercroft.Engine;
 
-public sealed class SliderWidget : Widget
+public sealed class SliderWidget : InteractiveWidget
 {
     private float value;
     public float Min = 0, Max = 1;

@@ -16,7 +16,7 @@ public enum PadStick
 /// An on-screen stick: a drag from its centre gives horizontal and vertical values in [-1, 1].
 /// Driven by touch or mouse drag, or by a gamepad stick.
 /// </summary>
-public sealed class Stick : Widget
+public sealed class Stick : InteractiveWidget
 {
     /// <summary>Drag radius in reference pixels for full deflection.</summary>
     public float Radius = 80f;

@@ -87,7 +87,7 @@ public sealed class WeaponContent
         bool rare = s.Tier is Tier.Epic or Tier.Legendary;
         var root = Kit.Obj($"Weapon_{id:00}_{s.Variant}", tag: Tags.Weapon, layer: GameLayers.Items);
         Kit.Sprite(root, Art.WeaponLook(s.Variant, rare), Sorting.Weapon);
-        Kit.Circle(root, 0.9f, trigger: true); // the pickup reach
+        var reach = Kit.Circle(root, 0.9f, trigger: true);
         var shotPoint = Kit.Obj("ShotPoint", root);                                                    // child 0
         var body = root.GetComponent<SpriteView>()!;
         var flash = Kit.Sprite(Kit.Obj("MuzzleFlash", shotPoint), Art.MuzzleFlash(s.Variant), Sorting.Weapon + 1, Rgba.White.WithAlpha(0f));
@@ -99,7 +99,7 @@ public sealed class WeaponContent
             nameOfWeapon = name, offset = -90f, bullet = RoundOf(s, shots), shotPoint = shotPoint,
             startTimeBtwShoots = s.Interval, gunType = Weapon.GunType.Default, rarityColor = LabelColour(s.Tier),
             weapon_id = id, shootSound = Sounds.Shot(s.Variant), weaponRarity = rare ? Weapon.Rarity.Rare : Weapon.Rarity.Common,
-            gunVariant = s.Variant, behindBy = Sorting.Weapon - Sorting.Character + 1, muzzleFlash = muzzle,
+            gunVariant = s.Variant, behindBy = Sorting.Weapon - Sorting.Character + 1, muzzleFlash = muzzle, pickupReach = reach,
         });
         switch (s.Variant)
         {

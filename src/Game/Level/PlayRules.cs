@@ -14,7 +14,8 @@ public static class PlayRules
     /// pointer aims at another spot of the arena. 5: a round hurts each thing once per step, whichever
     /// of its colliders it meets (a ring born inside the hero hit its body and its pickup area).
     /// 6: in a game of two each player plays on a device of their own (the keyboard and mouse, or one
-    /// pad of several), and recordings keep every pad's buttons and the device used last.
+    /// pad of several), and recordings keep every pad's buttons and the device used last; a held gun's
+    /// pickup reach is off, so a hero beside the partner is not offered the gun in the partner's hand.
     /// </summary>
     public const int Version = 6;
 }

@@ -31,9 +31,10 @@ public static class Heroes
     /// The standing hero nearest to <paramref name="from"/> (the earlier one on a tie); when none
     /// stands, the first hero, as a game of one always had it; null without heroes.
     /// </summary>
-    public static Player? Nearest(Scene scene, Vector2 from)
+    public static Player? Nearest(Scene scene, Vector2 from) => NearestOf(All(scene), from);
+
+    private static Player? NearestOf(List<Player> all, Vector2 from)
     {
-        var all = All(scene);
         if (all.Count <= 1) return all.Count == 1 ? all[0] : null;
         Player? best = null;
         float bestD = float.MaxValue;
@@ -50,8 +51,12 @@ public static class Heroes
     /// The hero a foe turns to at a moment it chooses: the nearest standing one in a game of two,
     /// and in a game of one the hero it already had, untouched.
     /// </summary>
-    public static Player? Rechoose(Scene scene, Vector2 from, Player? current) =>
-        Together(scene) || (current is not null && !Component.Exists(current)) ? Nearest(scene, from) : current;
+    public static Player? Rechoose(Scene scene, Vector2 from, Player? current)
+    {
+        // Asked by every foe's gun each frame: one look-up serves both questions.
+        var all = All(scene);
+        return all.Count > 1 || (current is not null && !Component.Exists(current)) ? NearestOf(all, from) : current;
+    }
 
     /// <summary>The other hero of a game of two, or null.</summary>
     public static Player? Partner(Player p)

@@ -102,6 +102,7 @@ public sealed class Player : Component
     protected override void OnPhysicsStep()
     {
         health = Math.Clamp(health, 0, RunRules.MaxHealth);
+        var partner = Heroes.Partner(this); // one look-up serves the whole step
 
         if (seat > 0) moveInput = PartnerInput();
         else switch (controlType)
@@ -130,7 +131,7 @@ public sealed class Player : Component
 
         var direction = Angles.Normalized(moveInput);
         if (isDown) direction = Vector2.Zero;
-        else if (Heroes.Together(Scene)) direction = Leashed(direction);
+        else if (partner is not null) direction = Leashed(direction, partner);
         if (!isInIce) direction = CornerSlide.Steer(Physics, Object, SolidBody(), direction, rb?.Velocity ?? Vector2.Zero, speed, speed * Time.FixedDelta);
         if (rb is not null)
         {
@@ -183,9 +184,9 @@ public sealed class Player : Component
     /// At the leash's length a hero cannot walk farther from a standing partner: the part of the walk
     /// that leads away is dropped and the rest kept, so the leash only ever holds, never pushes.
     /// </summary>
-    private Vector2 Leashed(Vector2 direction)
+    private Vector2 Leashed(Vector2 direction, Player partner)
     {
-        if (Heroes.Partner(this) is not { } partner || !Heroes.Standing(partner)) return direction;
+        if (!Heroes.Standing(partner)) return direction;
         var apart = Object.Position2 - partner.Object.Position2;
         float d = apart.Length();
         if (d < leash || d < 1e-4f) return direction;
@@ -358,10 +359,10 @@ public sealed class Player : Component
         SetFloorLook(picked, false);
         SetFloorLook(old, true);
 
-        if (old.GetComponent<WeaponComponent>() is { } oldWeapon) oldWeapon.isInHand = false;
+        old.GetComponent<WeaponComponent>()?.SetHeld(false);
         if (picked.GetComponent<WeaponComponent>() is { } newWeapon)
         {
-            newWeapon.isInHand = true;
+            newWeapon.SetHeld(true);
             newWeapon.HeldBy(this);
         }
 
@@ -381,7 +382,7 @@ public sealed class Player : Component
         var at = WeaponPos is { } hand ? hand.Position : Object.Position;
         var held = Instantiate(template, at);
         WeaponInHand = held;
-        if (held.GetComponent<WeaponComponent>() is { } w) w.isInHand = true;
+        held.GetComponent<WeaponComponent>()?.SetHeld(true);
         held.SetParent(Object, keepWorld: true);
         if (held.ChildCount > 1) held.GetChild(1).SetActive(false);
     }

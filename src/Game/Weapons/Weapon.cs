@@ -33,6 +33,8 @@ public class Weapon : Component
     public Rarity weaponRarity;
     public GunVariant gunVariant;
     public bool isInHand;
+    /// <summary>The trigger a hero reaches the gun by on the floor (see <see cref="KeepReach"/>).</summary>
+    public Collider? pickupReach;
     public Vector2 calmBorders = new(1, 2);
     public Vector2 attackBorders = new(1, 2);
     /// <summary>The flash at its muzzle and the kick of its picture, shown at each shot (drawing only).</summary>
@@ -58,6 +60,26 @@ public class Weapon : Component
         if (!isInHand) Object.RotationZ = 270f; // a weapon lying on the floor points down
 
         if (gunVariant == GunVariant.Dual && Object.ChildCount > 2) dualWeapon = Object.GetChild(2);
+    }
+
+    /// <summary>Taken in a hero's hand or put down.</summary>
+    public void SetHeld(bool held)
+    {
+        isInHand = held;
+        KeepReach();
+    }
+
+    /// <summary>
+    /// In a game of two a held gun is nobody's pickup: its reach met the partner's body, who was
+    /// offered the gun in the other's hand, and a swap took it out of that hand (off, it is no longer
+    /// carried through the broad phase at every step either). In a game of one the reach touches
+    /// only its holder and stays as it always was: it weighs in the holder's body, whose runs replay.
+    /// </summary>
+    private void KeepReach()
+    {
+        if (pickupReach is not { } reach) return;
+        bool on = !isInHand || !Heroes.Together(Scene);
+        if (reach.Enabled != on) reach.Enabled = on;
     }
 
     /// <summary>The hero this gun answers to: its animation, its stick and, for a gun with a reload bar, its bar.</summary>
@@ -86,6 +108,7 @@ public class Weapon : Component
 
     protected override void OnFrame()
     {
+        KeepReach(); // a partner joins or leaves at any moment
         if (gunVariant == GunVariant.Sniper && Object.ChildCount > 2) Object.GetChild(2).SetActive(isInHand);
 
         // Whether it aims is its own state: an aim of exactly 0 degrees (straight right) is an aim too.

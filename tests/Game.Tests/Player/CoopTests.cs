@@ -335,12 +335,14 @@ public class CoopTests
         Assert.Same(first, ghoul.player);
     }
 
-    private static void PressPadA(FoeArena a)
+    private static void PressPadA(FoeArena a) => PressPad(a, PadButton.A);
+
+    private static void PressPad(FoeArena a, PadButton button)
     {
         a.Host.Input.GamepadPresent = true;
-        a.Host.Input.SetPadButton(PadButton.A, true);
+        a.Host.Input.SetPadButton(button, true);
         a.Run(1f / 60f);
-        a.Host.Input.SetPadButton(PadButton.A, false);
+        a.Host.Input.SetPadButton(button, false);
         a.Run(1f / 60f);
     }
 
@@ -498,14 +500,40 @@ public class CoopTests
         var gun = a.Put(a.Content.Weapons.All[2], 6, -3);
         a.Run(0.2f);
         var mine = first.WeaponInHand;
-        a.Host.Input.GamepadPresent = true;
-        a.Host.Input.SetPadButton(PadButton.X, true);
-        a.Run(1f / 60f);
-        a.Host.Input.SetPadButton(PadButton.X, false);
+        PressPad(a, PadButton.X);
         a.Run(0.1f);
         Assert.Same(gun, second.WeaponInHand);
         Assert.Same(second, gun.GetComponent<WeaponComponent>()!.player);
         Assert.Same(mine, first.WeaponInHand);
+    }
+
+    [Fact]
+    public void A_gun_in_the_partners_hand_is_nobodys_pickup()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Heroes2(a.Scene);
+        var spot = a.Room.Object.Position2 + new Vector2(6, -3);
+        Place(first, spot);
+        Place(second, spot + new Vector2(0.5f, 0)); // the partner's gun well inside a floor gun's reach
+        a.Run(0.2f);
+        Assert.Null(first.PickableWeapon);
+        Assert.Null(second.PickableWeapon);
+        var theirs = second.WeaponInHand;
+        PressPad(a, PadButton.X);
+        a.Run(0.1f);
+        Assert.Same(theirs, second.WeaponInHand);
+        Assert.Same(second.Object, theirs!.Parent);
+        // Dropped for one on the floor, a gun is a pickup again.
+        var floor = a.Put(a.Content.Weapons.All[2], 9, -3);
+        Place(second, floor.Position2);
+        a.Run(0.2f);
+        Assert.Same(floor, second.PickableWeapon);
+        second.SwitchWeapon();
+        Place(second, spot + new Vector2(-3f, 0));
+        a.Run(0.2f);
+        Place(first, theirs.Position2);
+        a.Run(0.2f);
+        Assert.Same(theirs, first.PickableWeapon);
     }
 
     [Fact]
