@@ -69,6 +69,12 @@ public static class MenuScene
         newGame.FocusFirst = !saved;
         var main = Kit.Button(canvas, "MainBtn", t["menu.settings"], TopRight, new Vector2(-118, 40), new Vector2(210, 52), menu.MainButton); // Tab walks the focus, so the panel has no key of its own
         main.MaxUiScale = 1.2f; // grown further it would reach the title
+        if (!demo && GameScenes.ControlsOf(host) != Undercroft.Game.Player.Player.ControlType.Mobile)
+        {
+            // A second player sits down here as well as mid-run.
+            var join = Kit.Label(canvas, "JoinLine", "", Centre, new Vector2(0, 318), new Vector2(1000, 32), 22, colour: Palette.LightGrey);
+            join.Object.Add(new JoinLine { label = join, waiting = Palette.LightGrey, joined = PartnerContent.Tint });
+        }
 
         // The slide-out panel on the right: volume and the makers' pages.
         // The slide-out panel on the right: volume and the makers' pages, over a dim of the menu it

@@ -50,8 +50,7 @@ public static class PartnerContent
     /// </summary>
     public static Player Build(Scene s, EffectContent fx, Player first)
     {
-        var seats = Seats.Of(s.Host);
-        if (!seats.Taken && !GameOptions.Of(s.Host).Autoplay) seats.Seat(s.Host.Input, SeatDevice.KeyboardAndMouse, SeatDevice.OnPad(0));
+        if (!GameOptions.Of(s.Host).Autoplay) Seats.Of(s.Host).SeatForTwo(s.Host.Input);
         var p = PlayerContent.Build(fx, first.controlType, s.Host.Mixer.Sfx);
         p.Object.Name = "Player2";
         p.seat = 1;

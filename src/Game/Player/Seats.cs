@@ -49,6 +49,12 @@ public sealed class Seats
 
     public void Leave(InputState input) => Seat(input, SeatDevice.Shared, SeatDevice.Nothing);
 
+    /// <summary>A game asked for two from the start (not joined): the first player on the keyboard and mouse, the second on the first pad.</summary>
+    public void SeatForTwo(InputState input)
+    {
+        if (!Taken) Seat(input, SeatDevice.KeyboardAndMouse, SeatDevice.OnPad(0));
+    }
+
     /// <summary>Whether an action went down on any seated player's device (pausing is everybody's).</summary>
     public bool AnyPressed(InputState input, string action)
     {
