@@ -124,6 +124,24 @@ public class SeatTests
     }
 
     [Fact]
+    public void The_second_players_pad_pauses_and_drives_the_pause_menu_and_a_pad_nobody_holds_does_neither()
+    {
+        using var a = Arena(firstOnPad: false);
+        Tap(a.Host, "pad2.A");
+        Tap(a.Host, "pad3.Start"); // nobody's: no pause, and no second join either
+        Assert.Equal(1f, a.Host.Time.TimeScale);
+        Tap(a.Host, "pad2.Start");
+        a.Run(0.5f);
+        Assert.Equal(0f, a.Host.Time.TimeScale);
+        Tap(a.Host, "pad3.B");
+        a.Run(0.5f);
+        Assert.Equal(0f, a.Host.Time.TimeScale);
+        Tap(a.Host, "pad2.B"); // the pause menu's way back
+        a.Run(0.5f);
+        Assert.Equal(1f, a.Host.Time.TimeScale);
+    }
+
+    [Fact]
     public void The_first_players_buttons_name_and_answer_to_its_own_device_only()
     {
         using var a = Arena(firstOnPad: true);
