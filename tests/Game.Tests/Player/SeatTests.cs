@@ -82,6 +82,11 @@ public class SeatTests
             Assert.True(mover.Object.Position2.X > from.X + 1f, $"seat {mover.seat} did not walk on its device");
             Assert.Equal(stays.X, still.Object.Position2.X, 2);
         }
+
+        // Left alone again, the first player has every device back.
+        a.Scene.FindComponent<PartnerSeat>()!.Leave();
+        Assert.Equal(SeatDevice.Shared, first.Device);
+        Assert.Equal(1, a.Host.Input.PanelPads);
     }
 
     [Theory]
