@@ -95,6 +95,8 @@ public static class PartnerContent
         Kit.Label(slot, "Seat", texts["hud.p2"], Vector2.Zero, new Vector2(330, 22), new Vector2(44, 30), 20, TextAlign.Left, Tint, order: 2).Pivot = Vector2.Zero;
         bar.Add(new UI_Controller { healthBar = fill, player = second });
         HudContent.WeaponSlot(hud.Canvas, second, mobile: false, seat: 1);
+        // Its own label over what it can reach, naming its device's control; it goes with its corner.
+        second.floatingText = HudContent.FloatingLabel(slot.Parent!);
         second.dieScreen = hud.DieScreen;
 
         // What a game of two changes once (a player who leaves and joins again finds it in place).

@@ -170,6 +170,27 @@ public class SeatTests
         Assert.Same(gun, first.WeaponInHand);
     }
 
+    [Theory]
+    [InlineData(false, "pad1.Start", "(X)", "pad1.X")]
+    [InlineData(true, "keys.J", "[F]", "keys.F")]
+    public void The_second_heros_label_names_its_own_devices_control_and_that_control_takes_the_weapon(bool firstOnPad, string join, string prompt, string take)
+    {
+        using var a = Arena(firstOnPad);
+        Tap(a.Host, join);
+        var (first, second) = Heroes2(a.Scene);
+        var spot = a.Room.Object.Position2 + new Vector2(6, -3);
+        second!.Object.Position = new Vector3(spot, 0);
+        first.Object.Position = new Vector3(spot + new Vector2(-10, 0), 0);
+        a.Run(0.1f);
+        var gun = a.Put(a.Content.Weapons.All[2], 6, -3);
+        a.Run(0.2f);
+        var name = gun.GetComponent<Undercroft.Game.Weapons.Weapon>()!.nameOfWeapon;
+        Assert.Equal($"{name} {prompt}", second.floatingText!.Text);
+        Assert.Equal("", first.floatingText!.Text);
+        Tap(a.Host, take);
+        Assert.Same(gun, second.WeaponInHand);
+    }
+
     [Fact]
     public void A_second_player_joined_in_the_menu_plays_the_run_on_that_pad_and_can_leave_there()
     {
