@@ -191,31 +191,38 @@ public class SeatTests
         Assert.Same(gun, second.WeaponInHand);
     }
 
-    [Fact]
-    public void A_second_player_joined_in_the_menu_plays_the_run_on_that_pad_and_can_leave_there()
+    [Theory]
+    [InlineData(false, "pad1.Start", "pad1.Back")] // keyboard and pad
+    [InlineData(false, "pad0.Start", "pad0.Back")] // the first pad is free while the first player is on the keys (its A is the menu's)
+    [InlineData(true, "keys.J", "keys.Backspace")] // pad and keyboard
+    [InlineData(true, "pad2.Start", "pad2.Back")]  // two pads
+    public void A_second_player_joined_in_the_menu_plays_the_run_on_that_device_and_can_leave_there(bool firstOnPad, string join, string leave)
     {
         using var g = TestWorld.Game();
         var menu = g.Load(SceneIds.Menu);
         g.Step(5);
+        for (int k = 0; k < InputState.MaxPads; k++) g.Host.Input.Pad(k).Present = true;
+        Tap(g.Host, firstOnPad ? "pad0.DpadDown" : "keys.Down"); // the first player looks about the menu
         var line = menu.FindComponent<JoinLine>()!.label!;
-        Assert.Equal(g.Host.Texts["menu.join_pads"], line.Text);
-        g.Host.Input.Pad(1).Present = true;
-        Tap(g.Host, "pad1.Start");
+        Assert.Equal(firstOnPad ? g.Host.Texts.Format("menu.join_any", "J") : g.Host.Texts["menu.join_pads"], line.Text);
+        var joined = Parse(join).device;
+        Tap(g.Host, join);
         Assert.Equal(2, GameOptions.Of(g.Host).Players);
-        Assert.Contains(Seats.Name(g.Host.Texts, SeatDevice.OnPad(1)), line.Text);
-        Tap(g.Host, "pad1.Back");
+        Assert.Contains(Seats.Name(g.Host.Texts, joined), line.Text);
+        Tap(g.Host, leave);
         Assert.Equal((1, false), (GameOptions.Of(g.Host).Players, Seats.Of(g.Host).Taken));
-        Tap(g.Host, "pad1.Start");
+        Tap(g.Host, join);
 
         menu.FindComponent<Menu_UI_Manager>()!.LoadNewGame();
         g.Seconds(3f);
         Assert.Equal(SceneIds.Dungeon, g.Scene.Index);
         var (first, second) = Heroes2(g.Scene);
-        Assert.Equal((SeatDevice.KeyboardAndMouse, SeatDevice.OnPad(1)), (first.Device, second!.Device));
-        Tap(g.Host, "keys.One"); // the level's cards
+        var kept = firstOnPad ? SeatDevice.OnPad(0) : SeatDevice.KeyboardAndMouse;
+        Assert.Equal((kept, joined), (first.Device, second!.Device));
+        Tap(g.Host, firstOnPad ? "pad0.LeftBumper" : "keys.One"); // the level's cards
         g.Seconds(0.1f);
         var (from, stays) = (second.Object.Position2, first.Object.Position2);
-        Walk(g.Host.Input, SeatDevice.OnPad(1), true);
+        Walk(g.Host.Input, joined, true);
         g.Seconds(0.3f);
         Assert.True(second.Object.Position2.X > from.X + 1f);
         Assert.Equal(stays.X, first.Object.Position2.X, 2);
