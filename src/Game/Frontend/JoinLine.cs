@@ -13,6 +13,8 @@ using Undercroft.Game.Player;
 public sealed class JoinLine : Component
 {
     public TextLabel? label;
+    /// <summary>What shows a second player is in (the content's: the second hero beside the first).</summary>
+    public SceneObject? partner;
     public Rgba waiting = Rgba.White, joined = Rgba.White;
 
     [NotCopied] private InputDevice before = InputDevice.Keyboard;
@@ -56,6 +58,7 @@ public sealed class JoinLine : Component
         var now = (Input.LastDevice == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard, seats.Taken, seats[1], Texts.Language);
         if (now == shown) return;
         shown = now;
+        partner?.SetActive(seats.Taken);
         label.Color = seats.Taken ? joined : waiting;
         label.Text = !seats.Taken
             ? now.Item1 == InputDevice.Gamepad ? Texts.Format("menu.join_any", GameControls.KeyName(GameControls.JoinKey)) : Texts["menu.join_pads"]
