@@ -80,7 +80,8 @@ public static class CommandLine
           --daily                              seed from today's UTC date
           --bench-render                       draw-speed benchmark against a bare raylib loop
           --verbose                            echo the game log to the console
-          --press F:KEY,...                    press keys or pad buttons (pad.A, pad.Start) at frames
+          --press F:KEY,...                    press keys or pad buttons (pad.A, pad.Start; pad1.Start
+                                               for the pad of index 1) at frames
           --lang uk|en                         the language of the game's texts (default: the settings', else uk)
           --version                            print the version
           --help                               show this text

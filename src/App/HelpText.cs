@@ -34,6 +34,8 @@ public static class HelpText
         }
         sb.AppendLine("  move with the left stick or d-pad; aim and fire with the mouse, the arrow keys or the right stick");
         sb.AppendLine("  panels: arrows/Tab or d-pad/stick choose, Enter/Space or A press, Escape or B go back");
+        sb.AppendLine($"  a second player joins (menu or play) with Start or A on a pad nobody holds, or {GameControls.KeyName(GameControls.JoinKey)} on the keyboard");
+        sb.AppendLine("    while the first plays on the pad; each then plays on their own device; leave from the pause menu");
         sb.AppendLine("  F11 fullscreen, F12 screenshot into the data directory's screenshots folder");
         return sb.ToString();
     }

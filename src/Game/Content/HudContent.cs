@@ -89,12 +89,7 @@ public static class HudContent
 
         // The label over the item in reach lives in the world: a caption in world units (about a HUD
         // line tall in the normal view), its box hung from the placement point so it sits just over the item.
-        var floating = canvas.AddChild("FloatingText").Add(new TextLabel
-        {
-            // The player lifts the label 3 units over the item; the canvas hangs it back down to just over it.
-            Space = WidgetSpace.World, Text = "", Size = new Vector2(8, 0.5f), FontSize = FloatingTextSize,
-            Offset = new Vector2(0, -FloatingTextDrop), SortingOrder = 30,
-        });
+        var floating = FloatingLabel(canvas);
 
         Stick? move = null, shoot = null;
         if (mobile)
@@ -229,6 +224,14 @@ public static class HudContent
         panel.SetActive(false);
         return (root, panel);
     }
+
+    /// <summary>A hero's label over what it can reach, in the world.</summary>
+    public static TextLabel FloatingLabel(SceneObject parent) => parent.AddChild("FloatingText").Add(new TextLabel
+    {
+        // The player lifts the label 3 units over the item; the canvas hangs it back down to just over it.
+        Space = WidgetSpace.World, Text = "", Size = new Vector2(8, 0.5f), FontSize = FloatingTextSize,
+        Offset = new Vector2(0, -FloatingTextDrop), SortingOrder = 30,
+    });
 
     /// <summary>The line under a panel naming its keys or pad buttons.</summary>
     public static TextLabel PanelHint(SceneObject panel, Vector2 offset, int order)

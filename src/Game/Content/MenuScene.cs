@@ -69,6 +69,17 @@ public static class MenuScene
         newGame.FocusFirst = !saved;
         var main = Kit.Button(canvas, "MainBtn", t["menu.settings"], TopRight, new Vector2(-118, 40), new Vector2(210, 52), menu.MainButton); // Tab walks the focus, so the panel has no key of its own
         main.MaxUiScale = 1.2f; // grown further it would reach the title
+        if (!demo && GameScenes.ControlsOf(host) != Undercroft.Game.Player.Player.ControlType.Mobile)
+        {
+            // A second player sits down here as well as mid-run.
+            var join = Kit.Label(canvas, "JoinLine", "", Centre, new Vector2(0, 318), new Vector2(1000, 32), 22, colour: Palette.LightGrey);
+            // The second hero, in its cloak, stands in the doorway beside the first once someone has sat down.
+            var hero2 = s.CreateObject("Hero2", new Vector3(1.9f, -3.6f, 0));
+            Kit.Sprite(hero2, Art.PlayerIdle(0), Sorting.Character, PartnerContent.Tint);
+            hero2.LocalScale = new Vector3(-2, 2, 1);
+            hero2.SetActive(false);
+            join.Object.Add(new JoinLine { label = join, waiting = Palette.LightGrey, joined = PartnerContent.Tint, partner = hero2 });
+        }
 
         // The slide-out panel on the right: volume and the makers' pages.
         // The slide-out panel on the right: volume and the makers' pages, over a dim of the menu it

@@ -62,8 +62,7 @@ public static class PartnerContent
     /// </summary>
     public static Player Build(Scene s, EffectContent fx, Player first)
     {
-        var seats = Seats.Of(s.Host);
-        if (!seats.Taken && !GameOptions.Of(s.Host).Autoplay) seats.Seat(s.Host.Input, SeatDevice.KeyboardAndMouse, SeatDevice.OnPad(0));
+        if (!GameOptions.Of(s.Host).Autoplay) Seats.Of(s.Host).SeatForTwo(s.Host.Input);
         var p = PlayerContent.Build(fx, first.controlType, s.Host.Mixer.Sfx, partner: true);
         p.Object.Name = "Player2";
         p.seat = 1;
@@ -120,9 +119,8 @@ public static class PartnerContent
         Kit.Image(slot, "Heart", Art.Heart, Vector2.Zero, new Vector2(22, 20), new Vector2(34, 34), order: 2).Pivot = Vector2.Zero;
         Kit.Label(slot, "Seat", texts["hud.p2"], Vector2.Zero, new Vector2(330, 22), new Vector2(44, 30), 20, TextAlign.Left, Tint, order: 2).Pivot = Vector2.Zero;
         bar.Add(new UI_Controller { healthBar = fill, player = second });
-        // Its own shield dial and label over what it reaches; the note and the talk are the shared panels.
+        // Its own shield dial; the note and the talk are the shared panels.
         second.ShieldTimer = HudContent.ShieldDial(slot, second);
-        second.floatingText = s.Instantiate(hud.FloatingText.Object, hud.FloatingText.Object.Position, Quaternion.Identity, slot.Parent).GetComponent<TextLabel>();
         second.NoteUI = hud.NoteUI;
         second.NoteText = hud.NoteText;
         second.DialogUI = hud.DialogUI;
@@ -130,6 +128,8 @@ public static class PartnerContent
         second.DialogSprite = hud.DialogSprite;
         HudContent.WeaponSlot(hud.Canvas, second, mobile: false, seat: 1);
         UltimateContent.Slot(hud.Canvas, second, mobile: false);
+        // Its own label over what it can reach, naming its device's control; it goes with its corner.
+        second.floatingText = HudContent.FloatingLabel(slot.Parent!);
         second.dieScreen = hud.DieScreen;
 
         // What a game of two changes once (a player who leaves and joins again finds it in place).

@@ -44,6 +44,10 @@ public static class SettingsContent
         back.IsBack = true;
         ctl.backButton = back;
 
+        // In a game of two: whose device and bindings the columns show.
+        ctl.seatButton = Kit.Button(panel, "Seat", "", Centre, new Vector2(0, -268), new Vector2(620, 30), ctl.SwitchSeat, order: Order + 2, fontSize: 18);
+        ctl.seatButton.Object.SetActive(false);
+
         // The rebindable actions in two columns.
         int i = 0;
         foreach (var (action, _, _, _, _) in GameControls.Defaults)

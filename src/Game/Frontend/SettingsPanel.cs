@@ -7,7 +7,8 @@ using Undercroft.Game.Player;
 /// <summary>
 /// The settings panel: language, fullscreen, screen shake, interface size, a button per action to
 /// move it to another key, and reset to defaults. Every change is saved at once. A key another
-/// action holds is refused with a message naming that action.
+/// action holds is refused with a message naming that action. In a game of two a switch shows
+/// either player's device and the bindings it answers to (the pads share one set of buttons).
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -16,6 +17,8 @@ public sealed class SettingsPanel : Component
     public SliderWidget? scaleSlider;
     public TextLabel? scaleLabel, message, title;
     public ButtonWidget? resetButton, backButton;
+    /// <summary>Which player's device and bindings the list shows (a game of two only).</summary>
+    public ButtonWidget? seatButton;
     public List<ButtonWidget> bindingButtons = new();
     public List<string> bindingActions = new();
     /// <summary>Keys the desktop keeps for itself (fullscreen, screenshot).</summary>
@@ -24,13 +27,30 @@ public sealed class SettingsPanel : Component
     [NotCopied] private string? capturing;
     [NotCopied] private long captureFrame;
     [NotCopied] private bool shownForPad;
+    [NotCopied] private int shownSeat;
+    [NotCopied] private SeatDevice shownDevice;
 
     public bool IsOpen => panel is not null && panel.ActiveSelf;
     /// <summary>The action waiting for its new key, or null.</summary>
     public string? Capturing => capturing;
 
     private GameSettings Settings => GameSettings.Of(Host);
-    private bool ForPad => Input.LastDevice == InputDevice.Gamepad;
+    /// <summary>The device of the player whose bindings are shown; in a game of one its keys, mouse and first pad.</summary>
+    private SeatDevice Shown => Seats.Of(Host) is { Taken: true } seats ? seats[shownSeat] : SeatDevice.Shared;
+
+    /// <summary>A pad's bindings: a player on a pad alone, or on the shared devices the pad was used last.</summary>
+    private bool ForPad => Shown is var d && (d.PadOnly || (d.HasPad && Input.LastDevice == InputDevice.Gamepad));
+
+    /// <summary>The pad a rebinding listens to: the shown player's.</summary>
+    private PadState CapturePad => Input.Pad(Math.Max(0, Shown.Pad));
+
+    /// <summary>Shows the other player's device and bindings.</summary>
+    public void SwitchSeat()
+    {
+        StopCapture();
+        shownSeat = Seats.Of(Host).Taken ? 1 - shownSeat : 0;
+        Refresh();
+    }
 
     public void Open()
     {
@@ -116,12 +136,12 @@ public sealed class SettingsPanel : Component
     protected override void OnFrame()
     {
         // The bindings shown are those of the device used last.
-        if (IsOpen && ForPad != shownForPad) Refresh();
+        if (IsOpen && (ForPad != shownForPad || Shown != shownDevice)) Refresh();
         // The press that chose the action is not its new key.
         if (capturing is null || Host.Frames <= captureFrame) return;
-        if (Input.GetPadButtonDown(PadButton.B)) { StopCapture(); Refresh(); return; }
+        if (CapturePad.Down(PadButton.B)) { StopCapture(); Refresh(); return; }
         var action = capturing;
-        var pad = Input.FirstPadButtonDown();
+        var pad = CapturePad.FirstDown();
         if (!GameControls.PadReserved(pad) && !GameControls.PadFixed(action))
         {
             StopCapture();
@@ -170,6 +190,15 @@ public sealed class SettingsPanel : Component
         scaleSlider?.SetWithoutNotify(s.UiScale);
         if (scaleLabel is not null) scaleLabel.Text = Texts.Format("settings.ui_scale", s.UiScale * 100f);
         shownForPad = ForPad;
+        shownDevice = Shown;
+        if (seatButton is not null)
+        {
+            var seats = Seats.Of(Host);
+            if (!seats.Taken) shownSeat = 0;
+            seatButton.Object.SetActive(seats.Taken);
+            seatButton.Label = Texts.Format("settings.seat", Texts[shownSeat == 0 ? "hud.p1" : "hud.p2"], Seats.Name(Texts, shownDevice),
+                Texts[shownSeat == 0 ? "hud.p2" : "hud.p1"]);
+        }
         for (int i = 0; i < bindingButtons.Count && i < bindingActions.Count; i++)
         {
             var action = bindingActions[i];

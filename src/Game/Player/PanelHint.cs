@@ -2,23 +2,34 @@ namespace Undercroft.Game.Player;
 
 using Undercroft.Engine;
 
-/// <summary>A panel's line naming its keys (arrows, Enter, Escape) or pad buttons (d-pad, A, B), as the player last used.</summary>
+/// <summary>
+/// A panel's line naming its keys (arrows, Enter, Escape) or pad buttons (d-pad, A, B), as the player
+/// last used; in a game of two, those of both players' devices (a panel answers to either).
+/// </summary>
 public sealed class PanelHint : Component
 {
     public TextLabel? label;
-    [NotCopied] private InputDevice? shown;
+    [NotCopied] private (bool keys, bool pad)? shown;
 
     protected override void OnFrame()
     {
         if (label is null) return;
-        var device = Input.LastDevice;
-        if (device == shown) return;
-        shown = device;
-        label.Text = device switch
+        var now = Devices();
+        if (now == shown) return;
+        shown = now;
+        label.Text = now switch
         {
-            InputDevice.Gamepad => Texts["hud.hint.pad"],
-            InputDevice.Keyboard => Texts["hud.hint.keys"],
+            (true, true) => Texts["hud.hint.keys"] + "   " + Texts["hud.hint.pad"],
+            (false, true) => Texts["hud.hint.pad"],
+            (true, false) => Texts["hud.hint.keys"],
             _ => "",
         };
+    }
+
+    private (bool keys, bool pad) Devices()
+    {
+        if (Seats.Of(Host) is { Taken: true } seats)
+            return (seats[0].Keys || seats[1].Keys, seats[0].PadOnly || seats[1].PadOnly);
+        return (Input.LastDevice == InputDevice.Keyboard, Input.LastDevice == InputDevice.Gamepad);
     }
 }

@@ -57,7 +57,7 @@ internal sealed class PickupPrompt
             case Tags.Healing:
                 p.availableItem = item;
                 AnchorAt(item);
-                SetText(item.GetComponent<HealthItem>()?.nameOfItem ?? "");
+                SetText((item.GetComponent<HealthItem>()?.nameOfItem ?? "") + OwnControl(GameControls.Action));
                 ShowAction(true);
                 p.availableItemType = Player.AvailableItemTypes.Heal;
                 break;
@@ -72,6 +72,7 @@ internal sealed class PickupPrompt
                 p.PickableWeapon = item;
                 ShowSwap(true);
                 if (item.GetComponent<Weapon>() is { } weapon) NameWeapon(weapon);
+                if (p.floatingText is { } label) label.Text += OwnControl(GameControls.Swap);
                 break;
         }
     }
@@ -124,6 +125,13 @@ internal sealed class PickupPrompt
         else label.AnchoredPosition = new Vector2(p.X, p.Y);
         label.Color = Rgba.White;
     }
+
+    /// <summary>
+    /// A second hero has no buttons on the HUD: its label names the control of its own device that
+    /// takes the thing (" (X)" on a pad, " [F]" on the keyboard); nothing for the first hero or a bot's.
+    /// </summary>
+    private string OwnControl(string action) =>
+        player.seat > 0 && !player.botDriven && GameControls.Prompt(player.Input, action, player.Device) is { Length: > 0 } prompt ? " " + prompt : "";
 
     public void SetText(string text)
     {

@@ -47,7 +47,22 @@ public sealed class Seats
         input.PanelPads = PanelPads();
     }
 
-    public void Leave(InputState input) => Seat(input, SeatDevice.Shared, SeatDevice.Nothing);
+    /// <summary>
+    /// The second player leaves; the first has every device again. The device used last becomes the
+    /// first player's own: the leaving press was the second's, and must not make the first player's
+    /// device look free to a join, nor theirs look taken.
+    /// </summary>
+    public void Leave(InputState input)
+    {
+        if (Taken) input.LastDevice = devices[0].HasPad ? InputDevice.Gamepad : InputDevice.Keyboard;
+        Seat(input, SeatDevice.Shared, SeatDevice.Nothing);
+    }
+
+    /// <summary>A game asked for two from the start (not joined): the first player on the keyboard and mouse, the second on the first pad.</summary>
+    public void SeatForTwo(InputState input)
+    {
+        if (!Taken) Seat(input, SeatDevice.KeyboardAndMouse, SeatDevice.OnPad(0));
+    }
 
     /// <summary>Whether an action went down on any seated player's device (pausing is everybody's).</summary>
     public bool AnyPressed(InputState input, string action)

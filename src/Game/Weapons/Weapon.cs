@@ -214,7 +214,7 @@ public class Weapon : Component
         var device = player.Device;
         keyAim = GameControls.KeyOrStickAim(Input, device);
         if (keyAim is { } d) { pointerAims = false; return AimAt(d); }
-        if (!device.Keys) return false;
+        if (!device.Keys) { pointerAims = false; return false; } // a hero on a pad alone: the mouse is someone else's
         if (Input.PointerPosition != lastPointer || Input.GetMouseButtonDown(0)) pointerAims = true;
         lastPointer = Input.PointerPosition;
         return pointerAims && AimCamera() is { } cam && AimAt(cam.ScreenToWorld(Input.PointerPosition) - Object.Position2);
