@@ -442,6 +442,8 @@ public class ContentSceneTests
         Assert.Equal(new[] { "spawned", "budget", "cleared" }, rooms.Keys);
         var player = Assert.IsType<Dictionary<string, object?>>(r["player"]);
         Assert.True(player.ContainsKey("health"));
+        g.Scene.FindComponent<Player>()!.health = -7; // a blow bigger than what was left
+        Assert.Equal(0, Assert.IsType<Dictionary<string, object?>>(RunReport.ReportFields(g.Host)["player"])["health"]);
         Assert.Equal(2, Assert.IsType<float[]>(player["position"]).Length);
         Assert.Equal(true, player["onFloor"]); // the hero starts on the first room's floor
         g.Scene.FindComponent<Player>()!.Object.Position = new Vector3(500, 500, 0);

@@ -35,7 +35,8 @@ public static class RunReport
         var at = player is not null && SceneObject.Exists(player.Object) ? player.Object.Position2 : (Vector2?)null;
         r["player"] = new Dictionary<string, object?>
         {
-            ["health"] = player?.health,
+            // A killing blow can take more than was left; the report says what a player sees, none.
+            ["health"] = player is null ? null : Math.Max(0, player.health),
             ["position"] = at is { } p0 ? new[] { p0.X, p0.Y } : null,
             // Whether it stands on the floor of a room or corridor: false means something put it outside the map.
             ["onFloor"] = at is { } p1 && FloorTest.OnFloor(s.Physics, p1),
