@@ -65,6 +65,29 @@ public class CoopUltimateTests
     }
 
     [Fact]
+    public void While_the_second_player_holds_the_pad_the_pad_picks_only_the_second_heros_card()
+    {
+        using var a = new FoeArena(players: 2);
+        var (first, second) = Pair(a.Scene);
+        var gm = a.Scene.FindComponent<GameManager>()!;
+        a.Host.Input.GamepadPresent = true;
+        void Bumper()
+        {
+            a.Host.Input.SetPadButton(PadButton.LeftBumper, true);
+            a.Run(FoeArena.Dt);
+            a.Host.Input.SetPadButton(PadButton.LeftBumper, false);
+            a.Run(2 * FoeArena.Dt);
+        }
+        Bumper();
+        Assert.Same(first, gm.Card0!.GetComponent<ChooseUltBtn>()!.player); // still the first player's turn
+        TakeCards(a.Host, Key.Two, Key.None);
+        var offered = Shown(gm)[0];
+        Bumper();
+        Assert.False(gm.CardsShowing);
+        Assert.Equal(offered, second.Object.GetComponent<PlayerUltimate>()!.ultimateType);
+    }
+
+    [Fact]
     public void The_second_heros_draw_leaves_the_first_players_cards_as_a_game_of_one_deals_them()
     {
         for (int seed = 1; seed <= 6; seed++)

@@ -69,6 +69,25 @@ public sealed partial class GameManager
     /// <summary>The cards on show are the second hero's.</summary>
     [NotCopied] private bool secondTurn;
 
+    /// <summary>A game of two whose cards are still to be taken.</summary>
+    private bool TurnsToTake => partnerCard0 is not null || secondTurn;
+
+    /// <summary>
+    /// While the second player holds the pad, the pad's card buttons are theirs: they pick the second
+    /// hero's card, never the first's. The keys pick either turn, so the keyboard alone always can.
+    /// </summary>
+    private void CardsAnswerTheirPlayer()
+    {
+        if (Card0?.GetComponent<ButtonWidget>() is not { } a || Card1?.GetComponent<ButtonWidget>() is not { } b) return;
+        cardPads ??= (a.PadShortcut, b.PadShortcut);
+        bool padPicks = secondTurn || CardsPartner() is not { botDriven: false };
+        a.PadShortcut = padPicks ? cardPads.Value.first : PadButton.None;
+        b.PadShortcut = padPicks ? cardPads.Value.second : PadButton.None;
+    }
+
+    /// <summary>The cards' own pad buttons, as the content gave them.</summary>
+    [NotCopied] private (PadButton first, PadButton second)? cardPads;
+
     private void CloseCards() => UltimateChoose?.GetComponent<AnimationController>()?.SetTrigger("CloseCards");
 
     /// <summary>The second hero, when it has an ultimate to pick cards for.</summary>

@@ -110,6 +110,7 @@ public sealed partial class GameManager : Component
     protected override void OnFrame()
     {
         if (Info is not null) RunStats.Of(Host).Tick(Time.Delta, Info.level[0, 0], Info.level[0, 1]);
+        if (TurnsToTake) CardsAnswerTheirPlayer();
         bool adReady = Host.Ads.IsReady(RewardedAds.RewardedPlacement);
         if (reloadAdsButton1 is not null) reloadAdsButton1.Usable = adReady;
         if (reloadAdsButton2 is not null) reloadAdsButton2.Usable = adReady;
