@@ -66,8 +66,8 @@ public static class UltimateContent
 
     /// <summary>
     /// A hero's ultimate and its HUD slot over the weapon one: the flame fills as it charges, beside its
-    /// button. The second hero's slot is the first one's mirrored into the right-hand corner, and its
-    /// button answers to the pad alone (the keyboard's key is the first player's).
+    /// button. The second hero's slot is the first one's mirrored into the right-hand corner; each
+    /// button answers to its own hero's device alone, and names that device's control.
     /// </summary>
     public static (PlayerUltimate, ButtonWidget) Slot(SceneObject canvas, Player player, bool mobile)
     {
@@ -78,17 +78,15 @@ public static class UltimateContent
         var button = Kit.Button(slot, "UltimateButton", label, BottomLeft,
             new Vector2(155, -150), new Vector2(150, 40), () => { }, second ? Key.None : Key.Space, fontSize: 17, colour: Palette.OrangeDark);
         button.PadShortcut = PadButton.Y;
-        // The prompt and the shortcuts follow the ultimate's binding and the device used last; while
-        // the second player holds the pad, its button is theirs.
-        if (!second) ActionPrompt.Attach(button.Object, GameControls.Ultimate, "ult.button", player);
-        else button.Focusable = false;
+        // The prompt and the shortcuts follow the ultimate's binding on the hero's own device.
+        ActionPrompt.Attach(button.Object, GameControls.Ultimate, "ult.button", player);
         Kit.Image(slot, "FlameBack", Art.Flame, BottomLeft, new Vector2(50, -150), new Vector2(40, 52), Rgba.White.WithAlpha(0.25f), order: 21);
         var flame = Kit.Image(slot, "Flame", Art.Flame, BottomLeft, new Vector2(50, -150), new Vector2(40, 52), order: 22, filled: true, fill: FillDirection.Vertical);
         flame.FillAmount = 0f;
 
         var ultimate = player.Object.Add(new PlayerUltimate { ultimateResetTime = ResetTime, ultimateFlame = flame, player = player });
         button.Clicked += ultimate.UltimateStart;
-        if (second) slot.Add(new UltimateHud { ultimate = ultimate, button = button, padOnly = true });
+        if (second) slot.Add(new UltimateHud { ultimate = ultimate, button = button });
         return (ultimate, button);
     }
 

@@ -104,7 +104,8 @@ public static class GameControls
     public static string Prompt(InputState input, string action, SeatDevice d)
     {
         var b = input.Actions.Find(action);
-        if (b is null) return "";
+        // A bot's hero has no device, so nothing to name.
+        if (b is null || d.IsNothing) return "";
         var shown = PromptDevice(input, d);
         return shown switch
         {

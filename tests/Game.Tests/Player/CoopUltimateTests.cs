@@ -10,16 +10,30 @@ using Xunit;
 /// <summary>Each hero of a game of two draws, picks and uses an ultimate of its own.</summary>
 public class CoopUltimateTests
 {
-    /// <summary>Presses the first player's card key, then the second player's, each on a frame of its own.</summary>
+    /// <summary>
+    /// Takes the first player's card with its key, then the second player's on the second player's
+    /// own device: the key when they hold the keyboard, else the bumper of their pad (1 the left, 2 the right).
+    /// </summary>
     internal static void TakeCards(Host host, Key first, Key second)
     {
-        foreach (var key in new[] { first, second })
+        Press(host, first, SeatDevice.KeyboardAndMouse);
+        var theirs = Seats.Of(host)[1];
+        Press(host, second, theirs.IsNothing ? SeatDevice.KeyboardAndMouse : theirs);
+    }
+
+    private static void Press(Host host, Key key, SeatDevice on)
+    {
+        if (key == Key.None) return;
+        var pad = key == Key.One ? PadButton.LeftBumper : PadButton.RightBumper;
+        void Set(bool down)
         {
-            host.Input.SetKey(key, true);
-            host.Run(1, FoeArena.Dt);
-            host.Input.SetKey(key, false);
-            host.Run(2, FoeArena.Dt);
+            if (on.Keys) host.Input.SetKey(key, down);
+            else host.Input.SetPadButton(on.Pad, pad, down);
         }
+        Set(true);
+        host.Run(1, FoeArena.Dt);
+        Set(false);
+        host.Run(2, FoeArena.Dt);
     }
 
     private static (Player first, Player second) Pair(Scene s)
@@ -58,14 +72,14 @@ public class CoopUltimateTests
         Assert.StartsWith(a.Host.Texts["hud.p2"], gm.cardsTitle.Text);
         var secondOffer = Shown(gm);
 
-        TakeCards(a.Host, secondKey, Key.None);
+        TakeCards(a.Host, Key.None, secondKey);
         Assert.False(gm.CardsShowing);
         Assert.Equal(firstOffer[firstKey == Key.One ? 0 : 1], first.Object.GetComponent<PlayerUltimate>()!.ultimateType);
         Assert.Equal(secondOffer[secondKey == Key.One ? 0 : 1], second.Object.GetComponent<PlayerUltimate>()!.ultimateType);
     }
 
     [Fact]
-    public void While_the_second_player_holds_the_pad_the_pad_picks_only_the_second_heros_card()
+    public void Each_players_device_picks_only_their_own_heros_card()
     {
         using var a = new FoeArena(players: 2);
         var (first, second) = Pair(a.Scene);
@@ -82,6 +96,8 @@ public class CoopUltimateTests
         Assert.Same(first, gm.Card0!.GetComponent<ChooseUltBtn>()!.player); // still the first player's turn
         TakeCards(a.Host, Key.Two, Key.None);
         var offered = Shown(gm)[0];
+        TakeCards(a.Host, Key.One, Key.None); // the first player's key on the second player's turn
+        Assert.True(gm.CardsShowing);
         Bumper();
         Assert.False(gm.CardsShowing);
         Assert.Equal(offered, second.Object.GetComponent<PlayerUltimate>()!.ultimateType);

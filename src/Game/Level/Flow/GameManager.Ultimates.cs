@@ -73,20 +73,25 @@ public sealed partial class GameManager
     private bool TurnsToTake => partnerCard0 is not null || secondTurn;
 
     /// <summary>
-    /// While the second player holds the pad, the pad's card buttons are theirs: they pick the second
-    /// hero's card, never the first's. The keys pick either turn, so the keyboard alone always can.
+    /// In a game of two the cards answer the player whose turn it is, on that player's own device
+    /// (keys 1 and 2 on the keyboard, the bumpers on their pad), never the other's. A bot's partner
+    /// picks by itself, so the first player's turn is the only one the devices take.
     /// </summary>
     private void CardsAnswerTheirPlayer()
     {
         if (Card0?.GetComponent<ButtonWidget>() is not { } a || Card1?.GetComponent<ButtonWidget>() is not { } b) return;
-        cardPads ??= (a.PadShortcut, b.PadShortcut);
-        bool padPicks = secondTurn || CardsPartner() is not { botDriven: false };
-        a.PadShortcut = padPicks ? cardPads.Value.first : PadButton.None;
-        b.PadShortcut = padPicks ? cardPads.Value.second : PadButton.None;
+        cardShortcuts ??= (a.Shortcut, a.PadShortcut, b.Shortcut, b.PadShortcut);
+        var (k0, p0, k1, p1) = cardShortcuts.Value;
+        var d = secondTurn && CardsPartner() is { } partner ? partner.Device : Seats.Of(Host)[0];
+        a.Shortcut = d.Keys ? k0 : Key.None;
+        b.Shortcut = d.Keys ? k1 : Key.None;
+        a.PadShortcut = d.HasPad ? p0 : PadButton.None;
+        b.PadShortcut = d.HasPad ? p1 : PadButton.None;
+        a.ShortcutPad = b.ShortcutPad = Math.Max(0, d.Pad);
     }
 
-    /// <summary>The cards' own pad buttons, as the content gave them.</summary>
-    [NotCopied] private (PadButton first, PadButton second)? cardPads;
+    /// <summary>The cards' own keys and pad buttons, as the content gave them.</summary>
+    [NotCopied] private (Key key0, PadButton pad0, Key key1, PadButton pad1)? cardShortcuts;
 
     private void CloseCards() => UltimateChoose?.GetComponent<AnimationController>()?.SetTrigger("CloseCards");
 
