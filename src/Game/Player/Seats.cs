@@ -65,10 +65,15 @@ public sealed class Seats
     }
 
     /// <summary>Whether an action went down on any seated player's device (pausing is everybody's).</summary>
-    public bool AnyPressed(InputState input, string action)
+    public bool AnyPressed(InputState input, string action) => Any(input, action, held: false);
+
+    /// <summary>Whether an action is held on any seated player's device (the camera is everybody's).</summary>
+    public bool AnyHeld(InputState input, string action) => Any(input, action, held: true);
+
+    private bool Any(InputState input, string action, bool held)
     {
         foreach (var d in devices)
-            if (!d.IsNothing && input.GetActionDown(action, d.Keys, d.Pad)) return true;
+            if (!d.IsNothing && (held ? input.GetAction(action, d.Keys, d.Pad) : input.GetActionDown(action, d.Keys, d.Pad))) return true;
         return false;
     }
 
