@@ -133,6 +133,7 @@ public class SeatTests
     {
         using var a = Arena(firstOnPad: false);
         Tap(a.Host, "pad2.A");
+        Assert.Equal(1 << 2, a.Host.Input.PanelPads); // the first pad is nobody's now
         Tap(a.Host, "pad3.Start"); // nobody's: no pause, and no second join either
         Assert.Equal(1f, a.Host.Time.TimeScale);
         Tap(a.Host, "pad2.Start");
