@@ -56,6 +56,13 @@ public sealed partial class InputState
         return false;
     }
 
+    /// <summary>Any button went down on a pad the panels answer to.</summary>
+    public bool PanelPadAnyDown()
+    {
+        for (int i = 0; i < MaxPads; i++) if ((PanelPads >> i & 1) != 0 && pads[i].AnyDown) return true;
+        return false;
+    }
+
     /// <summary>The left stick that leans farthest among the pads the panels answer to.</summary>
     public Vector2 PanelStick
     {

@@ -72,12 +72,12 @@ public sealed class AdService
         return p.X >= x && p.Y >= y && p.X <= x + w && p.Y <= y + h;
     }
 
-    /// <summary>While the card is up, a click on Skip, Escape, Enter or the pad's A or B skips it.</summary>
+    /// <summary>While the card is up, a click on Skip, Escape, Enter or A or B on a pad the panels answer to skips it.</summary>
     public void HandleCardInput(InputState input, int screenWidth, int screenHeight)
     {
         if (Showing is null) return;
         if ((input.GetMouseButtonDown(0) && OnSkip(input.PointerPosition, screenWidth, screenHeight)) || input.GetKeyDown(Key.Escape)
-            || input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(PadButton.B) || input.GetPadButtonDown(PadButton.A))
+            || input.GetKeyDown(Key.Enter) || input.PanelPadDown(PadButton.B) || input.PanelPadDown(PadButton.A))
             Skip();
     }
 

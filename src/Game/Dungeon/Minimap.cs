@@ -60,9 +60,11 @@ public sealed class Minimap : Component
 
     protected override void OnFrame()
     {
-        if (GameControls.Pressed(Input, GameControls.Map, Key.Tab) && !Input.PanelOpen) FullMap = !FullMap;
+        // Either player of a game of two opens and closes it on their own device.
+        bool toggle = GameControls.Pressed(Input, GameControls.Map, Key.Tab) || (Seats.Of(Host) is { Taken: true } seats && seats.AnyPressed(Input, GameControls.Map));
+        if (toggle && !Input.PanelOpen) FullMap = !FullMap;
         // Back (Escape or B) closes the full map rather than opening the pause panel behind it.
-        else if (FullMap && !Input.PanelOpen && (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B)))
+        else if (FullMap && !Input.PanelOpen && (Input.GetKeyDown(Key.Escape) || Input.PanelPadDown(PadButton.B)))
         {
             FullMap = false;
             Input.PanelTookInput = true;

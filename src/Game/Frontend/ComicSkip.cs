@@ -25,7 +25,7 @@ public sealed class ComicSkip : Component
 
     private bool Pressed() =>
         Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) ||
-        Input.GetMouseButtonDown(0) || Input.PadButtonPressed;
+        Input.GetMouseButtonDown(0) || Input.PanelPadAnyDown();
 
     protected override void OnFrame()
     {

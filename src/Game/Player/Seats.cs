@@ -24,8 +24,8 @@ public readonly record struct SeatDevice(bool Keys, int Pad)
 /// <summary>
 /// Who holds which device, for the whole run (a host's, so it outlives the scenes): the first
 /// player's and the second's. A second player joins by pressing the action button or Start on a
-/// pad nobody holds, or the join key on the keyboard; the first then keeps the one of its two it used last, so the keyboard never
-/// drives both. When the second leaves, the first has them all again.
+/// pad nobody holds, or the join key on the keyboard; the first then keeps the one of its two it
+/// used last, so the keyboard never drives both. When the second leaves, the first has them all again.
 /// </summary>
 public sealed class Seats
 {
@@ -65,25 +65,31 @@ public sealed class Seats
     }
 
     /// <summary>Whether an action went down on any seated player's device (pausing is everybody's).</summary>
-    public bool AnyPressed(InputState input, string action)
+    public bool AnyPressed(InputState input, string action) => Any(input, action, held: false);
+
+    /// <summary>Whether an action is held on any seated player's device (the camera is everybody's).</summary>
+    public bool AnyHeld(InputState input, string action) => Any(input, action, held: true);
+
+    private bool Any(InputState input, string action, bool held)
     {
         foreach (var d in devices)
-            if (!d.IsNothing && input.GetActionDown(action, d.Keys, d.Pad)) return true;
+            if (!d.IsNothing && (held ? input.GetAction(action, d.Keys, d.Pad) : input.GetActionDown(action, d.Keys, d.Pad))) return true;
         return false;
     }
 
-    /// <summary>The pads the panels answer to: the first pad, and every pad a player holds.</summary>
+    /// <summary>The pads the panels answer to: in a game of one the first, in a game of two every pad a player holds.</summary>
     public int PanelPads()
     {
-        int mask = 1;
+        if (!Taken) return 1;
+        int mask = 0;
         foreach (var d in devices) if (d.HasPad) mask |= 1 << d.Pad;
         return mask;
     }
 
     /// <summary>
     /// A join press on a device nobody holds, or null: the action button (A) or Start on a pad, the
-    /// join key (<see cref="GameControls.JoinKey"/>) on the keyboard. The first player holds the keyboard and the first pad until then,
-    /// and of those the one it used last (<paramref name="firstUsed"/>, the frame before's, as the
+    /// join key (<see cref="GameControls.JoinKey"/>) on the keyboard. The first player holds the
+    /// keyboard and the first pad until then, and of those the one it used last (<paramref name="firstUsed"/>, the frame before's, as the
     /// press itself changes it) is not free. <paramref name="firstPadStart"/> says whether Start on
     /// the first pad joins (in play it is the first player's pause); <paramref name="firstPadA"/> the
     /// same of A (in the menu it presses the focused button).

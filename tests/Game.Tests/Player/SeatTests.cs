@@ -129,10 +129,11 @@ public class SeatTests
     }
 
     [Fact]
-    public void The_second_players_pad_pauses_and_drives_the_pause_menu_and_a_pad_nobody_holds_does_neither()
+    public void The_second_players_pad_pauses_drives_the_pause_menu_and_opens_the_map_and_a_pad_nobody_holds_does_none()
     {
         using var a = Arena(firstOnPad: false);
         Tap(a.Host, "pad2.A");
+        Assert.Equal(1 << 2, a.Host.Input.PanelPads); // the first pad is nobody's now
         Tap(a.Host, "pad3.Start"); // nobody's: no pause, and no second join either
         Assert.Equal(1f, a.Host.Time.TimeScale);
         Tap(a.Host, "pad2.Start");
@@ -144,6 +145,15 @@ public class SeatTests
         Tap(a.Host, "pad2.B"); // the pause menu's way back
         a.Run(0.5f);
         Assert.Equal(1f, a.Host.Time.TimeScale);
+
+        // The level's map too: opened on the second player's pad, closed with its B.
+        var map = a.Scene.FindComponent<Undercroft.Game.Dungeon.Minimap>()!;
+        Tap(a.Host, "pad3.Back");
+        Assert.False(map.FullMap);
+        Tap(a.Host, "pad2.Back");
+        Assert.True(map.FullMap);
+        Tap(a.Host, "pad2.B");
+        Assert.False(map.FullMap);
     }
 
     [Fact]
