@@ -117,12 +117,45 @@ public static class RunHistory
         return t.Length > 40 ? t[..40] + "…" : t;
     }
 
+    /// <summary>
+    /// A run's plain values as the serializer would write them, built by hand: the serializer's
+    /// reflection over a dictionary of objects took about 40 ms of every run's end. A value of a kind
+    /// not listed here still goes through the serializer.
+    /// </summary>
+    internal static JsonObject ToObject(IEnumerable<KeyValuePair<string, object?>> run)
+    {
+        var o = new JsonObject();
+        foreach (var (key, value) in run) o[key] = ToNode(value);
+        return o;
+    }
+
+    private static JsonNode? ToNode(object? value) => value switch
+    {
+        null => null,
+        string s => JsonValue.Create(s),
+        bool b => JsonValue.Create(b),
+        int i => JsonValue.Create(i),
+        long l => JsonValue.Create(l),
+        double d => JsonValue.Create(d),
+        IEnumerable<KeyValuePair<string, object?>> d => ToObject(d),
+        IEnumerable<KeyValuePair<string, int>> d => ToObject(d.Select(static kv => new KeyValuePair<string, object?>(kv.Key, kv.Value))),
+        System.Collections.IEnumerable list => ToArray(list),
+        _ => JsonSerializer.SerializeToNode(value),
+    };
+
+    private static JsonArray ToArray(System.Collections.IEnumerable list)
+    {
+        var a = new JsonArray();
+        foreach (var item in list) a.Add(ToNode(item));
+        return a;
+    }
+
     public static void Append(string path, IDictionary<string, object?> run, GameLog? log) => Append(path, run, new SaveGuard(log ?? new GameLog()), log);
 
     public static void Append(string path, IDictionary<string, object?> run, SaveGuard guard, GameLog? log)
     {
         var runs = Load(path, guard, log);
-        runs.Add(JsonSerializer.SerializeToNode(run) as JsonObject ?? new JsonObject());
+        runs.Add(ToObject(run));
         if (runs.Count > Keep) runs.RemoveRange(0, runs.Count - Keep);
         var arr = new JsonArray();
         foreach (var r in runs) arr.Add(r);

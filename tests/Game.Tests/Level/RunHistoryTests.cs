@@ -81,4 +81,24 @@ public sealed class RunHistoryTests : IDisposable
         Assert.Equal(WriteFailure.NoSpace, guard.TakeWriteFailure());
         Assert.Equal(WriteFailure.None, guard.TakeWriteFailure());
     }
+
+    /// <summary>The history entry is built by hand; it must read exactly as the serializer writes the same figures.</summary>
+    [Fact]
+    public void A_run_s_figures_are_written_as_the_serializer_writes_them()
+    {
+        var stats = new RunStats
+        {
+            Seed = -7, Daily = true, Seconds = Math.Round(1234.5678, 2), Stage = 2, Level = 3, RoomsCleared = 11,
+            DamageDealt = 5_000_000_000, DamageTaken = 17, ShotsFired = 3, Hits = 1, Outcome = "died", LastHurtBy = "Слиз \"Гострий\"\\",
+        };
+        stats.Kills["Бджола"] = 4;
+        stats.Kills["Slime<&>"] = 2;
+        stats.WeaponKindsFound.Add("Shotgun");
+        stats.TakenBySeat[1] = 5; // a game of two: the per-player figures are a list of objects
+        var run = stats.Fields();
+        run["nothing"] = null;
+        run["fraction"] = 0.1 + 0.2;
+        Assert.Equal(System.Text.Json.JsonSerializer.SerializeToNode(run)!.ToJsonString(), RunHistory.ToObject(run).ToJsonString());
+    }
 }
+
