@@ -39,6 +39,7 @@ public sealed class AudioMixer
     {
         if (!parameters.ContainsKey(name) || float.IsNaN(db)) return false;
         parameters[name] = Math.Clamp(db, -80f, 20f);
+        linear.Clear();
         return true;
     }
 
@@ -52,6 +53,7 @@ public sealed class AudioMixer
     {
         var g = new MixerGroup(name, volumeParameter, parent ?? Master);
         parameters.TryAdd(volumeParameter, 0f);
+        linear.Clear();
         return g;
     }
 
@@ -85,7 +87,17 @@ public sealed class AudioMixer
         return (pan, reach);
     }
 
+    // Every playing source asks for its group's loudness each frame; it changes only when a parameter does.
+    private readonly Dictionary<MixerGroup, float> linear = new(ReferenceEqualityComparer.Instance);
+
     public float LinearVolume(MixerGroup? g)
+    {
+        if (g is null) return 1;
+        if (!linear.TryGetValue(g, out float v)) linear[g] = v = ChainVolume(g);
+        return v;
+    }
+
+    private float ChainVolume(MixerGroup? g)
     {
         float v = 1;
         for (; g is not null; g = g.Parent)

@@ -72,38 +72,18 @@ public sealed class Minimap : Component
         if (FullMap && Time.TimeScale == 0f && Input.PanelOpen) FullMap = false; // a panel over the map closes it
         rooms.Clear();
         Scene.FindComponents(rooms);
-        Track();
-        if (Unchanged()) return;
+        bool tracked = Track();
+        // Most frames nothing the map shows has changed: it is worked out and drawn again only when something has.
+        if (AsDrawn()) return;
+        if (tracked) SeeNeighbours();
         Draw();
+        KeepDrawn();
     }
 
-    // What the last drawing showed: the widgets keep it while none of it changes, so the map is
-    // laid out again only on the frames something moves on it (most frames nothing does).
-    [NotCopied] private readonly List<(AddRoom room, Vector2 at, bool known, bool entered, bool cleared)> shown = new();
-    [NotCopied] private (bool full, AddRoom? current, AddRoom? partner, int known, bool portal, Vector2 portalAt) shownState;
-    [NotCopied] private bool drawnOnce;
-
-    private bool Unchanged()
+    /// <summary>Follows the heroes into rooms; false without a hero (nothing more is learnt).</summary>
+    private bool Track()
     {
-        var portal = PortalRevealed && gameManager?.portal is { } p && SceneObject.Exists(p) ? p.Position2 : new Vector2(float.NaN);
-        var state = (FullMap, Current, PartnerRoom, known.Count, !float.IsNaN(portal.X), float.IsNaN(portal.X) ? Vector2.Zero : portal);
-        bool same = drawnOnce && state == shownState && shown.Count == rooms.Count;
-        for (int i = 0; same && i < rooms.Count; i++)
-        {
-            var r = rooms[i];
-            same = shown[i] == (r, r.Object.Position2, known.Contains(r), entered.Contains(r), r.wallsDestroyed);
-        }
-        if (same) return true;
-        drawnOnce = true;
-        shownState = state;
-        shown.Clear();
-        foreach (var r in rooms) shown.Add((r, r.Object.Position2, known.Contains(r), entered.Contains(r), r.wallsDestroyed));
-        return false;
-    }
-
-    private void Track()
-    {
-        if (player is null || !Component.Exists(player)) return;
+        if (player is null || !Component.Exists(player)) return false;
         Current = RoomAt(player.Object.Position2);
         foreach (var r in rooms) if (r.spawned) Enter(r);
         if (Current is not null) Enter(Current);
@@ -113,8 +93,35 @@ public sealed class Minimap : Component
             PartnerRoom = theirs;
             Enter(theirs);
         }
-        SeeNeighbours();
         if (gameManager?.portal is { } portal && SceneObject.Exists(portal) && portal.ActiveInHierarchy) PortalRevealed = true;
+        return true;
+    }
+
+    // What the map was last worked out from. The rooms known follow from the rooms and those
+    // entered (a room entered is known at once), so these are all the drawing reads.
+    [NotCopied] private readonly List<AddRoom> drawnRooms = new();
+    [NotCopied] private readonly List<bool> drawnCleared = new();
+    [NotCopied] private (bool Full, AddRoom? Current, AddRoom? Partner, int Entered, bool Portal, Vector2? PortalAt) drawnFrom;
+    [NotCopied] private bool drawnOnce;
+
+    private (bool, AddRoom?, AddRoom?, int, bool, Vector2?) Inputs() =>
+        (FullMap, Current, PartnerRoom, entered.Count, PortalRevealed,
+         gameManager?.portal is { } p && SceneObject.Exists(p) ? p.Position2 : null);
+
+    private bool AsDrawn()
+    {
+        if (!drawnOnce || drawnFrom != Inputs() || drawnRooms.Count != rooms.Count) return false;
+        for (int i = 0; i < rooms.Count; i++)
+            if (drawnRooms[i] != rooms[i] || drawnCleared[i] != rooms[i].wallsDestroyed) return false;
+        return true;
+    }
+
+    private void KeepDrawn()
+    {
+        drawnOnce = true;
+        drawnFrom = Inputs();
+        drawnRooms.Clear(); drawnCleared.Clear();
+        foreach (var r in rooms) { drawnRooms.Add(r); drawnCleared.Add(r.wallsDestroyed); }
     }
 
     private AddRoom? RoomAt(Vector2 at)

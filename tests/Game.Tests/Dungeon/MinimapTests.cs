@@ -81,6 +81,47 @@ public sealed class MinimapTests
         return all;
     }
 
+    public enum MapChange { RoomCleared, PartnerWalksIn, PortalShown }
+
+    [Theory]
+    [InlineData(MapChange.RoomCleared)]
+    [InlineData(MapChange.PartnerWalksIn)]
+    [InlineData(MapChange.PortalShown)]
+    public void A_change_on_a_map_that_stood_still_shows_at_the_next_frame(MapChange change)
+    {
+        using var g = TestWorld.Game(4, players: 2);
+        var host = g.Host;
+        var s = g.Load(SceneIds.Dungeon);
+        host.Run(300, Dt);
+        var map = s.FindComponent<Minimap>()!;
+        var heroes = new List<Player>();
+        s.FindComponents(heroes);
+        var second = heroes.Single(p => p.seat == 1);
+        var gm = s.FindComponent<GameManager>()!;
+        var rooms = new List<AddRoom>();
+        s.FindComponents(rooms);
+        var main = rooms.Single(r => r.Object.Name == Names.MainRoom);
+        var beside = rooms.First(r => r != main && map.Known.Contains(r));
+        beside.spawned = true; // fought already: entered without a fight, and nobody is brought along
+        host.Run(30, Dt);
+
+        Func<bool> shown = change switch
+        {
+            MapChange.RoomCleared => () => Squares(map).Any(w => w.Enabled && w.Color == map.clearedColour),
+            MapChange.PartnerWalksIn => () => Squares(map).Any(w => w.Enabled && w.Color == map.partnerColour),
+            _ => () => Squares(map).Any(w => w.Object.Name == "PortalMark" && w.Enabled),
+        };
+        Assert.False(shown());
+        switch (change)
+        {
+            case MapChange.RoomCleared: beside.wallsDestroyed = true; break;
+            case MapChange.PartnerWalksIn: second.rb!.Kind = BodyKind.Kinematic; second.Object.Position = new Vector3(beside.Object.Position2, 0); break;
+            case MapChange.PortalShown: gm.portal!.SetActive(true); break;
+        }
+        host.Run(1, Dt);
+        Assert.True(shown());
+    }
+
     [Fact]
     public void The_map_action_toggles_the_full_map_which_shows_every_known_room()
     {
