@@ -320,10 +320,10 @@ public sealed partial class PhysicsWorld
     }
 
     private const int KeptQueries = 128;
-    // Sized for the most they hold, so filling them never regrows them in the middle of a fight
-    // (a hero pressing at walls asks from a new place each step).
+    // Sized for the most they hold, and the entries made with the world, so filling them allocates
+    // nothing in the middle of a fight (a hero pressing at walls asks from a new place each step).
     private readonly Dictionary<QueryKey, StaticHits> keptHits = new(KeptQueries);
-    private readonly List<StaticHits> spareHits = new(KeptQueries);
+    private readonly List<StaticHits> spareHits = Enumerable.Range(0, KeptQueries).Select(_ => new StaticHits()).ToList();
 
     private long StaticVersion(int layerMask)
     {
