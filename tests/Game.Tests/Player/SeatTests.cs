@@ -90,6 +90,23 @@ public class SeatTests
     }
 
     [Theory]
+    [InlineData(false, null, 0)]       // a game of one on the keyboard, as it always was
+    [InlineData(true, "keys.J", 1)]    // the second player took the keyboard and mouse
+    [InlineData(false, "pad1.Start", 0)]
+    [InlineData(true, "pad2.A", -1)]   // two pads: the mouse is nobody's
+    public void The_mouse_reticle_sits_on_the_pointer_for_the_hero_on_the_keyboard_and_none_shows_for_pads_alone(bool firstOnPad, string? press, int holder)
+    {
+        using var a = Arena(firstOnPad);
+        if (press is not null) Tap(a.Host, press);
+        a.Host.Time.TimeScale = 1f;
+        var reticle = a.Scene.FindComponent<Reticle>()!;
+        var pointer = new Vector2(300, 200);
+        for (int f = 0; f < 3; f++) { a.Host.Input.PointerPosition = pointer + new Vector2(f, 0); a.Run(0.05f); }
+        Assert.Equal(holder >= 0, reticle.Shown);
+        if (holder >= 0) Assert.Equal(a.Host.Input.PointerPosition, reticle.image!.Offset);
+    }
+
+    [Theory]
     [InlineData(true, "pad0.A")]      // the first player's own pad: its action, not a join
     [InlineData(true, "pad0.Start")]  // its pause
     [InlineData(true, "keys.E")]      // a player of one putting the pad down for the keys
