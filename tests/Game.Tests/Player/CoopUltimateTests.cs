@@ -78,6 +78,38 @@ public class CoopUltimateTests
         Assert.Equal(secondOffer[secondKey == Key.One ? 0 : 1], second.Object.GetComponent<PlayerUltimate>()!.ultimateType);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_player_who_joins_while_the_first_players_cards_are_up_gets_a_turn_of_their_own(bool cardsUp)
+    {
+        using var a = new FoeArena();
+        var gm = a.Scene.FindComponent<GameManager>()!;
+        a.Host.Input.Pad(0).Present = a.Host.Input.Pad(1).Present = true;
+        var firstOffer = Shown(gm);
+        if (!cardsUp) TakeCards(a.Host, Key.One, Key.None);
+        a.Run(0.1f);
+        a.Host.Input.SetPadButton(1, PadButton.Start, true);
+        a.Run(FoeArena.Dt);
+        a.Host.Input.SetPadButton(1, PadButton.Start, false);
+        a.Run(2 * FoeArena.Dt);
+        var (first, second) = Pair(a.Scene);
+        Assert.Equal(cardsUp, gm.CardsShowing);
+        if (!cardsUp) return; // the joiner's ultimate was drawn for it
+
+        Assert.Equal(firstOffer, Shown(gm)); // the first player's offer stands
+        Assert.StartsWith(a.Host.Texts["hud.p1"], gm.cardsTitle!.Text);
+        TakeCards(a.Host, Key.Two, Key.None);
+        Assert.True(gm.CardsShowing);
+        Assert.Same(second, gm.Card0!.GetComponent<ChooseUltBtn>()!.player);
+        Assert.StartsWith(a.Host.Texts["hud.p2"], gm.cardsTitle.Text);
+        var secondOffer = Shown(gm);
+        TakeCards(a.Host, Key.None, Key.One); // on the joiner's pad
+        Assert.False(gm.CardsShowing);
+        Assert.Equal(firstOffer[1], first.Object.GetComponent<PlayerUltimate>()!.ultimateType);
+        Assert.Equal(secondOffer[0], second.Object.GetComponent<PlayerUltimate>()!.ultimateType);
+    }
+
     [Fact]
     public void Each_players_device_picks_only_their_own_heros_card()
     {

@@ -11,14 +11,16 @@ public sealed partial class GameManager
     public string firstPickTitle = "", secondPickTitle = "";
     /// <summary>The second hero's two cards, drawn with the first's and shown once the first has picked.</summary>
     [NotCopied] private SceneObject? partnerCard0, partnerCard1;
+    /// <summary>The whole deck of the level's deal, before the first player's two left it: a second hero's draw is from all of it.</summary>
+    [NotCopied] private List<SceneObject>? dealtDeck;
 
     /// <summary>Shows two different cards of <see cref="UltimateCards"/> on <see cref="Card0"/> and <see cref="Card1"/>; both leave the list.</summary>
     public void RandomizeUlt()
     {
         Logger.Write("Called ");
-        var partner = CardsPartner();
-        // The second hero draws from the whole deck, not from what the first left.
-        var deck = partner is not null ? UltimateCards.ToList() : null;
+        // The second hero draws from the whole deck, not from what the first left; a second player
+        // who joins while these cards are up draws from it too.
+        var deck = dealtDeck = UltimateCards.ToList();
         // The content holds at least two cards; a scene with fewer shows what it has and no more.
         var loot = Host.Streams[RandomConcerns.Loot];
         if (UltimateCards.Count > 0)
@@ -33,6 +35,14 @@ public sealed partial class GameManager
                 UltimateCards.RemoveAt(chooseCard1);
             }
         }
+        if (CardsPartner() is not null) DealPartnerCards();
+    }
+
+    /// <summary>The second hero's two cards, from the whole deck on its own stream; the title then names the first player's turn.</summary>
+    private void DealPartnerCards()
+    {
+        var deck = dealtDeck;
+        dealtDeck = null;
         if (deck is null || deck.Count == 0) return;
         var own = Host.Streams[RandomConcerns.PartnerCards];
         int a = own.Range(0, deck.Count);
@@ -40,6 +50,18 @@ public sealed partial class GameManager
         deck.RemoveAt(a);
         partnerCard1 = deck.Count > 0 ? deck[own.Range(0, deck.Count)] : null;
         if (cardsTitle is not null) cardsTitle.Text = firstPickTitle;
+    }
+
+    /// <summary>
+    /// A second player joined while the first player's cards are still up: the joiner gets a turn of
+    /// its own after the first's pick, as if it had been there at the deal. False once the first has
+    /// picked (or in a scene without cards): the joiner's ultimate is drawn for it then.
+    /// </summary>
+    public bool OfferCardsToJoiner()
+    {
+        if (!CardsShowing || secondTurn || partnerCard0 is not null || dealtDeck is null || CardsPartner() is null) return false;
+        DealPartnerCards();
+        return partnerCard0 is not null;
     }
 
     /// <summary>
