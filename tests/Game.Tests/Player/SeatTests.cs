@@ -136,6 +136,36 @@ public class SeatTests
         Assert.Equal((SeatDevice.OnPad(lone), SeatDevice.OnPad(0)), (kept.Device, second!.Device));
     }
 
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(false, "pad1.Start")]
+    [InlineData(true, "keys.J")]
+    public void A_second_player_joining_mid_run_gets_their_corners_on_the_right_as_a_game_for_two_has_them(bool firstOnPad, string press)
+    {
+        using var a = Arena(firstOnPad);
+        Tap(a.Host, press);
+        var canvas = a.Scene.Roots.Single(o => o.Name == "Canvas");
+        var widgets = new List<Widget>();
+        a.Scene.FindComponents(widgets);
+        foreach (var seat in new[] { "P1", "P2" })
+        {
+            var corner = canvas.FindChild(seat)!;
+            var own = widgets.Where(w => w.IsActiveAndEnabled && w.Space == WidgetSpace.Screen && Under(w.Object, corner)).ToList();
+            Assert.NotEmpty(own);
+            foreach (var w in own)
+            {
+                var (tl, size) = w.ReferenceRect();
+                float middle = tl.X + size.X / 2;
+                Assert.True(seat == "P1" ? middle < 640 : middle > 640, $"{seat}'s {w.Object.Name} sits at x {middle}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(true, "pad0.A")]      // the first player's own pad: its action, not a join
     [InlineData(true, "pad0.Start")]  // its pause
