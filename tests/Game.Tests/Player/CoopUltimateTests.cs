@@ -110,6 +110,34 @@ public class CoopUltimateTests
         Assert.Equal(secondOffer[0], second.Object.GetComponent<PlayerUltimate>()!.ultimateType);
     }
 
+    [Theory]
+    [InlineData(true, "(LB)", "[1]")]  // the first on the pad, the second joins on the keys
+    [InlineData(false, "[1]", "(LB)")] // the first on the keys, the second joins on another pad
+    public void The_cards_name_the_control_of_the_device_whose_turn_it_is(bool firstOnPad, string firstTurn, string secondTurn)
+    {
+        using var a = new FoeArena();
+        var gm = a.Scene.FindComponent<GameManager>()!;
+        var input = a.Host.Input;
+        input.Pad(0).Present = input.Pad(1).Present = true;
+        string KeyLine() => gm.Card0!.FindChild("Key")!.GetComponent<TextLabel>()!.Text;
+        void Tap(Key key, int pad, PadButton button)
+        {
+            if (key != Key.None) input.SetKey(key, true); else input.SetPadButton(pad, button, true);
+            a.Run(FoeArena.Dt);
+            if (key != Key.None) input.SetKey(key, false); else input.SetPadButton(pad, button, false);
+            a.Run(2 * FoeArena.Dt);
+        }
+        Assert.Equal("[1]", KeyLine());
+        if (firstOnPad) Tap(Key.None, 0, PadButton.DpadRight); // moves along the cards: the pad is in use
+        Assert.Equal(firstTurn, KeyLine()); // a game of one names the device used last
+
+        if (firstOnPad) Tap(Key.J, 0, PadButton.None); else Tap(Key.None, 1, PadButton.Start);
+        Assert.Equal(firstTurn, KeyLine());
+        if (firstOnPad) Tap(Key.None, 0, PadButton.LeftBumper); else Tap(Key.One, 0, PadButton.None);
+        Assert.True(gm.CardsShowing);
+        Assert.Equal(secondTurn, KeyLine());
+    }
+
     [Fact]
     public void Each_players_device_picks_only_their_own_heros_card()
     {

@@ -104,12 +104,34 @@ public sealed partial class GameManager
         if (Card0?.GetComponent<ButtonWidget>() is not { } a || Card1?.GetComponent<ButtonWidget>() is not { } b) return;
         cardShortcuts ??= (a.Shortcut, a.PadShortcut, b.Shortcut, b.PadShortcut);
         var (k0, p0, k1, p1) = cardShortcuts.Value;
-        var d = secondTurn && CardsPartner() is { } partner ? partner.Device : Seats.Of(Host)[0];
+        var d = TurnDevice();
         a.Shortcut = d.Keys ? k0 : Key.None;
         b.Shortcut = d.Keys ? k1 : Key.None;
         a.PadShortcut = d.HasPad ? p0 : PadButton.None;
         b.PadShortcut = d.HasPad ? p1 : PadButton.None;
         a.ShortcutPad = b.ShortcutPad = Math.Max(0, d.Pad);
+    }
+
+    /// <summary>The device of the player whose turn it is at the cards.</summary>
+    private SeatDevice TurnDevice() => secondTurn && CardsPartner() is { } partner ? partner.Device : Seats.Of(Host)[0];
+
+    [NotCopied] private InputDevice? cardKeysShown;
+
+    /// <summary>
+    /// Each card's key line names the control of the device whose turn it is: the pad's bumper for a
+    /// player on a pad ("(LB)"), else the key the content gave it ("[1]").
+    /// </summary>
+    private void ShowCardKeys()
+    {
+        if (Card0?.GetComponent<ButtonWidget>() is not { } a || Card1?.GetComponent<ButtonWidget>() is not { } b) return;
+        cardShortcuts ??= (a.Shortcut, a.PadShortcut, b.Shortcut, b.PadShortcut);
+        var shown = GameControls.PromptDevice(Input, TurnDevice()) == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard;
+        if (shown == cardKeysShown) return;
+        cardKeysShown = shown;
+        var (k0, p0, k1, p1) = cardShortcuts.Value;
+        foreach (var (card, key, pad) in new[] { (Card0, k0, p0), (Card1, k1, p1) })
+            if (card.FindChild("Key")?.GetComponent<TextLabel>() is { } label)
+                label.Text = shown == InputDevice.Gamepad && pad != PadButton.None ? $"({GameControls.PadName(pad)})" : $"[{GameControls.KeyName(key)}]";
     }
 
     /// <summary>The cards' own keys and pad buttons, as the content gave them.</summary>
