@@ -38,7 +38,8 @@ public sealed class SlotMirror : Component
 
     protected override void OnStart() => Mirror();
 
-    private void Mirror() => SlotShift.Each(Object, w =>
+    /// <summary>Mirrors the widgets put in since (a slot filled in a live scene, which is drawn before its start step).</summary>
+    public void Mirror() => SlotShift.Each(Object, w =>
     {
         if (!mirrored.Add(w)) return;
         w.Anchor = new Vector2(1 - w.Anchor.X, w.Anchor.Y);

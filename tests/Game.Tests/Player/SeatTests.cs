@@ -148,7 +148,10 @@ public class SeatTests
     public void A_second_player_joining_mid_run_gets_their_corners_on_the_right_as_a_game_for_two_has_them(bool firstOnPad, string press)
     {
         using var a = Arena(firstOnPad);
-        Tap(a.Host, press);
+        // Looked at on the frame of the join itself, the first one drawn with the second hero.
+        var (d, key, pad) = Parse(press);
+        if (d.Keys) a.Host.Input.SetKey(key, true); else a.Host.Input.SetPadButton(d.Pad, pad, true);
+        a.Host.Run(1, Dt);
         var canvas = a.Scene.Roots.Single(o => o.Name == "Canvas");
         var widgets = new List<Widget>();
         a.Scene.FindComponents(widgets);
