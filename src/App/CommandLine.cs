@@ -81,7 +81,8 @@ public static class CommandLine
           --bench-render                       draw-speed benchmark against a bare raylib loop
           --verbose                            echo the game log to the console
           --press F:KEY,...                    press keys or pad buttons (pad.A, pad.Start; pad1.Start
-                                               for the pad of index 1) at frames
+                                               for the pad of index 1) at frames; F-G:KEY holds
+                                               it from frame F to G
           --lang uk|en                         the language of the game's texts (default: the settings', else uk)
           --version                            print the version
           --help                               show this text

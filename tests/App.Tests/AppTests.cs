@@ -136,6 +136,8 @@ public sealed class AppTests : IDisposable
         Assert.Equal("en", CommandLine.Parse(new[] { "--lang", "EN" }).Options!.Lang);
         var presses = CommandLine.Parse(new[] { "--press", "60:Escape, 75:down,90:pad.Start,95:pad2.a" }).Options!.Presses!.All;
         Assert.Equal(new[] { (60L, Key.Escape, PadButton.None, 0), (75L, Key.Down, PadButton.None, 0), (90L, Key.None, PadButton.Start, 0), (95L, Key.None, PadButton.A, 2) }, presses);
+        var held = CommandLine.Parse(new[] { "--press", "60-90:pad.DpadUp,95:W" }).Options!.Presses!;
+        Assert.Equal(new[] { (60L, 90L), (95L, 95L) }, held.Spans);
         Assert.Null(CommandLine.Parse(Array.Empty<string>()).Options!.Lang);
     }
 
@@ -148,6 +150,8 @@ public sealed class AppTests : IDisposable
     [InlineData("--press", "60:pad4.A")]
     [InlineData("--press", "60:padx.A")]
     [InlineData("--press", ",")]
+    [InlineData("--press", "90-60:W")]
+    [InlineData("--press", "60-:W")]
     [InlineData("--version=1")]
     [InlineData("--scene")]
     [InlineData("--scene", "attic")]

@@ -144,6 +144,7 @@ public sealed partial class Host
     {
         if (Scene is null) throw new InvalidOperationException("no scene loaded");
         current = this;
+        Input.ChooseFirstPad();
         Ads.HandleCardInput(Input, ScreenWidth, ScreenHeight);
         Widgets.Process(Scene, Input, blocked: Ads.Showing is not null);
         Audio.Update(dt);

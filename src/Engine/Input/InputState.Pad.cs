@@ -25,8 +25,28 @@ public sealed partial class InputState
     public PadState Pad(int index) => pads[index];
 
     /// <summary>
+    /// The index of the pad a game of one and the menus read as theirs, "the first pad": 0 until that
+    /// one is not connected while another is, then the lowest connected one, which stays until it
+    /// goes in turn. A lone pad the system numbers 1 thus plays, and one plugged in beside it later
+    /// is a second player's. It stands still while <see cref="HoldFirstPad"/>.
+    /// </summary>
+    public int FirstPad { get; private set; }
+
+    /// <summary>Keeps <see cref="FirstPad"/> where it is (the game seats players on pads by index).</summary>
+    public bool HoldFirstPad { get; set; }
+
+    /// <summary>Moves <see cref="FirstPad"/> to a connected pad when its own is gone; the host calls it before each frame, so a replay, whose frames hold which pads are connected, moves it alike.</summary>
+    public void ChooseFirstPad()
+    {
+        if (HoldFirstPad || pads[FirstPad].Present) return;
+        foreach (var p in pads)
+            if (p.Present) { FirstPad = p.Index; return; }
+    }
+
+    /// <summary>
     /// The device of the latest press or movement (keyboard until anything else is used), among the
-    /// ones a game of one and the menus answer to: the keyboard, the mouse, touch and the first pad.
+    /// ones a game of one and the menus answer to: the keyboard, the mouse, touch and the first pad
+    /// (<see cref="FirstPad"/>).
     /// The other pads are always someone else's, so they never change it.
     /// </summary>
     public InputDevice LastDevice { get; set; } = InputDevice.Keyboard;
@@ -46,8 +66,10 @@ public sealed partial class InputState
     /// <summary>Set by the widget input when a back or confirm press was spent on a panel this frame.</summary>
     public bool PanelTookInput { get; set; }
 
-    /// <summary>The pads the panels answer to, one bit a pad (the first pad alone unless the game says otherwise).</summary>
-    public int PanelPads { get; set; } = 1;
+    private int panelPads;
+
+    /// <summary>The pads the panels answer to, one bit a pad; none set means the first pad alone (<see cref="FirstPad"/>, wherever it is).</summary>
+    public int PanelPads { get => panelPads == 0 ? 1 << FirstPad : panelPads; set => panelPads = value; }
 
     /// <summary>A button went down on a pad the panels answer to.</summary>
     public bool PanelPadDown(PadButton b)
@@ -75,50 +97,50 @@ public sealed partial class InputState
         }
     }
 
-    // The first pad's words, for callers with one player or none (the menus): pad 0.
+    // The first pad's words, for callers with one player or none (the menus): the pad of FirstPad.
 
     /// <summary>The first pad is connected.</summary>
-    public bool GamepadPresent { get => pads[0].Present; set => pads[0].Present = value; }
-    public Vector2 LeftStick { get => pads[0].LeftStick; set => pads[0].LeftStick = value; }
-    public Vector2 RightStick { get => pads[0].RightStick; set => pads[0].RightStick = value; }
+    public bool GamepadPresent { get => pads[FirstPad].Present; set => pads[FirstPad].Present = value; }
+    public Vector2 LeftStick { get => pads[FirstPad].LeftStick; set => pads[FirstPad].LeftStick = value; }
+    public Vector2 RightStick { get => pads[FirstPad].RightStick; set => pads[FirstPad].RightStick = value; }
 
     /// <summary>Any button of the first pad went down this frame.</summary>
-    public bool PadButtonPressed => pads[0].AnyDown;
+    public bool PadButtonPressed => pads[FirstPad].AnyDown;
 
     /// <summary>The first pad's first button pressed this frame, or PadButton.None.</summary>
-    public PadButton FirstPadButtonDown() => pads[0].FirstDown();
+    public PadButton FirstPadButtonDown() => pads[FirstPad].FirstDown();
 
-    public bool GetPadButton(PadButton b) => pads[0].Held(b);
-    public bool GetPadButtonDown(PadButton b) => pads[0].Down(b);
-    public bool GetPadButtonUp(PadButton b) => pads[0].Up(b);
+    public bool GetPadButton(PadButton b) => pads[FirstPad].Held(b);
+    public bool GetPadButtonDown(PadButton b) => pads[FirstPad].Down(b);
+    public bool GetPadButtonUp(PadButton b) => pads[FirstPad].Up(b);
 
     /// <summary>Sets a button of the first pad for this frame; pressed/released edges are derived.</summary>
-    public void SetPadButton(PadButton b, bool down) => SetPadButton(0, b, down);
+    public void SetPadButton(PadButton b, bool down) => SetPadButton(FirstPad, b, down);
 
     /// <summary>Sets a button of a pad for this frame; pressed/released edges are derived.</summary>
     public void SetPadButton(int pad, PadButton b, bool down)
     {
-        if (pads[pad].Set(b, down) && pad == 0) LastDevice = InputDevice.Gamepad;
+        if (pads[pad].Set(b, down) && pad == FirstPad) LastDevice = InputDevice.Gamepad;
     }
 
     /// <summary>Sets the first pad's sticks (y up); a stick leaning well over counts as using the pad.</summary>
-    public void SetPadSticks(Vector2 left, Vector2 right) => SetPadSticks(0, left, right);
+    public void SetPadSticks(Vector2 left, Vector2 right) => SetPadSticks(FirstPad, left, right);
 
     public void SetPadSticks(int pad, Vector2 left, Vector2 right)
     {
         var p = pads[pad];
         p.LeftStick = left;
         p.RightStick = right;
-        if (pad == 0 && p.SticksActive) LastDevice = InputDevice.Gamepad;
+        if (pad == FirstPad && p.SticksActive) LastDevice = InputDevice.Gamepad;
     }
 
     /// <summary>An action is held: any of its keys, its mouse button or the first pad's button.</summary>
-    public bool GetAction(string action) => GetAction(action, keys: true, pad: 0);
+    public bool GetAction(string action) => GetAction(action, keys: true, pad: FirstPad);
 
     /// <summary>An action held on the keyboard or the mouse alone (the pad belongs to someone else).</summary>
     public bool GetKeyAction(string action) => GetAction(action, keys: true, pad: -1);
 
-    public bool GetActionDown(string action) => GetActionDown(action, keys: true, pad: 0);
+    public bool GetActionDown(string action) => GetActionDown(action, keys: true, pad: FirstPad);
 
     /// <summary>
     /// An action held on one player's devices: the keyboard and mouse when <paramref name="keys"/>, and

@@ -33,7 +33,7 @@ public sealed partial class InputState
     /// A raw axis: from the action map when it defines the axis, else the fixed letters and arrows;
     /// the first pad's d-pad and left stick add to it.
     /// </summary>
-    public float GetAxisRaw(string axis) => GetAxisRaw(axis, keys: true, pad: 0);
+    public float GetAxisRaw(string axis) => GetAxisRaw(axis, keys: true, pad: FirstPad);
 
     /// <summary>A raw axis from the keys alone, for a player whose pad belongs to another.</summary>
     public float GetKeyAxisRaw(string axis) => GetAxisRaw(axis, keys: true, pad: -1);

@@ -144,6 +144,8 @@ public static class GameScenes
             s.CreateObject("SeatWatch").Add(new SeatWatch
             {
                 join = () => PartnerContent.Join(s, c.Effects, hud, player, follow, gm, catalogue.weaponsData.AllWeaponsList[0].Object),
+                // The level's cards keep the game going: a second player may come in and take a turn at them.
+                admitsOverPanel = () => gm.CardsShowing,
             });
         }
         s.CreateObject("HitFeedback").Add(new HitFeedback { showNumbers = GameSettings.Of(s.Host).DamageNumbers });

@@ -83,8 +83,21 @@ public static class PartnerContent
         p.Object.Position = first.Object.Position + Beside;
         p.TakeInHand(gun);
         Dress(s, hud, first, p, follow, gm);
-        // The level's cards were dealt before it came: its ultimate is drawn for it.
-        if (p.Object.GetComponent<PlayerUltimate>() is { } ultimate) UltimateContent.DrawFor(ultimate, s.Host);
+        // Its corners are drawn this very frame, before their start steps: mirrored now, not over the first's.
+        if (hud.Canvas.FindChild("P2") is { } corners)
+        {
+            var mirrors = new List<SlotMirror>();
+            for (int i = 0; i < corners.ChildCount; i++) corners.GetChild(i).GetComponents(mirrors);
+            foreach (var m in mirrors) m.Mirror();
+        }
+        // While the first player's cards are up, the joiner takes its turn after them (the level
+        // controller, not the first's pick, puts them away then); once they are put away, its
+        // ultimate is drawn for it.
+        if (p.Object.GetComponent<PlayerUltimate>() is { } ultimate)
+        {
+            if (!gm.OfferCardsToJoiner()) UltimateContent.DrawFor(ultimate, s.Host);
+            else if (first.Object.GetComponent<PlayerUltimate>() is { } firsts) firsts.anim = null;
+        }
         GrowBoss(s);
         GameOptions.Of(s.Host).Players = 2;
         return p;

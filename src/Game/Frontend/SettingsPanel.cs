@@ -36,7 +36,7 @@ public sealed class SettingsPanel : Component
 
     private GameSettings Settings => GameSettings.Of(Host);
     /// <summary>The device of the player whose bindings are shown; in a game of one its keys, mouse and first pad.</summary>
-    private SeatDevice Shown => Seats.Of(Host) is { Taken: true } seats ? seats[shownSeat] : SeatDevice.Shared;
+    private SeatDevice Shown => Seats.Of(Host) is var seats && seats.Taken ? seats[shownSeat] : seats[0];
 
     /// <summary>A pad's bindings: a player on a pad alone, or on the shared devices the pad was used last.</summary>
     private bool ForPad => Shown is var d && (d.PadOnly || (d.HasPad && Input.LastDevice == InputDevice.Gamepad));

@@ -25,11 +25,23 @@ public sealed class SlotShift : Component
     }
 }
 
-/// <summary>Mirrors its HUD slot into the right-hand corners (a second hero's side), once, when the scene starts.</summary>
+/// <summary>
+/// Mirrors its HUD slot into the right-hand corners (a second hero's side), each widget once: at the
+/// creation step for a scene built whole, and at the start step for a slot made in a live scene (a
+/// second player joining), whose creation step runs before its widgets are put in.
+/// </summary>
 public sealed class SlotMirror : Component
 {
-    protected override void OnCreate() => SlotShift.Each(Object, w =>
+    [NotCopied] private readonly HashSet<Widget> mirrored = new();
+
+    protected override void OnCreate() => Mirror();
+
+    protected override void OnStart() => Mirror();
+
+    /// <summary>Mirrors the widgets put in since (a slot filled in a live scene, which is drawn before its start step).</summary>
+    public void Mirror() => SlotShift.Each(Object, w =>
     {
+        if (!mirrored.Add(w)) return;
         w.Anchor = new Vector2(1 - w.Anchor.X, w.Anchor.Y);
         w.Offset = new Vector2(-w.Offset.X, w.Offset.Y);
         w.Pivot = new Vector2(1 - w.Pivot.X, w.Pivot.Y);

@@ -98,7 +98,7 @@ public static class GameControls
     }
 
     /// <summary>What a prompt shows for an action on the device used last: "[F]" on keys, "(X)" on a pad, nothing on touch.</summary>
-    public static string Prompt(InputState input, string action) => Prompt(input, action, SeatDevice.Shared);
+    public static string Prompt(InputState input, string action) => Prompt(input, action, SeatDevice.SharedWith(input));
 
     /// <summary>What a prompt shows for an action on a player's device; on the shared devices of a game of one, the one used last.</summary>
     public static string Prompt(InputState input, string action, SeatDevice d)

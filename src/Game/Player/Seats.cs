@@ -5,7 +5,8 @@ using Undercroft.Engine;
 /// <summary>
 /// The devices one player plays on: the keyboard and mouse (<see cref="Keys"/>) and the pad of index
 /// <see cref="Pad"/> (none when negative). A game of one plays on the keyboard, the mouse and the
-/// first pad together, as it always has; in a game of two each player holds one device.
+/// first pad (<see cref="InputState.FirstPad"/>) together, as it always has; in a game of two each
+/// player holds one device.
 /// </summary>
 public readonly record struct SeatDevice(bool Keys, int Pad)
 {
@@ -14,6 +15,9 @@ public readonly record struct SeatDevice(bool Keys, int Pad)
     public static readonly SeatDevice Nothing = new(false, -1);
 
     public static SeatDevice OnPad(int index) => new(false, index);
+
+    /// <summary>A game of one's devices: the keyboard, the mouse and the first pad, wherever it sits.</summary>
+    public static SeatDevice SharedWith(InputState input) => new(true, input.FirstPad);
 
     public bool HasPad => Pad >= 0;
     /// <summary>A pad alone, without the keyboard.</summary>
@@ -30,11 +34,17 @@ public readonly record struct SeatDevice(bool Keys, int Pad)
 public sealed class Seats
 {
     private readonly SeatDevice[] devices = [SeatDevice.Shared, SeatDevice.Nothing];
+    private readonly InputState input;
 
-    public static Seats Of(Host host) => host.Extension<Seats>();
+    private Seats(InputState input) { this.input = input; }
 
-    /// <summary>A seat's device; a seat nobody holds (a bot's hero, a game of one's second) has nothing.</summary>
-    public SeatDevice this[int seat] => (uint)seat < devices.Length ? devices[seat] : SeatDevice.Nothing;
+    public static Seats Of(Host host) => host.Extension(static h => new Seats(h.Input));
+
+    /// <summary>
+    /// A seat's device; a seat nobody holds (a bot's hero, a game of one's second) has nothing. The
+    /// first player of a game of one holds the first pad wherever it sits.
+    /// </summary>
+    public SeatDevice this[int seat] => seat == 0 && !Taken ? SeatDevice.SharedWith(input) : (uint)seat < devices.Length ? devices[seat] : SeatDevice.Nothing;
 
     /// <summary>A second player holds a device.</summary>
     public bool Taken => !devices[1].IsNothing;
@@ -45,6 +55,8 @@ public sealed class Seats
         devices[0] = first;
         devices[1] = second;
         input.PanelPads = PanelPads();
+        // Seated by index: the first pad moves no more until the second leaves.
+        input.HoldFirstPad = Taken;
     }
 
     /// <summary>
@@ -61,7 +73,7 @@ public sealed class Seats
     /// <summary>A game asked for two from the start (not joined): the first player on the keyboard and mouse, the second on the first pad.</summary>
     public void SeatForTwo(InputState input)
     {
-        if (!Taken) Seat(input, SeatDevice.KeyboardAndMouse, SeatDevice.OnPad(0));
+        if (!Taken) Seat(input, SeatDevice.KeyboardAndMouse, SeatDevice.OnPad(input.FirstPad));
     }
 
     /// <summary>Whether an action went down on any seated player's device (pausing is everybody's).</summary>
@@ -77,10 +89,10 @@ public sealed class Seats
         return false;
     }
 
-    /// <summary>The pads the panels answer to: in a game of one the first, in a game of two every pad a player holds.</summary>
+    /// <summary>The pads the panels answer to: in a game of one the first (none set: wherever it is), in a game of two every pad a player holds.</summary>
     public int PanelPads()
     {
-        if (!Taken) return 1;
+        if (!Taken) return 0;
         int mask = 0;
         foreach (var d in devices) if (d.HasPad) mask |= 1 << d.Pad;
         return mask;
@@ -99,18 +111,19 @@ public sealed class Seats
         if (Taken) return null;
         var pad = input.Actions.Find(GameControls.Action)?.Pad ?? PadButton.A;
         bool firstOnPad = firstUsed == InputDevice.Gamepad;
+        int own = input.FirstPad;
         for (int k = 0; k < InputState.MaxPads; k++)
         {
             var p = input.Pad(k);
-            bool a = p.Down(pad) && (k > 0 || firstPadA), start = p.Down(PadButton.Start) && (k > 0 || firstPadStart);
+            bool a = p.Down(pad) && (k != own || firstPadA), start = p.Down(PadButton.Start) && (k != own || firstPadStart);
             if (!a && !start) continue;
-            if (k == 0 && firstOnPad) continue;
-            return (k == 0 || !firstOnPad ? SeatDevice.KeyboardAndMouse : SeatDevice.OnPad(0), SeatDevice.OnPad(k));
+            if (k == own && firstOnPad) continue;
+            return (k == own || !firstOnPad ? SeatDevice.KeyboardAndMouse : SeatDevice.OnPad(own), SeatDevice.OnPad(k));
         }
         // The keyboard's own key, which no panel and no action uses: a player of one who puts the pad
         // down for the keys must not bring a second hero in with the first key they press.
         if (firstOnPad && input.GetKeyDown(GameControls.JoinKey) && input.Actions.UserOf(GameControls.JoinKey) is null)
-            return (SeatDevice.OnPad(0), SeatDevice.KeyboardAndMouse);
+            return (SeatDevice.OnPad(own), SeatDevice.KeyboardAndMouse);
         return null;
     }
 

@@ -304,15 +304,22 @@ public static class SceneLists
 
 public sealed class PauseVolumeTests
 {
+    /// <summary>A dungeon level with the pause menu open.</summary>
+    internal static TestWorld Paused(out GameManager gm)
+    {
+        var g = MenuTests.Game();
+        g.Load(SceneIds.Dungeon);
+        g.Host.Run(2, 0.05f);
+        gm = g.Scene.FindComponent<GameManager>()!;
+        gm.OpenPause();
+        g.Host.Run(3, 0.05f);
+        return g;
+    }
+
     [Fact]
     public void The_pause_panel_s_sliders_work_while_paused_and_store_when_it_closes()
     {
-        using var g = MenuTests.Game();
-        g.Load(SceneIds.Dungeon);
-        g.Host.Run(2, 0.05f);
-        var gm = g.Scene.FindComponent<GameManager>()!;
-        gm.OpenPause();
-        g.Host.Run(2, 0.05f);
+        using var g = Paused(out var gm);
         var sliders = g.Scene.All<Volume_Control>().Where(v => v.Object.ActiveInHierarchy).ToList();
         Assert.Equal(new[] { AudioMixer.MasterVolume, AudioMixer.MusicVolume, AudioMixer.SfxVolume }, sliders.Select(v => v.volumeParameter));
         sliders[2].musicSlider!.Value = 0.1f;
@@ -322,5 +329,24 @@ public sealed class PauseVolumeTests
         gm.ClosePause();
         g.Host.Run(2, 0.05f);
         Assert.Equal(-20f, g.Host.Prefs.GetFloat(AudioMixer.SfxVolume), 3);
+    }
+}
+
+public sealed class PanelHintTests
+{
+    [Fact]
+    public void The_settings_over_the_pause_menu_show_one_line_of_controls_and_the_pause_menus_comes_back_after()
+    {
+        using var g = PauseVolumeTests.Paused(out _);
+        string[] Lines() => g.Scene.All<Undercroft.Game.Player.PanelHint>().Where(h => h.Object.ActiveInHierarchy).Select(h => h.label!.Text).Where(t => t.Length > 0).ToArray();
+        var pause = Assert.Single(Lines());
+
+        var settings = g.Scene.FindComponent<SettingsPanel>()!;
+        settings.Open();
+        g.Host.Run(3, 0.05f);
+        Assert.Single(Lines());
+        settings.Close();
+        g.Host.Run(3, 0.05f);
+        Assert.Equal(pause, Assert.Single(Lines()));
     }
 }

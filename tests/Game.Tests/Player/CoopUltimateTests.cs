@@ -78,6 +78,66 @@ public class CoopUltimateTests
         Assert.Equal(secondOffer[secondKey == Key.One ? 0 : 1], second.Object.GetComponent<PlayerUltimate>()!.ultimateType);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_player_who_joins_while_the_first_players_cards_are_up_gets_a_turn_of_their_own(bool cardsUp)
+    {
+        using var a = new FoeArena();
+        var gm = a.Scene.FindComponent<GameManager>()!;
+        a.Host.Input.Pad(0).Present = a.Host.Input.Pad(1).Present = true;
+        var firstOffer = Shown(gm);
+        if (!cardsUp) TakeCards(a.Host, Key.One, Key.None);
+        a.Run(0.1f);
+        a.Host.Input.SetPadButton(1, PadButton.Start, true);
+        a.Run(FoeArena.Dt);
+        a.Host.Input.SetPadButton(1, PadButton.Start, false);
+        a.Run(2 * FoeArena.Dt);
+        var (first, second) = Pair(a.Scene);
+        Assert.Equal(cardsUp, gm.CardsShowing);
+        if (!cardsUp) return; // the joiner's ultimate was drawn for it
+
+        Assert.Equal(firstOffer, Shown(gm)); // the first player's offer stands
+        Assert.StartsWith(a.Host.Texts["hud.p1"], gm.cardsTitle!.Text);
+        TakeCards(a.Host, Key.Two, Key.None);
+        Assert.True(gm.CardsShowing);
+        Assert.Same(second, gm.Card0!.GetComponent<ChooseUltBtn>()!.player);
+        Assert.StartsWith(a.Host.Texts["hud.p2"], gm.cardsTitle.Text);
+        var secondOffer = Shown(gm);
+        TakeCards(a.Host, Key.None, Key.One); // on the joiner's pad
+        Assert.False(gm.CardsShowing);
+        Assert.Equal(firstOffer[1], first.Object.GetComponent<PlayerUltimate>()!.ultimateType);
+        Assert.Equal(secondOffer[0], second.Object.GetComponent<PlayerUltimate>()!.ultimateType);
+    }
+
+    [Theory]
+    [InlineData(true, "(LB)", "[1]")]  // the first on the pad, the second joins on the keys
+    [InlineData(false, "[1]", "(LB)")] // the first on the keys, the second joins on another pad
+    public void The_cards_name_the_control_of_the_device_whose_turn_it_is(bool firstOnPad, string firstTurn, string secondTurn)
+    {
+        using var a = new FoeArena();
+        var gm = a.Scene.FindComponent<GameManager>()!;
+        var input = a.Host.Input;
+        input.Pad(0).Present = input.Pad(1).Present = true;
+        string KeyLine() => gm.Card0!.FindChild("Key")!.GetComponent<TextLabel>()!.Text;
+        void Tap(Key key, int pad, PadButton button)
+        {
+            if (key != Key.None) input.SetKey(key, true); else input.SetPadButton(pad, button, true);
+            a.Run(FoeArena.Dt);
+            if (key != Key.None) input.SetKey(key, false); else input.SetPadButton(pad, button, false);
+            a.Run(2 * FoeArena.Dt);
+        }
+        Assert.Equal("[1]", KeyLine());
+        if (firstOnPad) Tap(Key.None, 0, PadButton.DpadRight); // moves along the cards: the pad is in use
+        Assert.Equal(firstTurn, KeyLine()); // a game of one names the device used last
+
+        if (firstOnPad) Tap(Key.J, 0, PadButton.None); else Tap(Key.None, 1, PadButton.Start);
+        Assert.Equal(firstTurn, KeyLine());
+        if (firstOnPad) Tap(Key.None, 0, PadButton.LeftBumper); else Tap(Key.One, 0, PadButton.None);
+        Assert.True(gm.CardsShowing);
+        Assert.Equal(secondTurn, KeyLine());
+    }
+
     [Fact]
     public void Each_players_device_picks_only_their_own_heros_card()
     {

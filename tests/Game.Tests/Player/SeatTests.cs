@@ -90,6 +90,86 @@ public class SeatTests
     }
 
     [Theory]
+    [InlineData(false, null, 0)]       // a game of one on the keyboard, as it always was
+    [InlineData(true, "keys.J", 1)]    // the second player took the keyboard and mouse
+    [InlineData(false, "pad1.Start", 0)]
+    [InlineData(true, "pad2.A", -1)]   // two pads: the mouse is nobody's
+    public void The_mouse_reticle_sits_on_the_pointer_for_the_hero_on_the_keyboard_and_none_shows_for_pads_alone(bool firstOnPad, string? press, int holder)
+    {
+        using var a = Arena(firstOnPad);
+        if (press is not null) Tap(a.Host, press);
+        a.Host.Time.TimeScale = 1f;
+        var reticle = a.Scene.FindComponent<Reticle>()!;
+        var pointer = new Vector2(300, 200);
+        for (int f = 0; f < 3; f++) { a.Host.Input.PointerPosition = pointer + new Vector2(f, 0); a.Run(0.05f); }
+        Assert.Equal(holder >= 0, reticle.Shown);
+        if (holder >= 0) Assert.Equal(a.Host.Input.PointerPosition, reticle.image!.Offset);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_lone_pad_in_any_slot_plays_a_game_of_one_and_a_pad_plugged_in_beside_it_joins(int lone)
+    {
+        using var a = new FoeArena();
+        a.Host.Input.Pad(lone).Present = true;
+        a.Run(0.05f);
+        Tap(a.Host, $"pad{lone}.LeftBumper"); // the level's card, on that pad's own button
+        a.Run(0.1f);
+        Assert.False(a.Scene.FindComponent<GameManager>()!.CardsShowing);
+        var first = a.Player;
+        Assert.Equal(1f, a.Host.Time.TimeScale);
+        var from = first.Object.Position2;
+        Walk(a.Host.Input, SeatDevice.OnPad(lone), true);
+        a.Run(0.3f);
+        Walk(a.Host.Input, SeatDevice.OnPad(lone), false);
+        Assert.True(first.Object.Position2.X > from.X + 1f, "the hero did not walk on the lone pad");
+
+        Tap(a.Host, $"pad{lone}.A"); // its own action, not a join
+        a.Run(0.1f);
+        Assert.False(Seats.Of(a.Host).Taken);
+
+        a.Host.Input.Pad(0).Present = true; // a pad plugged in beside it is a second player's
+        a.Run(0.05f);
+        Tap(a.Host, "pad0.A");
+        var (kept, second) = Heroes2(a.Scene);
+        Assert.Equal((SeatDevice.OnPad(lone), SeatDevice.OnPad(0)), (kept.Device, second!.Device));
+    }
+
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(false, "pad1.Start")]
+    [InlineData(true, "keys.J")]
+    public void A_second_player_joining_mid_run_gets_their_corners_on_the_right_as_a_game_for_two_has_them(bool firstOnPad, string press)
+    {
+        using var a = Arena(firstOnPad);
+        // Looked at on the frame of the join itself, the first one drawn with the second hero.
+        var (d, key, pad) = Parse(press);
+        if (d.Keys) a.Host.Input.SetKey(key, true); else a.Host.Input.SetPadButton(d.Pad, pad, true);
+        a.Host.Run(1, Dt);
+        var canvas = a.Scene.Roots.Single(o => o.Name == "Canvas");
+        var widgets = new List<Widget>();
+        a.Scene.FindComponents(widgets);
+        foreach (var seat in new[] { "P1", "P2" })
+        {
+            var corner = canvas.FindChild(seat)!;
+            var own = widgets.Where(w => w.IsActiveAndEnabled && w.Space == WidgetSpace.Screen && Under(w.Object, corner)).ToList();
+            Assert.NotEmpty(own);
+            foreach (var w in own)
+            {
+                var (tl, size) = w.ReferenceRect();
+                float middle = tl.X + size.X / 2;
+                Assert.True(seat == "P1" ? middle < 640 : middle > 640, $"{seat}'s {w.Object.Name} sits at x {middle}");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(true, "pad0.A")]      // the first player's own pad: its action, not a join
     [InlineData(true, "pad0.Start")]  // its pause
     [InlineData(true, "keys.E")]      // a player of one putting the pad down for the keys
@@ -242,20 +322,24 @@ public class SeatTests
     /// Plays a level on two pads: the first player takes a card on the first pad, the second joins
     /// with Start on the second pad, and both walk, aim and fire on their sticks and triggers.
     /// </summary>
-    private static void TwoPads(InputState input, int f)
+    /// <summary>Two pads of indexes <paramref name="low"/> and the next: the first plays from the start, the second joins.</summary>
+    private static void TwoPads(InputState input, int f, int low)
     {
-        for (int k = 0; k < 2; k++) input.Pad(k).Present = true;
-        input.SetPadButton(0, PadButton.LeftBumper, f == 5);
-        input.SetPadButton(1, PadButton.Start, f == 40);
+        var (one, two) = (low, low + 1);
+        for (int k = 0; k < 2; k++) input.Pad(low + k).Present = true;
+        input.SetPadButton(one, PadButton.LeftBumper, f == 5);
+        input.SetPadButton(two, PadButton.Start, f == 40);
         float t = f / 60f;
-        input.SetPadSticks(0, f > 60 ? new Vector2(MathF.Cos(t), MathF.Sin(t * 0.7f)) : Vector2.Zero, new Vector2(MathF.Sin(t), 1));
-        input.SetPadSticks(1, f > 80 ? new Vector2(-MathF.Sin(t * 1.3f), MathF.Cos(t)) : Vector2.Zero, f > 100 ? new Vector2(1, MathF.Cos(t)) : Vector2.Zero);
-        input.SetPadButton(0, PadButton.RightTrigger, f % 50 < 30);
-        input.SetPadButton(1, PadButton.X, f % 90 == 0);
+        input.SetPadSticks(one, f > 60 ? new Vector2(MathF.Cos(t), MathF.Sin(t * 0.7f)) : Vector2.Zero, new Vector2(MathF.Sin(t), 1));
+        input.SetPadSticks(two, f > 80 ? new Vector2(-MathF.Sin(t * 1.3f), MathF.Cos(t)) : Vector2.Zero, f > 100 ? new Vector2(1, MathF.Cos(t)) : Vector2.Zero);
+        input.SetPadButton(one, PadButton.RightTrigger, f % 50 < 30);
+        input.SetPadButton(two, PadButton.X, f % 90 == 0);
     }
 
-    [Fact]
-    public void A_co_op_run_on_two_pads_replays_bit_for_bit()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)] // no pad 0: the first player's lone pad is pad 1
+    public void A_co_op_run_on_two_pads_replays_bit_for_bit(int low)
     {
         var dir = Directory.CreateTempSubdirectory("uc-seats-").FullName;
         try
@@ -268,7 +352,7 @@ public class SeatTests
                 using var w = new RunRecording.Writer(path, new RecordingHeader("test", "test", 3, new Dictionary<string, string>()));
                 for (int f = 1; f <= 600; f++)
                 {
-                    TwoPads(g.Host.Input, f);
+                    TwoPads(g.Host.Input, f, low);
                     w.WriteFrame(Dt, g.Host.Input);
                     g.Host.Step(Dt);
                     if (f % 60 != 0) continue;
@@ -276,7 +360,7 @@ public class SeatTests
                     w.WriteDigest(f, recorded[^1]);
                 }
                 var (first, second) = Heroes2(g.Scene);
-                Assert.Equal((SeatDevice.OnPad(0), SeatDevice.OnPad(1)), (first.Device, second!.Device));
+                Assert.Equal((SeatDevice.OnPad(low), SeatDevice.OnPad(low + 1)), (first.Device, second!.Device));
             }
             Assert.Contains("player2=(", recorded[^1]);
             Assert.NotEqual(recorded[2], recorded[^1]);

@@ -11,14 +11,16 @@ public sealed partial class GameManager
     public string firstPickTitle = "", secondPickTitle = "";
     /// <summary>The second hero's two cards, drawn with the first's and shown once the first has picked.</summary>
     [NotCopied] private SceneObject? partnerCard0, partnerCard1;
+    /// <summary>The whole deck of the level's deal, before the first player's two left it: a second hero's draw is from all of it.</summary>
+    [NotCopied] private List<SceneObject>? dealtDeck;
 
     /// <summary>Shows two different cards of <see cref="UltimateCards"/> on <see cref="Card0"/> and <see cref="Card1"/>; both leave the list.</summary>
     public void RandomizeUlt()
     {
         Logger.Write("Called ");
-        var partner = CardsPartner();
-        // The second hero draws from the whole deck, not from what the first left.
-        var deck = partner is not null ? UltimateCards.ToList() : null;
+        // The second hero draws from the whole deck, not from what the first left; a second player
+        // who joins while these cards are up draws from it too.
+        var deck = dealtDeck = UltimateCards.ToList();
         // The content holds at least two cards; a scene with fewer shows what it has and no more.
         var loot = Host.Streams[RandomConcerns.Loot];
         if (UltimateCards.Count > 0)
@@ -33,6 +35,14 @@ public sealed partial class GameManager
                 UltimateCards.RemoveAt(chooseCard1);
             }
         }
+        if (CardsPartner() is not null) DealPartnerCards();
+    }
+
+    /// <summary>The second hero's two cards, from the whole deck on its own stream; the title then names the first player's turn.</summary>
+    private void DealPartnerCards()
+    {
+        var deck = dealtDeck;
+        dealtDeck = null;
         if (deck is null || deck.Count == 0) return;
         var own = Host.Streams[RandomConcerns.PartnerCards];
         int a = own.Range(0, deck.Count);
@@ -40,6 +50,18 @@ public sealed partial class GameManager
         deck.RemoveAt(a);
         partnerCard1 = deck.Count > 0 ? deck[own.Range(0, deck.Count)] : null;
         if (cardsTitle is not null) cardsTitle.Text = firstPickTitle;
+    }
+
+    /// <summary>
+    /// A second player joined while the first player's cards are still up: the joiner gets a turn of
+    /// its own after the first's pick, as if it had been there at the deal. False once the first has
+    /// picked (or in a scene without cards): the joiner's ultimate is drawn for it then.
+    /// </summary>
+    public bool OfferCardsToJoiner()
+    {
+        if (!CardsShowing || secondTurn || partnerCard0 is not null || dealtDeck is null || CardsPartner() is null) return false;
+        DealPartnerCards();
+        return partnerCard0 is not null;
     }
 
     /// <summary>
@@ -82,12 +104,34 @@ public sealed partial class GameManager
         if (Card0?.GetComponent<ButtonWidget>() is not { } a || Card1?.GetComponent<ButtonWidget>() is not { } b) return;
         cardShortcuts ??= (a.Shortcut, a.PadShortcut, b.Shortcut, b.PadShortcut);
         var (k0, p0, k1, p1) = cardShortcuts.Value;
-        var d = secondTurn && CardsPartner() is { } partner ? partner.Device : Seats.Of(Host)[0];
+        var d = TurnDevice();
         a.Shortcut = d.Keys ? k0 : Key.None;
         b.Shortcut = d.Keys ? k1 : Key.None;
         a.PadShortcut = d.HasPad ? p0 : PadButton.None;
         b.PadShortcut = d.HasPad ? p1 : PadButton.None;
         a.ShortcutPad = b.ShortcutPad = Math.Max(0, d.Pad);
+    }
+
+    /// <summary>The device of the player whose turn it is at the cards.</summary>
+    private SeatDevice TurnDevice() => secondTurn && CardsPartner() is { } partner ? partner.Device : Seats.Of(Host)[0];
+
+    [NotCopied] private InputDevice? cardKeysShown;
+
+    /// <summary>
+    /// Each card's key line names the control of the device whose turn it is: the pad's bumper for a
+    /// player on a pad ("(LB)"), else the key the content gave it ("[1]").
+    /// </summary>
+    private void ShowCardKeys()
+    {
+        if (Card0?.GetComponent<ButtonWidget>() is not { } a || Card1?.GetComponent<ButtonWidget>() is not { } b) return;
+        cardShortcuts ??= (a.Shortcut, a.PadShortcut, b.Shortcut, b.PadShortcut);
+        var shown = GameControls.PromptDevice(Input, TurnDevice()) == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard;
+        if (shown == cardKeysShown) return;
+        cardKeysShown = shown;
+        var (k0, p0, k1, p1) = cardShortcuts.Value;
+        foreach (var (card, key, pad) in new[] { (Card0, k0, p0), (Card1, k1, p1) })
+            if (card.FindChild("Key")?.GetComponent<TextLabel>() is { } label)
+                label.Text = shown == InputDevice.Gamepad && pad != PadButton.None ? $"({GameControls.PadName(pad)})" : $"[{GameControls.KeyName(key)}]";
     }
 
     /// <summary>The cards' own keys and pad buttons, as the content gave them.</summary>

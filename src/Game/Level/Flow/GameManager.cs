@@ -110,7 +110,9 @@ public sealed partial class GameManager : Component
     protected override void OnFrame()
     {
         if (Info is not null) RunStats.Of(Host).Tick(Time.Delta, Info.level[0, 0], Info.level[0, 1]);
-        if (TurnsToTake) CardsAnswerTheirPlayer();
+        // A game of one whose pad the system numbers other than 0 takes the cards on that pad too.
+        if (TurnsToTake || Input.FirstPad != 0) CardsAnswerTheirPlayer();
+        if (CardsShowing) ShowCardKeys();
         bool adReady = Host.Ads.IsReady(RewardedAds.RewardedPlacement);
         if (reloadAdsButton1 is not null) reloadAdsButton1.Usable = adReady;
         if (reloadAdsButton2 is not null) reloadAdsButton2.Usable = adReady;
