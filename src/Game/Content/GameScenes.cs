@@ -38,11 +38,14 @@ public static class GameScenes
     public static Player.ControlType ControlsOf(Host host) => GameOptions.Of(host).Controls;
 
     /// <summary>Which layers touch and trigger each other: only the pairs some component listens to.</summary>
+    /// <remarks>
+    /// Every pair starts off, the unused layers' too: a layer left meeting one nothing sits on still
+    /// has its triggers (the floor pieces) looked up every physics step, for nothing.
+    /// </remarks>
     public static void SetLayerMatrix(PhysicsWorld physics)
     {
-        int[] content = { GameLayers.Default, GameLayers.Floor, GameLayers.Walls, GameLayers.Player, GameLayers.Enemies, GameLayers.Projectiles,
-            GameLayers.RoomPoints, GameLayers.Rooms, GameLayers.Items, GameLayers.Boxes, GameLayers.Doors, GameLayers.Hazards };
-        foreach (var a in content) foreach (var b in content) physics.SetLayerCollision(a, b, false);
+        for (int a = 0; a < 32; a++)
+            for (int b = a; b < 32; b++) physics.SetLayerCollision(a, b, false);
         void On(int a, int b) => physics.SetLayerCollision(a, b, true);
         On(GameLayers.Default, GameLayers.Default);
         On(GameLayers.Default, GameLayers.Player);
