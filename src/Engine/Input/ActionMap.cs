@@ -8,21 +8,19 @@ namespace Undercroft.Engine;
 public sealed class ActionMap
 {
     private readonly List<InputBinding> bindings = new();
+    // Actions are looked up by name several times a frame; the list keeps definition order.
+    private readonly Dictionary<string, InputBinding> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (string negative, string positive)> axes = new();
 
     public IReadOnlyList<InputBinding> Bindings => bindings;
 
-    public InputBinding? Find(string action)
-    {
-        foreach (var b in bindings) if (b.Action == action) return b;
-        return null;
-    }
+    public InputBinding? Find(string action) => byName.GetValueOrDefault(action);
 
     /// <summary>Defines (or redefines) an action.</summary>
     public InputBinding Define(string action, Key key, Key alt = Key.None, PadButton pad = PadButton.None, int mouse = -1)
     {
         var b = Find(action);
-        if (b is null) { b = new InputBinding { Action = action }; bindings.Add(b); }
+        if (b is null) { b = new InputBinding { Action = action }; bindings.Add(b); byName.Add(action, b); }
         b.Key = key; b.AltKey = alt; b.Pad = pad; b.MouseButton = mouse;
         return b;
     }
