@@ -35,11 +35,32 @@ public sealed class Synth
         timingFrames = Math.Max(1, (int)(seconds * TimingRate));
     }
 
+    private readonly record struct Pending(Wave Wave, float Start, float Duration, float FreqFrom, float FreqTo,
+        float Volume, float Attack, float Vibrato, float Duty, float Curve);
+
+    /// <summary>Voices counted but not yet drawn: samples are made when first needed, in the order the voices came.</summary>
+    private List<Pending>? pending;
+
     public Synth Voice(Wave wave, float start, float duration, float freqFrom, float freqTo, float volume,
         float attack = 0.005f, float vibrato = 0f, float duty = 0.5f, float curve = 2f)
     {
         timingFrames = Math.Max(timingFrames, (int)(start * TimingRate) + (int)(duration * TimingRate));
         if (timingOnly) return this;
+        (pending ??= new()).Add(new Pending(wave, start, duration, freqFrom, freqTo, volume, attack, vibrato, duty, curve));
+        return this;
+    }
+
+    /// <summary>Draws the pending voices into the buffer.</summary>
+    private void Render()
+    {
+        if (pending is null) return;
+        foreach (var v in pending) Draw(v.Wave, v.Start, v.Duration, v.FreqFrom, v.FreqTo, v.Volume, v.Attack, v.Vibrato, v.Duty, v.Curve);
+        pending = null;
+    }
+
+    private void Draw(Wave wave, float start, float duration, float freqFrom, float freqTo, float volume,
+        float attack, float vibrato, float duty, float curve)
+    {
         int s0 = (int)(start * Rate), n = (int)(duration * Rate);
         if (s0 + n > buffer.Length) Array.Resize(ref buffer, s0 + n);
         double phase = 0;
@@ -83,7 +104,6 @@ public sealed class Synth
             float env = i < attackSamples ? i / attackSamples : envFrom + (envTo - envFrom) * (i % EnvelopeStride) / EnvelopeStride;
             buffer[s0 + i] += v * env * volume;
         }
-        return this;
     }
 
     private static float Frac(float x) => x - MathF.Floor(x);
@@ -107,13 +127,20 @@ public sealed class Synth
     /// <summary>How long the game counts the sound as playing.</summary>
     public float Seconds => timingFrames / (float)TimingRate;
 
-    public SoundClip Clip(string name)
+    /// <summary>
+    /// An effect clip whose samples are drawn on first play: a run without sound never needs them,
+    /// and its length comes from the voices' timing alone.
+    /// </summary>
+    public SoundClip Clip(string name) => new(name, EffectSamples, Rate, Seconds);
+
+    private float[] EffectSamples()
     {
+        Render();
         float peak = 0;
         foreach (var x in buffer) peak = MathF.Max(peak, MathF.Abs(x));
         float cap = Decibels.ToLinear(EffectPeakDb);
         if (peak > cap) for (int i = 0; i < buffer.Length; i++) buffer[i] *= cap / peak;
-        return new SoundClip(name, buffer, Rate, Seconds);
+        return buffer;
     }
 
     /// <summary>A song: looped on its first <paramref name="loopFrames"/> samples, scaled so the loop's loudness is <paramref name="lufs"/>.</summary>
@@ -122,6 +149,7 @@ public sealed class Synth
     /// <summary>The samples of <see cref="Song"/>.</summary>
     public float[] SongSamples(int loopFrames, float lufs)
     {
+        Render();
         float gain = Decibels.ToLinear(lufs - Loudness.Of(buffer.AsSpan(0, Math.Min(loopFrames, buffer.Length)), Rate));
         for (int i = 0; i < buffer.Length; i++) buffer[i] *= gain;
         return buffer;
