@@ -15,7 +15,10 @@ public static class PlayRules
     /// of its colliders it meets (a ring born inside the hero hit its body and its pickup area).
     /// 6: in a game of two each player plays on a device of their own (the keyboard and mouse, or one
     /// pad of several), and recordings keep every pad's buttons and the device used last; a held gun's
-    /// pickup reach is off, so a hero beside the partner is not offered the gun in the partner's hand.
+    /// pickup reach is off, so a hero beside the partner is not offered the gun in the partner's hand;
+    /// each hero of two draws and picks its own ultimate (the second from a stream of its own), uses
+    /// shields, notes and talks, and bosses take 1.75 times their health with two. A game of one plays
+    /// as under 5; only the number in its recordings changed.
     /// </summary>
     public const int Version = 6;
 }
