@@ -71,7 +71,7 @@ public static class BossArenaScene
         var (hb3, m1, m2, m3) = Bars(canvas, "HB3", texts["boss.morrik"], Palette.Cyan);
 
         // Two heroes bring twice the guns: the bosses last longer by the content's factor.
-        int barHealth = PartnerContent.ForTwo(s.Host) ? (int)MathF.Round(BossContent.BarHealth * PartnerContent.BossHealthFactor) : BossContent.BarHealth;
+        int barHealth = PartnerContent.ForTwo(s.Host) ? PartnerContent.BossHealthForTwo(BossContent.BarHealth) : BossContent.BarHealth;
         var tarvelObj = bc.Tarvel(barHealth);
         var tarvel = tarvelObj.GetComponent<Boss_Tarvel>()!;
         (tarvel.frame.bar_1, tarvel.frame.bar_2, tarvel.frame.bar_3, tarvel.frame.canvas, tarvel.frame.portal, tarvel.frame.blocks) = (t1, t2, t3, banners, gm.portal, blocks);

@@ -75,7 +75,7 @@ public static class MenuScene
             var join = Kit.Label(canvas, "JoinLine", "", Centre, new Vector2(0, 318), new Vector2(1000, 32), 22, colour: Palette.LightGrey);
             // The second hero, in its cloak, stands in the doorway beside the first once someone has sat down.
             var hero2 = s.CreateObject("Hero2", new Vector3(1.9f, -3.6f, 0));
-            Kit.Sprite(hero2, Art.PlayerIdle(0), Sorting.Character, PartnerContent.Tint);
+            Kit.Sprite(hero2, PlayerContent.Look(Art.PlayerIdle(0), partner: true), Sorting.Character);
             hero2.LocalScale = new Vector3(-2, 2, 1);
             hero2.SetActive(false);
             join.Object.Add(new JoinLine { label = join, waiting = Palette.LightGrey, joined = PartnerContent.Tint, partner = hero2 });

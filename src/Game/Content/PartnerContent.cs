@@ -44,6 +44,9 @@ public static class PartnerContent
     /// </summary>
     public const float BossHealthFactor = 1.75f;
 
+    /// <summary>A boss's health for a fight of two.</summary>
+    public static int BossHealthForTwo(int health) => (int)MathF.Round(health * BossHealthFactor);
+
     /// <summary>Whether the game is for two.</summary>
     public static bool ForTwo(Host host) => GameOptions.Of(host).Players > 1;
 
@@ -109,10 +112,10 @@ public static class PartnerContent
     /// </summary>
     private static void GrowBoss(Scene s)
     {
-        static int Grown(int health) => (int)MathF.Round(health * BossHealthFactor);
-        if (s.FindComponent<Boss_Tarvel>() is { } tarvel) (tarvel.health, tarvel.frame.startHealth) = (Grown(tarvel.health), Grown(tarvel.frame.startHealth));
-        if (s.FindComponent<Quillo_Boss>() is { } quillo) (quillo.health, quillo.frame.startHealth) = (Grown(quillo.health), Grown(quillo.frame.startHealth));
-        if (s.FindComponent<Boss_Morrik>() is { } morrik) (morrik.health, morrik.frame.startHealth) = (Grown(morrik.health), Grown(morrik.frame.startHealth));
+        static (int, int) Grown(int health, int start) => (BossHealthForTwo(health), BossHealthForTwo(start));
+        if (s.FindComponent<Boss_Tarvel>() is { } tarvel) (tarvel.health, tarvel.frame.startHealth) = Grown(tarvel.health, tarvel.frame.startHealth);
+        if (s.FindComponent<Quillo_Boss>() is { } quillo) (quillo.health, quillo.frame.startHealth) = Grown(quillo.health, quillo.frame.startHealth);
+        if (s.FindComponent<Boss_Morrik>() is { } morrik) (morrik.health, morrik.frame.startHealth) = Grown(morrik.health, morrik.frame.startHealth);
     }
 
     /// <summary>The partner's marker, health bar and the two heroes' camera point.</summary>

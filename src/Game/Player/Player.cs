@@ -76,9 +76,8 @@ public sealed class Player : Component
     /// <summary>A second hero's walk and aim when a bot drives it (<see cref="botDriven"/>); else it reads the pad.</summary>
     public Vector2 steer, aim;
     public bool botDriven;
-    /// <summary>The hero's look and its colour, given back when it stands up again.</summary>
+    /// <summary>The hero's look, whose plain colour it gets back when it stands up again (the dying clip reddens it).</summary>
     public SpriteView? lookSprite;
-    public Rgba tint = Rgba.White;
 
     /// <summary>The one healing item that makes the camera reel.</summary>
     internal const string DrunkItemName = "Rево";
@@ -214,7 +213,7 @@ public sealed class Player : Component
         reviveTime = 0f;
         health = Math.Max(1, (int)(RunRules.MaxHealth * reviveShare));
         anim?.SetTrigger("revived");
-        if (lookSprite is not null) lookSprite.Color = tint;
+        if (lookSprite is not null) lookSprite.Color = Rgba.White;
     }
 
     /// <summary>In a game of two a hero at no health falls while the partner stands; the last one down dies.</summary>

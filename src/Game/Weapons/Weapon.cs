@@ -340,10 +340,10 @@ public class Weapon : Component
         return new Vector3(back, muzzle.Z);
     }
 
-    /// <summary>One round from the muzzle; its first sweep starts at the holder, so a foe it is born in or touching is hit.</summary>
     /// <summary>The seat of the hero whose shot this is, in a game of two; -1 otherwise (its rounds credit nobody).</summary>
     [NotCopied] private int shotSeat = -1;
 
+    /// <summary>One round from the muzzle; its first sweep starts at the holder, so a foe it is born in or touching is hit.</summary>
     private SceneObject Launch(Vector2 from, Vector3 at, Quaternion aim)
     {
         var shot = Instantiate(bullet!, at, aim);
