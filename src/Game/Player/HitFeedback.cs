@@ -32,7 +32,6 @@ public sealed class HitFeedback : Component
     [NotCopied] private readonly List<SpriteView> sprites = new();
     [NotCopied] private Action<Hit>? listener;
     [NotCopied] private HitFeed? feed;
-    [NotCopied] private Player? hero;
 
     private static readonly string[] Numbers = MakeNumbers(1000);
 
@@ -71,8 +70,9 @@ public sealed class HitFeedback : Component
     {
         if (!SceneObject.Exists(hit.Target)) return;
         double now = Time.Elapsed;
-        if (!Component.Exists(hero)) hero = FindComponent<Player>();
-        // The design has no knock-back: the jolt moves the picture only, away from the hero.
+        // The design has no knock-back: the jolt moves the picture only, away from the hero nearest
+        // to it (in a game of two, the partner's hits jolt away from the partner; a hero hit stays put).
+        var hero = Heroes.Nearest(Scene, hit.Target.Position2);
         var away = hero is null || hero.Object == hit.Target ? Vector2.Zero : hit.Target.Position2 - hero.Object.Position2;
         away = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) * jolt : Vector2.Zero;
         sprites.Clear();
