@@ -61,15 +61,12 @@ public sealed class ScriptedPresses
     /// <summary>Makes this frame's presses (after the real input was read, which lets them go the next frame).</summary>
     public void Apply(InputState input, long frame)
     {
-        foreach (var (f, key, pad, index) in presses)
-        {
-            if (f > frame || pad == PadButton.None) continue;
-            if (index > 0) input.Pad(index).Present = true;
-        }
         for (int i = 0; i < presses.Count; i++)
         {
             var (f, key, pad, index) = presses[i];
-            if (frame < f || frame > until[i]) continue;
+            if (frame < f) continue;
+            if (index > 0 && pad != PadButton.None) input.Pad(index).Present = true;
+            if (frame > until[i]) continue;
             if (key != Key.None) input.SetKey(key, true);
             else input.SetPadButton(index, pad, true);
         }

@@ -185,14 +185,14 @@ public class CoreTagLookupTests
     }
 
     /// <summary>
-    /// The look-up of a few kinds at once gives what the look-up of their common base type gives,
-    /// kept to those kinds, in the same order, as components come, go and are switched off.
+    /// The look-up of the widgets that take input gives what the look-up of all widgets gives, kept
+    /// to those kinds, in the same order, as components come, go and are switched off.
     /// </summary>
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_look_up_of_three_kinds_gives_the_base_look_up_s_order(int seed)
+    public void The_interactive_widgets_come_in_the_widget_look_up_s_order(int seed)
     {
         var rng = new Random(seed);
         using var w = new World(_ => { });
@@ -233,8 +233,9 @@ public class CoreTagLookupTests
             var all = new List<Widget>();
             scene.FindComponents(all);
             var expected = all.Where(x => x is ButtonWidget or SliderWidget or Stick).Cast<Component>().ToList();
-            var got = new List<Component>();
-            scene.FindComponents(typeof(ButtonWidget), typeof(SliderWidget), typeof(Stick), got);
+            var interactive = new List<InteractiveWidget>();
+            scene.FindComponents(interactive);
+            var got = interactive.Cast<Component>().ToList();
             Assert.Equal(expected, got);
         }
     }

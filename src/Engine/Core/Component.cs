@@ -20,8 +20,6 @@ public abstract class Component
     internal bool RemovePending;
     internal bool EnabledCalled;
     internal int FrameIndex = -1, PhysicsIndex = -1, LateIndex = -1;
-    /// <summary>When it joined its scene: the scene's lists hold components in this order.</summary>
-    internal long Serial;
 
     internal void ResetEngineState()
     {

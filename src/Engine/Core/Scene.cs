@@ -129,11 +129,8 @@ public sealed class Scene
     internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
 
-    private long serials;
-
     internal void RegisterComponent(Component c, bool runCreation)
     {
-        c.Serial = ++serials;
         all.Add(c);
         var t = c.GetType();
         if (byType.Count > 0)
@@ -408,25 +405,6 @@ public sealed class Scene
     {
         foreach (var c in OfType(typeof(T)))
             if (!c.Removed && SceneObject.Exists(c.Object) && (includeInactive || c.Object.ActiveInHierarchy)) into.Add(Unsafe.As<T>(c));
-    }
-
-    /// <summary>
-    /// The components of any of three types on active objects, in the order the full list has them
-    /// (as a look-up of a common base type would give them), without visiting the base type's others.
-    /// </summary>
-    internal void FindComponents(Type a, Type b, Type c, List<Component> into)
-    {
-        var la = OfType(a); var lb = OfType(b); var lc = OfType(c);
-        int i = 0, j = 0, k = 0;
-        while (true)
-        {
-            long sa = i < la.Count ? la[i].Serial : long.MaxValue, sb = j < lb.Count ? lb[j].Serial : long.MaxValue, sc = k < lc.Count ? lc[k].Serial : long.MaxValue;
-            Component next;
-            if (sa <= sb && sa <= sc) { if (sa == long.MaxValue) return; next = la[i++]; }
-            else if (sb <= sc) next = lb[j++];
-            else next = lc[k++];
-            if (!next.Removed && SceneObject.Exists(next.Object) && next.Object.ActiveInHierarchy) into.Add(next);
-        }
     }
 
     private List<Component> OfType(Type t)

@@ -18,7 +18,7 @@ public sealed class WidgetInput
     private readonly List<Widget> widgets = new();
     private readonly List<Stick> sticks = new();
     private readonly List<int> ended = new(), dropped = new();
-    private readonly List<Component> found = new();
+    private readonly List<InteractiveWidget> found = new();
     // The widgets shown at the last step and at this one: a widget that was not shown at the last
     // step has just appeared, and any press this step may have begun before the player saw it.
     private HashSet<Widget> shownBefore = new(ReferenceEqualityComparer.Instance), shownNow = new(ReferenceEqualityComparer.Instance);
@@ -154,12 +154,11 @@ public sealed class WidgetInput
         found.Clear();
         (shownBefore, shownNow) = (shownNow, shownBefore);
         shownNow.Clear();
-        // Only these three kinds take input; the many labels and images are never visited.
-        scene.FindComponents(typeof(ButtonWidget), typeof(SliderWidget), typeof(Stick), found);
-        foreach (var c in found)
+        // Only these kinds take input; the many labels and images are never visited.
+        scene.FindComponents(found);
+        foreach (var w in found)
         {
-            if (!c.Enabled) continue;
-            var w = (Widget)c;
+            if (!w.Enabled) continue;
             widgets.Add(w); shownNow.Add(w);
             if (w is Stick s) sticks.Add(s);
         }
