@@ -20,7 +20,7 @@ public sealed partial class GameManager
         Logger.Write("Called ");
         // The second hero draws from the whole deck, not from what the first left; a second player
         // who joins while these cards are up draws from it too.
-        var deck = dealtDeck = UltimateCards.ToList();
+        dealtDeck = UltimateCards.ToList();
         // The content holds at least two cards; a scene with fewer shows what it has and no more.
         var loot = Host.Streams[RandomConcerns.Loot];
         if (UltimateCards.Count > 0)
