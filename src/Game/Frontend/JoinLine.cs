@@ -36,7 +36,7 @@ public sealed class JoinLine : Component
             {
                 seats.Seat(keeps, takes);
                 GameOptions.Of(Host).Players = 2;
-                Logger.Write($"a second player joins from the menu on {(takes.HasPad ? $"pad {takes.Pad}" : "the keyboard")}");
+                Logger.Write($"a second player joins from the menu on {takes.ForLog}");
             }
             else if (seats.Taken && LeavePressed(seats[1]))
             {

@@ -31,10 +31,8 @@ public sealed class SeatWatch : Component
         {
             Seats.Of(Host).Seat(keeps, takes);
             var p = join();
-            Logger.Write($"a second player joins at {p.Object.Position2} on {Describe(takes)}, the first keeps {Describe(keeps)}");
+            Logger.Write($"a second player joins at {p.Object.Position2} on {takes.ForLog}, the first keeps {keeps.ForLog}");
         }
         before = Input.LastDevice;
     }
-
-    private static string Describe(SeatDevice d) => d.HasPad ? $"pad {d.Pad}" : "the keyboard";
 }

@@ -23,6 +23,9 @@ public readonly record struct SeatDevice(bool Keys, int Pad)
     /// <summary>A pad alone, without the keyboard.</summary>
     public bool PadOnly => !Keys && HasPad;
     public bool IsNothing => !Keys && !HasPad;
+
+    /// <summary>How the log names the device a player took ("pad 1", "the keyboard").</summary>
+    public string ForLog => HasPad ? $"pad {Pad}" : "the keyboard";
 }
 
 /// <summary>
