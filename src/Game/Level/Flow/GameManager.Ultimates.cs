@@ -131,7 +131,7 @@ public sealed partial class GameManager
         var (k0, p0, k1, p1) = cardShortcuts.Value;
         foreach (var (card, key, pad) in new[] { (Card0, k0, p0), (Card1, k1, p1) })
             if (card.FindChild("Key")?.GetComponent<TextLabel>() is { } label)
-                label.Text = shown == InputDevice.Gamepad && pad != PadButton.None ? $"({GameControls.PadName(pad)})" : $"[{GameControls.KeyName(key)}]";
+                label.Text = shown == InputDevice.Gamepad && pad != PadButton.None ? GameControls.PadPrompt(pad) : GameControls.KeyPrompt(key);
     }
 
     /// <summary>The cards' own keys and pad buttons, as the content gave them.</summary>
