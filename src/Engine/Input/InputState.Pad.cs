@@ -137,9 +137,6 @@ public sealed partial class InputState
     /// <summary>An action is held: any of its keys, its mouse button or the first pad's button.</summary>
     public bool GetAction(string action) => GetAction(action, keys: true, pad: FirstPad);
 
-    /// <summary>An action held on the keyboard or the mouse alone (the pad belongs to someone else).</summary>
-    public bool GetKeyAction(string action) => GetAction(action, keys: true, pad: -1);
-
     public bool GetActionDown(string action) => GetActionDown(action, keys: true, pad: FirstPad);
 
     /// <summary>

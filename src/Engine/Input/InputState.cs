@@ -35,9 +35,6 @@ public sealed partial class InputState
     /// </summary>
     public float GetAxisRaw(string axis) => GetAxisRaw(axis, keys: true, pad: FirstPad);
 
-    /// <summary>A raw axis from the keys alone, for a player whose pad belongs to another.</summary>
-    public float GetKeyAxisRaw(string axis) => GetAxisRaw(axis, keys: true, pad: -1);
-
     private float KeyAxis(string axis) => axis switch
     {
         "Horizontal" => (Held(Key.D) || Held(Key.Right) ? 1 : 0) - (Held(Key.A) || Held(Key.Left) ? 1 : 0),

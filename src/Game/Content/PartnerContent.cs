@@ -65,7 +65,7 @@ public static class PartnerContent
     /// </summary>
     public static Player Build(Scene s, EffectContent fx, Player first)
     {
-        if (!GameOptions.Of(s.Host).Autoplay) Seats.Of(s.Host).SeatForTwo(s.Host.Input);
+        if (!GameOptions.Of(s.Host).Autoplay) Seats.Of(s.Host).SeatForTwo();
         var p = PlayerContent.Build(fx, first.controlType, s.Host.Mixer.Sfx, partner: true);
         p.Object.Name = "Player2";
         p.seat = 1;

@@ -61,7 +61,7 @@ public sealed class Minimap : Component
     protected override void OnFrame()
     {
         // Either player of a game of two opens and closes it on their own device.
-        bool toggle = GameControls.Pressed(Input, GameControls.Map, Key.Tab) || (Seats.Of(Host) is { Taken: true } seats && seats.AnyPressed(Input, GameControls.Map));
+        bool toggle = GameControls.Pressed(Input, GameControls.Map, Key.Tab) || (Seats.Of(Host) is { Taken: true } seats && seats.AnyPressed(GameControls.Map));
         if (toggle && !Input.PanelOpen) FullMap = !FullMap;
         // Back (Escape or B) closes the full map rather than opening the pause panel behind it.
         else if (FullMap && !Input.PanelOpen && (Input.GetKeyDown(Key.Escape) || Input.PanelPadDown(PadButton.B)))

@@ -24,7 +24,7 @@ public sealed class JoinLine : Component
     {
         before = Input.LastDevice;
         // A game asked for two from the start shows its seats as the run will take them.
-        if (GameOptions.Of(Host).Players > 1) Seats.Of(Host).SeatForTwo(Input);
+        if (GameOptions.Of(Host).Players > 1) Seats.Of(Host).SeatForTwo();
     }
 
     protected override void OnFrame()
@@ -32,15 +32,15 @@ public sealed class JoinLine : Component
         var seats = Seats.Of(Host);
         if (!Input.KeyCapture && !Input.PanelTookInput)
         {
-            if (seats.JoinPress(Input, before, firstPadA: false, firstPadStart: true) is var (keeps, takes))
+            if (seats.JoinPress(before, firstPadA: false, firstPadStart: true) is var (keeps, takes))
             {
-                seats.Seat(Input, keeps, takes);
+                seats.Seat(keeps, takes);
                 GameOptions.Of(Host).Players = 2;
-                Logger.Write($"a second player joins from the menu on {(takes.HasPad ? $"pad {takes.Pad}" : "the keyboard")}");
+                Logger.Write($"a second player joins from the menu on {takes.ForLog}");
             }
             else if (seats.Taken && LeavePressed(seats[1]))
             {
-                seats.Leave(Input);
+                seats.Leave();
                 GameOptions.Of(Host).Players = 1;
                 Logger.Write("the second player leaves from the menu");
             }

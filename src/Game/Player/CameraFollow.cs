@@ -30,7 +30,7 @@ public sealed class CameraFollow : Component
         if (!Component.Exists(mainCamera)) mainCamera = CameraView.Main(Scene);
         if (mainCamera is null) return;
         // Either player of a game of two looks about on their own device.
-        bool zoom = GameControls.Held(Input, GameControls.Zoom, Key.Z) || (Seats.Of(Host) is { Taken: true } seats && seats.AnyHeld(Input, GameControls.Zoom));
+        bool zoom = GameControls.Held(Input, GameControls.Zoom, Key.Z) || (Seats.Of(Host) is { Taken: true } seats && seats.AnyHeld(GameControls.Zoom));
         float goal = zoom ? changedCameraSize : defaultCameraSize;
         if (framingSize > goal) goal = framingSize;
         mainCamera.OrthographicSize = Smoothing.Step(mainCamera.OrthographicSize, goal, ref velocity, smoothTime, dt);

@@ -109,11 +109,16 @@ public static class GameControls
         var shown = PromptDevice(input, d);
         return shown switch
         {
-            InputDevice.Gamepad => b.Pad == PadButton.None ? "" : $"({PadName(b.Pad)})",
+            InputDevice.Gamepad => b.Pad == PadButton.None ? "" : PadPrompt(b.Pad),
             InputDevice.Touch => "",
-            _ => b.Key == Key.None ? (b.MouseButton == 0 ? "[LMB]" : "") : $"[{KeyName(b.Key)}]",
+            _ => b.Key == Key.None ? (b.MouseButton == 0 ? "[LMB]" : "") : KeyPrompt(b.Key),
         };
     }
+
+    /// <summary>How a prompt names a pad button ("(X)") and a key ("[F]").</summary>
+    public static string PadPrompt(PadButton b) => $"({PadName(b)})";
+
+    public static string KeyPrompt(Key k) => $"[{KeyName(k)}]";
 
     /// <summary>The device whose controls a player's prompts name.</summary>
     public static InputDevice PromptDevice(InputState input, SeatDevice d) =>

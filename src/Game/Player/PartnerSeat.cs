@@ -56,7 +56,7 @@ public sealed class PartnerSeat : Component
         Destroy(hud);
         hud = null;
         leaveButton?.SetActive(false);
-        Seats.Of(Host).Leave(Input);
+        Seats.Of(Host).Leave();
         if (FindComponent<Player>() is { isDown: true } first) first.Lift();
         left?.Invoke();
     }

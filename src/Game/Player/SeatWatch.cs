@@ -27,14 +27,12 @@ public sealed class SeatWatch : Component
         bool overPanel = Input.PanelOpen;
         if (join is not null && Time.TimeScale > 0f && (!overPanel || admitsOverPanel?.Invoke() == true) && !Input.PanelTookInput &&
             !Heroes.Together(Scene) && FindComponent<Player>() is { Enabled: true } first && first.controlType == Player.ControlType.PC &&
-            Seats.Of(Host).JoinPress(Input, before, firstPadA: !overPanel, firstPadStart: false) is var (keeps, takes))
+            Seats.Of(Host).JoinPress(before, firstPadA: !overPanel, firstPadStart: false) is var (keeps, takes))
         {
-            Seats.Of(Host).Seat(Input, keeps, takes);
+            Seats.Of(Host).Seat(keeps, takes);
             var p = join();
-            Logger.Write($"a second player joins at {p.Object.Position2} on {Describe(takes)}, the first keeps {Describe(keeps)}");
+            Logger.Write($"a second player joins at {p.Object.Position2} on {takes.ForLog}, the first keeps {keeps.ForLog}");
         }
         before = Input.LastDevice;
     }
-
-    private static string Describe(SeatDevice d) => d.HasPad ? $"pad {d.Pad}" : "the keyboard";
 }

@@ -23,6 +23,9 @@ public readonly record struct SeatDevice(bool Keys, int Pad)
     /// <summary>A pad alone, without the keyboard.</summary>
     public bool PadOnly => !Keys && HasPad;
     public bool IsNothing => !Keys && !HasPad;
+
+    /// <summary>How the log names the device a player took ("pad 1", "the keyboard").</summary>
+    public string ForLog => HasPad ? $"pad {Pad}" : "the keyboard";
 }
 
 /// <summary>
@@ -50,7 +53,7 @@ public sealed class Seats
     public bool Taken => !devices[1].IsNothing;
 
     /// <summary>The second player takes <paramref name="second"/>; the first keeps <paramref name="first"/>; the panels answer to both.</summary>
-    public void Seat(InputState input, SeatDevice first, SeatDevice second)
+    public void Seat(SeatDevice first, SeatDevice second)
     {
         devices[0] = first;
         devices[1] = second;
@@ -64,25 +67,25 @@ public sealed class Seats
     /// first player's own: the leaving press was the second's, and must not make the first player's
     /// device look free to a join, nor theirs look taken.
     /// </summary>
-    public void Leave(InputState input)
+    public void Leave()
     {
         if (Taken) input.LastDevice = devices[0].HasPad ? InputDevice.Gamepad : InputDevice.Keyboard;
-        Seat(input, SeatDevice.Shared, SeatDevice.Nothing);
+        Seat(SeatDevice.Shared, SeatDevice.Nothing);
     }
 
     /// <summary>A game asked for two from the start (not joined): the first player on the keyboard and mouse, the second on the first pad.</summary>
-    public void SeatForTwo(InputState input)
+    public void SeatForTwo()
     {
-        if (!Taken) Seat(input, SeatDevice.KeyboardAndMouse, SeatDevice.OnPad(input.FirstPad));
+        if (!Taken) Seat(SeatDevice.KeyboardAndMouse, SeatDevice.OnPad(input.FirstPad));
     }
 
     /// <summary>Whether an action went down on any seated player's device (pausing is everybody's).</summary>
-    public bool AnyPressed(InputState input, string action) => Any(input, action, held: false);
+    public bool AnyPressed(string action) => Any(action, held: false);
 
     /// <summary>Whether an action is held on any seated player's device (the camera is everybody's).</summary>
-    public bool AnyHeld(InputState input, string action) => Any(input, action, held: true);
+    public bool AnyHeld(string action) => Any(action, held: true);
 
-    private bool Any(InputState input, string action, bool held)
+    private bool Any(string action, bool held)
     {
         foreach (var d in devices)
             if (!d.IsNothing && (held ? input.GetAction(action, d.Keys, d.Pad) : input.GetActionDown(action, d.Keys, d.Pad))) return true;
@@ -106,7 +109,7 @@ public sealed class Seats
     /// the first pad joins (in play it is the first player's pause); <paramref name="firstPadA"/> the
     /// same of A (in the menu it presses the focused button).
     /// </summary>
-    public (SeatDevice first, SeatDevice second)? JoinPress(InputState input, InputDevice firstUsed, bool firstPadA, bool firstPadStart)
+    public (SeatDevice first, SeatDevice second)? JoinPress(InputDevice firstUsed, bool firstPadA, bool firstPadStart)
     {
         if (Taken) return null;
         var pad = input.Actions.Find(GameControls.Action)?.Pad ?? PadButton.A;

@@ -20,7 +20,7 @@ public sealed partial class GameManager
         Logger.Write("Called ");
         // The second hero draws from the whole deck, not from what the first left; a second player
         // who joins while these cards are up draws from it too.
-        var deck = dealtDeck = UltimateCards.ToList();
+        dealtDeck = UltimateCards.ToList();
         // The content holds at least two cards; a scene with fewer shows what it has and no more.
         var loot = Host.Streams[RandomConcerns.Loot];
         if (UltimateCards.Count > 0)
@@ -131,7 +131,7 @@ public sealed partial class GameManager
         var (k0, p0, k1, p1) = cardShortcuts.Value;
         foreach (var (card, key, pad) in new[] { (Card0, k0, p0), (Card1, k1, p1) })
             if (card.FindChild("Key")?.GetComponent<TextLabel>() is { } label)
-                label.Text = shown == InputDevice.Gamepad && pad != PadButton.None ? $"({GameControls.PadName(pad)})" : $"[{GameControls.KeyName(key)}]";
+                label.Text = shown == InputDevice.Gamepad && pad != PadButton.None ? GameControls.PadPrompt(pad) : GameControls.KeyPrompt(key);
     }
 
     /// <summary>The cards' own keys and pad buttons, as the content gave them.</summary>

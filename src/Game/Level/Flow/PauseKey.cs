@@ -34,5 +34,5 @@ public sealed class PauseKey : Component
 
     /// <summary>Pausing is everybody's: the pause action on any seated player's device as well.</summary>
     private bool Pressed() => GameControls.Pressed(Input, GameControls.Pause, Key.Escape) ||
-                              (Seats.Of(Host) is { Taken: true } seats && seats.AnyPressed(Input, GameControls.Pause));
+                              (Seats.Of(Host) is { Taken: true } seats && seats.AnyPressed(GameControls.Pause));
 }
