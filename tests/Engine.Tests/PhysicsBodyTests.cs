@@ -54,6 +54,44 @@ public class PhysicsBodyTests
         Assert.Equal(1, shot.Log().Count("contact", "Wall"));
     }
 
+    public enum WallPlacement { FromTheStart, MovedLater, TurnedLater }
+
+    [Theory]
+    [InlineData(WallPlacement.FromTheStart)]
+    [InlineData(WallPlacement.MovedLater)]
+    [InlineData(WallPlacement.TurnedLater)]
+    public void A_wall_stops_a_body_where_it_stands_now_and_its_neighbour_stays(WallPlacement placement)
+    {
+        // A turned wall whose collider sits off its centre: a quarter turn carries the offset (0, -4)
+        // to (4, 0), so the wall's face is at x = 7.5 wherever the object was first put.
+        SceneObject shot = null!, wall = null!, other = null!;
+        var host = Load(s =>
+        {
+            shot = Circle(s, "Shot", 0, 0, 0.2f, BodyKind.Dynamic);
+            var at = placement == WallPlacement.MovedLater ? new Vector3(20, 30, 0) : new Vector3(4, 0, 0);
+            wall = s.CreateObject("Wall", at);
+            if (placement != WallPlacement.TurnedLater) wall.RotationZ = 90f;
+            wall.AddComponent<EventLog>();
+            wall.Add(new BoxCollider { Size = new Vector2(10, 1), Offset = new Vector2(0, -4) });
+            other = Box(s, "Other", 0, 6, 10, 1);
+        });
+        host.Steps(1);
+        if (placement == WallPlacement.MovedLater) wall.Position = new Vector3(4, 0, 0);
+        if (placement == WallPlacement.TurnedLater) wall.RotationZ = 90f;
+
+        shot.Body().Velocity = new Vector2(30, 0);
+        Assert.True(host.RunUntil(() => shot.Log().Contacts.Count > 0, 30, Tick));
+        host.Steps(5);
+        Assert.InRange(shot.Position.X, 7.2f, 7.31f);
+        Assert.Equal(1, shot.Log().Count("contact", "Wall"));
+
+        // The unmoved wall beside it still holds a body sent at it.
+        shot.Position = new Vector3(0, 3, 0);
+        shot.Body().Velocity = new Vector2(0, 30);
+        host.Steps(20);
+        Assert.InRange(shot.Position.Y, 5.2f, 5.31f);
+    }
+
     public enum Push { Force, ForceThenNothing, Impulse, Drag, KinematicForce }
 
     [Theory]

@@ -18,9 +18,11 @@ internal sealed class ColliderState
     public int Index; // position in the world's collider list, for O(1) removal
     public bool Active = true;
 
-    /// <summary>The body it moves with; null means static (it then owns <see cref="Host"/>).</summary>
+    /// <summary>The body it moves with; null means static (<see cref="Host"/> is then the shared static body, or its own).</summary>
     public BodyState? Body;
     public ABody? Host;
+    /// <summary>A static collider that moved once after it was placed: it keeps a static body of its own.</summary>
+    public bool OwnStatic;
     public readonly List<Fixture> Fixtures = new(3);
     /// <summary>Each fixture's shape as the exact overlap test reads it, built once with the fixture (Aether would build it per test).</summary>
     public DistanceProxy[] Proxies = Array.Empty<DistanceProxy>();

@@ -21,7 +21,10 @@ namespace Undercroft.Engine;
 /// placement change, the affected bodies and colliders are marked, and they are brought up to date
 /// in one pass before each physics step or query. After a step the bodies' poses are written back
 /// with those reports switched off, so a body never "teleports" to where it already is.
-/// Every static collider has an Aether static body of its own, so moving it is a cheap re-place.
+/// Static colliders share one Aether static body at the origin, their shapes placed in world
+/// units: Aether's step walks every body several times over, and a level's walls would each be one.
+/// A static collider that moves after it was placed is given a static body of its own from then on,
+/// so moving it again is a cheap re-place.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -191,6 +194,7 @@ public sealed partial class PhysicsWorld
         foreach (var list in onLayer) list.Clear();
         triggers.Clear(); triggersStale = true; triggerEpoch++;
         world.Clear();
+        sharedStatic = null;
     }
 
     /// <summary>The nearest enabled body on the object or an ancestor: the body its colliders move with.</summary>
@@ -325,6 +329,8 @@ public sealed partial class PhysicsWorld
             b.Colliders.Remove(st);
             { b.MassDirty = true; anyMassDirty = true; }
         }
+        else if (st.Host == sharedStatic && st.Host is not null)
+            foreach (var f in st.Fixtures) st.Host.Remove(f);
         else if (st.Host is not null) world.Remove(st.Host);
         st.Fixtures.Clear();
         Unindex(st);
@@ -332,7 +338,10 @@ public sealed partial class PhysicsWorld
         st.Host = null;
     }
 
-    /// <summary>Puts the collider on the body it now belongs to (or on a static body of its own).</summary>
+    // The static body that carries every static collider not yet moved (null until the first one).
+    private ABody? sharedStatic;
+
+    /// <summary>Puts the collider on the body it now belongs to (or on a static body).</summary>
     private void Attach(ColliderState st)
     {
         var body = FindBody(st.Owner.Object)?.Handle as BodyState;
@@ -340,11 +349,13 @@ public sealed partial class PhysicsWorld
         Detach(st);
         st.Body = body;
         var g = Desired(st, out var pos, out float angle);
-        if (body is null)
+        if (body is null && st.OwnStatic)
         {
             st.Host = world.CreateBody(ToA(pos), angle, ABodyType.Static);
             st.Host.Tag = st;
         }
+        else if (body is null)
+            st.Host = sharedStatic ??= world.CreateBody(AVec.Zero, 0f, ABodyType.Static);
         else
         {
             st.Host = body.Native;
@@ -357,7 +368,18 @@ public sealed partial class PhysicsWorld
     private void Refresh(ColliderState st)
     {
         var g = Desired(st, out var pos, out float angle);
-        if (st.Body is null && st.Host is { } host)
+        if (st.Body is null && st.Host is { } shared && shared == sharedStatic)
+        {
+            // In world units a move shows as another centre or angle: from now on it moves by its own body.
+            if (!SameBits(g.Center, st.Geometry.Center) || BitConverter.SingleToInt32Bits(g.Angle) != BitConverter.SingleToInt32Bits(st.Geometry.Angle))
+            {
+                st.OwnStatic = true;
+                Detach(st);
+                Attach(st);
+                return;
+            }
+        }
+        else if (st.Body is null && st.Host is { } host)
         {
             var p = ToA(pos);
             if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); StaticChanged(st, st.FilterLayer); }
@@ -484,7 +506,8 @@ public sealed partial class PhysicsWorld
             center = Rotate(world - bp, -ba);
             localAngle = angle - ba;
         }
-        else center = Rotate(world - pos, -angle);
+        else if (st.OwnStatic) center = Rotate(world - pos, -angle);
+        else { center = world; localAngle = angle; } // on the shared static body at the origin
         var dims = f.Kind == ShapeKind.Circle ? new Vector2(f.Size.X * MathF.Max(scale.X, scale.Y), 0) : f.Size * scale;
         return new ShapeGeometry(f.Kind, center, localAngle, new Vector2(MathF.Abs(dims.X), MathF.Abs(dims.Y)), f.Horizontal, f.Trigger);
     }

@@ -19,6 +19,8 @@ public static class PlayRules
     /// each hero of two draws and picks its own ultimate (the second from a stream of its own), uses
     /// shields, notes and talks, and bosses take 1.75 times their health with two. A game of one plays
     /// as under 5; only the number in its recordings changed.
+    /// 7: static colliders share one static body with their shapes in world units, so contacts with
+    /// walls are worked out from other (equal up to rounding) numbers and in another order.
     /// </summary>
-    public const int Version = 6;
+    public const int Version = 7;
 }
