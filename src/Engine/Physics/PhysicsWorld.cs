@@ -457,6 +457,33 @@ public sealed partial class PhysicsWorld
         solidPending = false;
     }
 
+    /// <summary>The longest hand move whose direction the broad phase's boxes are stretched along.</summary>
+    private const float MaxLead = MaxTravelPerStep;
+    /// <summary>How many moves ahead of the last one a stretched box is told to expect (Aether doubles it).</summary>
+    private const float LeadMoves = 4f;
+
+    /// <summary>
+    /// A body the game moves by hand, as every shot is each frame, leaves its broad-phase box at each
+    /// move: Aether places a body with no travel, so its box is taken out of the tree and put back
+    /// every frame. Moved first as Aether moves a body it steps, with the travel told, the box is
+    /// stretched along the move and holds a steady flight for several frames; placing the body then
+    /// finds it inside. The boxes only pick candidates: what touches is still decided by the shapes.
+    /// </summary>
+    private void Lead(ABody body, AVec p, float angle)
+    {
+        if (treeBroadPhase is not { } tree) return;
+        var travel = p - body.Position;
+        if (!(travel.LengthSquared() <= MaxLead * MaxLead)) return; // a jump is placed where it lands
+        var xf = new Transform(p, angle);
+        foreach (var f in body.FixtureList)
+            for (int k = 0; k < f.ProxyCount; k++)
+            {
+                ref var proxy = ref f.Proxies[k];
+                f.Shape.ComputeAABB(out AABB box, ref xf, proxy.ChildIndex);
+                tree.MoveProxy(proxy.ProxyId, ref box, travel * LeadMoves);
+            }
+    }
+
     private static bool TriggersOnly(BodyState b)
     {
         foreach (var c in b.Colliders) if (!c.IsTrigger) return false;
@@ -571,6 +598,7 @@ public sealed partial class PhysicsWorld
             var p = ToA(pos);
             b.WrittenPos = p; b.WrittenAngle = angle;
             if (b.Native.Position == p && b.Native.Rotation == angle) continue;
+            Lead(b.Native, p, angle);
             Place(b.Native, p, angle, TriggersOnly(b));
             b.Native.Awake = true;
             Touch(b);
