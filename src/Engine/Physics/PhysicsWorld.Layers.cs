@@ -118,14 +118,20 @@ public sealed partial class PhysicsWorld
 
     private void ScanList(List<ColliderState> list, ref AABB box)
     {
-        int n = CollectProxies(list);
-        for (int i = 0; i < n; i++)
-        {
-            FatBox(proxyBuffer[i].ProxyId, out AABB fat);
-            if (!AABB.TestOverlap(ref fat, ref box)) continue;
-            if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
-            found[foundCount++] = proxyBuffer[i];
-        }
+        // Straight from the fixtures: only the few whose box meets are copied out.
+        foreach (var st in CollectionsMarshal.AsSpan(list))
+            foreach (var f in CollectionsMarshal.AsSpan(st.Fixtures))
+            {
+                var proxies = f.Proxies;
+                for (int k = 0; k < f.ProxyCount; k++)
+                {
+                    int id = proxies[k].ProxyId;
+                    FatBox(id, out AABB fat);
+                    if (!AABB.TestOverlap(ref fat, ref box)) continue;
+                    if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
+                    found[foundCount++] = new Candidate { Fixture = f, ProxyId = id };
+                }
+            }
     }
 
     private Candidate[] proxyBuffer = new Candidate[16];
