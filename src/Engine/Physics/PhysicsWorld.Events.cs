@@ -78,6 +78,8 @@ public sealed partial class PhysicsWorld
         foreach (var st in triggers)
         {
             if (!st.IsTrigger || st.Fixtures.Count == 0) continue;
+            // Most static triggers (rooms, doors, hazards) have nothing of a body over them this step.
+            if (useGrid && st.Body is null && NoGridCandidates(st)) continue;
             int mask = collideMask[st.Layer];
             // Nothing may meet this layer (the floor pieces): no query to run, and no walk up its parents.
             if (mask == 0 || Gone(st.Owner)) continue;

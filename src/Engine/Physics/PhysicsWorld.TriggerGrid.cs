@@ -160,6 +160,19 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Whether every fixture of the static trigger is filed in the grid and met no carried fixture.</summary>
+    private bool NoGridCandidates(ColliderState st)
+    {
+        int first = st.GridSlot, n = st.Fixtures.Count;
+        if (first < 0 || first + n > gridSlots.Count) return false;
+        for (int i = 0; i < n; i++)
+        {
+            var s = gridSlots[first + i];
+            if (s.Count != 0 || s.Trigger != st || s.Fixture != st.Fixtures[i]) return false;
+        }
+        return true;
+    }
+
     /// <summary>The carried candidates of a static trigger's fixture, in tree order, in <see cref="found"/>.</summary>
     private bool GridCandidates(ColliderState st, int fixture)
     {
