@@ -34,6 +34,8 @@ internal sealed class ColliderState
     public bool Queued, NeedsAttach, FieldsEdited;
     public ColliderFields Fields;
     public ShapeGeometry Geometry;
+    /// <summary>What a collider on its body's own object last had its shape worked out from (see PhysicsWorld.Refresh).</summary>
+    public ShapeKey ShapeKey;
     public int QueryStamp;
     /// <summary>The layer its fixtures were last filtered for.</summary>
     public int FilterLayer;
@@ -54,6 +56,21 @@ internal sealed class ColliderState
 }
 
 internal enum ShapeKind : byte { Box, Circle, Capsule }
+
+/// <summary>
+/// All a carried collider's shape in its body depends on when the body sits on the collider's own
+/// object: its fields, the object's scale and, off centre, its turn and the world matrix's plane part
+/// (which carries the offset). The default never matches a real key (Valid is false).
+/// </summary>
+internal readonly record struct ShapeKey(ColliderFields Fields, System.Numerics.Vector3 Scale, System.Numerics.Quaternion Turn, System.Numerics.Vector4 Plane, bool Valid)
+{
+    public static ShapeKey Of(SceneObject o, in ColliderFields f)
+    {
+        if (f.Offset == Vector2.Zero) return new(f, o.LossyScale, default, default, true);
+        var m = o.WorldMatrix;
+        return new(f, o.LossyScale, o.Rotation, new System.Numerics.Vector4(m.M11, m.M12, m.M21, m.M22), true);
+    }
+}
 
 /// <summary>The collider's own fields, snapshotted to notice edits made by game code.</summary>
 internal readonly record struct ColliderFields(ShapeKind Kind, bool Trigger, Vector2 Offset, Vector2 Size, bool Horizontal)

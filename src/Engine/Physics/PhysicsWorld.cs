@@ -367,6 +367,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings placement and shape up to date; fixtures are rebuilt only when the shape changed.</summary>
     private void Refresh(ColliderState st)
     {
+        // On its own body's object, a collider keeps its shape in the body however the object moves
+        // (the body carries it): only its fields, the object's scale and, for an off-centre one, how
+        // the object is turned can change it. Their last values are kept, so a shot or a foe that
+        // only moved needs no new shape worked out.
+        bool own = st.Body is { } carrier && carrier.Owner.Object == st.Owner.Object;
+        ShapeKey key = default;
+        if (own)
+        {
+            key = ShapeKey.Of(st.Owner.Object, st.Fields);
+            if (key == st.ShapeKey) return;
+        }
         var g = Desired(st, out var pos, out float angle);
         if (st.Body is null && st.Host is { } shared && shared == sharedStatic)
         {
@@ -385,6 +396,7 @@ public sealed partial class PhysicsWorld
             if (host.Position != p || host.Rotation != angle) { Place(host, p, angle, st.IsTrigger); Touch(st.Layer); StaticChanged(st, st.FilterLayer); }
         }
         if (!g.SameAs(st.Geometry)) Build(st, g);
+        if (own) st.ShapeKey = key;
     }
 
     private void Build(ColliderState st, in ShapeGeometry g)
@@ -395,6 +407,7 @@ public sealed partial class PhysicsWorld
         st.Fixtures.Clear();
         st.SpareProxyAt = null;
         st.Geometry = g;
+        st.ShapeKey = default; // a new shape: worked out again at the next refresh
         shapeBuffer.Clear();
         g.CreateShapes(shapeBuffer);
         var proxies = st.Proxies.Length == shapeBuffer.Count ? st.Proxies : new DistanceProxy[shapeBuffer.Count];
@@ -431,6 +444,7 @@ public sealed partial class PhysicsWorld
         var f = st.Fixtures[0];
         host.Remove(f);
         st.Geometry = g;
+        st.ShapeKey = default;
         circle.Position = new AVec(g.Center.X, g.Center.Y);
         host.Add(f);
         if (!g.Trigger) solidPending = true;
