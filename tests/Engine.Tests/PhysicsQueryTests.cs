@@ -250,4 +250,35 @@ public class PhysicsMirrorTests
             Assert.Empty(found);
         }
     }
+
+    /// <summary>
+    /// A wall that was moved once and is mirrored later is found on its new side, and no longer on
+    /// the side it left, by the same query asked again (a query's static hits are kept between asks).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_moved_static_collider_mirrored_later_is_found_where_it_now_sits(bool trigger)
+    {
+        PhysicsWorld physics = null!;
+        SceneObject wall = null!;
+        var host = PhysicsFixture.Load(s =>
+        {
+            physics = s.Physics;
+            wall = s.CreateObject("Wall", new Vector3(30, 0, 0));
+            wall.Add(new CircleCollider { Radius = 0.5f, Offset = new Vector2(2, 1), IsTrigger = trigger });
+        });
+        host.Steps(1);
+        wall.Position = new Vector3(10, 0, 0);
+        host.Steps(1);
+        var found = new List<Collider>();
+        Assert.Equal(1, physics.OverlapCircle(new Vector2(12, 1), 0.1f, Layers.All, found));
+        Assert.Equal(0, physics.OverlapCircle(new Vector2(8, 1), 0.1f, Layers.All, found));
+
+        wall.LocalScale = new Vector3(-1, 1, 1);
+        host.Steps(1);
+        found.Clear();
+        Assert.Equal(0, physics.OverlapCircle(new Vector2(12, 1), 0.1f, Layers.All, found));
+        Assert.Equal(1, physics.OverlapCircle(new Vector2(8, 1), 0.1f, Layers.All, found));
+    }
 }

@@ -454,6 +454,7 @@ public sealed partial class PhysicsWorld
         ApplyFilter(st);
         Touch(st.Layer);
         if (st.Body is { } b) { b.MassDirty = true; anyMassDirty = true; }
+        else StaticChanged(st, st.FilterLayer); // kept static hits and the trigger grid saw it where it was
         return true;
     }
 
