@@ -43,6 +43,8 @@ internal sealed class ColliderState
     public int IndexedLayer = -1, LayerSlot;
     /// <summary>A static trigger's first place in the trigger grid (-1: not filed).</summary>
     public int GridSlot = -1;
+    /// <summary>The last grid fill in which one of its slots met a carried fixture.</summary>
+    public int GridFill;
 
     public bool IsTrigger => Fields.Trigger;
 

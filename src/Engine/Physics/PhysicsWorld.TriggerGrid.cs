@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     private readonly List<List<GridSlot>> spareCells = new();
     private int gridX, gridY, gridWidth, gridHeight;
     private int gridLayers; // the layers some static trigger in the grid meets
+    private int gridFill; // counts the fills; a trigger whose slot got a candidate in a fill is stamped with it
     // The grid holds static triggers only: a wall or crate that comes or goes leaves it as it is.
     private long staticEpoch, triggerEpoch, gridEpoch = -1;
     private const int MaxGridCells = 1 << 16;
@@ -122,6 +123,7 @@ public sealed partial class PhysicsWorld
         if (gridEpoch != triggerEpoch) RebuildGrid();
         if (gridEpoch != triggerEpoch) return false;
         if (gridSlots.Count == 0) return true;
+        gridFill++;
         foreach (var s in gridSlots) { s.Count = 0; s.LastProxy = -1; }
         var cells = grid;
         int gx1 = gridX + gridWidth - 1, gy1 = gridY + gridHeight - 1;
@@ -150,6 +152,7 @@ public sealed partial class PhysicsWorld
                                 {
                                     if ((s.Mask & bit) == 0 || s.LastProxy == id || !AABB.TestOverlap(ref fat, ref s.Box)) continue;
                                     s.LastProxy = id;
+                                    s.Trigger.GridFill = gridFill;
                                     if (s.Count == s.Candidates.Length) Array.Resize(ref s.Candidates, s.Count * 2);
                                     s.Candidates[s.Count++] = new Candidate { Fixture = f, ProxyId = id };
                                 }
@@ -160,18 +163,12 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Whether every fixture of the static trigger is filed in the grid and met no carried fixture.</summary>
-    private bool NoGridCandidates(ColliderState st)
-    {
-        int first = st.GridSlot, n = st.Fixtures.Count;
-        if (first < 0 || first + n > gridSlots.Count) return false;
-        for (int i = 0; i < n; i++)
-        {
-            var s = gridSlots[first + i];
-            if (s.Count != 0 || s.Trigger != st || s.Fixture != st.Fixtures[i]) return false;
-        }
-        return true;
-    }
+    /// <summary>
+    /// Whether the static trigger is filed in the grid and none of its slots met a carried fixture in
+    /// the last fill. Its slots are its own: the grid is filed anew whenever a static trigger comes,
+    /// goes, moves or changes shape, and every listed trigger's slot is set then.
+    /// </summary>
+    private bool NoGridCandidates(ColliderState st) => st.GridSlot >= 0 && st.GridFill != gridFill;
 
     /// <summary>The carried candidates of a static trigger's fixture, in tree order, in <see cref="found"/>.</summary>
     private bool GridCandidates(ColliderState st, int fixture)
