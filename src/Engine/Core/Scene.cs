@@ -131,6 +131,7 @@ public sealed class Scene
 
     internal void RegisterComponent(Component c, bool runCreation)
     {
+        componentsVersion++;
         all.Add(c);
         var t = c.GetType();
         if (byType.Count > 0)
@@ -206,6 +207,7 @@ public sealed class Scene
     {
         if (c.EnabledCalled) return;
         c.EnabledCalled = true;
+        componentsVersion++;
         Relist(c);
         c.OnEnabled();
         if (!c.Started) pendingStart.Add(c);
@@ -215,12 +217,14 @@ public sealed class Scene
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
+        componentsVersion++;
         Relist(c);
         c.OnDisabled();
     }
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        componentsVersion++;
         if (!c.Awoken) { if (c.Enabled && c.Object.ActiveInHierarchy && c.Object.Created) QueueCreate(c); return; }
         if (c.Enabled && c.Object.ActiveInHierarchy) Enable(c);
         else Disable(c);
@@ -228,6 +232,7 @@ public sealed class Scene
 
     internal void OnActiveChanged(SceneObject o, bool nowActive)
     {
+        componentsVersion++;
         if (!o.Created) return;
         if (nowActive) ActivateTree(o);
         else DeactivateTree(o);
@@ -326,6 +331,7 @@ public sealed class Scene
         if (c.Removed) return;
         Disable(c);
         c.Removed = true;
+        componentsVersion++;
         removedSinceCompact++;
         Routines.StopForComponent(c);
         c.OnDestroyed();
@@ -450,15 +456,53 @@ public sealed class Scene
     // The list of a type holds only components of that type: no cast test is needed on the way out.
     public T? FindComponent<T>() where T : class
     {
-        foreach (var c in OfType(typeof(T)))
-            if (!c.Removed && SceneObject.Exists(c.Object) && c.Object.ActiveInHierarchy) return Unsafe.As<T>(c);
-        return null;
+        var active = ActiveOfType<T>();
+        return active.Count > 0 ? Unsafe.As<T>(active[0]) : null;
     }
 
     public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
     {
+        if (!includeInactive)
+        {
+            var active = ActiveOfType<T>();
+            for (int i = 0; i < active.Count; i++) into.Add(Unsafe.As<T>(active[i]));
+            return;
+        }
         foreach (var c in OfType(typeof(T)))
-            if (!c.Removed && SceneObject.Exists(c.Object) && (includeInactive || c.Object.ActiveInHierarchy)) into.Add(Unsafe.As<T>(c));
+            if (!c.Removed && SceneObject.Exists(c.Object)) into.Add(Unsafe.As<T>(c));
+    }
+
+    /// <summary>
+    /// Counts every change that can alter which components a look-up by type finds: a component
+    /// joining or leaving, switched on or off, an object's activity changing.
+    /// </summary>
+    private long componentsVersion;
+
+    // Widgets, the heroes, the camera and the map are looked up by type every frame, mostly with
+    // nothing changed: each asked type keeps its last answer (by a slot of its own, not a hashed
+    // look-up) until the version moves.
+    private sealed class ActiveOf(List<Component> ofType)
+    {
+        public readonly List<Component> OfType = ofType;
+        public readonly List<Component> Found = new();
+        public long Version = -1;
+    }
+
+    private static int typeSlots;
+    private static class TypeSlot<T> { public static readonly int Index = Interlocked.Increment(ref typeSlots) - 1; }
+    private ActiveOf?[] activeOf = new ActiveOf?[32];
+
+    private List<Component> ActiveOfType<T>()
+    {
+        int slot = TypeSlot<T>.Index;
+        if (slot >= activeOf.Length) Array.Resize(ref activeOf, Math.Max(slot + 1, activeOf.Length * 2));
+        var a = activeOf[slot] ??= new ActiveOf(OfType(typeof(T)));
+        if (a.Version == componentsVersion) return a.Found;
+        a.Found.Clear();
+        foreach (var c in a.OfType)
+            if (!c.Removed && SceneObject.Exists(c.Object) && c.Object.ActiveInHierarchy) a.Found.Add(c);
+        a.Version = componentsVersion;
+        return a.Found;
     }
 
     private List<Component> OfType(Type t)
