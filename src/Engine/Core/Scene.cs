@@ -488,14 +488,12 @@ public sealed class Scene
         public long Version = -1;
     }
 
-    private static int typeSlots;
-    private static class TypeSlot<T> { public static readonly int Index = Interlocked.Increment(ref typeSlots) - 1; }
     private ActiveOf?[] activeOf = new ActiveOf?[32];
 
     private List<Component> ActiveOfType<T>()
     {
         int slot = TypeSlot<T>.Index;
-        if (slot >= activeOf.Length) Array.Resize(ref activeOf, Math.Max(slot + 1, activeOf.Length * 2));
+        TypeSlots.Fit(ref activeOf, slot);
         var a = activeOf[slot] ??= new ActiveOf(OfType(typeof(T)));
         if (a.Version == componentsVersion) return a.Found;
         a.Found.Clear();
