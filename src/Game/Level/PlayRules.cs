@@ -19,6 +19,9 @@ public static class PlayRules
     /// each hero of two draws and picks its own ultimate (the second from a stream of its own), uses
     /// shields, notes and talks, and bosses take 1.75 times their health with two. A game of one plays
     /// as under 5; only the number in its recordings changed.
+    /// 7: doorway walls look behind them only when their decision falls due and barrels search their
+    /// blast circle only when they go off, so neither brings the physics world up to date each frame
+    /// (moves reach the broad phase in other batches, and contacts come in another order).
     /// </summary>
-    public const int Version = 6;
+    public const int Version = 7;
 }
