@@ -46,6 +46,9 @@ internal class Probe : Component
 
     private void Note(string step) => Journal.Add(Id + "." + step);
 
+    public void Rest() => RestSteps();
+    public void Wake() => WakeSteps();
+
     protected internal override void OnCreate() { Note("create"); WhenCreated?.Invoke(this); }
     protected internal override void OnStart() { Note("start"); WhenStarted?.Invoke(this); }
     protected internal override void OnFrame() { Note("frame"); WhenFrame?.Invoke(this); }

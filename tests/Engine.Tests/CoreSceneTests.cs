@@ -230,6 +230,58 @@ public class CoreSceneTests
         Assert.Equal("one", s.FindComponent<Mark>()!.Label);
     }
 
+    // A look-up by type keeps its answer between changes: each change that can alter it must show.
+    [Theory]
+    [InlineData("switch the parent off", "b")]
+    [InlineData("switch the parent off and on", "c b")]
+    [InlineData("move under a switched-off object", "b")]
+    [InlineData("destroy, end the frame", "b")]
+    [InlineData("remove the component, end the frame", "b")]
+    [InlineData("switch the component off", "c b")] // switched off, it is still there to be found
+    [InlineData("switch the component off, look, switch the parent off", "b")]
+    [InlineData("switch the component off, look, remove it, end the frame", "b")]
+    [InlineData("add one", "c b d")]
+    [InlineData("switch on an object made off", "c b e")]
+    public void Look_ups_of_active_components_follow_every_change_after_a_look_up(string change, string expected)
+    {
+        SceneObject parent = null!, child = null!, off = null!;
+        using var w = new World(s =>
+        {
+            parent = s.CreateObject("P");
+            child = parent.AddChild("C");
+            child.AddComponent<Mark>().Label = "c";
+            s.CreateObject("B").AddComponent<Mark>().Label = "b";
+            off = s.CreateObject("Off");
+            off.SetActive(false);
+            off.AddComponent<Mark>().Label = "e";
+        });
+        var s = w.Scene;
+        string Labels()
+        {
+            var marks = new List<Mark>();
+            s.FindComponents(marks);
+            Assert.Same(marks.FirstOrDefault(), s.FindComponent<Mark>());
+            return string.Join(" ", marks.Select(m => m.Label));
+        }
+        Assert.Equal("c b", Labels());
+        switch (change)
+        {
+            case "switch the parent off": parent.SetActive(false); break;
+            case "switch the parent off and on": parent.SetActive(false); Labels(); parent.SetActive(true); break;
+            case "move under a switched-off object": child.SetParent(off); break;
+            case "destroy, end the frame": s.Destroy(child); w.Frames(1); break;
+            case "remove the component, end the frame": s.DestroyComponent(child.GetComponent<Mark>()!); w.Frames(1); break;
+            case "switch the component off": child.GetComponent<Mark>()!.Enabled = false; break;
+            case "switch the component off, look, switch the parent off":
+                child.GetComponent<Mark>()!.Enabled = false; Labels(); parent.SetActive(false); break;
+            case "switch the component off, look, remove it, end the frame":
+                child.GetComponent<Mark>()!.Enabled = false; Labels(); s.DestroyComponent(child.GetComponent<Mark>()!); w.Frames(1); break;
+            case "add one": s.CreateObject("D").AddComponent<Mark>().Label = "d"; break;
+            case "switch on an object made off": off.SetActive(true); break;
+        }
+        Assert.Equal(expected, Labels());
+    }
+
     [Fact]
     public void A_type_asked_for_late_still_sees_components_of_types_added_before_it_was_asked()
     {

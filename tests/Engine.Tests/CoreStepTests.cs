@@ -208,4 +208,40 @@ public class CoreStepTests
         w.Frames(1, 0.02f);
         Assert.Equal(w.Host.Time.MaxPhysicsStepsPerFrame + 1, t.Ticks);
     }
+
+    // Four components step in the order a b c d. In frame 1 one of them leaves its steps (it rests in
+    // its own step, or b switches it off); in frame `back` another puts it back. It must step again at
+    // its old place: in the pass under way when that place is still ahead, never twice in one pass.
+    [Theory]
+    [InlineData("rest", "b", "d", 1, "a b c d", "a b c d a b c d")] // back before it was taken out
+    [InlineData("rest", "b", "d", 2, "a c d", "a b c d a b c d")]   // back behind the cursor: from the next pass
+    [InlineData("rest", "d", "b", 2, "a b c d", "a b c d a b c d")] // back ahead of the cursor: in this pass
+    [InlineData("rest", "a", "d", 3, "b c d", "b c d a b c d")]
+    [InlineData("off", "c", "d", 3, "a b d", "a b d a b c d")]
+    [InlineData("off", "c", "a", 2, "a b c d", "a b c d a b c d")]
+    public void A_component_that_leaves_its_steps_comes_back_at_its_place(string how, string who, string waker, int back, string frame2, string frames3And4)
+    {
+        var j = new Journal();
+        var probes = new Dictionary<string, Probe>();
+        using var w = new World(s =>
+        {
+            foreach (var id in new[] { "a", "b", "c", "d" })
+                probes[id] = AddProbe(s.CreateObject(id.ToUpperInvariant()), j, id, p => p.WhenFrame = self =>
+                {
+                    int f = self.Scene.FrameCount;
+                    if (f == 1 && how == "rest" && self.Id == who) self.Rest();
+                    if (f == 1 && how == "off" && self.Id == "b") probes[who].Enabled = false;
+                    if (f == back && self.Id == waker) { if (how == "rest") probes[who].Wake(); else probes[who].Enabled = true; }
+                });
+        });
+        w.Frames(1);
+        string Frames(int n)
+        {
+            j.Clear();
+            w.Frames(n);
+            return string.Join(" ", Steps(j, "frame").Select(l => l[..^".frame".Length]));
+        }
+        Assert.Equal(frame2, Frames(1));
+        Assert.Equal(frames3And4, Frames(2));
+    }
 }

@@ -423,5 +423,17 @@ public class ModelsTests
         host.Run(40, Dt);
         Assert.Equal(0, fx.ParticleCount);
         foreach (var p in fx.Live) Assert.InRange(fx.ColorAt(p).A, 0f, 1f);
+
+        // Burst again after a long quiet spell, the new particles still age and go.
+        host.Run(10, Dt);
+        fx.Play();
+        host.Run(40, Dt);
+        Assert.Equal(0, fx.ParticleCount);
+        fx.Rate = 0;
+        fx.Looping = true; // then the rate, the way a flame is turned up
+        host.Run(10, Dt);
+        fx.Rate = 30;
+        host.Run(30, Dt);
+        Assert.InRange(fx.ParticleCount, 8, 16);
     }
 }

@@ -66,6 +66,7 @@ public sealed class SoundSource : Component
         for (int i = voices.Count - 1; i >= 0; i--) if (voices[i].endsAt <= now) voices.RemoveAt(i); // no closure per shot
         // A frame's worth is added so a clip started this frame counts as playing through it.
         voices.Add((voice, loop ? double.MaxValue : now + clip.Length + h.Time.UnscaledDelta, scale, bus == AudioBus.Music && !loop));
+        WakeSteps();
     }
 
     /// <summary>Stops the songs the game counts as ended, but not one just asked for again.</summary>
@@ -91,12 +92,19 @@ public sealed class SoundSource : Component
     /// <summary>Volume and mixer changes reach voices already playing (a music slider moved mid-song).</summary>
     protected internal override void OnLateFrame()
     {
-        if (voices is null || voices.Count == 0) return;
-        EndSongs(Host.Time.UnscaledElapsed, 0);
+        // Most sources are silent most of the time: one with nothing playing rests until it plays again.
+        if (voices is null || voices.Count == 0) { RestSteps(); return; }
+        double now = Host.Time.UnscaledElapsed;
+        EndSongs(now, 0);
         float vol = EffectiveVolume;
-        if (vol == appliedVolume) return;
-        appliedVolume = vol;
-        foreach (var v in voices) Host.Audio.SetVolume(v.voice, vol * v.scale);
+        if (vol != appliedVolume)
+        {
+            appliedVolume = vol;
+            foreach (var v in voices) Host.Audio.SetVolume(v.voice, vol * v.scale);
+        }
+        bool playing = false;
+        foreach (var v in voices) playing |= v.endsAt > now;
+        if (!playing) voices.Clear(); // played out: nothing left to stop or turn up or down
     }
 
     protected internal override void OnDisabled() => Stop();

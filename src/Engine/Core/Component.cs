@@ -19,12 +19,16 @@ public abstract class Component
     internal bool Removed;
     internal bool RemovePending;
     internal bool EnabledCalled;
-    internal int FrameIndex = -1, PhysicsIndex = -1, LateIndex = -1;
+    internal bool Resting;
+    // Where it stands in the scene's step lists (their order is the order components joined) and
+    // whether it is in them now: a component switched off or resting leaves them until it is back.
+    internal long StepOrder;
+    internal bool Listed, InLists;
 
     internal void ResetEngineState()
     {
-        Started = Awoken = Removed = RemovePending = EnabledCalled = false;
-        FrameIndex = PhysicsIndex = LateIndex = -1;
+        Started = Awoken = Removed = RemovePending = EnabledCalled = Resting = Listed = InLists = false;
+        StepOrder = 0;
         OnCopying();
     }
 
@@ -79,6 +83,25 @@ public abstract class Component
     protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnContact(Contact contact) { }
+
+    /// <summary>
+    /// Takes this component off the frame, physics and late steps until <see cref="WakeSteps"/>: for
+    /// one that has found it has nothing to do until something calls it. Its place in the order is kept.
+    /// </summary>
+    protected void RestSteps()
+    {
+        if (Resting) return;
+        Resting = true;
+        Object?.Scene?.Relist(this);
+    }
+
+    /// <summary>Puts a resting component back on its steps, at its old place; from this frame's pass on if that place is still ahead.</summary>
+    protected void WakeSteps()
+    {
+        if (!Resting) return;
+        Resting = false;
+        Object?.Scene?.Relist(this);
+    }
 
     // ----- routines and delayed calls -----
 

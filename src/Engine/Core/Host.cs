@@ -8,7 +8,8 @@ public sealed partial class Host
 {
     private SceneLoad? pendingLoad;
     private bool stepping;
-    private readonly Dictionary<Type, object> extensions = new();
+    // Asked for several times a frame (the run's counters, the seats, the options): by type slot.
+    private object?[] extensions = new object?[16];
 
     /// <summary>
     /// The host that last was made or ran a frame on this thread: what state kept "per running
@@ -70,16 +71,25 @@ public sealed partial class Host
     /// <summary>The host's object of a type, made by <paramref name="make"/> on first use (the game's settings, read from their file, say).</summary>
     public T Extension<T>(Func<Host, T> make) where T : class
     {
-        if (extensions.TryGetValue(typeof(T), out var e)) return (T)e;
+        if (FindExtension<T>() is { } e) return e;
         var made = make(this);
-        extensions[typeof(T)] = made;
+        SetExtension(made);
         return made;
     }
 
     /// <summary>The host's object of a type, or null when none was made yet.</summary>
-    public T? FindExtension<T>() where T : class => extensions.TryGetValue(typeof(T), out var e) ? (T)e : null;
+    public T? FindExtension<T>() where T : class
+    {
+        int slot = TypeSlot<T>.Index;
+        return slot < extensions.Length ? (T?)extensions[slot] : null;
+    }
 
-    public void SetExtension<T>(T value) where T : class => extensions[typeof(T)] = value;
+    public void SetExtension<T>(T value) where T : class
+    {
+        int slot = TypeSlot<T>.Index;
+        TypeSlots.Fit(ref extensions, slot);
+        extensions[slot] = value;
+    }
 
     /// <summary>Set from any thread (a termination signal): the program ends after the current frame.</summary>
     public bool QuitRequested => quitRequested;

@@ -131,6 +131,7 @@ public sealed class Scene
 
     internal void RegisterComponent(Component c, bool runCreation)
     {
+        componentsVersion++;
         all.Add(c);
         var t = c.GetType();
         if (byType.Count > 0)
@@ -143,17 +144,71 @@ public sealed class Scene
             }
             foreach (var list in lists) list.Add(c);
         }
-        var info = StepInfo.For(t);
-        if (info.Frame) { c.FrameIndex = frameList.Count; frameList.Add(c); }
-        if (info.Physics) { c.PhysicsIndex = physicsList.Count; physicsList.Add(c); }
-        if (info.Late) { c.LateIndex = lateList.Count; lateList.Add(c); }
+        // A component joins the step lists when it is switched on (see Relist); its place is kept from now.
+        c.StepOrder = nextStepOrder++;
         if (runCreation && c.Object.ActiveInHierarchy) QueueCreate(c);
+    }
+
+    private long nextStepOrder;
+
+    private void AddToLists(Component c, StepInfo info)
+    {
+        if (info.Frame) Insert(frameList, c);
+        if (info.Physics) Insert(physicsList, c);
+        if (info.Late) Insert(lateList, c);
+    }
+
+    /// <summary>
+    /// Keeps a component in the step lists exactly while it may step: switched on and not resting.
+    /// One that stops leaves them at the end of the frame (no pass shifts under its cursor; passes
+    /// skip it until then); one that comes back takes its old place in the order.
+    /// </summary>
+    internal void Relist(Component c)
+    {
+        bool listed = c.EnabledCalled && !c.Resting && !c.Removed;
+        if (listed == c.Listed) return;
+        c.Listed = listed;
+        if (!listed) { unlistedSinceCompact++; return; }
+        if (c.InLists) return;
+        c.InLists = true;
+        AddToLists(c, StepInfo.For(c.GetType()));
+    }
+
+    // The pass under way: a component put back ahead of its cursor is stepped in this pass too, as
+    // it would have been had it never left; one that joined during the pass waits for the next.
+    private List<Component>? passList;
+    private int passCursor, passEnd;
+    private long passOrderLimit;
+    private bool passShifted;
+
+    private void Insert(List<Component> list, Component c)
+    {
+        int at = list.Count;
+        if (at > 0 && list[at - 1].StepOrder > c.StepOrder)
+        {
+            int lo = 0, hi = at;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (list[mid].StepOrder < c.StepOrder) lo = mid + 1; else hi = mid;
+            }
+            at = lo;
+        }
+        list.Insert(at, c);
+        if (ReferenceEquals(list, passList) && c.StepOrder < passOrderLimit)
+        {
+            passEnd++;
+            if (at <= passCursor) passCursor++;
+            passShifted = true;
+        }
     }
 
     private void Enable(Component c)
     {
         if (c.EnabledCalled) return;
         c.EnabledCalled = true;
+        componentsVersion++;
+        Relist(c);
         c.OnEnabled();
         if (!c.Started) pendingStart.Add(c);
     }
@@ -162,11 +217,14 @@ public sealed class Scene
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
+        componentsVersion++;
+        Relist(c);
         c.OnDisabled();
     }
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        componentsVersion++;
         if (!c.Awoken) { if (c.Enabled && c.Object.ActiveInHierarchy && c.Object.Created) QueueCreate(c); return; }
         if (c.Enabled && c.Object.ActiveInHierarchy) Enable(c);
         else Disable(c);
@@ -174,6 +232,7 @@ public sealed class Scene
 
     internal void OnActiveChanged(SceneObject o, bool nowActive)
     {
+        componentsVersion++;
         if (!o.Created) return;
         if (nowActive) ActivateTree(o);
         else DeactivateTree(o);
@@ -272,6 +331,7 @@ public sealed class Scene
         if (c.Removed) return;
         Disable(c);
         c.Removed = true;
+        componentsVersion++;
         removedSinceCompact++;
         Routines.StopForComponent(c);
         c.OnDestroyed();
@@ -396,15 +456,51 @@ public sealed class Scene
     // The list of a type holds only components of that type: no cast test is needed on the way out.
     public T? FindComponent<T>() where T : class
     {
-        foreach (var c in OfType(typeof(T)))
-            if (!c.Removed && SceneObject.Exists(c.Object) && c.Object.ActiveInHierarchy) return Unsafe.As<T>(c);
-        return null;
+        var active = ActiveOfType<T>();
+        return active.Count > 0 ? Unsafe.As<T>(active[0]) : null;
     }
 
     public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
     {
+        if (!includeInactive)
+        {
+            var active = ActiveOfType<T>();
+            for (int i = 0; i < active.Count; i++) into.Add(Unsafe.As<T>(active[i]));
+            return;
+        }
         foreach (var c in OfType(typeof(T)))
-            if (!c.Removed && SceneObject.Exists(c.Object) && (includeInactive || c.Object.ActiveInHierarchy)) into.Add(Unsafe.As<T>(c));
+            if (!c.Removed && SceneObject.Exists(c.Object)) into.Add(Unsafe.As<T>(c));
+    }
+
+    /// <summary>
+    /// Counts every change that can alter which components a look-up by type finds: a component
+    /// joining or leaving, switched on or off, an object's activity changing.
+    /// </summary>
+    private long componentsVersion;
+
+    // Widgets, the heroes, the camera and the map are looked up by type every frame, mostly with
+    // nothing changed: each asked type keeps its last answer (by a slot of its own, not a hashed
+    // look-up) until the version moves.
+    private sealed class ActiveOf(List<Component> ofType)
+    {
+        public readonly List<Component> OfType = ofType;
+        public readonly List<Component> Found = new();
+        public long Version = -1;
+    }
+
+    private ActiveOf?[] activeOf = new ActiveOf?[32];
+
+    private List<Component> ActiveOfType<T>()
+    {
+        int slot = TypeSlot<T>.Index;
+        TypeSlots.Fit(ref activeOf, slot);
+        var a = activeOf[slot] ??= new ActiveOf(OfType(typeof(T)));
+        if (a.Version == componentsVersion) return a.Found;
+        a.Found.Clear();
+        foreach (var c in a.OfType)
+            if (!c.Removed && SceneObject.Exists(c.Object) && c.Object.ActiveInHierarchy) a.Found.Add(c);
+        a.Version = componentsVersion;
+        return a.Found;
     }
 
     private List<Component> OfType(Type t)
@@ -447,6 +543,7 @@ public sealed class Scene
         time.BeginFrame(unscaledDt, dt);
 
         var probe = Probe;
+        passList = null; // a fault that ended the last frame mid-pass left it set
         RunStarts();
         probe?.Begin();
         delayedDestroyTick(dt);
@@ -523,11 +620,14 @@ public sealed class Scene
     private void Iterate(List<Component> list, int kind)
     {
         var probe = Probe;
-        int n = list.Count; // components added during the pass wait for the next one
+        // Components added during the pass wait for the next one (see Insert).
+        int n = list.Count;
+        (passList, passEnd, passOrderLimit, passShifted) = (list, n, nextStepOrder, false);
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c.Removed || !c.Started || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
+            if (!c.Listed || !c.Started || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
+            passCursor = i;
             probe?.Begin();
             switch (kind)
             {
@@ -536,20 +636,33 @@ public sealed class Scene
                 default: c.OnLateFrame(); break;
             }
             probe?.End(kind == 0 ? "frame" : kind == 1 ? "physics" : "late", c.GetType());
+            if (passShifted) { (i, n, passShifted) = (passCursor, passEnd, false); }
         }
+        passList = null;
     }
 
-    private int removedSinceCompact;
+    private int removedSinceCompact, unlistedSinceCompact;
     private void Compact()
     {
-        if (removedSinceCompact == 0) return;
-        removedSinceCompact = 0;
-        all.RemoveAll(static c => c.Removed);
-        foreach (var list in byType.Values) list.RemoveAll(static c => c.Removed);
-        frameList.RemoveAll(static c => c.Removed);
-        physicsList.RemoveAll(static c => c.Removed);
-        lateList.RemoveAll(static c => c.Removed);
+        if (removedSinceCompact == 0 && unlistedSinceCompact == 0) return;
+        if (removedSinceCompact > 0)
+        {
+            all.RemoveAll(static c => c.Removed);
+            foreach (var list in byType.Values) list.RemoveAll(static c => c.Removed);
+        }
+        removedSinceCompact = unlistedSinceCompact = 0;
+        frameList.RemoveAll(Unlisted);
+        physicsList.RemoveAll(Unlisted);
+        lateList.RemoveAll(Unlisted);
     }
+
+    // Out of every list it was in (each is sifted the same way): coming back puts it in again.
+    private static readonly Predicate<Component> Unlisted = static c =>
+    {
+        if (c.Listed) return false;
+        c.InLists = false;
+        return true;
+    };
 
     private sealed class StepInfo
     {

@@ -187,11 +187,30 @@ public sealed class SceneObject
     private Matrix4x4 world;
     private bool worldStale = true;
 
+    // Its inverse too, for placing children in world terms (a held gun is placed at the hand every
+    // frame): known only while the world matrix is fresh, so marking it stale forgets both.
+    private Matrix4x4 inverseWorld;
+    private bool inverseKnown;
+
     private void MarkWorldStale()
     {
         if (worldStale) return;
         worldStale = true;
+        inverseKnown = false;
         foreach (var ch in children) ch.MarkWorldStale();
+    }
+
+    private ref readonly Matrix4x4 InverseWorld
+    {
+        get
+        {
+            if (!inverseKnown || worldStale)
+            {
+                Matrix4x4.Invert(WorldMatrix, out inverseWorld);
+                inverseKnown = true;
+            }
+            return ref inverseWorld;
+        }
     }
 
     public Vector3 Position
@@ -199,12 +218,7 @@ public sealed class SceneObject
         get => parent is null ? localPosition : Vector3.Transform(localPosition, parent.WorldMatrix);
         set
         {
-            if (parent is null) localPosition = value;
-            else
-            {
-                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
-                localPosition = Vector3.Transform(value, inv);
-            }
+            localPosition = parent is null ? value : Vector3.Transform(value, parent.InverseWorld);
             InvalidatePlacement();
         }
     }

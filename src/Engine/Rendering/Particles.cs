@@ -14,9 +14,14 @@ public struct Particle
 /// </summary>
 public sealed class Particles : Component
 {
-    public bool Looping;
+    private bool looping;
+    private float rate;
+
+    // An emitter with nothing alive rests; set to emit, it steps again.
+    public bool Looping { get => looping; set { looping = value; if (value) WakeSteps(); } }
     public int Burst = 12;
-    public float Rate;             // particles per second while looping
+    /// <summary>Particles per second while looping.</summary>
+    public float Rate { get => rate; set { rate = value; if (value > 0) WakeSteps(); } }
     public float Lifetime = 0.5f;
     public float Speed = 4f;
     public float SpeedJitter = 0.5f;
@@ -57,6 +62,7 @@ public sealed class Particles : Component
 
     public void Emit(int count)
     {
+        WakeSteps();
         live ??= new List<Particle>(Math.Max(count, ExpectedLive()));
         var origin = Object.Position2;
         float baseAngle = Angles.ZDegrees(Object.Rotation) + 90f;
@@ -91,7 +97,11 @@ public sealed class Particles : Component
             int n = (int)emitCarry;
             if (n > 0) { emitCarry -= n; Emit(n); }
         }
-        if (live is null) return;
+        if (live is null || live.Count == 0)
+        {
+            if (!(Looping && Rate > 0)) RestSteps(); // nothing alive and nothing to emit: no step until it emits
+            return;
+        }
         float damp = MathF.Max(0, 1 - Drag * dt);
         // One pass that keeps the survivors in order: removing each expired particle on its own
         // shifted the whole list every time.

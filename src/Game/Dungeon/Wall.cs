@@ -12,7 +12,9 @@ public sealed class Wall : Component
     public Vector2 boxPosition;
     public Vector2 boxSize;
     public float boxAngle;
-    public Collider[] colliders = Array.Empty<Collider>();
+    /// <summary>What stands in the box behind the wall now, searched when asked rather than every frame.</summary>
+    public Collider[] colliders { get { LookBehind(); return inBox; } }
+    private Collider[] inBox = Array.Empty<Collider>();
 
     /// <summary>Room spacing: where a neighbour's body stands behind this wall.</summary>
     private const float NeighbourOffset = 25.8f;
@@ -21,13 +23,11 @@ public sealed class Wall : Component
     private const float CheckDelay = 3f;
 
     [NotCopied] private List<Collider>? hits;
-    [NotCopied] private long? seenVersion;
-    [NotCopied] private (Vector2, Vector2, float, int) seenBox;
-    [NotCopied] private Collider[]? seenColliders;
 
     protected override void OnStart()
     {
         CallLater(nameof(Check), CheckDelay);
+        boxSize = TestBox;
         var p = Object.Position2;
         string name = Object.Name;
         if (name.StartsWith("Top", StringComparison.Ordinal)) boxPosition = new Vector2(p.X, p.Y + NeighbourOffset);
@@ -36,18 +36,14 @@ public sealed class Wall : Component
         if (name.StartsWith("Right", StringComparison.Ordinal)) { boxPosition = new Vector2(p.X + NeighbourOffset, p.Y); boxAngle = 90; }
     }
 
-    protected override void OnFrame()
+    // What stood in the box before the decision falls due decides nothing, so the wall looks when
+    // it decides (or is asked) and takes no step each frame: a level has some two dozen of them.
+    private void LookBehind()
     {
-        boxSize = TestBox;
-        // While nothing on the box's layers changes, the box finds what it found last frame.
-        long version = Physics.LayerVersion(boxLayer);
-        var box = (boxPosition, boxSize, boxAngle, boxLayer);
-        if (version == seenVersion && box == seenBox && ReferenceEquals(colliders, seenColliders)) return;
         hits ??= new List<Collider>();
         hits.Clear();
         Physics.OverlapBox(boxPosition, boxSize, boxAngle, boxLayer, hits);
-        colliders = Overlaps.Keep(hits, colliders);
-        (seenVersion, seenBox, seenColliders) = (version, box, colliders);
+        inBox = Overlaps.Keep(hits, inBox);
     }
 
     public void Check()

@@ -44,10 +44,6 @@ public sealed class ExplosingBox : Component
         if (Object.ChildCount > 0) audioSrc = Object.GetChild(Object.ChildCount - 1).GetComponent<SoundSource>() ?? audioSrc;
     }
 
-    // The circle is searched only when asked; the frame still brings the physics world up to date
-    // here, as the search did, since when pending moves reach the broad phase shapes its later order.
-    protected override void OnFrame() => Physics.LayerVersion(Layers.All);
-
     /// <summary>What lies in the blast circle now.</summary>
     private void FindInCircle()
     {

@@ -98,9 +98,8 @@ public class WallHoldTests
             var at = hero.Object.Position2;
             var goal = leg switch { 0 => new Vector2(at.X, 0), 1 => new Vector2(portal.Position2.X, 0), _ => portal.Position2 };
             var d = goal - at;
-            // A leg ends where no key would be held any more: a hero that stops just inside the keys'
-            // dead band on both axes (but not within 0.2 of the goal) would stand there for good.
-            if (leg < 2 && MathF.Abs(d.X) <= 0.2f && MathF.Abs(d.Y) <= 0.2f) leg++;
+            // A leg ends where the keys let go (each axis within its dead band), or the hero would stand short of it.
+            if (leg < 2 && MathF.Abs(d.X) <= 0.2f && MathF.Abs(d.Y) <= 0.2f) { leg++; return Walk(); }
             input.SetKey(Key.D, d.X > 0.2f); input.SetKey(Key.A, d.X < -0.2f);
             input.SetKey(Key.W, d.Y > 0.2f); input.SetKey(Key.S, d.Y < -0.2f);
             hero.health = 100;

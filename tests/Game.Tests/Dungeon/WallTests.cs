@@ -59,10 +59,11 @@ public sealed class WallTests
         Wall wall = null!;
         using var world = new TestWorld(s => wall = WallObject(s, "Left", 0, 0).GetComponent<Wall>()!);
         world.Step();
-        // What the box test found in the frame before the decision.
-        wall.colliders = new Collider[] { world.Scene.CreateObject("Neighbour").Add(new BoxCollider()) };
-        wall.Check();
+        // A neighbour's body stands in the box when the decision falls due.
+        world.Scene.CreateObject("Neighbour", new Vector3(-25.8f, 0, 0)).Add(new BoxCollider { Size = new Vector2(20, 20) });
+        world.Seconds(3.1f);
         Assert.False(wall.isDeleted);
+        Assert.NotEmpty(wall.colliders);
         Assert.True(wall.Object.GetChild(0).ActiveSelf);
     }
 
