@@ -85,6 +85,49 @@ public class PhysicsQueryTests
         if (entered is not null) Assert.Same(entered, first.Collider);
     }
 
+    public enum WallChange { Removed, AddedNearer, AddedFarOff, Moved, MovedAway, Relayered }
+
+    /// <summary>
+    /// On a layer of many walls a short ray takes them from the cells they are filed in; a wall that
+    /// changes between two rays is seen as it is now by the second, wherever it went.
+    /// </summary>
+    [Theory]
+    [InlineData(WallChange.Removed, "W2")]
+    [InlineData(WallChange.AddedNearer, "New")]
+    [InlineData(WallChange.AddedFarOff, "W1")]   // beyond every cell so far: the cells are filed whole again
+    [InlineData(WallChange.Moved, "W2")]
+    [InlineData(WallChange.MovedAway, "W2")]
+    [InlineData(WallChange.Relayered, "W2")]
+    public void A_short_ray_among_many_walls_sees_a_wall_changed_since_the_last_ray(WallChange change, string expected)
+    {
+        var walls = new List<SceneObject>();
+        var host = Load(s =>
+        {
+            for (int i = 0; i < 24; i++) walls.Add(Box(s, "W" + i, 2 * i, 0, 0.5f, 3, layer: 1));
+        });
+        var scene = host.Scene!;
+        var physics = scene.Physics;
+        var from = new Vector2(0.5f, 0);
+        string First() => physics.RayCast(from, Vector2.UnitX, 6, 1 << 1, out var hit) ? hit.Object.Name : "-";
+        Assert.Equal("W1", First());
+        switch (change)
+        {
+            case WallChange.Removed: scene.Destroy(walls[1]); break;
+            case WallChange.AddedNearer: Box(scene, "New", 1.2f, 0, 0.2f, 3, layer: 1); break;
+            case WallChange.AddedFarOff: Box(scene, "New", 500, 500, 1, 1, layer: 1); break;
+            case WallChange.Moved: walls[1].Position = new Vector3(1, 20, 0); walls[2].Position = new Vector3(1.5f, 0, 0); break;
+            case WallChange.MovedAway: walls[1].Position = new Vector3(300, 0, 0); break;
+            case WallChange.Relayered: walls[1].Layer = 2; break;
+        }
+        host.Steps(1);
+        Assert.Equal(expected, First());
+        // And the changed walls are where the ray says when it is cast from beside them.
+        if (change == WallChange.AddedFarOff)
+            Assert.True(physics.RayCast(new Vector2(498, 500), Vector2.UnitX, 3, 1 << 1, out var far) && far.Object.Name == "New");
+        if (change == WallChange.MovedAway)
+            Assert.True(physics.RayCast(new Vector2(298, 0), Vector2.UnitX, 3, 1 << 1, out var away) && away.Object.Name == "W1");
+    }
+
     [Theory]
     [InlineData(0, Layers.All)]
     [InlineData(0, 1 << 1 | 1 << 2)]

@@ -43,6 +43,9 @@ internal sealed class ColliderState
     public int IndexedLayer = -1, LayerSlot;
     /// <summary>A static trigger's first place in the trigger grid (-1: not filed).</summary>
     public int GridSlot = -1;
+    /// <summary>A static collider's entries in the static cells, and whether it is waiting to be filed there again.</summary>
+    public List<PhysicsWorld.StaticEntry>? CellEntries;
+    public bool CellsPending;
     /// <summary>The last grid fill in which one of its slots met a carried fixture.</summary>
     public int GridFill;
 

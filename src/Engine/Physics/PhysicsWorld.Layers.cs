@@ -134,27 +134,6 @@ public sealed partial class PhysicsWorld
             }
     }
 
-    private Candidate[] proxyBuffer = new Candidate[16];
-
-    /// <summary>Every broad-phase proxy of the listed colliders' fixtures, in <see cref="proxyBuffer"/>.</summary>
-    private int CollectProxies(List<ColliderState> list)
-    {
-        int n = 0;
-        foreach (var st in CollectionsMarshal.AsSpan(list))
-        {
-            foreach (var f in CollectionsMarshal.AsSpan(st.Fixtures))
-            {
-                var proxies = f.Proxies;
-                for (int k = 0; k < f.ProxyCount; k++)
-                {
-                    if (n == proxyBuffer.Length) Array.Resize(ref proxyBuffer, n * 2);
-                    proxyBuffer[n++] = new Candidate { Fixture = f, ProxyId = proxies[k].ProxyId };
-                }
-            }
-        }
-        return n;
-    }
-
     /// <summary>Puts <see cref="found"/> in the order the tree's query reports them; false if unknown.</summary>
     private bool Order()
     {

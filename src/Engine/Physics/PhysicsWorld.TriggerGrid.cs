@@ -34,14 +34,14 @@ public sealed partial class PhysicsWorld
     private int gridLayers; // the layers some static trigger in the grid meets
     private int gridFill; // counts the fills; a trigger whose slot got a candidate in a fill is stamped with it
     // The grid holds static triggers only: a wall or crate that comes or goes leaves it as it is.
-    private long staticEpoch, triggerEpoch, gridEpoch = -1;
+    private long triggerEpoch, gridEpoch = -1;
     private const int MaxGridCells = 1 << 16;
 
     /// <summary>A static collider on this layer came, went, moved or changed shape.</summary>
     private void StaticChanged(ColliderState st, int layer)
     {
         staticVersions[layer & 31]++;
-        staticEpoch++;
+        CellsChanged(st);
         // As it is asked now or as its fixtures were made: a collider switching between the two counts either way.
         if (st.IsTrigger || st.Geometry.Trigger) triggerEpoch++;
     }
@@ -192,10 +192,15 @@ public sealed partial class PhysicsWorld
     // whole tree, meeting every other shot on the way. Static fixtures keep their tree boxes between
     // static changes, so they are filed by cell once; such a query takes the static ones from the
     // cells it covers and the few carried ones from the layer lists, then puts them in tree order.
+    // A static collider that changes (a crate broken, a pickup set down or taken) is filed again on
+    // its own before the next such query: its old entries are marked dead and its new ones added to
+    // their cells. The cells are filed whole again only when a new box lies beyond them or the dead
+    // entries grow many.
 
-    private sealed class StaticEntry
+    internal sealed class StaticEntry
     {
-        public Fixture Fixture = null!;
+        public ColliderState Owner = null!;
+        public Fixture? Fixture; // null: dead, its collider changed since
         public int ProxyId, Layer, Stamp;
         public AABB Fat;
     }
@@ -206,54 +211,120 @@ public sealed partial class PhysicsWorld
     private int cellsX, cellsY, cellsWidth, cellsHeight;
     private readonly List<List<StaticEntry>> spareEntryCells = new();
     private readonly List<StaticEntry> spareEntries = new();
+    // Every entry in the cells, the dead among them too (they go back to the spares on a whole filing).
     private readonly List<StaticEntry> liveEntries = new();
-    private long staticCellsEpoch = -1;
-    private bool staticCellsUsable;
-    private int entryStamp;
+    // The static colliders changed since the cells were last brought up to date.
+    private readonly List<ColliderState> cellsPending = new();
+    private bool staticCellsFiled, staticCellsUsable;
+    private int entryStamp, deadEntries;
+
+    /// <summary>Notes that the static collider's entries in the cells are to be filed again.</summary>
+    private void CellsChanged(ColliderState st)
+    {
+        if (st.CellsPending) return;
+        st.CellsPending = true;
+        cellsPending.Add(st);
+    }
+
+    /// <summary>Brings the cells up to date: each changed collider filed again, or all of them when that cannot be done in place.</summary>
+    private void UpdateStaticCells()
+    {
+        if (staticCellsFiled && staticCellsUsable && cellsPending.Count <= liveEntries.Count)
+        {
+            bool whole = false;
+            foreach (var st in cellsPending)
+            {
+                st.CellsPending = false;
+                if (!whole && !Refile(st)) whole = true;
+            }
+            cellsPending.Clear();
+            if (!whole && deadEntries <= liveEntries.Count / 2 + 16) return;
+        }
+        RebuildStaticCells();
+    }
+
+    /// <summary>Marks the collider's entries dead and files its fixtures as they are now; false if one lies beyond the cells.</summary>
+    private bool Refile(ColliderState st)
+    {
+        if (st.CellEntries is { } old)
+        {
+            foreach (var e in old) { e.Fixture = null; deadEntries++; }
+            old.Clear();
+        }
+        if (!st.Active || st.IndexedLayer < 0 || (st.IndexedLayer & 1) != 0) return true;
+        foreach (var f in CollectionsMarshal.AsSpan(st.Fixtures))
+            for (int k = 0; k < f.ProxyCount; k++)
+            {
+                int id = f.Proxies[k].ProxyId;
+                FatBox(id, out AABB fat);
+                if (!Fits(fat) || CellOf(fat.LowerBound.X) < cellsX || CellOf(fat.UpperBound.X) >= cellsX + cellsWidth
+                    || CellOf(fat.LowerBound.Y) < cellsY || CellOf(fat.UpperBound.Y) >= cellsY + cellsHeight) return false;
+                File(NewEntry(st, f, id, st.IndexedLayer >> 1, fat));
+            }
+        return true;
+    }
+
+    private StaticEntry NewEntry(ColliderState st, Fixture f, int proxyId, int layer, in AABB fat)
+    {
+        var e = spareEntries.Count > 0 ? spareEntries[^1] : new StaticEntry();
+        if (spareEntries.Count > 0) spareEntries.RemoveAt(spareEntries.Count - 1);
+        e.Owner = st; e.Fixture = f; e.ProxyId = proxyId; e.Layer = layer; e.Fat = fat; e.Stamp = 0;
+        liveEntries.Add(e);
+        (st.CellEntries ??= new List<StaticEntry>(1)).Add(e);
+        return e;
+    }
+
+    private void File(StaticEntry e)
+    {
+        for (int x = CellOf(e.Fat.LowerBound.X); x <= CellOf(e.Fat.UpperBound.X); x++)
+            for (int y = CellOf(e.Fat.LowerBound.Y); y <= CellOf(e.Fat.UpperBound.Y); y++)
+            {
+                ref var cell = ref staticCells[(y - cellsY) * cellsWidth + (x - cellsX)];
+                if (cell is null)
+                {
+                    cell = spareEntryCells.Count > 0 ? spareEntryCells[^1] : new List<StaticEntry>();
+                    if (spareEntryCells.Count > 0) spareEntryCells.RemoveAt(spareEntryCells.Count - 1);
+                }
+                cell.Add(e);
+            }
+    }
 
     private void RebuildStaticCells()
     {
-        foreach (var e in liveEntries) { e.Fixture = null!; spareEntries.Add(e); }
+        foreach (var st in cellsPending) st.CellsPending = false;
+        cellsPending.Clear();
+        foreach (var e in liveEntries)
+        {
+            e.Owner.CellEntries?.Clear();
+            e.Owner = null!; e.Fixture = null;
+            spareEntries.Add(e);
+        }
         liveEntries.Clear();
+        deadEntries = 0;
         for (int i = 0; i < staticCells.Length; i++)
             if (staticCells[i] is { } cell) { cell.Clear(); spareEntryCells.Add(cell); staticCells[i] = null; }
         cellsWidth = cellsHeight = 0;
-        staticCellsEpoch = staticEpoch;
+        staticCellsFiled = true;
         staticCellsUsable = false;
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
         for (int layer = 0; layer < 32; layer++)
-        {
-            int n = CollectProxies(onLayer[2 * layer]);
-            for (int i = 0; i < n; i++)
-            {
-                FatBox(proxyBuffer[i].ProxyId, out AABB fat);
-                if (!Fits(fat)) return;
-                var e = spareEntries.Count > 0 ? spareEntries[^1] : new StaticEntry();
-                if (spareEntries.Count > 0) spareEntries.RemoveAt(spareEntries.Count - 1);
-                e.Fixture = proxyBuffer[i].Fixture; e.ProxyId = proxyBuffer[i].ProxyId; e.Layer = layer; e.Fat = fat; e.Stamp = 0;
-                liveEntries.Add(e);
-                x0 = Math.Min(x0, CellOf(fat.LowerBound.X)); x1 = Math.Max(x1, CellOf(fat.UpperBound.X));
-                y0 = Math.Min(y0, CellOf(fat.LowerBound.Y)); y1 = Math.Max(y1, CellOf(fat.UpperBound.Y));
-            }
-        }
+            foreach (var st in CollectionsMarshal.AsSpan(onLayer[2 * layer]))
+                foreach (var f in CollectionsMarshal.AsSpan(st.Fixtures))
+                    for (int k = 0; k < f.ProxyCount; k++)
+                    {
+                        int id = f.Proxies[k].ProxyId;
+                        FatBox(id, out AABB fat);
+                        if (!Fits(fat)) return;
+                        NewEntry(st, f, id, layer, fat);
+                        x0 = Math.Min(x0, CellOf(fat.LowerBound.X)); x1 = Math.Max(x1, CellOf(fat.UpperBound.X));
+                        y0 = Math.Min(y0, CellOf(fat.LowerBound.Y)); y1 = Math.Max(y1, CellOf(fat.UpperBound.Y));
+                    }
         if (liveEntries.Count > 0)
         {
             if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxGridCells) return;
             cellsX = x0; cellsY = y0; cellsWidth = x1 - x0 + 1; cellsHeight = y1 - y0 + 1;
             if (staticCells.Length < cellsWidth * cellsHeight) staticCells = new List<StaticEntry>?[cellsWidth * cellsHeight];
-            // Filed in the order they were listed, as the cells' queries have always met them.
-            foreach (var e in liveEntries)
-                for (int x = CellOf(e.Fat.LowerBound.X); x <= CellOf(e.Fat.UpperBound.X); x++)
-                    for (int y = CellOf(e.Fat.LowerBound.Y); y <= CellOf(e.Fat.UpperBound.Y); y++)
-                    {
-                        ref var cell = ref staticCells[(y - cellsY) * cellsWidth + (x - cellsX)];
-                        if (cell is null)
-                        {
-                            cell = spareEntryCells.Count > 0 ? spareEntryCells[^1] : new List<StaticEntry>();
-                            if (spareEntryCells.Count > 0) spareEntryCells.RemoveAt(spareEntryCells.Count - 1);
-                        }
-                        cell.Add(e);
-                    }
+            foreach (var e in liveEntries) File(e);
         }
         staticCellsUsable = true;
     }
@@ -270,7 +341,7 @@ public sealed partial class PhysicsWorld
         if (!ListsUsable || !Fits(box)) return false;
         int x0 = CellOf(box.LowerBound.X), x1 = CellOf(box.UpperBound.X), y0 = CellOf(box.LowerBound.Y), y1 = CellOf(box.UpperBound.Y);
         if ((x1 - x0 + 1) * (y1 - y0 + 1) > MaxQueryCells || Exceeds(layerMask, Kinds.Carried, ScanLimit)) return false;
-        if (staticCellsEpoch != staticEpoch) RebuildStaticCells();
+        if (!staticCellsFiled || cellsPending.Count > 0) UpdateStaticCells();
         if (!staticCellsUsable) return false;
         int stamp = ++entryStamp;
         // Only the part of the box over the filed cells: none lies beyond them.
@@ -282,11 +353,11 @@ public sealed partial class PhysicsWorld
                 if (staticCells[(y - cellsY) * cellsWidth + (x - cellsX)] is not { } cell) continue;
                 foreach (var e in CollectionsMarshal.AsSpan(cell))
                 {
-                    if (e.Stamp == stamp || (layerMask & (1 << e.Layer)) == 0) continue;
+                    if (e.Stamp == stamp || (layerMask & (1 << e.Layer)) == 0 || e.Fixture is not { } fixture) continue;
                     e.Stamp = stamp;
                     if (!AABB.TestOverlap(ref e.Fat, ref box)) continue;
                     if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
-                    found[foundCount++] = new Candidate { Fixture = e.Fixture, ProxyId = e.ProxyId };
+                    found[foundCount++] = new Candidate { Fixture = fixture, ProxyId = e.ProxyId };
                 }
             }
         if (Scan(layerMask, ref box, Kinds.Carried, ScanLimit) && (!ordered || Order())) return true;

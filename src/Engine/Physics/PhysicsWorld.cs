@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
         ignore[a, b] = !collide; ignore[b, a] = !collide;
         SetBit(ref collideMask[a], b, collide);
         SetBit(ref collideMask[b], a, collide);
-        staticEpoch++; triggerEpoch++; // the static triggers' grid files each one with the layers it meets
+        triggerEpoch++; // the static triggers' grid files each one with the layers it meets
         foreach (var c in colliders) ApplyFilter(c);
     }
 
@@ -195,6 +195,7 @@ public sealed partial class PhysicsWorld
         triggers.Clear(); triggersStale = true; triggerEpoch++;
         world.Clear();
         sharedStatic = null;
+        staticCellsFiled = false; // filed whole again from the lists, which are empty now
     }
 
     /// <summary>The nearest enabled body on the object or an ancestor: the body its colliders move with.</summary>
