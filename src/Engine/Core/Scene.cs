@@ -478,6 +478,9 @@ public sealed class Scene
     /// </summary>
     private long componentsVersion;
 
+    /// <summary>Moves with every change that can alter what a look-up of active components finds.</summary>
+    internal long ComponentsVersion => componentsVersion;
+
     // Widgets, the heroes, the camera and the map are looked up by type every frame, mostly with
     // nothing changed: each asked type keeps its last answer (by a slot of its own, not a hashed
     // look-up) until the version moves.
