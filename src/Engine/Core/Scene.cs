@@ -510,7 +510,7 @@ public sealed class Scene
     {
         if (byType.TryGetValue(t, out var list)) return list;
         list = new List<Component>();
-        foreach (var c in all) if (t.IsInstanceOfType(c)) list.Add(c);
+        foreach (var c in all) if (!c.Removed && t.IsInstanceOfType(c)) list.Add(c);
         byType[t] = list;
         listsOfType.Clear();
         return list;
@@ -644,13 +644,16 @@ public sealed class Scene
         passList = null;
     }
 
-    private int removedSinceCompact, unlistedSinceCompact;
+    private int removedSinceCompact, unlistedSinceCompact, removedInAll;
     private void Compact()
     {
         if (removedSinceCompact == 0 && unlistedSinceCompact == 0) return;
         if (removedSinceCompact > 0)
         {
-            all.RemoveAll(static c => c.Removed);
+            // The full list is read only when a type is first asked for: it is sifted once it holds
+            // many gone, not after every shot that ends.
+            removedInAll += removedSinceCompact;
+            if (removedInAll > 64 && removedInAll * 4 > all.Count) { all.RemoveAll(static c => c.Removed); removedInAll = 0; }
             foreach (var list in byType.Values) list.RemoveAll(static c => c.Removed);
         }
         removedSinceCompact = unlistedSinceCompact = 0;
