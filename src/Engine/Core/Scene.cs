@@ -622,24 +622,36 @@ public sealed class Scene
 
     private void Iterate(List<Component> list, int kind)
     {
-        var probe = Probe;
         // Components added during the pass wait for the next one (see Insert).
         int n = list.Count;
         (passList, passEnd, passOrderLimit, passShifted) = (list, n, nextStepOrder, false);
+        if (Probe is { } probe) { IterateProbed(list, kind, probe); return; }
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (!c.Listed || !c.Started || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
             passCursor = i;
-            probe?.Begin();
-            switch (kind)
-            {
-                case 0: c.OnFrame(); break;
-                case 1: c.OnPhysicsStep(); break;
-                default: c.OnLateFrame(); break;
-            }
-            probe?.End(kind == 0 ? "frame" : kind == 1 ? "physics" : "late", c.GetType());
-            if (passShifted) { (i, n, passShifted) = (passCursor, passEnd, false); }
+            if (kind == 0) c.OnFrame();
+            else if (kind == 1) c.OnPhysicsStep();
+            else c.OnLateFrame();
+            if (passShifted) (i, n, passShifted) = (passCursor, passEnd, false);
+        }
+        passList = null;
+    }
+
+    private void IterateProbed(List<Component> list, int kind, StepProbe probe)
+    {
+        for (int i = 0, n = passEnd; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.Listed || !c.Started || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
+            passCursor = i;
+            probe.Begin();
+            if (kind == 0) c.OnFrame();
+            else if (kind == 1) c.OnPhysicsStep();
+            else c.OnLateFrame();
+            probe.End(kind == 0 ? "frame" : kind == 1 ? "physics" : "late", c.GetType());
+            if (passShifted) (i, n, passShifted) = (passCursor, passEnd, false);
         }
         passList = null;
     }
