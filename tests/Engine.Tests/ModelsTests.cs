@@ -116,6 +116,49 @@ public class ModelsTests
         Assert.Same(idle, view.Picture);
     }
 
+    // A controller works out its state's clip and ways out once, not by name each frame: what it
+    // worked out must follow a graph changed after it started and a look whose sprite was replaced.
+    [Fact]
+    public void A_running_controller_follows_its_graph_and_its_look_as_they_change()
+    {
+        var a = Picture.Solid("a", 1, 1, Rgba.White);
+        var a2 = Picture.Solid("a2", 1, 1, Rgba.White);
+        var b = Picture.Solid("b", 1, 1, Rgba.White);
+        var graph = new AnimationGraph()
+            .State("A", new AnimationClip("a", 1f).WithFrames(a))
+            .State("B", new AnimationClip("b", 1f).WithFrames(b));
+        AnimationController anim = null!;
+        SceneObject look = null!;
+        var (host, scene) = NewScene(s =>
+        {
+            var o = s.CreateObject("o");
+            look = o.AddChild("Look");
+            look.Add(new SpriteView());
+            anim = o.Add(new AnimationController { Graph = graph, Look = look });
+        });
+        host.Run(2, Dt);
+        Assert.Same(a, look.GetComponent<SpriteView>()!.Picture);
+
+        graph.State("A", new AnimationClip("a2", 1f).WithFrames(a2)); // the state's clip replaced
+        host.Run(1, Dt);
+        Assert.Same(a2, look.GetComponent<SpriteView>()!.Picture);
+
+        graph.Go("A", "B", Condition.IsTrue("go")); // a way out added
+        anim.SetBool("go", true);
+        host.Run(1, Dt);
+        Assert.Equal("B", anim.CurrentState);
+
+        scene.DestroyComponent(look.GetComponent<SpriteView>()!);
+        host.Run(1, Dt);
+        var fresh = look.Add(new SpriteView());
+        host.Run(1, Dt);
+        Assert.Same(b, fresh.Picture);
+
+        anim.Graph = new AnimationGraph().State("B", new AnimationClip("b", 1f).WithFrames(a)); // another graph, same state name
+        host.Run(1, Dt);
+        Assert.Same(a, fresh.Picture);
+    }
+
     [Theory]
     [InlineData(ConditionKind.IntEquals, 3, 3, true)]
     [InlineData(ConditionKind.IntEquals, 2, 3, false)]

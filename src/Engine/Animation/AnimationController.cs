@@ -20,6 +20,34 @@ public sealed class AnimationController : Component
     [NotCopied] private float stateTime;
     [NotCopied] private int loopsDone;
 
+    // What the current state resolves to in the graph, worked out when the state (or the graph) changes
+    // rather than looked up by name each frame; and the picture the frames go to.
+    [NotCopied] private AnimationGraph? resolvedGraph;
+    [NotCopied] private int resolvedVersion;
+    [NotCopied] private string? resolvedState;
+    [NotCopied] private AnimationClip? resolvedClip;
+    [NotCopied] private Transition[] leaving = Array.Empty<Transition>();
+    [NotCopied] private SpriteView? view;
+    [NotCopied] private SceneObject? viewOf;
+
+    /// <summary>The clip of the current state (null when the graph has none of that name), and the transitions that may leave it.</summary>
+    private AnimationClip? Resolve()
+    {
+        var g = Graph!;
+        if (ReferenceEquals(g, resolvedGraph) && g.Version == resolvedVersion && ReferenceEquals(state, resolvedState)) return resolvedClip;
+        (resolvedGraph, resolvedVersion, resolvedState) = (g, g.Version, state);
+        resolvedClip = state is not null && g.States.TryGetValue(state, out var clip) ? clip : null;
+        leaving = state is null ? Array.Empty<Transition>() : g.Leaving(state);
+        return resolvedClip;
+    }
+
+    private SpriteView? ViewOn(SceneObject target)
+    {
+        if (view is not null && ReferenceEquals(viewOf, target) && !view.Removed && ReferenceEquals(view.Object, target)) return view;
+        (view, viewOf) = (target.GetComponent<SpriteView>(), target);
+        return view;
+    }
+
     public string? CurrentState => state ?? Graph?.Entry;
     public float StateTime => stateTime;
 
@@ -58,7 +86,7 @@ public sealed class AnimationController : Component
         state ??= Graph.Entry;
         if (state is null) return;
         TakeTransition();
-        var clip = Graph.States[state];
+        var clip = Resolve() ?? throw new KeyNotFoundException($"animation on '{Object?.Name}' has no state '{state}'");
         float before = stateTime;
         stateTime += dt;
         FireEvents(clip, before, stateTime);
@@ -69,11 +97,10 @@ public sealed class AnimationController : Component
 
     private void TakeTransition()
     {
-        foreach (var t in Graph!.Transitions)
+        var clip = Resolve();
+        foreach (var t in leaving)
         {
-            if (t.From is not null && t.From != state) continue;
-            if (t.From is null && t.To == state) continue;
-            if (t.AtEnd && loopsDone < 1 && stateTime < Graph.States[state!].Duration) continue;
+            if (t.AtEnd && loopsDone < 1 && stateTime < (clip ?? throw new KeyNotFoundException($"animation on '{Object?.Name}' has no state '{state}'")).Duration) continue;
             if (!Holds(t.Conditions)) continue;
             foreach (var c in t.Conditions) if (c.Kind == ConditionKind.Trigger) triggers.Remove(c.Parameter);
             state = t.To; stateTime = 0; loopsDone = 0;
@@ -120,10 +147,10 @@ public sealed class AnimationController : Component
 
     private void Apply(float t)
     {
-        if (Graph is null || state is null || !Graph.States.TryGetValue(state, out var clip)) return;
+        if (Graph is null || state is null || Resolve() is not { } clip) return;
         float n = clip.Loop ? (t % clip.Duration) / clip.Duration : MathF.Min(1f, t / clip.Duration);
         var target = Look ?? Object;
-        var sv = target.GetComponent<SpriteView>();
+        var sv = ViewOn(target);
         if (clip.Frames.Count > 0 && sv is not null)
             sv.Picture = clip.Frames[Math.Min(clip.Frames.Count - 1, (int)(n * clip.Frames.Count))];
         // Tinting never fights movement code, so it applies with or without a look object.

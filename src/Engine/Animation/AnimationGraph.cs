@@ -3,11 +3,28 @@ namespace Undercroft.Engine;
 /// <summary>The shared definition of a controller: states with clips and the transitions between them.</summary>
 public sealed class AnimationGraph
 {
-    public Dictionary<string, AnimationClip> States { get; } = new();
-    public List<Transition> Transitions { get; } = new();
+    private readonly Dictionary<string, AnimationClip> states = new();
+    private readonly List<Transition> transitions = new();
+
+    public IReadOnlyDictionary<string, AnimationClip> States => states;
+    public IReadOnlyList<Transition> Transitions => transitions;
     public string? Entry { get; private set; }
 
-    public AnimationGraph State(string name, AnimationClip clip) { States[name] = clip; Entry ??= name; return this; }
-    public AnimationGraph Go(string? from, string to, params Condition[] when) { Transitions.Add(new Transition { From = from, To = to, Conditions = when }); return this; }
-    public AnimationGraph After(string from, string to, params Condition[] when) { Transitions.Add(new Transition { From = from, To = to, Conditions = when, AtEnd = true }); return this; }
+    /// <summary>Counts the graph's changes: controllers keep what they worked out from it until it moves.</summary>
+    internal int Version { get; private set; }
+
+    public AnimationGraph State(string name, AnimationClip clip) { states[name] = clip; Entry ??= name; Version++; return this; }
+    public AnimationGraph Go(string? from, string to, params Condition[] when) => Add(new Transition { From = from, To = to, Conditions = when });
+    public AnimationGraph After(string from, string to, params Condition[] when) => Add(new Transition { From = from, To = to, Conditions = when, AtEnd = true });
+
+    private AnimationGraph Add(Transition t) { transitions.Add(t); Version++; return this; }
+
+    /// <summary>The transitions that may leave a state, in the graph's order: its own and those from any state but into another.</summary>
+    internal Transition[] Leaving(string state)
+    {
+        var leaving = new List<Transition>();
+        foreach (var t in transitions)
+            if (t.From is null ? t.To != state : t.From == state) leaving.Add(t);
+        return leaving.ToArray();
+    }
 }

@@ -478,6 +478,9 @@ public sealed class Scene
     /// </summary>
     private long componentsVersion;
 
+    /// <summary>Moves with every change that can alter what a look-up of active components finds.</summary>
+    internal long ComponentsVersion => componentsVersion;
+
     // Widgets, the heroes, the camera and the map are looked up by type every frame, mostly with
     // nothing changed: each asked type keeps its last answer (by a slot of its own, not a hashed
     // look-up) until the version moves.
@@ -507,7 +510,7 @@ public sealed class Scene
     {
         if (byType.TryGetValue(t, out var list)) return list;
         list = new List<Component>();
-        foreach (var c in all) if (t.IsInstanceOfType(c)) list.Add(c);
+        foreach (var c in all) if (!c.Removed && t.IsInstanceOfType(c)) list.Add(c);
         byType[t] = list;
         listsOfType.Clear();
         return list;
@@ -619,35 +622,50 @@ public sealed class Scene
 
     private void Iterate(List<Component> list, int kind)
     {
-        var probe = Probe;
         // Components added during the pass wait for the next one (see Insert).
         int n = list.Count;
         (passList, passEnd, passOrderLimit, passShifted) = (list, n, nextStepOrder, false);
+        if (Probe is { } probe) { IterateProbed(list, kind, probe); return; }
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (!c.Listed || !c.Started || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
             passCursor = i;
-            probe?.Begin();
-            switch (kind)
-            {
-                case 0: c.OnFrame(); break;
-                case 1: c.OnPhysicsStep(); break;
-                default: c.OnLateFrame(); break;
-            }
-            probe?.End(kind == 0 ? "frame" : kind == 1 ? "physics" : "late", c.GetType());
-            if (passShifted) { (i, n, passShifted) = (passCursor, passEnd, false); }
+            if (kind == 0) c.OnFrame();
+            else if (kind == 1) c.OnPhysicsStep();
+            else c.OnLateFrame();
+            if (passShifted) (i, n, passShifted) = (passCursor, passEnd, false);
         }
         passList = null;
     }
 
-    private int removedSinceCompact, unlistedSinceCompact;
+    private void IterateProbed(List<Component> list, int kind, StepProbe probe)
+    {
+        for (int i = 0, n = passEnd; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.Listed || !c.Started || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
+            passCursor = i;
+            probe.Begin();
+            if (kind == 0) c.OnFrame();
+            else if (kind == 1) c.OnPhysicsStep();
+            else c.OnLateFrame();
+            probe.End(kind == 0 ? "frame" : kind == 1 ? "physics" : "late", c.GetType());
+            if (passShifted) (i, n, passShifted) = (passCursor, passEnd, false);
+        }
+        passList = null;
+    }
+
+    private int removedSinceCompact, unlistedSinceCompact, removedInAll;
     private void Compact()
     {
         if (removedSinceCompact == 0 && unlistedSinceCompact == 0) return;
         if (removedSinceCompact > 0)
         {
-            all.RemoveAll(static c => c.Removed);
+            // The full list is read only when a type is first asked for: it is sifted once it holds
+            // many gone, not after every shot that ends.
+            removedInAll += removedSinceCompact;
+            if (removedInAll > 64 && removedInAll * 4 > all.Count) { all.RemoveAll(static c => c.Removed); removedInAll = 0; }
             foreach (var list in byType.Values) list.RemoveAll(static c => c.Removed);
         }
         removedSinceCompact = unlistedSinceCompact = 0;

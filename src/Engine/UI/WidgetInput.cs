@@ -147,8 +147,24 @@ public sealed class WidgetInput
         foreach (var (k, v) in current) previous[k] = v;
     }
 
+    // The widgets found at the last step, kept while nothing in the scene came, went or was switched.
+    private Scene? collectedIn;
+    private long collectedAt;
+    private bool shownSettled;
+
     private void Collect(Scene scene)
     {
+        if (ReferenceEquals(scene, collectedIn) && scene.ComponentsVersion == collectedAt)
+        {
+            // The same widgets again: those shown now were shown before (once the last change is a step behind).
+            if (shownSettled) return;
+            (shownBefore, shownNow) = (shownNow, shownBefore);
+            shownNow.Clear();
+            foreach (var w in widgets) shownNow.Add(w);
+            shownSettled = true;
+            return;
+        }
+        (collectedIn, collectedAt, shownSettled) = (scene, scene.ComponentsVersion, false);
         widgets.Clear();
         sticks.Clear();
         found.Clear();
