@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -37,7 +38,10 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderState> colliders = new();
     private readonly List<BodyState> dirtyBodies = new();
     private readonly List<ColliderState> dirtyColliders = new();
-    private readonly HashSet<SceneObject> movedObjects = new(ReferenceEqualityComparer.Instance);
+    // Objects moved since the last sync, in the order they first moved. Marking is idempotent, so one
+    // listed twice is marked as once; only a move right after its own is left out. (A set's clear
+    // wipes all it ever grew to, and a level's loading grows it to hundreds, at every sync.)
+    private readonly List<SceneObject> movedObjects = new();
     private readonly List<Shape> shapeBuffer = new(3);
     private bool writingBack, bodiesSorted = true, anyMassDirty;
     private float solverStep = 0.02f; // the damping of every body is set for this solver step
@@ -126,6 +130,7 @@ public sealed partial class PhysicsWorld
     internal void OnMoved(SceneObject o)
     {
         if (writingBack || (colliders.Count == 0 && bodies.Count == 0)) return;
+        if (movedObjects.Count > 0 && ReferenceEquals(movedObjects[^1], o)) return; // its place, then its turn
         movedObjects.Add(o);
     }
 
@@ -601,7 +606,7 @@ public sealed partial class PhysicsWorld
         if (fields) PollFields();
         if (movedObjects.Count > 0)
         {
-            foreach (var o in movedObjects)
+            foreach (var o in CollectionsMarshal.AsSpan(movedObjects))
                 if (o.Scene == scene && !o.IsDestroyed) MarkTree(o, attach: false);
             movedObjects.Clear();
         }
