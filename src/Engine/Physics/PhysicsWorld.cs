@@ -39,9 +39,10 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyState> dirtyBodies = new();
     private readonly List<ColliderState> dirtyColliders = new();
     // Objects moved since the last sync, in the order they first moved. Marking is idempotent, so one
-    // listed twice is marked as once; only a move right after its own is left out. (A set's clear
-    // wipes all it ever grew to, and a level's loading grows it to hundreds, at every sync.)
-    private readonly List<SceneObject> movedObjects = new();
+    // listed twice is marked as once; only a move right after its own is left out, and a full list is
+    // marked at once (it never grows). A set's clear wiped all it had ever grown to at every sync.
+    private const int MaxMoved = 256;
+    private readonly List<SceneObject> movedObjects = new(MaxMoved);
     private readonly List<Shape> shapeBuffer = new(3);
     private bool writingBack, bodiesSorted = true, anyMassDirty;
     private float solverStep = 0.02f; // the damping of every body is set for this solver step
@@ -132,6 +133,7 @@ public sealed partial class PhysicsWorld
         if (writingBack || (colliders.Count == 0 && bodies.Count == 0)) return;
         if (movedObjects.Count > 0 && ReferenceEquals(movedObjects[^1], o)) return; // its place, then its turn
         movedObjects.Add(o);
+        if (movedObjects.Count == MaxMoved) MarkMoved();
     }
 
     internal void OnReparented(SceneObject o)
@@ -604,12 +606,7 @@ public sealed partial class PhysicsWorld
         // Every query syncs first; between steps there is mostly nothing to bring up to date.
         if (!fields && movedObjects.Count == 0 && dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && !anyMassDirty) return;
         if (fields) PollFields();
-        if (movedObjects.Count > 0)
-        {
-            foreach (var o in CollectionsMarshal.AsSpan(movedObjects))
-                if (o.Scene == scene && !o.IsDestroyed) MarkTree(o, attach: false);
-            movedObjects.Clear();
-        }
+        if (movedObjects.Count > 0) MarkMoved();
 
         foreach (var b in dirtyBodies)
         {
@@ -641,6 +638,14 @@ public sealed partial class PhysicsWorld
             anyMassDirty = false;
             foreach (var b in bodies) if (b.MassDirty) ApplySettings(b);
         }
+    }
+
+    /// <summary>Marks what the listed moves carried, in the order the objects first moved.</summary>
+    private void MarkMoved()
+    {
+        foreach (var o in CollectionsMarshal.AsSpan(movedObjects))
+            if (o.Scene == scene && !o.IsDestroyed) MarkTree(o, attach: false);
+        movedObjects.Clear();
     }
 
     private readonly List<ColliderState> editedColliders = new();
