@@ -415,6 +415,7 @@ public sealed partial class PhysicsWorld
         st.Fixtures.Clear();
         st.SpareProxyAt = null;
         st.Geometry = g;
+        st.SquareBox = st.Body is null && !st.OwnStatic && g.Kind == ShapeKind.Box && g.Angle == 0f;
         st.ShapeKey = default; // a new shape: worked out again at the next refresh
         shapeBuffer.Clear();
         g.CreateShapes(shapeBuffer);
