@@ -43,7 +43,8 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingContact> contacts = new(32);
     private readonly HashSet<long> contactKeys = new(32);
     private readonly QueryReportFixtureDelegate triggerQuery;
-    // The trigger colliders in the order of the collider list, rebuilt when that order may have changed.
+    // The trigger colliders whose layer meets some layer, in the order of the collider list, rebuilt
+    // when that order or those layers may have changed.
     private readonly List<ColliderState> triggers = new();
     private bool triggersStale = true;
     private int stamp;
@@ -70,7 +71,8 @@ public sealed partial class PhysicsWorld
         if (triggersStale)
         {
             triggers.Clear();
-            foreach (var c in colliders) if (c.IsTrigger) triggers.Add(c);
+            // A trigger on a layer that meets nothing (the floor pieces) never pairs: it is left out.
+            foreach (var c in colliders) if (c.IsTrigger && collideMask[c.Layer] != 0) triggers.Add(c);
             triggersStale = false;
             // The grid still holds every static trigger: one that came, went or changed bumped the trigger epoch.
         }

@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld
         SetBit(ref collideMask[a], b, collide);
         SetBit(ref collideMask[b], a, collide);
         triggerEpoch++; // the static triggers' grid files each one with the layers it meets
+        triggersStale = true; // the triggers whose layer meets nothing are left out of the list
         foreach (var c in colliders) ApplyFilter(c);
     }
 
@@ -520,6 +521,7 @@ public sealed partial class PhysicsWorld
         if (st.FilterLayer != layer)
         {
             if (st.Fixtures.Count > 0) { Touch(st.FilterLayer); Touch(layer); }
+            if (st.IsTrigger) triggersStale = true; // its layer may meet something now, or nothing
             st.FilterLayer = layer;
             Index(st);
         }
