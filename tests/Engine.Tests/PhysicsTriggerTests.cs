@@ -30,6 +30,32 @@ public class PhysicsTriggerTests
         Assert.Equal(Vector3.Zero, k.Position);
     }
 
+    /// <summary>A trigger on a layer that meets nothing starts meeting what it overlaps once its layer or the matrix lets it.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_trigger_on_a_layer_that_meets_nothing_meets_once_let(bool relayer, bool matrix)
+    {
+        SceneObject zone = null!, visitor = null!;
+        PhysicsWorld physics = null!;
+        var host = Load(s =>
+        {
+            physics = s.Physics;
+            for (int l = 0; l < 32; l++) physics.SetLayerCollision(5, l, false);
+            zone = Box(s, "Zone", 0, 0, 2, 2, trigger: true, layer: 5);
+            zone.AddComponent<EventLog>();
+            visitor = Circle(s, "Visitor", 0.2f, 0, 0.3f, BodyKind.Kinematic);
+        });
+        host.Steps(3);
+        Assert.Empty(zone.Log().Lines);
+        if (relayer) zone.Layer = 0;
+        if (matrix) physics.SetLayerCollision(5, 0, true);
+        host.Steps(2);
+        var expected = relayer || matrix ? new[] { "enter:Visitor", "stay:Visitor" } : Array.Empty<string>();
+        Assert.Equal(expected, zone.Log().Lines);
+    }
+
     /// <summary>
     /// A room's square trigger and a hero's shapes crossing its edge: the square box meets them
     /// exactly where the same box turned a half turn (its shape unchanged, the distance always
