@@ -30,6 +30,76 @@ public class PhysicsTriggerTests
         Assert.Equal(Vector3.Zero, k.Position);
     }
 
+    /// <summary>A trigger on a layer that meets nothing starts meeting what it overlaps once its layer or the matrix lets it.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_trigger_on_a_layer_that_meets_nothing_meets_once_let(bool relayer, bool matrix)
+    {
+        SceneObject zone = null!, visitor = null!;
+        PhysicsWorld physics = null!;
+        var host = Load(s =>
+        {
+            physics = s.Physics;
+            for (int l = 0; l < 32; l++) physics.SetLayerCollision(5, l, false);
+            zone = Box(s, "Zone", 0, 0, 2, 2, trigger: true, layer: 5);
+            zone.AddComponent<EventLog>();
+            visitor = Circle(s, "Visitor", 0.2f, 0, 0.3f, BodyKind.Kinematic);
+        });
+        host.Steps(3);
+        Assert.Empty(zone.Log().Lines);
+        if (relayer) zone.Layer = 0;
+        if (matrix) physics.SetLayerCollision(5, 0, true);
+        host.Steps(2);
+        var expected = relayer || matrix ? new[] { "enter:Visitor", "stay:Visitor" } : Array.Empty<string>();
+        Assert.Equal(expected, zone.Log().Lines);
+    }
+
+    /// <summary>
+    /// A room's square trigger and a hero's shapes crossing its edge: the square box meets them
+    /// exactly where the same box turned a half turn (its shape unchanged, the distance always
+    /// worked out) does, deep inside, across the edge, within the box's thin skin and clear of it.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_square_trigger_box_meets_what_the_same_box_turned_meets(bool capsule)
+    {
+        string Met(float turn)
+        {
+            var visitors = new List<SceneObject>();
+            var host = Load(s =>
+            {
+                var room = s.CreateObject("Room", Vector3.Zero);
+                room.RotationZ = turn;
+                room.Add(new BoxCollider { Size = new Vector2(4, 2), IsTrigger = true });
+                // Across the right edge at x = 2 in steps finer than the skin, and across the top at y = 1.
+                for (int i = 0; i < 40; i++)
+                {
+                    float d = -0.06f + 0.003f * i;
+                    var at = i % 2 == 0 ? new Vector3(2 + d + 0.5f, 0.3f, 0) : new Vector3(-0.7f, 1 + d + 0.5f, 0);
+                    var o = s.CreateObject("V" + i, at);
+                    o.Add(new Body { Kind = BodyKind.Kinematic });
+                    if (capsule) o.Add(new CapsuleCollider { Size = new Vector2(1, 1.6f), Direction = i % 4 < 2 ? CapsuleDirection.Horizontal : CapsuleDirection.Vertical });
+                    else o.Add(new CircleCollider { Radius = 0.5f });
+                    o.AddComponent<EventLog>();
+                    visitors.Add(o);
+                }
+                visitors.Add(Circle(s, "Deep", 0.2f, -0.1f, 0.3f, BodyKind.Kinematic));
+                visitors[^1].AddComponent<EventLog>();
+            });
+            host.Steps(2);
+            return string.Join(",", visitors.Where(v => v.Log().Count("enter", "Room") == 1 && v.Log().Count("stay", "Room") == 1).Select(v => v.Name));
+        }
+
+        string square = Met(0f);
+        Assert.Contains("Deep", square);
+        Assert.Contains("V0", square);
+        Assert.DoesNotContain("V38", square);
+        Assert.Equal(Met(180f), square);
+    }
+
     [Theory]
     // kind of A (null = static), A is trigger, kind of B, B is trigger, events expected
     [InlineData(BodyKind.Kinematic, true, null, false, true)]

@@ -37,6 +37,8 @@ internal sealed class ColliderState
     /// <summary>What a collider on its body's own object last had its shape worked out from (see PhysicsWorld.Refresh).</summary>
     public ShapeKey ShapeKey;
     public int QueryStamp;
+    /// <summary>A box on the shared static body, square to the world: its shape is <see cref="Geometry"/> as it stands.</summary>
+    public bool SquareBox;
     /// <summary>The layer its fixtures were last filtered for.</summary>
     public int FilterLayer;
     /// <summary>The layer list it is filed in (-1: none) and its place there.</summary>

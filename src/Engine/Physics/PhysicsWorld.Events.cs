@@ -43,7 +43,8 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingContact> contacts = new(32);
     private readonly HashSet<long> contactKeys = new(32);
     private readonly QueryReportFixtureDelegate triggerQuery;
-    // The trigger colliders in the order of the collider list, rebuilt when that order may have changed.
+    // The trigger colliders whose layer meets some layer, in the order of the collider list, rebuilt
+    // when that order or those layers may have changed.
     private readonly List<ColliderState> triggers = new();
     private bool triggersStale = true;
     private int stamp;
@@ -70,7 +71,8 @@ public sealed partial class PhysicsWorld
         if (triggersStale)
         {
             triggers.Clear();
-            foreach (var c in colliders) if (c.IsTrigger) triggers.Add(c);
+            // A trigger on a layer that meets nothing (the floor pieces) never pairs: it is left out.
+            foreach (var c in colliders) if (c.IsTrigger && collideMask[c.Layer] != 0) triggers.Add(c);
             triggersStale = false;
             // The grid still holds every static trigger: one that came, went or changed bumped the trigger epoch.
         }
@@ -122,7 +124,7 @@ public sealed partial class PhysicsWorld
         var f = queryFixture!;
         f.Body.GetTransform(out Transform xa);
         g.Body.GetTransform(out Transform xb);
-        if (!Touching(t.ProxyOf(f), xa, o.ProxyOf(g), xb)) return true;
+        if (!Touches(t, f, xa, o, g, xb)) return true;
         if (pair is null)
         {
             pair = sparePairs.TryPop(out var spare) ? spare.Reuse(t, o) : new TriggerPair(t, o);
@@ -133,6 +135,40 @@ public sealed partial class PhysicsWorld
         else events.Add(new PhysicsEvent(EventKind.Stay, pair, pair.A, pair.B, default, default));
         pair.Stamp = stamp;
         return true;
+    }
+
+    /// <summary>
+    /// Whether two fixtures of a trigger pair touch. A room's trigger around a hero is the most asked
+    /// pair: against a static box square to the world, a fixture whose bounds (where it stands now)
+    /// lie wholly inside the box, or wholly clear of it, is settled by those bounds; only the rest
+    /// need the distance between the shapes worked out.
+    /// </summary>
+    private static bool Touches(ColliderState a, Fixture fa, in Transform xa, ColliderState b, Fixture fb, in Transform xb)
+    {
+        if (a.SquareBox && Settle(a, fa, fb, xb, out bool touch)) return touch;
+        if (b.SquareBox && Settle(b, fb, fa, xa, out touch)) return touch;
+        return Touching(a.ProxyOf(fa), xa, b.ProxyOf(fb), xb);
+    }
+
+    private static bool Settle(ColliderState box, Fixture boxFixture, Fixture other, Transform at, out bool touch)
+    {
+        // Far beyond rounding either way: what is left near the edges goes to the exact test.
+        const float Margin = 1e-3f;
+        touch = false;
+        if (other.Shape.ChildCount != 1) return false;
+        other.Shape.ComputeAABB(out AABB bounds, ref at, 0);
+        var g = box.Geometry;
+        float hx = MathF.Max(g.Dims.X * 0.5f, ShapeGeometry.MinSize), hy = MathF.Max(g.Dims.Y * 0.5f, ShapeGeometry.MinSize);
+        float lx = g.Center.X - hx, ux = g.Center.X + hx, ly = g.Center.Y - hy, uy = g.Center.Y + hy;
+        if (bounds.LowerBound.X > lx + Margin && bounds.UpperBound.X < ux - Margin && bounds.LowerBound.Y > ly + Margin && bounds.UpperBound.Y < uy - Margin)
+        {
+            touch = true;
+            return true;
+        }
+        float skin = boxFixture.Shape.Radius + Margin;
+        if (bounds.LowerBound.X > ux + skin || bounds.UpperBound.X < lx - skin || bounds.LowerBound.Y > uy + skin || bounds.UpperBound.Y < ly - skin)
+            return true;
+        return false;
     }
 
     private void EndPair(TriggerPair p)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -37,7 +38,11 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderState> colliders = new();
     private readonly List<BodyState> dirtyBodies = new();
     private readonly List<ColliderState> dirtyColliders = new();
-    private readonly HashSet<SceneObject> movedObjects = new(ReferenceEqualityComparer.Instance);
+    // Objects moved since the last sync, in the order they first moved. Marking is idempotent, so one
+    // listed twice is marked as once; only a move right after its own is left out, and a full list is
+    // marked at once (it never grows). A set's clear wiped all it had ever grown to at every sync.
+    private const int MaxMoved = 256;
+    private readonly List<SceneObject> movedObjects = new(MaxMoved);
     private readonly List<Shape> shapeBuffer = new(3);
     private bool writingBack, bodiesSorted = true, anyMassDirty;
     private float solverStep = 0.02f; // the damping of every body is set for this solver step
@@ -87,6 +92,7 @@ public sealed partial class PhysicsWorld
         SetBit(ref collideMask[a], b, collide);
         SetBit(ref collideMask[b], a, collide);
         triggerEpoch++; // the static triggers' grid files each one with the layers it meets
+        triggersStale = true; // the triggers whose layer meets nothing are left out of the list
         foreach (var c in colliders) ApplyFilter(c);
     }
 
@@ -126,7 +132,9 @@ public sealed partial class PhysicsWorld
     internal void OnMoved(SceneObject o)
     {
         if (writingBack || (colliders.Count == 0 && bodies.Count == 0)) return;
+        if (movedObjects.Count > 0 && ReferenceEquals(movedObjects[^1], o)) return; // its place, then its turn
         movedObjects.Add(o);
+        if (movedObjects.Count == MaxMoved) MarkMoved();
     }
 
     internal void OnReparented(SceneObject o)
@@ -408,6 +416,7 @@ public sealed partial class PhysicsWorld
         st.Fixtures.Clear();
         st.SpareProxyAt = null;
         st.Geometry = g;
+        st.SquareBox = st.Body is null && !st.OwnStatic && g.Kind == ShapeKind.Box && g.Angle == 0f;
         st.ShapeKey = default; // a new shape: worked out again at the next refresh
         shapeBuffer.Clear();
         g.CreateShapes(shapeBuffer);
@@ -512,6 +521,7 @@ public sealed partial class PhysicsWorld
         if (st.FilterLayer != layer)
         {
             if (st.Fixtures.Count > 0) { Touch(st.FilterLayer); Touch(layer); }
+            if (st.IsTrigger) triggersStale = true; // its layer may meet something now, or nothing
             st.FilterLayer = layer;
             Index(st);
         }
@@ -599,12 +609,7 @@ public sealed partial class PhysicsWorld
         // Every query syncs first; between steps there is mostly nothing to bring up to date.
         if (!fields && movedObjects.Count == 0 && dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && !anyMassDirty) return;
         if (fields) PollFields();
-        if (movedObjects.Count > 0)
-        {
-            foreach (var o in movedObjects)
-                if (o.Scene == scene && !o.IsDestroyed) MarkTree(o, attach: false);
-            movedObjects.Clear();
-        }
+        if (movedObjects.Count > 0) MarkMoved();
 
         foreach (var b in dirtyBodies)
         {
@@ -636,6 +641,14 @@ public sealed partial class PhysicsWorld
             anyMassDirty = false;
             foreach (var b in bodies) if (b.MassDirty) ApplySettings(b);
         }
+    }
+
+    /// <summary>Marks what the listed moves carried, in the order the objects first moved.</summary>
+    private void MarkMoved()
+    {
+        foreach (var o in CollectionsMarshal.AsSpan(movedObjects))
+            if (o.Scene == scene && !o.IsDestroyed) MarkTree(o, attach: false);
+        movedObjects.Clear();
     }
 
     private readonly List<ColliderState> editedColliders = new();

@@ -20,10 +20,10 @@ public static class PlayRules
     /// shields, notes and talks, and bosses take 1.75 times their health with two. A game of one plays
     /// as under 5; only the number in its recordings changed.
     /// 7: static colliders share one static body with their shapes in world units, so contacts with
-    /// walls are worked out from other (equal up to rounding) numbers and in another order; doorway
-    /// walls look behind them only when their decision falls due and barrels search their blast circle
-    /// only when they go off, so neither brings the physics world up to date each frame (moves reach
-    /// the broad phase in other batches, and contacts come in another order).
+    /// walls are worked out from other (equal up to rounding) numbers and in another order; a body moved
+    /// by hand has its broad-phase box stretched along the move, so pairs are found in another order;
+    /// doorway walls look behind them only when their decision falls due and barrels search their
+    /// blast circle only when they go off, so neither brings the physics world up to date each frame.
     /// </summary>
     public const int Version = 7;
 }
