@@ -156,8 +156,19 @@ public sealed class AnimationController : Component
         // Tinting never fights movement code, so it applies with or without a look object.
         if (clip.Color is not null && sv is not null) sv.Color = clip.Color(n);
         if (Look is null) return; // placement tracks act only on a separate look object
-        if (clip.Offset is not null) Look.LocalPosition = new Vector3(clip.Offset(n), 0);
-        if (clip.Scale is not null) { var s = clip.Scale(n); Look.LocalScale = new Vector3(s.X, s.Y, 1); }
-        if (clip.Rotation is not null) Look.LocalRotation = Angles.FromZ(clip.Rotation(n));
+        // A track that holds still (a camera at rest, a pose held) writes nothing: the look and all
+        // under it then count as not moved, and the physics world has nothing of it to bring up to date.
+        if (clip.Offset is not null && new Vector3(clip.Offset(n), 0) is var at && !Same(at, Look.LocalPosition)) Look.LocalPosition = at;
+        if (clip.Scale is not null && clip.Scale(n) is var s && new Vector3(s.X, s.Y, 1) is var size && !Same(size, Look.LocalScale)) Look.LocalScale = size;
+        if (clip.Rotation is not null && Angles.FromZ(clip.Rotation(n)) is var turn && !Same(Quaternion.Normalize(turn), Look.LocalRotation)) Look.LocalRotation = turn;
     }
+
+    // To the bit, so that skipping a write leaves exactly what the write would have left.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        Same(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }

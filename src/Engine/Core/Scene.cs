@@ -146,6 +146,7 @@ public sealed class Scene
         }
         // A component joins the step lists when it is switched on (see Relist); its place is kept from now.
         c.StepOrder = nextStepOrder++;
+        c.Listed = c.InLists = false; // in no list of this scene yet, whatever it was in before
         if (runCreation && c.Object.ActiveInHierarchy) QueueCreate(c);
     }
 

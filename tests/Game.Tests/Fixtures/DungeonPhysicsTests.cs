@@ -157,6 +157,30 @@ public sealed class DungeonPhysicsTests
         Assert.Equal(GameLayers.Default, far.Layer);
     }
 
+    // An open room whose rays met nothing keeps that answer while nothing changes: a room that grows
+    // in beside it afterwards brings a doorway, which its rays must still meet and open.
+    [PhysicsFact]
+    public void An_open_room_opens_the_doorway_of_a_room_that_comes_after_its_rays_met_nothing()
+    {
+        AddRoom room = null!;
+        using var world = new TestWorld(s =>
+        {
+            var r = s.CreateObject("Room");
+            room = r.Add(new AddRoom { wallsDestroyed = true });
+            r.AddChild("Checker").Add(new CheckNeighbourWalls { raycastDistance = 30, layerMask = Layers.Mask(GameLayers.Doors) });
+        });
+        world.Step(10); // every ray meets nothing, again and again
+
+        var late = world.Scene.CreateObject("LateRoom", new Vector3(0, 20, 0));
+        var door = Block(world.Scene, "BottomWall", 0, 15, 10, 1, GameLayers.Doors);
+        door.SetParent(late);
+        door.AddChild("Gate");
+        late.Add(new AddRoom());
+        world.Step(2);
+        Assert.False(door.GetChild(0).ActiveSelf);
+        Assert.Equal(GameLayers.Default, door.Layer);
+    }
+
     [PhysicsFact]
     public void Two_rays_hitting_in_one_frame_turn_the_enemy_back_once()
     {
