@@ -9,7 +9,8 @@
 # Usage: bench/runtime-knobs.sh RUNS FIGURES SETTING...
 #   e.g. bench/runtime-knobs.sh 5 run5,warm base 'pgo:DOTNET_TieredPGO=1' 'pgo10:DOTNET_TieredPGO=1 DOTNET_TC_CallCountThreshold=10'
 # A setting is NAME or NAME:VAR=VALUE VAR=VALUE...; "base" alone is the program as built, and
-# APP=path/Undercroft.dll among the variables runs another build of it (say, published another way).
+# APP=path/Undercroft.dll among the variables runs another build of it (say, published another way),
+# BENCH=path/Undercroft.Bench.dll another build of the bench.
 # DOTNET_ numbers are read as hexadecimal: DOTNET_TC_CallCountThreshold=64 is 100 calls.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -34,8 +35,10 @@ done
 
 figure() { # name figure -> one number
   local -a e all; read -r -a all <<<"${envs[$1]}"
-  local app=$app x
-  for x in "${all[@]}"; do if [[ $x == APP=* ]]; then app=${x#APP=}; else e+=("$x"); fi; done
+  local app=$app benchdll=$benchdll x
+  for x in "${all[@]}"; do
+    case $x in APP=*) app=${x#APP=} ;; BENCH=*) benchdll=${x#BENCH=} ;; *) e+=("$x") ;; esac
+  done
   local d; d=$(mktemp -d -p "$work")
   case $2 in
     start1) wall env "${e[@]}" dotnet "$app" --headless --scene dungeon --seed 4 --frames 1 --data-dir "$d" ;;
