@@ -22,7 +22,8 @@ benchdll=bench/Undercroft.Bench/bin/Release/net10.0/Undercroft.Bench.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-wall() { local s e; s=$(date +%s%N); "$@" >/dev/null 2>&1 || true; e=$(date +%s%N); echo $(( (e - s) / 1000000 )); }
+# A run that fails gives "x" instead of a time (its time would only say how soon it fell).
+wall() { local s e; s=$(date +%s%N); "$@" >/dev/null 2>&1 || { echo x; return 0; }; e=$(date +%s%N); echo $(( (e - s) / 1000000 )); }
 median() { sort -n | awk '{a[NR]=$1} END {if (NR == 0) print "-"; else print a[int((NR+1)/2)]}'; }
 spread() { sort -n | awk '{a[NR]=$1} END {if (NR > 0) printf "%s–%s", a[1], a[NR]}'; }
 declare -A got
@@ -44,7 +45,8 @@ figure() { # name figure -> one number
     start1) wall env "${e[@]}" dotnet "$app" --headless --scene dungeon --seed 4 --frames 1 --data-dir "$d" ;;
     level5k) wall env "${e[@]}" dotnet "$app" --headless --autoplay --scene dungeon --seed 4 --frames 5000 --data-dir "$d" ;;
     run5) wall env "${e[@]}" dotnet "$app" --headless --autoplay --scene dungeon --seed 5 --frames 200000 --data-dir "$d" ;;
-    warm) { env "${e[@]}" dotnet "$benchdll" level </dev/null 2>/dev/null || true; } | sed -nE 's/.*whole level, warm: .*, ([0-9]+)× real time/\1/p' ;;
+    warm) local w; w=$({ env "${e[@]}" dotnet "$benchdll" level </dev/null 2>/dev/null || true; } | sed -nE 's/.*whole level, warm: .*, ([0-9]+)× real time/\1/p')
+          echo "${w:-x}" ;;
   esac
 }
 IFS=, read -r -a figs <<<"$figures"
@@ -57,7 +59,8 @@ printf '%-12s' setting; for f in "${figs[@]}"; do printf '%26s' "$f"; done; echo
 for n in "${names[@]}"; do
   printf '%-12s' "$n"
   for f in "${figs[@]}"; do
-    printf '%26s' "$(printf '%s' "${got[$n/$f]}" | median) ($(printf '%s' "${got[$n/$f]}" | spread))"
+    v=$(printf '%s' "${got[$n/$f]}" | grep -v '^x$' || true); bad=$(printf '%s' "${got[$n/$f]}" | grep -c '^x$' || true)
+    printf '%26s' "$(printf '%s' "$v" | median) ($(printf '%s' "$v" | spread))$([ "$bad" = 0 ] || echo ", $bad FAILED")"
   done
   echo "   ${envs[$n]}"
 done
