@@ -16,19 +16,22 @@ rev=${1:-main}; runs=${2:-7}; long=3
 work=$(mktemp -d)
 display=:$((90 + RANDOM % 500))
 trap 'kill ${xvfb:-} 2>/dev/null || true; git worktree remove --force "$work/tree" >/dev/null 2>&1 || true; rm -rf "$work"' EXIT
-git worktree add --detach "$work/tree" "$rev" >/dev/null 2>&1
+git worktree add --detach "$work/tree" "$rev" >/dev/null 2>&1 || { echo "startup.sh: no commit $rev to compare with" >&2; exit 1; }
 for t in "$work/tree" .; do
-  dotnet build "$t/src/App" -c Release -v q -nologo >/dev/null
-  dotnet build "$t/bench/Undercroft.Bench" -c Release -v q -nologo >/dev/null
+  for p in src/App bench/Undercroft.Bench; do
+    dotnet build "$t/$p" -c Release -v q -nologo >/dev/null || { echo "startup.sh: $p does not build in ${t/#$work\/tree/$rev}" >&2; exit 1; }
+  done
 done
 declare -A app=([old]="$work/tree/src/App/bin/Release/net10.0/Undercroft.dll" [new]=src/App/bin/Release/net10.0/Undercroft.dll)
 declare -A benchdll=([old]="$work/tree/bench/Undercroft.Bench/bin/Release/net10.0/Undercroft.Bench.dll" [new]=bench/Undercroft.Bench/bin/Release/net10.0/Undercroft.Bench.dll)
 
-wall() { local s e; s=$(date +%s%N); "$@" >/dev/null 2>&1 || true; e=$(date +%s%N); echo $(( (e - s) / 1000000 )); }
+# A run that fails gives no figure (its time would only say how soon it fell) but is counted.
+wall() { local s e; s=$(date +%s%N); "$@" >/dev/null 2>&1 || return 0; e=$(date +%s%N); echo $(( (e - s) / 1000000 )); }
 median() { sort -n | awk '{a[NR]=$1} END {if (NR == 0) print "-"; else print a[int((NR+1)/2)]}'; }
 spread() { sort -n | awk '{a[NR]=$1} END {if (NR == 0) print ""; else printf "%s–%s", a[1], a[NR]}'; }
 declare -A got
-add() { got[$1/$2]+="$3"$'\n'; }
+declare -A failed
+add() { if [ -n "$3" ]; then got[$1/$2]+="$3"$'\n'; else failed[$1/$2]=$(( ${failed[$1/$2]:-0} + 1 )); fi; }
 
 Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
 xvfb=$!
@@ -48,7 +51,7 @@ for r in $(seq "$runs"); do
     d=$(mktemp -d -p "$work")
     add level5k $side "$(wall dotnet "${app[$side]}" --headless --autoplay --scene dungeon --seed 4 --frames 5000 --data-dir "$d")"
     w=$(windowrun "$work/win-$side" $side)
-    if [ -n "$w" ]; then add window $side "${w% *}"; add process $side "${w#* }"; fi
+    if [ -n "$w" ]; then add window $side "${w% *}"; add process $side "${w#* }"; else add window $side ""; fi
   done
 done
 for r in $(seq "$long"); do
@@ -64,8 +67,9 @@ done
 line() { # name key unit target
   local o n
   o=$(printf '%s' "${got[$2/old]:-}" | median); n=$(printf '%s' "${got[$2/new]:-}" | median)
-  printf '%-36s %10s %-6s %10s %-6s target %s   (%s: %s; new: %s)\n' "$1" "$o" "$3" "$n" "$3" "$4" \
-    "$rev" "$(printf '%s' "${got[$2/old]:-}" | spread)" "$(printf '%s' "${got[$2/new]:-}" | spread)"
+  printf '%-36s %10s %-6s %10s %-6s target %s   (%s: %s; new: %s)%s\n' "$1" "$o" "$3" "$n" "$3" "$4" \
+    "$rev" "$(printf '%s' "${got[$2/old]:-}" | spread)" "$(printf '%s' "${got[$2/new]:-}" | spread)" \
+    "$([ -z "${failed[$2/old]:-}${failed[$2/new]:-}" ] || echo "   FAILED runs: $rev ${failed[$2/old]:-0}, new ${failed[$2/new]:-0}")"
 }
 echo "medians of $runs interleaved runs (long figures: $long); $rev, then this tree"
 line "headless start + one frame" start1 ms "≤ 250 ms"
