@@ -22,9 +22,26 @@ public sealed class AnimationGraph
     /// <summary>The transitions that may leave a state, in the graph's order: its own and those from any state but into another.</summary>
     internal Transition[] Leaving(string state)
     {
+        // Worked out once per state (a state change is frequent, and asked for again it allocated each
+        // time); a graph may be shared by hosts on several threads, hence the concurrent table.
+        var cache = leavingCache;
+        if (cache is null || cache.Version != Version) leavingCache = cache = new LeavingCache(Version);
+        return cache.ByState.GetOrAdd(state, static (s, g) => g.Compute(s), this);
+    }
+
+    private Transition[] Compute(string state)
+    {
         var leaving = new List<Transition>();
         foreach (var t in transitions)
             if (t.From is null ? t.To != state : t.From == state) leaving.Add(t);
         return leaving.ToArray();
+    }
+
+    private volatile LeavingCache? leavingCache;
+
+    private sealed class LeavingCache(int version)
+    {
+        public readonly int Version = version;
+        public readonly System.Collections.Concurrent.ConcurrentDictionary<string, Transition[]> ByState = new();
     }
 }
