@@ -41,6 +41,8 @@ public sealed class AnimationController : Component
         return resolvedClip;
     }
 
+    private KeyNotFoundException NoState() => new($"animation on '{Object?.Name}' has no state '{state}'");
+
     private SpriteView? ViewOn(SceneObject target)
     {
         if (view is not null && ReferenceEquals(viewOf, target) && !view.Removed && ReferenceEquals(view.Object, target)) return view;
@@ -86,7 +88,7 @@ public sealed class AnimationController : Component
         state ??= Graph.Entry;
         if (state is null) return;
         TakeTransition();
-        var clip = Resolve() ?? throw new KeyNotFoundException($"animation on '{Object?.Name}' has no state '{state}'");
+        var clip = Resolve() ?? throw NoState();
         float before = stateTime;
         stateTime += dt;
         FireEvents(clip, before, stateTime);
@@ -100,7 +102,7 @@ public sealed class AnimationController : Component
         var clip = Resolve();
         foreach (var t in leaving)
         {
-            if (t.AtEnd && loopsDone < 1 && stateTime < (clip ?? throw new KeyNotFoundException($"animation on '{Object?.Name}' has no state '{state}'")).Duration) continue;
+            if (t.AtEnd && loopsDone < 1 && stateTime < (clip ?? throw NoState()).Duration) continue;
             if (!Holds(t.Conditions)) continue;
             foreach (var c in t.Conditions) if (c.Kind == ConditionKind.Trigger) triggers.Remove(c.Parameter);
             state = t.To; stateTime = 0; loopsDone = 0;
@@ -158,17 +160,8 @@ public sealed class AnimationController : Component
         if (Look is null) return; // placement tracks act only on a separate look object
         // A track that holds still (a camera at rest, a pose held) writes nothing: the look and all
         // under it then count as not moved, and the physics world has nothing of it to bring up to date.
-        if (clip.Offset is not null && new Vector3(clip.Offset(n), 0) is var at && !Same(at, Look.LocalPosition)) Look.LocalPosition = at;
-        if (clip.Scale is not null && clip.Scale(n) is var s && new Vector3(s.X, s.Y, 1) is var size && !Same(size, Look.LocalScale)) Look.LocalScale = size;
-        if (clip.Rotation is not null && Angles.FromZ(clip.Rotation(n)) is var turn && !Same(Quaternion.Normalize(turn), Look.LocalRotation)) Look.LocalRotation = turn;
+        if (clip.Offset is not null && new Vector3(clip.Offset(n), 0) is var at && !Bitwise.Same(at, Look.LocalPosition)) Look.LocalPosition = at;
+        if (clip.Scale is not null && clip.Scale(n) is var s && new Vector3(s.X, s.Y, 1) is var size && !Bitwise.Same(size, Look.LocalScale)) Look.LocalScale = size;
+        if (clip.Rotation is not null && Angles.FromZ(clip.Rotation(n)) is var turn && !Bitwise.Same(Quaternion.Normalize(turn), Look.LocalRotation)) Look.LocalRotation = turn;
     }
-
-    // To the bit, so that skipping a write leaves exactly what the write would have left.
-    private static bool Same(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool Same(Quaternion a, Quaternion b) =>
-        Same(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }

@@ -632,12 +632,18 @@ public sealed class Scene
             var c = list[i];
             if (!c.Listed || !c.Started || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
             passCursor = i;
-            if (kind == 0) c.OnFrame();
-            else if (kind == 1) c.OnPhysicsStep();
-            else c.OnLateFrame();
+            StepOne(c, kind);
             if (passShifted) (i, n, passShifted) = (passCursor, passEnd, false);
         }
         passList = null;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void StepOne(Component c, int kind)
+    {
+        if (kind == 0) c.OnFrame();
+        else if (kind == 1) c.OnPhysicsStep();
+        else c.OnLateFrame();
     }
 
     private void IterateProbed(List<Component> list, int kind, StepProbe probe)
@@ -648,9 +654,7 @@ public sealed class Scene
             if (!c.Listed || !c.Started || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
             passCursor = i;
             probe.Begin();
-            if (kind == 0) c.OnFrame();
-            else if (kind == 1) c.OnPhysicsStep();
-            else c.OnLateFrame();
+            StepOne(c, kind);
             probe.End(kind == 0 ? "frame" : kind == 1 ? "physics" : "late", c.GetType());
             if (passShifted) (i, n, passShifted) = (passCursor, passEnd, false);
         }

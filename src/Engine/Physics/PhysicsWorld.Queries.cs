@@ -349,8 +349,8 @@ public sealed partial class PhysicsWorld
                 spareHits.AddRange(keptHits.Values);
                 keptHits.Clear();
             }
-            if (spareHits.Count > 0) { hits = spareHits[^1]; spareHits.RemoveAt(spareHits.Count - 1); hits.Version = -1; }
-            else hits = new StaticHits();
+            hits = TakeSpare(spareHits);
+            hits.Version = -1;
             keptHits.Add(key, hits);
         }
         if (hits.Version != version) FindStaticHits(hits, layerMask, ref box, version);

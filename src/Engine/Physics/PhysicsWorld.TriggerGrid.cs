@@ -75,8 +75,7 @@ public sealed partial class PhysicsWorld
             st.GridSlot = gridSlots.Count;
             foreach (var f in st.Fixtures)
             {
-                var slot = spareSlots.Count > 0 ? spareSlots[^1] : new GridSlot();
-                if (spareSlots.Count > 0) spareSlots.RemoveAt(spareSlots.Count - 1);
+                var slot = TakeSpare(spareSlots);
                 f.Body.GetTransform(out Transform xf);
                 f.Shape.ComputeAABB(out slot.Box, ref xf, 0);
                 slot.Trigger = st; slot.Fixture = f; slot.Mask = mask; slot.Count = 0;
@@ -101,12 +100,7 @@ public sealed partial class PhysicsWorld
                     for (int y = CellOf(slot.Box.LowerBound.Y); y <= CellOf(slot.Box.UpperBound.Y); y++)
                     {
                         ref var cell = ref grid[(y - gridY) * gridWidth + (x - gridX)];
-                        if (cell is null)
-                        {
-                            cell = spareCells.Count > 0 ? spareCells[^1] : new List<GridSlot>();
-                            if (spareCells.Count > 0) spareCells.RemoveAt(spareCells.Count - 1);
-                        }
-                        cell.Add(slot);
+                        (cell ??= TakeSpare(spareCells)).Add(slot);
                     }
         }
         gridEpoch = triggerEpoch;
@@ -266,12 +260,20 @@ public sealed partial class PhysicsWorld
 
     private StaticEntry NewEntry(ColliderState st, Fixture f, int proxyId, int layer, in AABB fat)
     {
-        var e = spareEntries.Count > 0 ? spareEntries[^1] : new StaticEntry();
-        if (spareEntries.Count > 0) spareEntries.RemoveAt(spareEntries.Count - 1);
+        var e = TakeSpare(spareEntries);
         e.Owner = st; e.Fixture = f; e.ProxyId = proxyId; e.Layer = layer; e.Fat = fat; e.Stamp = 0;
         liveEntries.Add(e);
         (st.CellEntries ??= new List<StaticEntry>(1)).Add(e);
         return e;
+    }
+
+    /// <summary>The last of the spares (taken off the list), or a new one when there is none.</summary>
+    private static T TakeSpare<T>(List<T> spares) where T : new()
+    {
+        if (spares.Count == 0) return new T();
+        var t = spares[^1];
+        spares.RemoveAt(spares.Count - 1);
+        return t;
     }
 
     private void File(StaticEntry e)
@@ -280,12 +282,7 @@ public sealed partial class PhysicsWorld
             for (int y = CellOf(e.Fat.LowerBound.Y); y <= CellOf(e.Fat.UpperBound.Y); y++)
             {
                 ref var cell = ref staticCells[(y - cellsY) * cellsWidth + (x - cellsX)];
-                if (cell is null)
-                {
-                    cell = spareEntryCells.Count > 0 ? spareEntryCells[^1] : new List<StaticEntry>();
-                    if (spareEntryCells.Count > 0) spareEntryCells.RemoveAt(spareEntryCells.Count - 1);
-                }
-                cell.Add(e);
+                (cell ??= TakeSpare(spareEntryCells)).Add(e);
             }
     }
 

@@ -391,7 +391,7 @@ public sealed partial class PhysicsWorld
         if (st.Body is null && st.Host is { } shared && shared == sharedStatic)
         {
             // In world units a move shows as another centre or angle: from now on it moves by its own body.
-            if (!SameBits(g.Center, st.Geometry.Center) || BitConverter.SingleToInt32Bits(g.Angle) != BitConverter.SingleToInt32Bits(st.Geometry.Angle))
+            if (!Bitwise.Same(g.Center, st.Geometry.Center) || !Bitwise.Same(g.Angle, st.Geometry.Angle))
             {
                 st.OwnStatic = true;
                 Detach(st);
@@ -459,7 +459,7 @@ public sealed partial class PhysicsWorld
         host.Add(f);
         if (!g.Trigger) solidPending = true;
         var left = st.Proxies[0];
-        st.Proxies[0] = st.SpareProxyAt is { } at && SameBits(at, g.Center) ? st.SpareProxy : new DistanceProxy(circle, 0);
+        st.Proxies[0] = st.SpareProxyAt is { } at && Bitwise.Same(at, g.Center) ? st.SpareProxy : new DistanceProxy(circle, 0);
         st.SpareProxy = left; st.SpareProxyAt = old.Center;
         ApplyFilter(st);
         Touch(st.Layer);
@@ -467,9 +467,6 @@ public sealed partial class PhysicsWorld
         else StaticChanged(st, st.FilterLayer); // kept static hits and the trigger grid saw it where it was
         return true;
     }
-
-    private static bool SameBits(Vector2 a, Vector2 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     /// <summary>
     /// Moves an Aether body by hand. Aether then looks for the new contacts of everything moved since
