@@ -22,10 +22,9 @@ benchdll=bench/Undercroft.Bench/bin/Release/net10.0/Undercroft.Bench.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-# A run that fails gives "x" instead of a time (its time would only say how soon it fell).
-wall() { local s e; s=$(date +%s%N); "$@" >/dev/null 2>&1 || { echo x; return 0; }; e=$(date +%s%N); echo $(( (e - s) / 1000000 )); }
-median() { sort -n | awk '{a[NR]=$1} END {if (NR == 0) print "-"; else print a[int((NR+1)/2)]}'; }
-spread() { sort -n | awk '{a[NR]=$1} END {if (NR > 0) printf "%s–%s", a[1], a[NR]}'; }
+source bench/figures.sh
+# A run that fails gives "x" instead of a time.
+timed() { local t; t=$(wall "$@"); echo "${t:-x}"; }
 declare -A got
 names=()
 declare -A envs
@@ -42,9 +41,9 @@ figure() { # name figure -> one number
   done
   local d; d=$(mktemp -d -p "$work")
   case $2 in
-    start1) wall env "${e[@]}" dotnet "$app" --headless --scene dungeon --seed 4 --frames 1 --data-dir "$d" ;;
-    level5k) wall env "${e[@]}" dotnet "$app" --headless --autoplay --scene dungeon --seed 4 --frames 5000 --data-dir "$d" ;;
-    run5) wall env "${e[@]}" dotnet "$app" --headless --autoplay --scene dungeon --seed 5 --frames 200000 --data-dir "$d" ;;
+    start1) timed env "${e[@]}" dotnet "$app" --headless --scene dungeon --seed 4 --frames 1 --data-dir "$d" ;;
+    level5k) timed env "${e[@]}" dotnet "$app" --headless --autoplay --scene dungeon --seed 4 --frames 5000 --data-dir "$d" ;;
+    run5) timed env "${e[@]}" dotnet "$app" --headless --autoplay --scene dungeon --seed 5 --frames 200000 --data-dir "$d" ;;
     warm) local w; w=$({ env "${e[@]}" dotnet "$benchdll" level </dev/null 2>/dev/null || true; } | sed -nE 's/.*whole level, warm: .*, ([0-9]+)× real time/\1/p')
           echo "${w:-x}" ;;
   esac

@@ -25,10 +25,8 @@ done
 declare -A app=([old]="$work/tree/src/App/bin/Release/net10.0/Undercroft.dll" [new]=src/App/bin/Release/net10.0/Undercroft.dll)
 declare -A benchdll=([old]="$work/tree/bench/Undercroft.Bench/bin/Release/net10.0/Undercroft.Bench.dll" [new]=bench/Undercroft.Bench/bin/Release/net10.0/Undercroft.Bench.dll)
 
-# A run that fails gives no figure (its time would only say how soon it fell) but is counted.
-wall() { local s e; s=$(date +%s%N); "$@" >/dev/null 2>&1 || return 0; e=$(date +%s%N); echo $(( (e - s) / 1000000 )); }
-median() { sort -n | awk '{a[NR]=$1} END {if (NR == 0) print "-"; else print a[int((NR+1)/2)]}'; }
-spread() { sort -n | awk '{a[NR]=$1} END {if (NR == 0) print ""; else printf "%s–%s", a[1], a[NR]}'; }
+# A run that fails gives no figure (see wall) but is counted.
+source bench/figures.sh
 declare -A got
 declare -A failed
 add() { if [ -n "$3" ]; then got[$1/$2]+="$3"$'\n'; else failed[$1/$2]=$(( ${failed[$1/$2]:-0} + 1 )); fi; }

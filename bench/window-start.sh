@@ -22,7 +22,7 @@ run() {
 run >/dev/null
 lines=$(for _ in $(seq "$runs"); do run; done)
 times=$(echo "$lines" | sed -E 's/.*shown ([0-9]+) ms after the window was asked for, ([0-9]+) ms.*/\1 \2/')
-median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+source bench/figures.sh
 echo "window start to first menu frame: median $(echo "$times" | cut -d' ' -f1 | median) ms" \
   "(process start to first frame: median $(echo "$times" | cut -d' ' -f2 | median) ms) over $runs runs"
 # The line also names where the wait went ("(window 160 ms, font 9 ms, ...)"): each step's median.
