@@ -185,20 +185,15 @@ public class CoopUltimateTests
         Assert.True(mine.IsAvailable && theirs.IsAvailable);
 
         // The pad's button is the second player's alone while they hold the pad.
+        void Press(Action<bool> hold) { hold(true); a.Run(FoeArena.Dt); hold(false); a.Run(0.1f); }
         a.Host.Input.GamepadPresent = true;
-        a.Host.Input.SetPadButton(PadButton.Y, true);
-        a.Run(FoeArena.Dt);
-        a.Host.Input.SetPadButton(PadButton.Y, false);
-        a.Run(0.1f);
+        Press(down => a.Host.Input.SetPadButton(PadButton.Y, down));
         Assert.True(theirs.IsRunning);
         Assert.True(second.isInInvise);
         Assert.False(mine.IsRunning);
         Assert.False(first.isSmall);
 
-        a.Host.Input.SetKey(Key.Space, true);
-        a.Run(FoeArena.Dt);
-        a.Host.Input.SetKey(Key.Space, false);
-        a.Run(0.1f);
+        Press(down => a.Host.Input.SetKey(Key.Space, down));
         Assert.True(mine.IsRunning);
         Assert.True(first.isSmall);
         Assert.False(second.isSmall);
